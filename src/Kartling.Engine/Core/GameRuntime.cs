@@ -1,0 +1,289 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Kartling.Engine;
+
+/// <summary>
+/// The engine loop and its state. A host (window or headless) creates one, feeds it input and frame
+/// times, and draws what it holds. Per frame: pending Starts, PreUpdate systems, as many fixed steps
+/// as time requires (FixedUpdate, then physics), Update, delayed calls and timed sequences,
+/// LateUpdate, PostFrame systems, then deferred destroys and a pending scene load.
+/// </summary>
+public sealed class GameRuntime
+{
+    static GameRuntime? current;
+    public static GameRuntime Current => current ?? throw new InvalidOperationException("No game runtime is running.");
+    public static bool HasCurrent => current != null;
+
+    internal readonly TimeState time = new();
+    internal readonly SequenceRunner Sequences;
+    internal readonly Invoker Invokes;
+    internal System.Random random;
+    internal readonly IClock clock;
+    internal int targetFrameRate = -1;
+    internal bool paused, quitRequested, fullScreen, fullScreenRequest;
+    internal string dataPath;
+    internal int screenWidth = 1080, screenHeight = 1920;
+    internal readonly Dictionary<string, Action> sceneBuilders = new();
+    internal string? pendingScene;
+    internal string activeScene = "";
+
+    readonly List<GameObject> objects = new();
+    readonly List<EngineObject> destroyQueue = new();
+    readonly List<Component> startQueue = new();
+    readonly CallList updates = new(), fixedUpdates = new(), lateUpdates = new();
+    readonly List<IEngineSystem> systems = new();
+    readonly Dictionary<Type, object> services = new();
+    public readonly InputState input = new();
+
+    public GameRuntime(IClock clock, string dataPath)
+    {
+        this.clock = clock;
+        this.dataPath = dataPath;
+        Sequences = new SequenceRunner(time);
+        Invokes = new Invoker(time);
+        random = new System.Random(clock.TickCount);
+        current = this;
+    }
+
+    public IClock Clock => clock;
+    public bool QuitRequested => quitRequested;
+    public int TargetFrameRate => targetFrameRate;
+    public string DataPath => dataPath;
+    public IReadOnlyList<GameObject> Objects => objects;
+    public int RunningSequences => Sequences.Count;
+
+    /// <summary>Makes this runtime the one that static accessors reach.</summary>
+    public void MakeCurrent() => current = this;
+
+    public void SetScreenSize(int w, int h) { screenWidth = Math.Max(1, w); screenHeight = Math.Max(1, h); }
+    public void SetFullScreen(bool value) => fullScreen = fullScreenRequest = value;
+    public bool FullScreenRequested => fullScreenRequest;
+
+    // ---- services and systems ----
+    public void SetService<T>(T service) where T : class => services[typeof(T)] = service;
+    public T? GetService<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+    public void AddSystem(IEngineSystem s) { if (!systems.Contains(s)) systems.Add(s); }
+    public T? GetSystem<T>() where T : class, IEngineSystem { foreach (var s in systems) if (s is T t) return t; return null; }
+
+    // ---- the frame ----
+    public void Frame(float dt)
+    {
+        current = this;
+        var t = time;
+        dt = Math.Max(0f, dt);
+        t.frameCount++;
+        t.unscaledDeltaTime = dt;
+        t.unscaledTime += dt;
+        t.deltaTime = Math.Min(dt, t.maximumDeltaTime) * t.timeScale;
+        t.time += t.deltaTime;
+
+        RunStarts();
+        for (int i = 0; i < systems.Count; i++) Guard(systems[i].PreUpdate, "PreUpdate");
+
+        t.accumulator += t.deltaTime;
+        while (t.accumulator >= t.fixedDeltaTime - 1e-6f)
+        {
+            t.accumulator -= t.fixedDeltaTime;
+            t.fixedTime += t.fixedDeltaTime;
+            t.inFixedStep = true;
+            for (int i = 0, n = fixedUpdates.Count; i < n; i++)
+            {
+                var c = fixedUpdates[i];
+                if (c != null) { try { c.FixedUpdate(); } catch (Exception e) { Debug.LogException(e, $"FixedUpdate of {c}"); } }
+            }
+            for (int i = 0; i < systems.Count; i++)
+            {
+                try { systems[i].FixedStep(t.fixedDeltaTime); } catch (Exception e) { Debug.LogException(e, "physics step"); }
+            }
+            t.inFixedStep = false;
+            fixedUpdates.Compact(1);
+            RunStarts();
+        }
+        // Keep fixed time in step with frame time so waits and physics agree.
+        t.fixedTime = t.time - t.accumulator;
+
+        for (int i = 0, n = updates.Count; i < n; i++)
+        {
+            var c = updates[i];
+            if (c != null) { try { c.Update(); } catch (Exception e) { Debug.LogException(e, $"Update of {c}"); } }
+        }
+        updates.Compact(0);
+        Invokes.Tick();
+        Sequences.Tick();
+        RunStarts();
+        for (int i = 0, n = lateUpdates.Count; i < n; i++)
+        {
+            var c = lateUpdates[i];
+            if (c != null) { try { c.LateUpdate(); } catch (Exception e) { Debug.LogException(e, $"LateUpdate of {c}"); } }
+        }
+        lateUpdates.Compact(2);
+        for (int i = 0; i < systems.Count; i++) Guard(systems[i].PostFrame, "PostFrame");
+        ProcessDestroys();
+        ProcessSceneLoad();
+    }
+
+    static void Guard(Action a, string what)
+    {
+        try { a(); } catch (Exception e) { Debug.LogException(e, what); }
+    }
+
+    /// <summary>Tells every active component that the app was paused or resumed.</summary>
+    public void SetPaused(bool value)
+    {
+        current = this;
+        if (paused == value) return;
+        paused = value;
+        foreach (var go in objects.ToArray())
+        {
+            if (!go.ActiveInHierarchy || go.IsDestroyed) continue;
+            foreach (var c in go.Components.ToArray())
+                if (c.isActiveAndEnabled) { try { c.OnApplicationPause(value); } catch (Exception e) { Debug.LogException(e, $"OnApplicationPause of {c}"); } }
+        }
+    }
+
+    /// <summary>Loads a registered scene right now (hosts use this for the first scene).</summary>
+    public void LoadSceneNow(string name)
+    {
+        current = this;
+        pendingScene = name;
+        ProcessSceneLoad();
+    }
+
+    // ---- lifecycle plumbing ----
+    internal void Register(GameObject go) { objects.Add(go); go.registered = true; }
+
+    internal GameObject? FindObject(string name)
+    {
+        foreach (var go in objects) if (go.name == name && go.ActiveInHierarchy && !go.IsDestroyed) return go;
+        return null;
+    }
+
+    internal void Activate(Component c)
+    {
+        if (c.IsDestroyed || c is Transform) return;
+        if (!c.awoken)
+        {
+            c.awoken = true;
+            try { c.Awake(); } catch (Exception e) { Debug.LogException(e, $"Awake of {c}"); }
+            if (c.IsDestroyed || !c.gameObject.ActiveInHierarchy) return;
+        }
+        if (!c.enabled || c.enabledActive || !c.gameObject.ActiveInHierarchy) return;
+        c.enabledActive = true;
+        try { c.OnEnable(); } catch (Exception e) { Debug.LogException(e, $"OnEnable of {c}"); }
+        if (!c.enabledActive) return;
+        var o = Overrides.Of(c.GetType());
+        if (o.update) updates.Add(c, ref c.updateSlot);
+        if (o.fixedUpdate) fixedUpdates.Add(c, ref c.fixedSlot);
+        if (o.lateUpdate) lateUpdates.Add(c, ref c.lateSlot);
+        if (!c.started && !startQueue.Contains(c)) startQueue.Add(c);
+    }
+
+    /// <summary>The component stops getting calls because it was disabled.</summary>
+    internal void Disable(Component c)
+    {
+        if (!c.enabledActive) return;
+        c.enabledActive = false;
+        updates.Remove(ref c.updateSlot);
+        fixedUpdates.Remove(ref c.fixedSlot);
+        lateUpdates.Remove(ref c.lateSlot);
+        try { c.OnDisable(); } catch (Exception e) { Debug.LogException(e, $"OnDisable of {c}"); }
+    }
+
+    /// <summary>The component's object went inactive: calls stop and so do its sequences.</summary>
+    internal void Deactivate(Component c)
+    {
+        Disable(c);
+        c.StopAllCoroutines();
+        Invokes.Cancel(c, null);
+    }
+
+    void RunStarts()
+    {
+        for (int i = 0; i < startQueue.Count; i++)
+        {
+            var c = startQueue[i];
+            if (c.started || !c.isActiveAndEnabled) continue;
+            c.started = true;
+            try { c.Start(); } catch (Exception e) { Debug.LogException(e, $"Start of {c}"); }
+        }
+        startQueue.RemoveAll(static c => c.started || c.IsDestroyed);
+    }
+
+    internal void QueueDestroy(EngineObject o) => destroyQueue.Add(o);
+
+    void ProcessDestroys()
+    {
+        // Destroys requested by OnDestroy calls are handled in the same pass.
+        for (int i = 0; i < destroyQueue.Count; i++)
+        {
+            switch (destroyQueue[i])
+            {
+                case GameObject go: DestroyNow(go); break;
+                case Component c: DestroyComponentNow(c); break;
+            }
+        }
+        destroyQueue.Clear();
+    }
+
+    void DestroyNow(GameObject go)
+    {
+        if (go.IsDestroyed) return;
+        go.SetActive(false);
+        TearDown(go);
+        go.transform.SetParentRaw(null);
+    }
+
+    void TearDown(GameObject go)
+    {
+        if (go.IsDestroyed) return;
+        foreach (var child in go.transform.children.ToArray()) TearDown(child.gameObject);
+        foreach (var c in go.Components.ToArray())
+        {
+            Deactivate(c);
+            if (c.awoken) { try { c.OnDestroy(); } catch (Exception e) { Debug.LogException(e, $"OnDestroy of {c}"); } }
+            c.IsDestroyed = true;
+        }
+        go.IsDestroyed = true;
+        objects.Remove(go);
+    }
+
+    void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed || c is Transform) return;
+        Deactivate(c);
+        if (c.awoken) { try { c.OnDestroy(); } catch (Exception e) { Debug.LogException(e, $"OnDestroy of {c}"); } }
+        c.IsDestroyed = true;
+        c.gameObject.Detach(c);
+    }
+
+    void ProcessSceneLoad()
+    {
+        if (pendingScene == null) return;
+        var name = pendingScene;
+        pendingScene = null;
+        if (!sceneBuilders.TryGetValue(name, out var build))
+        {
+            Debug.LogError($"Scene '{name}' is not registered");
+            return;
+        }
+        foreach (var go in objects.ToArray())
+            if (go.transform.parent == null && !go.persistent && !go.IsDestroyed) DestroyNow(go);
+        ProcessDestroys();
+        activeScene = name;
+        build();
+    }
+
+    static class Overrides
+    {
+        static readonly ConcurrentDictionary<Type, (bool update, bool fixedUpdate, bool lateUpdate)> cache = new();
+        public static (bool update, bool fixedUpdate, bool lateUpdate) Of(Type t) => cache.GetOrAdd(t, static type => (
+            Declared(type, nameof(Component.Update)), Declared(type, nameof(Component.FixedUpdate)), Declared(type, nameof(Component.LateUpdate))));
+
+        static bool Declared(Type t, string name)
+        {
+            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+            return m != null && m.DeclaringType != typeof(Component);
+        }
+    }
+}

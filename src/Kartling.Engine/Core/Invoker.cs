@@ -1,0 +1,49 @@
+using System.Reflection;
+
+namespace Kartling.Engine;
+
+/// <summary>Delayed calls of a component's method by name.</summary>
+internal sealed class Invoker
+{
+    record struct Pending(Component target, string method, float due);
+    readonly List<Pending> pending = new();
+    readonly TimeState time;
+    static readonly Dictionary<(Type, string), MethodInfo?> cache = new();
+
+    public Invoker(TimeState time) => this.time = time;
+
+    public void Add(Component c, string method, float delay)
+    {
+        if (Resolve(c.GetType(), method) == null)
+        {
+            Debug.LogError($"Invoke: {c.GetType().Name} has no method {method}");
+            return;
+        }
+        pending.Add(new Pending(c, method, time.time + delay));
+    }
+
+    public void Cancel(Component c, string? method) => pending.RemoveAll(p => p.target == c && (method == null || p.method == method));
+    public bool IsPending(Component c, string method) => pending.Exists(p => p.target == c && p.method == method);
+
+    public void Tick()
+    {
+        if (pending.Count == 0) return;
+        for (int i = 0; i < pending.Count; i++)
+        {
+            var p = pending[i];
+            if (time.time + 1e-5f < p.due) continue;
+            pending.RemoveAt(i--);
+            if (!p.target.isActiveAndEnabled) continue;
+            try { Resolve(p.target.GetType(), p.method)!.Invoke(p.target, null); }
+            catch (TargetInvocationException e) { Debug.LogException(e.InnerException ?? e, $"in Invoke {p.method}"); }
+        }
+    }
+
+    static MethodInfo? Resolve(Type t, string name)
+    {
+        if (cache.TryGetValue((t, name), out var m)) return m;
+        m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        cache[(t, name)] = m;
+        return m;
+    }
+}

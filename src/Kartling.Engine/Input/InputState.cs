@@ -1,0 +1,112 @@
+using System.Numerics;
+using System.Text;
+
+namespace Kartling.Engine;
+
+/// <summary>
+/// What the host reports for one frame: keys held, pointer and touches, typed characters, gamepad stick.
+/// The host calls <see cref="BeginFrame"/> and then sets the new state before each frame.
+/// The mouse counts as one touch (finger id -1) while its left button is held or on its release frame.
+/// </summary>
+public sealed class InputState
+{
+    readonly bool[] held = new bool[(int)Key.Count];
+    readonly bool[] prev = new bool[(int)Key.Count];
+    readonly List<Touch> touches = new();
+    readonly Dictionary<int, Vector2> lastTouchPos = new();
+    readonly StringBuilder typed = new();
+    bool mouseHeld, mousePrev;
+    Vector2 mousePos, mousePrevPos;
+
+    public Vector2 gamepadLeftStick;
+    public float scrollDelta;
+
+    public void BeginFrame()
+    {
+        Array.Copy(held, prev, held.Length);
+        mousePrev = mouseHeld;
+        mousePrevPos = mousePos;
+        typed.Clear();
+        scrollDelta = 0;
+        // Ended touches live one frame.
+        touches.RemoveAll(t => t.phase is TouchPhase.Ended or TouchPhase.Canceled);
+        for (int i = 0; i < touches.Count; i++) { var t = touches[i]; t.phase = TouchPhase.Stationary; t.deltaPosition = default; touches[i] = t; }
+    }
+
+    public void SetKey(Key k, bool down) => held[(int)k] = down;
+    public void Type(char c) => typed.Append(c);
+    public void Type(string s) => typed.Append(s);
+
+    public void SetMouse(Vector2 position, bool leftHeld)
+    {
+        mousePos = position;
+        mouseHeld = leftHeld;
+    }
+
+    /// <summary>Reports a real touch this frame (host or test).</summary>
+    public void SetTouch(int fingerId, Vector2 position, bool down)
+    {
+        int idx = touches.FindIndex(t => t.fingerId == fingerId);
+        if (down)
+        {
+            if (idx < 0)
+            {
+                touches.Add(new Touch { fingerId = fingerId, position = position, phase = TouchPhase.Began });
+            }
+            else
+            {
+                var t = touches[idx];
+                t.deltaPosition = position - t.position;
+                t.phase = t.deltaPosition.LengthSquared() > 0 ? TouchPhase.Moved : TouchPhase.Stationary;
+                t.position = position;
+                touches[idx] = t;
+            }
+        }
+        else if (idx >= 0)
+        {
+            var t = touches[idx];
+            t.deltaPosition = position - t.position;
+            t.position = position;
+            t.phase = TouchPhase.Ended;
+            touches[idx] = t;
+        }
+    }
+
+    public bool GetKey(Key k) => held[(int)k];
+    public bool GetKeyDown(Key k) => held[(int)k] && !prev[(int)k];
+    public bool GetKeyUp(Key k) => !held[(int)k] && prev[(int)k];
+    public string inputString => typed.ToString();
+    public Vector2 mousePosition => mousePos;
+    public bool MouseHeld => mouseHeld;
+    public bool MouseDown => mouseHeld && !mousePrev;
+    public bool MouseUp => !mouseHeld && mousePrev;
+    public Vector2 MouseDelta => mousePos - mousePrevPos;
+
+    /// <summary>All touches including the mouse as finger -1.</summary>
+    public int touchCount => touches.Count + (mouseHeld || mousePrev ? 1 : 0);
+
+    public Touch GetTouch(int i)
+    {
+        if (i < touches.Count) return touches[i];
+        var phase = MouseDown ? TouchPhase.Began : MouseUp ? TouchPhase.Ended
+            : (mousePos - mousePrevPos).LengthSquared() > 0 ? TouchPhase.Moved : TouchPhase.Stationary;
+        return new Touch { fingerId = -1, position = mousePos, deltaPosition = MouseDown ? default : mousePos - mousePrevPos, phase = phase };
+    }
+}
+
+/// <summary>The current frame's input, read by game code.</summary>
+public static class Input
+{
+    static InputState S => GameRuntime.Current.input;
+    public static bool GetKey(Key k) => S.GetKey(k);
+    public static bool GetKeyDown(Key k) => S.GetKeyDown(k);
+    public static bool GetKeyUp(Key k) => S.GetKeyUp(k);
+    public static int touchCount => S.touchCount;
+    public static Touch GetTouch(int i) => S.GetTouch(i);
+    public static Vector2 mousePosition => S.mousePosition;
+    public static bool GetMouseButton(int button) => button == 0 && S.MouseHeld;
+    public static bool GetMouseButtonDown(int button) => button == 0 && S.MouseDown;
+    public static bool GetMouseButtonUp(int button) => button == 0 && S.MouseUp;
+    public static string inputString => S.inputString;
+    public static Vector2 gamepadLeftStick => S.gamepadLeftStick;
+}

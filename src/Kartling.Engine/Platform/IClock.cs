@@ -1,0 +1,39 @@
+using System.Globalization;
+
+namespace Kartling.Engine;
+
+/// <summary>Wall-clock time and culture. The game reads dates only through this, so tests can set them.</summary>
+public interface IClock
+{
+    DateTime UtcNow { get; }
+    DateTime Now { get; }
+    CultureInfo Culture { get; }
+    /// <summary>Milliseconds since start, wrapping like the system tick; seeds random generators.</summary>
+    int TickCount { get; }
+}
+
+public sealed class SystemClock : IClock
+{
+    public DateTime UtcNow => DateTime.UtcNow;
+    public DateTime Now => DateTime.Now;
+    public CultureInfo Culture => CultureInfo.CurrentCulture;
+    public int TickCount => Environment.TickCount;
+}
+
+/// <summary>A clock that only moves when told; tests and autoplay use it.</summary>
+public sealed class ManualClock : IClock
+{
+    public ManualClock(DateTime utcNow, int tick = 0) { UtcNow = DateTime.SpecifyKind(utcNow, DateTimeKind.Utc); TickCount = tick; }
+
+    public DateTime UtcNow { get; set; }
+    public TimeSpan UtcOffset { get; set; } = TimeSpan.Zero;
+    public DateTime Now => DateTime.SpecifyKind(UtcNow + UtcOffset, DateTimeKind.Local);
+    public CultureInfo Culture { get; set; } = CultureInfo.InvariantCulture;
+    public int TickCount { get; set; }
+
+    public void Advance(TimeSpan span)
+    {
+        UtcNow += span;
+        TickCount = unchecked(TickCount + (int)span.TotalMilliseconds);
+    }
+}
