@@ -1,0 +1,6 @@
+namespace Kartling.App;
+
+public static class Program
+{
+    public static int Main(string[] args) => 0;
+}
