@@ -1,0 +1,199 @@
+using System.Collections;
+using System.Globalization;
+using Kartling.Engine;
+
+namespace Kartling.Game;
+
+// Coins, experience, ranks and the level-up screen.
+public sealed partial class GameManager
+{
+    public PlayerRank[] rankDb = Array.Empty<PlayerRank>();
+    public int nextLevel;
+    public bool futurePredicted;
+    public Text? coinAmountText;
+    public Text? expAmountText;
+    public Image? mainMenuExpBar;
+    public Text? rankNameText;
+    public Image? mainMenuRankIcon;
+    public GameObject? levelUpSequenceUIPanel;
+    public Image? levelUpSequenceCurrentLevelImage;
+    public Text? levelUpSequenceCurrentLevelName;
+    public Button? getCoinButton;
+    public Image? getCoinButtonImage;
+    public Sprite? coinButtonSprite;
+    public bool coinButtonAnimState = true;
+    public GameObject? noAdsWarningPanel;
+
+    public void EarnCoin(int amount) => StartCoroutine(EarnCoinCorou(amount));
+
+    public IEnumerator EarnCoinCorou(int amount)
+    {
+        Sounds.PlayCoinEnd?.Invoke();
+        float dt = Time.deltaTime;
+        float step = amount * dt * 5f;
+        float shown = coin;
+        float remainder = amount;
+        if (amount > 0 && step > 0f)
+        {
+            while (true)
+            {
+                remainder -= step;
+                shown += step;
+                if (remainder < 0f) break;
+                if (coinAmountText != null) coinAmountText.text = ((int)shown).ToString(CultureInfo.InvariantCulture);
+                yield return null;
+                if (!(remainder > 0f)) break;
+            }
+        }
+        coin += amount;
+        RefreshUI();
+        SaveData();
+    }
+
+    /// <summary>Spends coins; the caller checks the balance first.</summary>
+    public void UseCoin(int amount)
+    {
+        coin -= amount;
+        RefreshUI();
+        SaveData();
+    }
+
+    public int GetCurrentCoin() => coin;
+
+    public void EarnExp(float amount) => StartCoroutine(EarnEXPCorou((int)amount));
+
+    public IEnumerator EarnEXPCorou(int amount)
+    {
+        float dt = Time.deltaTime;
+        float step = amount * dt * 5f;
+        float shown = exp - GetRankExpReq(currentLevel);
+        float span = GetRankExpReq(nextLevel) - GetRankExpReq(currentLevel);
+        float remainder = amount;
+        if (amount > 0 && step > 0f)
+        {
+            while (true)
+            {
+                remainder -= step;
+                shown += step;
+                if (remainder < 0f) break;
+                if (expAmountText != null) expAmountText.text = string.Format(CultureInfo.InvariantCulture, "{0:F0}/{1}", shown, span);
+                yield return null;
+                if (!(remainder > 0f)) break;
+            }
+        }
+        exp += amount;
+        CheckCurrentLevel();
+        RefreshUI();
+        SaveData();
+    }
+
+    public float GetCurrentExp() => exp;
+
+    public float GetRankExpReq(int level) => level >= 0 && level < rankDb.Length ? rankDb[level].expReq : 0f;
+    public string GetRankName(int level) => level >= 0 && level < rankDb.Length ? rankDb[level].name : "";
+    public Sprite? GetRankSprite(int level) => rankDb[level].rankSprite;
+
+    /// <summary>The rank index reached with experience x; relies on rising thresholds.</summary>
+    int RankWalk(float x)
+    {
+        int level = rankDb.Length - 1;
+        for (int i = 0; i < rankDb.Length; i++)
+        {
+            if (x >= rankDb[i].expReq) continue;
+            level = Math.Max(0, i - 1);
+            break;
+        }
+        return Math.Max(0, level);
+    }
+
+    public void CheckCurrentLevel()
+    {
+        if (rankDb.Length == 0) return;
+        int old = currentLevel;
+        currentLevel = RankWalk(exp);
+        if (currentLevel > old)
+        {
+            ToggleGenericBlocker(true);
+            StartCoroutine(LevelUpSequence());
+        }
+        else
+        {
+            ToggleGenericBlocker(false);
+            if (gameLoaded && CanShowRateApp(false)) ToggleRateUsUi(true);
+        }
+        if (mainMenuRankIcon != null) mainMenuRankIcon.sprite = rankDb[currentLevel].rankSprite;
+        nextLevel = Math.Min(currentLevel + 1, rankDb.Length - 1);
+    }
+
+    public void FutureSight(float futureEXP)
+    {
+        if (rankDb.Length == 0) return;
+        int old = currentLevel;
+        futurePredicted = false;
+        currentLevel = RankWalk(exp + futureEXP);
+        if (currentLevel > old) futurePredicted = true;
+        else if (gameLoaded && CanShowRateApp(false)) futurePredicted = true;
+        Debug.Log("FUTURE IS " + (futurePredicted ? "True" : "False"));
+        ToggleGenericBlocker(futurePredicted);
+    }
+
+    public IEnumerator LevelUpSequence()
+    {
+        if (levelUpSequenceCurrentLevelImage != null) levelUpSequenceCurrentLevelImage.sprite = rankDb[currentLevel].rankSprite;
+        if (levelUpSequenceCurrentLevelName != null) levelUpSequenceCurrentLevelName.text = rankDb[currentLevel].name;
+        yield return Wait.Seconds(0.5f);
+        ShowLevelUpSequenceUI();
+        yield return Wait.Seconds(1f);
+        ToggleGenericBlocker(false);
+    }
+
+    public void ShowLevelUpSequenceUI()
+    {
+        Sounds.FadeToSilence?.Invoke(1f);
+        Sounds.PlayRankUp?.Invoke();
+        levelUpSequenceUIPanel?.SetActive(true);
+        SetCurrentScene(LEVEL);
+        rankUnlockCheck?.Invoke();
+    }
+
+    public void CloseLevelUpSequenceUI()
+    {
+        Sounds.FadeToGameMusic?.Invoke(0.5f);
+        levelUpSequenceUIPanel?.SetActive(false);
+        SetCurrentScene(MAINMENU);
+        if (rated == 0) ToggleRateUsUi(CanShowRateApp(false));
+    }
+
+    /// <summary>Rank unlocks of the cat roster; set by the roster when it exists.</summary>
+    internal Action? rankUnlockCheck;
+
+    public void RefreshUI()
+    {
+        var inv = CultureInfo.InvariantCulture;
+        if (coinAmountText != null) coinAmountText.text = coin.ToString(inv);
+        float a = exp - GetRankExpReq(currentLevel);
+        float b = GetRankExpReq(nextLevel) - GetRankExpReq(currentLevel);
+        if (expAmountText != null) expAmountText.text = string.Format(inv, "{0}/{1}", a, b);
+        if (mainMenuExpBar != null) mainMenuExpBar.fillAmount = b == 0 ? 1f : Mathf.Clamp01(a / b);
+        if (nextLevel >= rankDb.Length - 1 && exp >= GetRankExpReq(nextLevel) && expAmountText != null)
+            expAmountText.text = string.Format(inv, "{0}", "MAX");
+        if (rankNameText != null) rankNameText.text = GetRankName(currentLevel);
+    }
+
+    public void ChangeCoinButtonSprite(Sprite? sprite)
+    {
+        if (getCoinButtonImage != null) getCoinButtonImage.sprite = sprite ?? coinButtonSprite;
+    }
+
+    public void ToggleCoinButtonAnim(bool state) => coinButtonAnimState = state;
+
+    public void ToggleNoAdsWarning(bool state) => noAdsWarningPanel?.SetActive(state);
+
+    /// <summary>Sound hooks the audio manager fills in; silent until it does.</summary>
+    internal sealed class SoundHooks
+    {
+        public Action? PlayCoinEnd, PlayRankUp;
+        public Action<float>? FadeToSilence, FadeToGameMusic;
+    }
+    internal readonly SoundHooks Sounds = new();
+}

@@ -1,0 +1,261 @@
+using System.Collections;
+using System.Numerics;
+using Kartling.Engine;
+
+namespace Kartling.Game;
+
+/// <summary>
+/// The game's shell: start-up, the screen name and the back key, the quit dialog, the input blocker,
+/// pause and resume, aspect-ratio adaptation and the menu backdrop. Profile, economy, maps and the
+/// match live in the other parts of this class.
+/// </summary>
+public sealed partial class GameManager : Component
+{
+    public static GameManager instance { get; private set; } = null!;
+    public static bool HasInstance => instance != null && !instance.IsDestroyed;
+
+    public const char spliter_stroke = '|';
+    public const char spliter_coma = ',';
+
+    public const string MAINMENU = "MAINMENU", MATCH = "MATCH", SKINSHOP = "SKINSHOP", COINSHOP = "COINSHOP",
+        DAILY = "DAILY", SETTINGS = "SETTINGS", RATE = "RATE", LEVEL = "LEVEL";
+
+    public string? currentScene;
+    public bool gameLoaded;
+
+    public GameObject? loadingPanel;
+    public GameObject? quitGamePanel;
+    public Animator? quitAnim;
+    public string[] quitAnimName = { "QuitOpen", "QuitClose" };
+    public GameObject? genericBlockerPanel;
+    public Camera? mainCharacterCam;
+    public Camera[] cameras = Array.Empty<Camera>();
+    public RawImage[] rawImages = Array.Empty<RawImage>();
+    public RenderTexture[] rTs = Array.Empty<RenderTexture>();
+    public CanvasScaler[] canvases = Array.Empty<CanvasScaler>();
+    public RectTransform[] elementsForIPhoneSpecialTreatment = Array.Empty<RectTransform>();
+    public Vector3 iPhoneSpecialTreatmentPos;
+    public float currentAspectRatio;
+    public VideoPlayer? videoPlayer;
+    public Button? adGrowthButton;
+    public int adGrowthShowAfterMatch = 1;
+    public SpriteRenderer? skyRenderer, bgRenderer;
+    public MeshRenderer? cloudMR, waveMR;
+
+    /// <summary>Start-up steps as they ran, for the log and for tests.</summary>
+    public readonly List<string> startupLog = new();
+
+    static INotificationService? Notifications => GameRuntime.Current.GetService<INotificationService>();
+    static ISocialSdk? Social => GameRuntime.Current.GetService<ISocialSdk>();
+
+    protected internal override void Awake()
+    {
+        if (HasInstance && instance != this)
+        {
+            Destroy(gameObject);
+            return;
+        }
+        instance = this;
+        DontDestroyOnLoad(gameObject);
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (instance == this) instance = null!;
+    }
+
+    protected internal override void Start()
+    {
+        if (instance != this) return;
+        Application.targetFrameRate = 60;
+        StartCoroutine(LoadGameDataSequence());
+    }
+
+    void Step(string name)
+    {
+        startupLog.Add(name);
+        Debug.Log("Start-up: " + name);
+    }
+
+    public IEnumerator LoadGameDataSequence()
+    {
+        SetCurrentAspectRatio();
+        AspectRatioHandling();
+        loadingPanel?.SetActive(true);
+        PoolFlyingReward();
+        Notifications?.Initialize();
+        Step("aspect, loading panel, reward pool, notifications");
+        yield return Wait.Seconds(0.1f);
+
+        LoadData();
+        Step("profile");
+        yield return Wait.Seconds(0.1f);
+
+        CheckCurrentLevel();
+        CheckForDaysPlayed();
+        Step("rank and days");
+        foreach (var init in managerInitializers)
+        {
+            try { init(); } catch (Exception e) { Debug.LogException(e, "manager initialise"); }
+        }
+        Social?.Init(SocialInitCallback);
+        Step("managers and social");
+        yield return Wait.Seconds(0.1f);
+
+        UpdateMainMenuBG();
+        RefreshUI();
+        UpdateNameUI();
+        if (matchPlayed < adGrowthShowAfterMatch) adGrowthButton?.gameObject.SetActive(false);
+        Step("menu");
+        yield return Wait.Seconds(0.5f);
+
+        loadingPanel?.SetActive(false);
+        gameLoaded = true;
+        SetCurrentScene(MAINMENU);
+        if (matchPlayed <= 0) videoPlayer?.Prepare();
+        Step("loaded");
+    }
+
+    /// <summary>The other managers' Initialize calls, in start-up order; each manager adds itself as it exists.</summary>
+    internal readonly List<Action> managerInitializers = new();
+
+    public void SocialInitCallback()
+    {
+        var social = Social;
+        if (social != null && social.IsInitialized) social.ActivateApp();
+    }
+
+    public void SetCurrentScene(string sceneName) => currentScene = sceneName;
+
+    protected internal override void Update()
+    {
+        if (Input.GetKeyUp(Key.Escape) && !(quitGamePanel?.ActiveSelf ?? false)) ToggleQuitGameUI(true);
+    }
+
+    public void ToggleQuitGameUI(bool state)
+    {
+        if (!state)
+        {
+            StartCoroutine(CloseQuitGameUICorou());
+            return;
+        }
+        switch (currentScene)
+        {
+            case MAINMENU: quitGamePanel?.SetActive(true); break;
+            case SKINSHOP: backActions.OnCloseShopMenu?.Invoke(); break;
+            case COINSHOP: backActions.CloseCoinPage?.Invoke(); break;
+            case SETTINGS: backActions.CloseAudioSettings?.Invoke(); break;
+            case RATE: backActions.CloseRateUs?.Invoke(); break;
+            case LEVEL: CloseLevelUpSequenceUI(); break;
+            // "MATCH", "DAILY" and anything else: the back key does nothing.
+        }
+    }
+
+    /// <summary>Back-key actions owned by screens that register themselves when they exist.</summary>
+    internal sealed class BackActions
+    {
+        public Action? OnCloseShopMenu, CloseCoinPage, CloseAudioSettings, CloseRateUs;
+    }
+    internal readonly BackActions backActions = new();
+
+    public IEnumerator CloseQuitGameUICorou()
+    {
+        if (quitAnim != null && quitAnimName.Length > 1) quitAnim.Play(quitAnimName[1]);
+        yield return Wait.Seconds(0.5f);
+        quitGamePanel?.SetActive(false);
+    }
+
+    public void ConfirmQuitGame()
+    {
+        var n = Notifications;
+        n?.Initialize();
+        n?.SetBadge(0);
+        n?.HideShown();
+        ToggleQuitGameUI(false);
+        // On the desktop, quitting ends the run cleanly once the dialog has closed.
+        StartCoroutine(DelayedAction(0.5f, Application.Quit));
+    }
+
+    public void ToggleGenericBlocker(bool state) => genericBlockerPanel?.SetActive(state);
+
+    protected internal override void OnApplicationPause(bool paused)
+    {
+        if (!gameLoaded) return;
+        if (paused)
+        {
+            var n = Notifications;
+            n?.Initialize();
+            n?.HideShown();
+            return;
+        }
+        CheckForDaysPlayed();
+        Debug.Log("UNPAUSED");
+        foreach (var resume in resumeHandlers)
+        {
+            try { resume(); } catch (Exception e) { Debug.LogException(e, "resume"); }
+        }
+        var social = Social;
+        if (social != null && social.IsInitialized) social.ActivateApp();
+    }
+
+    /// <summary>Day-based unlocks and the daily timer refresh on resume, added by their managers.</summary>
+    internal readonly List<Action> resumeHandlers = new();
+
+    public void SetCurrentAspectRatio()
+    {
+        if (mainCharacterCam == null) return;
+        currentAspectRatio = mainCharacterCam.aspect;
+    }
+
+    public float GetCurrentAspectRatio() => currentAspectRatio;
+
+    public void AspectRatioHandling()
+    {
+        rTs = new RenderTexture[cameras.Length];
+        for (int i = 0; i < cameras.Length; i++)
+        {
+            var cam = cameras[i];
+            cam.targetTexture?.Release();
+            var rt = new RenderTexture(Screen.width, Screen.height, 24) { name = $"rt{i}" };
+            rTs[i] = rt;
+            cam.targetTexture = rt;
+            if (i < rawImages.Length) rawImages[i].texture = rt;
+        }
+        if (currentAspectRatio >= 0.625f)
+        {
+            foreach (var c in canvases) c.matchWidthOrHeight = 1f;
+        }
+        if (currentAspectRatio < 0.55f && IsTallPhoneResolution(Screen.width, Screen.height))
+        {
+            Debug.Log("iPhone X type resolution detected!");
+            foreach (var e in elementsForIPhoneSpecialTreatment)
+                e.anchoredPosition = new Vector2(iPhoneSpecialTreatmentPos.X, iPhoneSpecialTreatmentPos.Y);
+        }
+    }
+
+    static bool IsTallPhoneResolution(int w, int h) => (w, h) is (1242, 2688) or (1125, 2436) or (828, 1792);
+
+    public void UpdateMainMenuBG()
+    {
+        foreach (var m in mapsAvailable) m.platform?.SetActive(false);
+        if (mapSequence.Length == 0 || mapsAvailable.Count == 0) return;
+        if (mapProgress >= mapSequence.Length - 1) mapProgress = mapSequence.Length - 1;
+        int seqIndex = Math.Max(0, mapProgress);
+        int mapIndex = mapSequence[seqIndex];
+        if (mapIndex < 0 || mapIndex >= mapsAvailable.Count) { Debug.LogError($"Map sequence entry {seqIndex} names no map"); return; }
+        var map = mapsAvailable[mapIndex];
+        map.platform?.SetActive(true);
+        if (skyRenderer != null) skyRenderer.sprite = map.skySprite;
+        if (bgRenderer != null) bgRenderer.sprite = map.bgSprite;
+        if (cloudMR != null && map.cloudMat != null) cloudMR.sharedMaterial = map.cloudMat;
+        if (waveMR != null && map.waveMat != null) waveMR.sharedMaterial = map.waveMat;
+    }
+
+    public IEnumerator DelayedAction(float delay, Action action)
+    {
+        yield return Wait.Seconds(delay);
+        action();
+    }
+
+    public Camera? GetGameCamera() => mainCharacterCam;
+}
