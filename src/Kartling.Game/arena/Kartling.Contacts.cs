@@ -1,0 +1,228 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Kartling.Engine;
+
+namespace Kartling.Game;
+
+// Bumps, pushes, the last-hit record, eliminations and the revive after leaving the map.
+public sealed partial class Kartling
+{
+    public const string TagKartling = "Kartling", TagInteractable = "Interactable", TagEliminate = "Eliminate", TagMap = "Map";
+
+    public void PushCat(Vector3 pushDirection, float pushPower)
+    {
+        if (bodyRef != null)
+        {
+            bodyRef.velocity = Vector3.Zero;
+            bodyRef.angularVelocity = Vector3.Zero;
+        }
+        pushDirection.Y = 0f;
+        if (agent != null)
+        {
+            agent.enabled = false;
+            agent.speed = 0f;
+        }
+        bodyRef?.AddForce(pushDirection * pushPower);
+        StartPushCatTimer();
+    }
+
+    public void StartPushCatTimer()
+    {
+        pushCatTimer = 0f;
+        isPushingCat = true;
+    }
+
+    public void RegisterHitByPlayer(int hittingPlayer)
+    {
+        lastHitByPlayer = hittingPlayer;
+        lastHitTimer = 0f;
+    }
+
+    void LastHitBookkeeping()
+    {
+        lastHitTimer += Time.deltaTime;
+        if (lastHitTimer >= lastHitLimit)
+        {
+            lastHitTimer = lastHitLimit;
+            lastHitByPlayer = -1;
+        }
+    }
+
+    void PushTimer()
+    {
+        if (!isPushingCat) return;
+        pushCatTimer += Time.deltaTime;
+        if (pushCatTimer < forceDuration) return;
+        pushCatTimer = forceDuration;
+        if (bodyRef != null)
+        {
+            bodyRef.velocity = Vector3.Zero;
+            bodyRef.angularVelocity = Vector3.Zero;
+        }
+        if (isEnemy && !landingFailed && agent != null) agent.enabled = true;
+        UpdateKartlingSpeed();
+        isPushingCat = false;
+    }
+
+    public void OnCollisionEnter(Collision collision)
+    {
+        var other = collision.gameObject;
+        if (other.CompareTag(TagEliminate)) OnEliminateContact();
+        else if (other.CompareTag(TagKartling)) OnKartlingContact(collision);
+        else if (other.CompareTag(TagInteractable)) OnInteractableContact(collision);
+    }
+
+    void OnEliminateContact()
+    {
+        if (isEliminated) return;
+        var gm = GM;
+        isEliminated = true;
+        if (gm != null) deathOrder = gm.maxEnemyCount - gm.GetRemainingInMatchKartlingCount();
+        if (lastHitTimer > 0f) gm?.GivePointToKartlingWithNumber(lastHitByPlayer, point + 1);
+        UpdateKillFeed(lastHitByPlayer, this);
+        landingFailed = true;
+        if (agent != null) agent.enabled = false;
+        if (isMainCharacter)
+        {
+            gm?.EndMatch(false);
+            AudioManager.instance?.PlayDieSFX();
+        }
+        SetBumpersState(false);
+        gm?.RefreshAllActiveInMatchEnemyTarget();
+        gm?.SpawnSplashAtPos(transform.position);
+    }
+
+    void OnKartlingContact(Collision collision)
+    {
+        var contact = collision.contactPoint;
+        var other = collision.gameObject.GetComponentInParent<Kartling>();
+        if (other != null)
+        {
+            lastHitTimer = 0f;
+            lastHitByPlayer = other.playerNumber;
+            other.PushCat(HorizontalDirection(transform.position, other.transform.position), collisionPower);
+            other.lastHitByPlayer = playerNumber;
+            other.lastHitTimer = 0f;
+            PlayAnimNo(2);
+            ActivateParticle(0, contact);
+        }
+        bumpedTime += 1;
+        bumpedLimit = (int)GameRandom.Range(bumpTimeMinMax.X, bumpTimeMinMax.Y);
+        if (isEnemy && agent != null && agent.enabled && bumpedTime >= bumpedLimit) StartCoroutine(IdleCountdownCorou());
+        if (isMainCharacter) AudioManager.instance?.PlayBumpSFX();
+        if (other != null && isEnemy && other.isEnemy && !AdsOngoing) PlayOwnClip(AudioManager.instance?.botBumpSFX);
+    }
+
+    void OnInteractableContact(Collision collision)
+    {
+        var contact = collision.contactPoint;
+        var bump = collision.gameObject.GetComponentInParent<InteractableBump>();
+        if (bump != null)
+        {
+            PushCat(HorizontalDirection(bump.transform.position, transform.position), bump.bumpPower);
+            PlayAnimNo(2);
+            ActivateParticle(0, contact);
+        }
+        if (isMainCharacter) AudioManager.instance?.PlayMushroomBumpSFX();
+        if (isEnemy && !AdsOngoing) PlayOwnClip(AudioManager.instance?.mushroomBumpSFX);
+    }
+
+    /// <summary>Called by the unit's critical spot when something enters it.</summary>
+    internal void OnCriticalSpotEntered(Collider other, Transform spot)
+    {
+        var go = other.gameObject;
+        if (go.CompareTag(TagKartling))
+        {
+            var hitter = go.GetComponentInParent<Kartling>();
+            if (hitter == null || hitter == this) return;
+            lastHitByPlayer = hitter.playerNumber;
+            lastHitTimer = 0f;
+            var d = -HorizontalDirection(spot.position, hitter.transform.position);
+            PushCat(d, hitter.collisionPower * criticalMultiplier);
+            PlayAnimNo(2);
+            hitter.lastHitTimer = 0f;
+            hitter.lastHitByPlayer = playerNumber;
+            hitter.PlayAnimNo(2);
+            if (isEnemy) hitter.target = hitter;
+            if (isMainCharacter || hitter.isMainCharacter) AudioManager.instance?.PlayCritSFX();
+            if (isEnemy && hitter.isEnemy && !AdsOngoing) PlayOwnClip(AudioManager.instance?.botCritSFX);
+            ActivateCriticalParticle();
+        }
+        else if (go.CompareTag(TagInteractable))
+        {
+            var bump = go.GetComponentInParent<InteractableBump>();
+            if (bump != null)
+            {
+                PushCat(HorizontalDirection(bump.transform.position, spot.position), bump.bumpPower * criticalMultiplier);
+                PlayAnimNo(2);
+            }
+            if (isMainCharacter) AudioManager.instance?.PlayCritSFX();
+            if (isEnemy) PlayOwnClip(AudioManager.instance?.botCritSFX);
+            ActivateCriticalParticle();
+        }
+    }
+
+    /// <summary>Called by the ground checker when the map's surface volume stops overlapping it.</summary>
+    internal void OnLeftMap()
+    {
+        if (isEliminated) return;
+        SetLandingFailed(true);
+        ToggleConstraints(false);
+        if (agent != null) agent.enabled = false;
+        GM?.RefreshAllActiveInMatchEnemyTarget();
+        AttemptToRevive();
+    }
+
+    public void AttemptToRevive() => StartCoroutine(ChargeDefibrillator());
+
+    public IEnumerator ChargeDefibrillator()
+    {
+        yield return Wait.Seconds(2f / (1f + 0.25f * point));
+        if (isEliminated) yield break;
+        if (isMainCharacter)
+        {
+            landingFailed = false;
+            GM?.RefreshAllActiveInMatchEnemyTarget();
+        }
+        else if (isEnemy)
+        {
+            if (agent != null) agent.enabled = true;
+            landingFailed = false;
+            isIdle = false;
+            GM?.RefreshAllActiveInMatchEnemyTarget();
+        }
+    }
+
+    public void UpdateKillFeed(int killerId, Kartling victim)
+    {
+        if (isMainCharacter) return;
+        var gm = GM;
+        if (gm == null) return;
+        var killer = gm.FindLastHitPlayerWithNumber(killerId);
+        var colour = Hex(victim.currentColor);
+        if (killer != null && killer.isMainCharacter)
+        {
+            var text = string.Format(CultureInfo.InvariantCulture,
+                "{0} BUMPED OFF <color={1}>{2}</color> \n <color=orange>+{3}</color>",
+                "YOU", colour, victim.playerName, Num(victim.point + 1));
+            gm.UpdateKillFeed(text);
+        }
+    }
+
+    /// <summary>The horizontal unit direction from one point to another; zero when they coincide.</summary>
+    static Vector3 HorizontalDirection(Vector3 from, Vector3 to)
+    {
+        var d = to - from;
+        d.Y = 0f;
+        float len = d.Length();
+        return len < 1e-6f ? Vector3.Zero : d / len;
+    }
+
+    static bool AdsOngoing => AdsManager.instance?.adsOngoing ?? false;
+
+    void PlayOwnClip(AudioClip? clip)
+    {
+        if (clip != null && catAS != null) catAS.PlayOneShot(clip);
+    }
+}

@@ -1,0 +1,110 @@
+using System.Collections;
+using Kartling.Engine;
+
+namespace Kartling.Game;
+
+// How an enemy drives: chase its target, drop targets that cannot be chased, wander when idle.
+public sealed partial class Kartling
+{
+    void EnemyDriving(GameManager? gm)
+    {
+        if (gm == null || !gm.matchStarted || isEliminated) return;
+        bool severalLeft = gm.GetRemainingInMatchKartlingCount() >= 2;
+
+        if (landingFailed)
+        {
+            RollForward();
+            return;
+        }
+
+        if (isIdle)
+        {
+            if (idleTarget == null) return;
+            if (agent != null && agent.enabled) agent.destination = idleTarget.position;
+            if (CheckDestinationReached())
+            {
+                if (severalLeft) isIdle = false;
+                gm.GetRandomIdleTargetForEnemyKartling(this);
+            }
+            return;
+        }
+
+        if (target == null)
+        {
+            if (severalLeft) FindNewTarget();
+            else isIdle = true;
+            return;
+        }
+
+        if (target.playerNumber == playerNumber) FindNewTarget();
+        if (target == null) return;
+
+        if (target.isMainCharacter)
+        {
+            if (target.landingFailed || isPushingCat)
+            {
+                if (severalLeft) FindNewTarget();
+                else isIdle = true;
+                return;
+            }
+        }
+        else if (target.isEnemy)
+        {
+            if (target.agent == null || !target.agent.enabled || target.landingFailed || isPushingCat)
+            {
+                FindNewTarget();
+                return;
+            }
+        }
+        else return;
+
+        if (agent != null && agent.enabled) agent.destination = target.transform.position;
+    }
+
+    void RollForward()
+    {
+        float speed = agent?.speed ?? 0f;
+        transform.localPosition += transform.forward * speed * Time.deltaTime;
+    }
+
+    public void FindNewTarget()
+    {
+        RollForward();
+        if (isIdle) return;
+        var gm = GM;
+        if (gm == null) return;
+        if (gm.GetRemainingInMatchKartlingCount() < 2)
+        {
+            target = null;
+            gm.EndMatch(true);
+            return;
+        }
+        target = gm.GetTargetForEnemyKartling(this);
+    }
+
+    public bool CheckDestinationReached()
+    {
+        if (agent == null || !agent.enabled || agent.pathPending || agent.remainingDistance > 0.25f) return false;
+        if (!agent.hasPath) return true;
+        return agent.velocity == System.Numerics.Vector3.Zero;
+    }
+
+    public IEnumerator IdleCountdownCorou()
+    {
+        if (isIdle) yield break;
+        GM?.GetRandomIdleTargetForEnemyKartling(this);
+        isIdle = true;
+        idleTimer = GameRandom.Range(idleTimerMinMax.X, idleTimerMinMax.Y);
+        yield return Wait.Seconds(idleTimer);
+        bumpedTime = 0;
+        isIdle = false;
+    }
+
+    public void SetTarget(Kartling unit)
+    {
+        target = unit;
+        if (agent != null && agent.enabled) agent.destination = unit.transform.position;
+    }
+
+    public void SetIdleTarget(Transform position) => idleTarget = position;
+}

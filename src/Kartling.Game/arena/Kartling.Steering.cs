@@ -1,0 +1,32 @@
+using System.Numerics;
+using Kartling.Engine;
+
+namespace Kartling.Game;
+
+// Extra gravity and rotation for every unit, and the player's own steering.
+public sealed partial class Kartling
+{
+    void ExtraGravity(bool matchStarted)
+    {
+        if (!matchStarted || bodyRef == null || !bodyRef.useGravity || isPushingCat) return;
+        bodyRef.AddForce(new Vector3(0f, -fallDownSpeed, 0f));
+    }
+
+    void ExtraRotation(bool matchStarted)
+    {
+        if (!matchStarted || agent == null) return;
+        var v = agent.steeringTarget - transform.position;
+        if (v.LengthSquared() < 1e-12f) return;
+        var look = VecMath.LookRotation(v, VecMath.Up);
+        float t = Mathf.Clamp01(Time.deltaTime * extraRotationSpeed);
+        transform.rotation = Quaternion.Normalize(Quaternion.Lerp(transform.rotation, look, t));
+    }
+
+    void PlayerSteering(GameManager? gm)
+    {
+        transform.localRotation = VecMath.Euler(0f, eulerAngleY, 0f);
+        if (gm == null || !gm.matchStarted || isEliminated || gm.matchEnded) return;
+        float speed = agent?.speed ?? 0f;
+        transform.localPosition += transform.forward * speed * Time.deltaTime;
+    }
+}

@@ -1,0 +1,279 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Kartling.Engine;
+
+namespace Kartling.Game;
+
+/// <summary>
+/// One arena unit: a cat on a round bumper vehicle. Serves as a roster entry, the player's unit or a
+/// pooled enemy. Growth (size, push power, mass, speed) follows its points; contacts push, score and
+/// eliminate. Per frame, in order: extra gravity, extra rotation, (stop if eliminated), the player's
+/// steering, enemy driving, last-hit bookkeeping, the push timer.
+/// </summary>
+public sealed partial class Kartling : Component, ICollisionEnterHandler
+{
+    // Catalogue
+    public string id = "";
+    public string catName = "";
+    public string unlockDescription = "";
+    public UNLOCKTYPE unlockType;
+    public int rarity;
+    public int cost;
+    public int currentProgress;
+    public int maxProgress;
+    public int owned;
+    public Sprite? catSprite;
+
+    // Role
+    public bool isMainCharacter;
+    public bool isEnemy;
+
+    // Parts of the unit
+    public AudioSource? catAS;
+    public GameObject? floatingUI;
+    public RectTransform? floatingUIRT;
+    public Image? floatingImage;
+    public Text? floatingText;
+    public GameObject? mainCharacterRing;
+    public MeshRenderer? mainCharacterRingRenderer;
+    public NavMeshAgent? agent;
+    public Rigidbody? bodyRef;
+    public Animator? kartlingAnim;
+    public string[] kartlingAnimName = { "Idle", "Enter", "Hit" };
+    public BoxCollider[] bumpers = Array.Empty<BoxCollider>();
+    public GameObject[] particleGO = Array.Empty<GameObject>();
+    public ParticleSystem? critParticle;
+    public MeshRenderer[] modelRendererRef = Array.Empty<MeshRenderer>();
+    public ObjectMaterialLerp[] modelMaterialLerpRef = Array.Empty<ObjectMaterialLerp>();
+    public MaterialPropertyBlock? propBlock;
+    public Color currentColor = Color.white;
+
+    // Match state
+    public bool isEliminated;
+    public string playerName = "";
+    public int playerNumber = -1;
+    public int point;
+    public int kill;
+    public int deathOrder;
+    public Kartling? target;
+
+    // Tuning
+    public float sizeGrowthMultiplier = 0.2f;
+    public Vector2 idleTimerMinMax = new(1f, 3f);
+    public Vector2 bumpTimeMinMax = new(3f, 7f);
+    public float fallDownSpeed = 1.75f;
+    public float forceDuration = 0.25f;
+    public float collisionPower = 500f;
+    public float defaultPlayerCollisionPower = 500f;
+    public float defaultBotCollisionPower = 500f;
+    public float collisionGrowthMultiplier = 50f;
+    public float criticalMultiplier = 2f;
+    public float defaultPlayerMass = 1f;
+    public float defaultBotMass = 1f;
+    public float massGrowthMultiplier = 0.2f;
+    public float defaultAgentSpeed = 2.8f;
+    public float agentSpeedGrowthMultiplier = 0.2f;
+    public float extraRotationSpeed = 50f;
+
+    // Internal state
+    public bool isPushingCat;
+    public float pushCatTimer;
+    public float bodyDefaultSize = 1f;
+    public float floatingUIDefaultSize = 0.01f;
+    public bool landingFailed;
+    public bool isIdle;
+    public int bumpedTime;
+    public int bumpedLimit = 5;
+    public Transform? idleTarget;
+    public float idleTimer = 2f;
+    public int lastHitByPlayer = -1;
+    public float lastHitTimer;
+    public float lastHitLimit = 3f;
+    public Vector2 analogForce;
+    public float eulerAngleY;
+    public bool isDraggingBud;
+
+    static GameManager? GM => GameManager.HasInstance ? GameManager.instance : null;
+
+    protected internal override void OnEnable()
+    {
+        if (agent != null) agent.speed = defaultAgentSpeed;
+    }
+
+    protected internal override void Update()
+    {
+        var gm = GM;
+        bool started = gm != null && gm.matchStarted;
+        ExtraGravity(started);
+        ExtraRotation(started);
+        if (isEliminated) return;
+        if (isMainCharacter) PlayerSteering(gm);
+        if (isEnemy) EnemyDriving(gm);
+        if (started)
+        {
+            LastHitBookkeeping();
+            PushTimer();
+        }
+    }
+
+    // ---- growth ----
+
+    bool BoostActive => isMainCharacter && GM is { growthAdWatched: true };
+    float GrowthCount => point + (BoostActive ? GM!.adGrowthSize : 0f);
+    int SizeGrowthCount => point + (BoostActive ? (int)GM!.adGrowthSize : 0);
+
+    public void UpdateKartlingSize()
+    {
+        if (!gameObject.ActiveInHierarchy || isEliminated) return;
+        StartCoroutine(SizeScaleCorou());
+        if (isMainCharacter) GM?.LerpMainCatCameraPos();
+    }
+
+    public IEnumerator SizeScaleCorou()
+    {
+        float start = transform.localScale.X;
+        int n = BoostActive ? point + (int)GM!.adGrowthSize : point + 1;
+        float overshoot = bodyDefaultSize + sizeGrowthMultiplier * n;
+        float timer = 0f;
+        do
+        {
+            timer += Time.deltaTime;
+            SetUniformScale(Mathf.LerpUnclamped(start, overshoot, Mathf.Clamp01(timer / 0.1f)));
+            yield return null;
+        } while (timer < 0.1f);
+
+        float s = bodyDefaultSize + sizeGrowthMultiplier * SizeGrowthCount;
+        float settle = 0f;
+        do
+        {
+            settle += Time.deltaTime;
+            SetUniformScale(Mathf.LerpUnclamped(overshoot, s, Mathf.Clamp01(settle / 0.2f)));
+            yield return null;
+        } while (settle < 0.2f);
+
+        if (floatingUI != null)
+            floatingUI.transform.localScale = new Vector3(floatingUIDefaultSize / s, floatingUIDefaultSize / s, floatingUIDefaultSize);
+    }
+
+    void SetUniformScale(float v) => transform.localScale = new Vector3(v, v, v);
+
+    float BasePower => isMainCharacter ? defaultPlayerCollisionPower : defaultBotCollisionPower;
+    float BaseMass => isMainCharacter ? defaultPlayerMass : defaultBotMass;
+
+    public void UpdateKartlingCollisionPower() => collisionPower = BasePower + collisionGrowthMultiplier * GrowthCount;
+
+    public void UpdateKartlingMass()
+    {
+        if (bodyRef != null) bodyRef.mass = BaseMass + massGrowthMultiplier * GrowthCount;
+    }
+
+    public void UpdateKartlingSpeed()
+    {
+        if (agent != null) agent.speed = defaultAgentSpeed + agentSpeedGrowthMultiplier * GrowthCount;
+    }
+
+    // ---- reset and small operations ----
+
+    public void FactoryReset()
+    {
+        playerNumber = -1;
+        point = 0;
+        kill = 0;
+        collisionPower = BasePower;
+        if (bodyRef != null) bodyRef.mass = BaseMass;
+        if (agent != null)
+        {
+            agent.enabled = false;
+            agent.speed = defaultAgentSpeed;
+        }
+        if (bodyRef != null)
+        {
+            bodyRef.velocity = Vector3.Zero;
+            bodyRef.angularVelocity = Vector3.Zero;
+        }
+        SetUniformScale(bodyDefaultSize);
+        if (floatingUI != null)
+        {
+            floatingUI.transform.localScale = new Vector3(floatingUIDefaultSize, floatingUIDefaultSize, floatingUIDefaultSize);
+            floatingUI.SetActive(false);
+        }
+        mainCharacterRing?.SetActive(false);
+        ToggleConstraints(true);
+        SetBumpersState(true);
+        isEliminated = false;
+        landingFailed = false;
+        isIdle = false;
+        if (AudioManager.instance is { } audio && catAS != null) catAS.volume = audio.SfxVolumeForUnits;
+    }
+
+    public void ToggleConstraints(bool state)
+    {
+        if (bodyRef == null) return;
+        if (!state)
+        {
+            bodyRef.constraints = RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
+            return;
+        }
+        if (isEnemy)
+            bodyRef.constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
+    }
+
+    public void SetBumpersState(bool state)
+    {
+        foreach (var b in bumpers) b.enabled = state;
+    }
+
+    public void SetLandingFailed(bool state) => landingFailed = state;
+    public int GetLastHitByPlayerId() => lastHitByPlayer;
+    public float GetLastHitTimer() => lastHitTimer;
+
+    public void PlayAnimNo(int index)
+    {
+        if (kartlingAnim == null || index < 0 || index >= kartlingAnimName.Length) return;
+        kartlingAnim.Play(kartlingAnimName[index]);
+    }
+
+    public void ActivateParticle(int index, Vector3 contact)
+    {
+        if (index < 0 || index >= particleGO.Length || particleGO[index] == null) return;
+        var fx = particleGO[index];
+        fx.transform.position = new Vector3(contact.X, 0.5f, contact.Z);
+        // Re-activating restarts the effect even when it is still showing.
+        fx.SetActive(false);
+        fx.SetActive(true);
+    }
+
+    public void ActivateCriticalParticle() => critParticle?.Play();
+
+    public void ChangeMaterialColor(Color color)
+    {
+        propBlock = new MaterialPropertyBlock();
+        foreach (var r in modelRendererRef)
+        {
+            if (r == null) continue;
+            r.GetPropertyBlock(propBlock);
+            propBlock.SetColor("_Color", color);
+            r.SetPropertyBlock(propBlock);
+        }
+    }
+
+    public void EnableMaterialLerp()
+    {
+        foreach (var l in modelMaterialLerpRef) if (l != null) l.enabled = true;
+    }
+
+    public void UpdateLayoutGroup()
+    {
+        if (floatingUIRT != null) LayoutRebuilder.ForceRebuildLayoutImmediate(floatingUIRT);
+    }
+
+    // ---- steering fields the stick writes ----
+    public void SetEulerAngleY(float angle) => eulerAngleY = angle;
+    public void SetAnalogForce(Vector2 force) => analogForce = force;
+    public void SetIsDraggingBud(bool state) => isDraggingBud = state;
+    public bool GetIsDraggingBud() => isDraggingBud;
+
+    internal static string Hex(Color c) => "#" + c.ToHtmlRGB();
+    internal static string Num(int v) => v.ToString(CultureInfo.InvariantCulture);
+}

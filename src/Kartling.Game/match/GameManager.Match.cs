@@ -1,0 +1,143 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Kartling.Engine;
+
+namespace Kartling.Game;
+
+// The running match: scoring, the kill feed, who is left, and the end.
+public sealed partial class GameManager
+{
+    public List<Kartling> inMatchKartling = new();
+    public List<Transform> inMatchSpawnPoint = new();
+    public int maxEnemyCount = 5;
+    public bool matchStarted;
+    public bool matchEnded;
+    public bool growthAdWatched;
+    public float adGrowthSize;
+    public GameObject? killCountObj;
+    public Text? killCountText;
+    public Text? killFeedText;
+    public CameraFollow? cameraFollow;
+    public System.Random rnd = new();
+
+    /// <summary>Counters and unlocks that follow the player's eliminations; added by their owners.</summary>
+    internal readonly List<Action> playerEliminationHandlers = new();
+    /// <summary>The result sequence; until the results screen exists a plain panel shows the outcome.</summary>
+    internal Func<bool, IEnumerator>? resultSequence;
+
+    public void GivePointToKartlingWithNumber(int number, int point)
+    {
+        Kartling? unit = null;
+        foreach (var k in inMatchKartling) if (k.playerNumber == number) { unit = k; break; }
+        if (unit == null) return;
+        unit.point += point;
+        unit.kill += 1;
+        unit.UpdateKartlingSize();
+        unit.UpdateKartlingCollisionPower();
+        unit.UpdateKartlingMass();
+        unit.UpdateKartlingSpeed();
+        if (number != 0) return;
+        if (killCountText != null) killCountText.text = unit.kill.ToString(CultureInfo.InvariantCulture);
+        IncreaseElimCount();
+        foreach (var h in playerEliminationHandlers)
+        {
+            try { h(); } catch (Exception e) { Debug.LogException(e, "elimination handler"); }
+        }
+        AudioManager.instance?.PlayGrowSFX();
+    }
+
+    public Kartling? FindLastHitPlayerWithNumber(int number)
+    {
+        Kartling? found = null;
+        foreach (var k in inMatchKartling) if (k.playerNumber == number) found = k;
+        return found;
+    }
+
+    public void UpdateKillFeed(string text)
+    {
+        if (killFeedText == null) return;
+        // Re-activating restarts the line's entrance.
+        killFeedText.gameObject.SetActive(false);
+        killFeedText.text = text;
+        killFeedText.gameObject.SetActive(true);
+    }
+
+    public int GetRemainingInMatchKartlingCount()
+    {
+        int n = 0;
+        foreach (var k in inMatchKartling) if (!k.isEliminated) n++;
+        return n;
+    }
+
+    public void AssignDeathNumberToAliveCat()
+    {
+        foreach (var k in inMatchKartling) if (!k.isEliminated) k.deathOrder = maxEnemyCount;
+    }
+
+    public void EndMatch(bool win)
+    {
+        if (matchEnded) return;
+        matchEnded = true;
+        if (resultSequence != null) StartCoroutine(resultSequence(win));
+        else Debug.Log(win ? "Match won" : "Match lost");
+    }
+
+    public IEnumerator MatchInProgressCountdown()
+    {
+        while (matchStarted)
+        {
+            if (GetRemainingInMatchKartlingCount() <= 1) EndMatch(true);
+            yield return Wait.Seconds(1f);
+        }
+    }
+
+    public bool GetIsMatchStarted() => matchStarted;
+    public bool GetIsMatchEnded() => matchEnded;
+
+    public void LerpMainCatCameraPos() => cameraFollow?.LerpMainCatCameraPos();
+
+    // ---- enemy targets ----
+
+    readonly List<Kartling> targetCandidates = new();
+
+    public Kartling? GetTargetForEnemyKartling(Kartling asking)
+    {
+        targetCandidates.Clear();
+        foreach (var k in inMatchKartling)
+        {
+            if (k.isMainCharacter) { if (!k.isEliminated) targetCandidates.Add(k); }
+            else if (k.isEnemy) { if (k.playerNumber != asking.playerNumber && !k.landingFailed && !k.isEliminated) targetCandidates.Add(k); }
+        }
+        if (targetCandidates.Count == 0) return null;
+        rnd = GameRandom.NewGenerator();
+        var chosen = targetCandidates[rnd.Next(0, targetCandidates.Count)];
+        if (string.Equals(chosen.playerName, asking.playerName, StringComparison.CurrentCulture))
+            Debug.LogError("Target shares the asking unit's name: " + chosen.playerNumber);
+        return chosen;
+    }
+
+    public void GetRandomIdleTargetForEnemyKartling(Kartling asking)
+    {
+        if (inMatchSpawnPoint.Count == 0) return;
+        rnd = GameRandom.NewGenerator();
+        asking.idleTarget = inMatchSpawnPoint[rnd.Next(0, inMatchSpawnPoint.Count)];
+    }
+
+    public void RefreshAllActiveInMatchEnemyTarget()
+    {
+        foreach (var k in inMatchKartling)
+        {
+            if (k.isEnemy && !k.isEliminated && k.agent != null && k.agent.enabled)
+            {
+                k.target = GetTargetForEnemyKartling(k);
+            }
+            else if (k.isMainCharacter && !k.isEliminated && GetRemainingInMatchKartlingCount() == 2)
+            {
+                foreach (var e in inMatchKartling)
+                    if (e.isEnemy && !e.isEliminated && e.agent != null && e.agent.enabled && e.point == k.point)
+                        k.collisionPower += 1f;
+            }
+        }
+    }
+}

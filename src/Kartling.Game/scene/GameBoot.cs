@@ -1,0 +1,24 @@
+using Kartling.Engine;
+
+namespace Kartling.Game;
+
+/// <summary>Puts the game's services and scenes into a runtime; shared by the window app, the headless host and tests.</summary>
+public static class GameBoot
+{
+    public const string SplashSceneName = "Splash";
+    public const string GameSceneName = "Game";
+
+    public static void Install(GameRuntime runtime, ISettingsStore store, IAudioDevice audioDevice, bool headless, Action? minimizeWindow = null)
+    {
+        runtime.MakeCurrent();
+        var dataDir = runtime.DataPath;
+        runtime.SetService(store);
+        runtime.SetService<INotificationService>(new LocalNotificationService(dataDir, runtime.Clock));
+        runtime.SetService<IAnalyticsService>(new LocalAnalyticsService(dataDir, runtime.Clock));
+        runtime.SetService<ISocialSdk>(new LocalSocialSdk());
+        runtime.SetService<IAppPlatform>(new DesktopAppPlatform(minimizeWindow));
+        AudioMixer.Install(runtime, audioDevice);
+        SceneManager.Register(SplashSceneName, () => SplashScene.Build(headless));
+        SceneManager.Register(GameSceneName, () => GameScene.Build(headless));
+    }
+}

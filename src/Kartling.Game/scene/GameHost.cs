@@ -1,0 +1,117 @@
+using System.Numerics;
+using Kartling.Engine;
+
+namespace Kartling.Game;
+
+/// <summary>
+/// Runs the real game without a window: a temporary (or given) data folder, a clock the caller sets,
+/// a recording audio device, scripted keys and pointer, and frames stepped by hand.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    public readonly GameRuntime Runtime;
+    public readonly ManualClock Clock;
+    public readonly string DataDir;
+    public readonly RecordingAudioDevice Audio = new();
+    readonly bool ownsDataDir;
+    public float FrameTime = 1f / 60f;
+
+    /// <param name="dataDir">Folder for saves; a fresh temporary one when null (deleted on dispose).</param>
+    /// <param name="startWithSplash">Begin with the splash scene instead of the game scene.</param>
+    public GameHost(string? dataDir = null, DateTime? utcNow = null, int width = 540, int height = 960, bool startWithSplash = false, int tick = 1000)
+    {
+        ownsDataDir = dataDir == null;
+        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "kartling-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataDir);
+        Clock = new ManualClock(utcNow ?? new DateTime(2026, 12, 23, 12, 0, 0, DateTimeKind.Utc), tick);
+        Runtime = new GameRuntime(Clock, DataDir);
+        Runtime.SetScreenSize(width, height);
+        GameBoot.Install(Runtime, new FileSettingsStore(DataDir, Clock), Audio, headless: true);
+        Runtime.LoadSceneNow(startWithSplash ? GameBoot.SplashSceneName : GameBoot.GameSceneName);
+    }
+
+    public GameManager Game => GameManager.instance;
+    public InputState Input => Runtime.input;
+
+    /// <summary>One frame: game time and the clock move together.</summary>
+    public void Frame(float? dt = null)
+    {
+        float step = dt ?? FrameTime;
+        Runtime.MakeCurrent();
+        Clock.Advance(TimeSpan.FromSeconds(step));
+        Runtime.Frame(step);
+        Runtime.input.BeginFrame();
+    }
+
+    public void Run(float seconds)
+    {
+        int frames = (int)MathF.Ceiling(seconds / FrameTime - 1e-4f);
+        for (int i = 0; i < frames; i++) Frame();
+    }
+
+    /// <summary>Runs frames until the condition holds; false if it never did within the time.</summary>
+    public bool RunUntil(Func<bool> condition, float maxSeconds)
+    {
+        int frames = (int)MathF.Ceiling(maxSeconds / FrameTime);
+        for (int i = 0; i < frames; i++)
+        {
+            if (condition()) return true;
+            Frame();
+        }
+        return condition();
+    }
+
+    /// <summary>Presses and releases a key over two frames.</summary>
+    public void PressKey(Key key)
+    {
+        Runtime.input.SetKey(key, true);
+        Frame();
+        Runtime.input.SetKey(key, false);
+        Frame();
+    }
+
+    /// <summary>A tap of the mouse at a screen point (pixels, bottom-left origin).</summary>
+    public void Tap(Vector2 screen)
+    {
+        Runtime.input.SetMouse(screen, true);
+        Frame();
+        Runtime.input.SetMouse(screen, false);
+        Frame();
+    }
+
+    /// <summary>Taps the middle of a control on screen.</summary>
+    public void Tap(Component control)
+    {
+        var rt = control.GetComponent<RectTransform>() ?? throw new InvalidOperationException($"{control} has no rect");
+        Tap(rt.GetScreenRect().center);
+    }
+
+    public void Drag(Vector2 from, Vector2 to, int frames = 6)
+    {
+        Runtime.input.SetMouse(from, true);
+        Frame();
+        for (int i = 1; i <= frames; i++)
+        {
+            Runtime.input.SetMouse(Vector2.Lerp(from, to, i / (float)frames), true);
+            Frame();
+        }
+    }
+
+    public void Release(Vector2 at)
+    {
+        Runtime.input.SetMouse(at, false);
+        Frame();
+    }
+
+    public void Pause() { Runtime.MakeCurrent(); Runtime.SetPaused(true); }
+    public void Resume() { Runtime.MakeCurrent(); Runtime.SetPaused(false); }
+
+    public string? Record(string key) => GameRuntime.Current.GetService<ISettingsStore>()?.GetString(key, null!);
+
+    public void Dispose()
+    {
+        Debug.CloseFile();
+        if (!ownsDataDir) return;
+        try { Directory.Delete(DataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}

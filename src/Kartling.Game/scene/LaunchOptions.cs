@@ -1,0 +1,123 @@
+using System.Globalization;
+
+namespace Kartling.Game;
+
+/// <summary>The command line of the game, parsed. Parsing never throws: faults come back as one line.</summary>
+public sealed class LaunchOptions
+{
+    public string? dataDir;
+    public int width = 540, height = 960;
+    public float? quitAfter;
+    public string? screenshot;
+    public bool verbose, help, headless, autoplay;
+    public string? showcase;
+    public int matches = 1;
+    public int? seed;
+
+    public const string Usage =
+        "usage: Kartling.App [--data-dir DIR] [--size WxH] [--quit-after SECONDS] [--screenshot FILE] [--verbose]\n" +
+        "                    [--showcase units|render] [--headless] [--autoplay] [--matches N] [--seed S] [--help]";
+
+    public static bool TryParse(string[] args, out LaunchOptions options, out string error)
+    {
+        options = new LaunchOptions();
+        error = "";
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Next()
+            {
+                if (i + 1 >= args.Length) return null;
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--help": case "-h": options.help = true; break;
+                case "--verbose": options.verbose = true; break;
+                case "--headless": options.headless = true; break;
+                case "--autoplay": options.autoplay = true; break;
+                case "--data-dir":
+                    var dir = Next();
+                    if (string.IsNullOrWhiteSpace(dir)) { error = "option --data-dir needs a folder"; return false; }
+                    options.dataDir = dir;
+                    break;
+                case "--size":
+                    var size = Next();
+                    if (!TryParseSize(size, out options.width, out options.height)) { error = $"option --size needs WxH (for example 540x960), got '{size}'"; return false; }
+                    break;
+                case "--quit-after":
+                    var q = Next();
+                    if (!float.TryParse(q, NumberStyles.Float, CultureInfo.InvariantCulture, out var secs) || !(secs >= 0) || float.IsInfinity(secs))
+                    { error = $"option --quit-after needs a number of seconds, got '{q}'"; return false; }
+                    options.quitAfter = secs;
+                    break;
+                case "--screenshot":
+                    var file = Next();
+                    if (string.IsNullOrWhiteSpace(file)) { error = "option --screenshot needs a file name"; return false; }
+                    options.screenshot = file;
+                    break;
+                case "--showcase":
+                    var name = Next();
+                    if (name is not ("units" or "render")) { error = $"option --showcase needs 'units' or 'render', got '{name}'"; return false; }
+                    options.showcase = name;
+                    break;
+                case "--matches":
+                    var m = Next();
+                    if (!int.TryParse(m, NumberStyles.None, CultureInfo.InvariantCulture, out options.matches) || options.matches < 1)
+                    { error = $"option --matches needs a whole number of at least 1, got '{m}'"; return false; }
+                    break;
+                case "--seed":
+                    var s = Next();
+                    if (!int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed)) { error = $"option --seed needs a whole number, got '{s}'"; return false; }
+                    options.seed = seed;
+                    break;
+                default:
+                    error = $"unknown option '{a}'";
+                    return false;
+            }
+        }
+        return true;
+    }
+
+    static bool TryParseSize(string? text, out int w, out int h)
+    {
+        w = h = 0;
+        if (text == null) return false;
+        var parts = text.Split('x', 'X');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out h)
+            && w >= 200 && h >= 200 && w <= 16384 && h <= 16384;
+    }
+
+    /// <summary>The user's data folder for the game: XDG data home, else ~/.local/share; %APPDATA% on Windows.</summary>
+    public static string DefaultDataDir()
+    {
+        string root;
+        if (OperatingSystem.IsWindows()) root = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
+        else
+        {
+            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+            root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg
+                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        }
+        return Path.Combine(root, "kartling-arena");
+    }
+
+    /// <summary>Creates the data folder and checks it can be written; returns a fault line or null.</summary>
+    public static string? PrepareDataDir(string dir)
+    {
+        try
+        {
+            Directory.CreateDirectory(dir);
+            var probe = Path.Combine(dir, $".write-check-{Environment.ProcessId}");
+            File.WriteAllText(probe, "");
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"cannot use data folder '{dir}': {e.Message}";
+        }
+    }
+}

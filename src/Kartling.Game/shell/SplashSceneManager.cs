@@ -1,0 +1,27 @@
+using System.Collections;
+using Kartling.Engine;
+
+namespace Kartling.Game;
+
+/// <summary>Shows the splash for a few seconds, then loads the game scene.</summary>
+public sealed class SplashSceneManager : Component
+{
+    public string nextScene = GameBoot.GameSceneName;
+    public float delay = 3f;
+    public AudioSource? audioSource;
+    public AudioClip? splashClip;
+
+    protected internal override void Start() => StartCoroutine(GoToGame());
+
+    public IEnumerator GoToGame()
+    {
+        yield return Wait.Seconds(delay);
+        SceneManager.LoadScene(nextScene);
+    }
+
+    /// <summary>Called by the splash's own animation, not by game code.</summary>
+    public void PlaySound()
+    {
+        if (splashClip != null && audioSource != null) audioSource.PlayOneShot(splashClip);
+    }
+}
