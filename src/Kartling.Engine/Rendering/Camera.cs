@@ -84,6 +84,17 @@ public sealed class Camera : Component
         return new Ray(transform.position, Vector3.Transform(dirLocal, transform.rotation));
     }
 
+    /// <summary>World to this camera's left-handed frame (+Z ahead).</summary>
+    public Matrix4x4 worldToCameraMatrix => RenderMath.WorldToView(transform.position, transform.rotation);
+
+    /// <summary>Right-handed clip projection (see <see cref="RenderMath"/>), for the camera's aspect.</summary>
+    public Matrix4x4 projectionMatrix => orthographic
+        ? RenderMath.Orthographic(orthographicSize, aspect, nearClipPlane, farClipPlane)
+        : RenderMath.Perspective(fieldOfView, aspect, nearClipPlane, farClipPlane);
+
+    /// <summary>Is the layer's bit set in <see cref="cullingMask"/>?</summary>
+    public bool SeesLayer(int layer) => (cullingMask & (1 << (layer & 31))) != 0;
+
     /// <summary>World units per pixel at a given distance along the view axis.</summary>
     public float UnitsPerPixelAt(float distance)
     {

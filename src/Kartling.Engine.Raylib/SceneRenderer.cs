@@ -1,0 +1,338 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using EngineMesh = Kartling.Engine.Mesh;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Kartling.Engine.Raylib;
+
+/// <summary>
+/// Draws what one camera sees: clear, then opaque meshes, blob shadows, transparent meshes back to front,
+/// sprites, then particles. Meshes go to the GPU once (see <see cref="RaylibMeshes"/>) and are drawn with
+/// <see cref="LitShader"/>. The engine's left-handed world reaches the GPU through <see cref="RenderMath"/>:
+/// visible faces wind clockwise on screen, so this pass culls the GPU's front faces.
+/// </summary>
+public sealed class SceneRenderer
+{
+    const int CullFront = 0, CullBack = 1;
+
+    readonly LitShader lit = new();
+    readonly List<(float dist, MeshRenderer r)> transparent = new();
+    readonly List<(int order, float dist, SpriteRenderer s)> sprites = new();
+    readonly Dictionary<ParticleSystem, ParticleBatch> batches = new();
+    readonly List<ParticleSystem> staleBatches = new();
+    EngineMesh quad = null!, shadowDisc = null!, particleBall = null!;
+    Kartling.Engine.Texture2D softDot = null!;
+    bool loaded;
+
+    /// <summary>Draw calls issued by the last <see cref="Draw"/>, for a frame-time overlay.</summary>
+    public int LastDrawCalls { get; private set; }
+
+    sealed class ParticleBatch
+    {
+        public RlMesh gpu;
+        public int capacity;
+        public float[] positions = Array.Empty<float>();
+        public byte[] colors = Array.Empty<byte>();
+        public int lastFrame;
+    }
+
+    static readonly Comparison<(float dist, MeshRenderer r)> FarFirst = (a, b) => b.dist.CompareTo(a.dist);
+    static readonly Comparison<(int order, float dist, SpriteRenderer s)> SpriteOrder = (a, b) =>
+        a.order != b.order ? a.order.CompareTo(b.order) : b.dist.CompareTo(a.dist);
+
+    public void Load()
+    {
+        if (loaded) return;
+        lit.Load();
+        quad = new MeshBuilder("sprite quad").Quad(1f, 1f).ToMesh();
+        shadowDisc = ShadowDisc();
+        particleBall = new MeshBuilder("particle").Sphere(0.5f, 10, 6).ToMesh();
+        softDot = SoftDot(32);
+        loaded = true;
+    }
+
+    /// <summary>A unit disc facing up, dark in the middle and clear at the edge.</summary>
+    static EngineMesh ShadowDisc()
+    {
+        var b = new MeshBuilder("blob shadow");
+        const int seg = 28;
+        int centre = b.Paint(Color.white).Vertex(Vector3.Zero, Vector3.UnitY, new Vector2(0.5f, 0.5f));
+        float[] radii = { 0.45f, 0.8f, 1f };
+        float[] alpha = { 0.9f, 0.45f, 0f };
+        var ring = new int[radii.Length, seg];
+        for (int k = 0; k < radii.Length; k++)
+            for (int j = 0; j < seg; j++)
+            {
+                float a = MathF.Tau * j / seg;
+                ring[k, j] = b.Paint(new Color(1, 1, 1, alpha[k])).Vertex(new Vector3(MathF.Cos(a) * radii[k], 0, MathF.Sin(a) * radii[k]), Vector3.UnitY, Vector2.Zero);
+            }
+        for (int j = 0; j < seg; j++)
+        {
+            int n = (j + 1) % seg;
+            b.Triangle(centre, ring[0, j], ring[0, n]);
+            for (int k = 0; k + 1 < radii.Length; k++)
+            {
+                b.Triangle(ring[k, j], ring[k + 1, j], ring[k + 1, n]);
+                b.Triangle(ring[k, j], ring[k + 1, n], ring[k, n]);
+            }
+        }
+        return b.ToMesh();
+    }
+
+    static Kartling.Engine.Texture2D SoftDot(int size)
+    {
+        var t = new Kartling.Engine.Texture2D(size, size, "soft dot");
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size * 2f - 1f, dy = (y + 0.5f) / size * 2f - 1f;
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                float k = Mathf.Clamp01((d - 0.45f) / 0.55f);
+                float a = 1f - k * k * (3f - 2f * k);
+                t.SetPixel(x, y, new Color(1, 1, 1, a));
+            }
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>Draws the camera's view into the current target (screen or render texture) of the given size.</summary>
+    public void Draw(Camera cam, GameRuntime runtime, int width, int height)
+    {
+        Load();
+        var scene = RenderScene.Of(runtime);
+        LastDrawCalls = 0;
+        switch (cam.clearFlags)
+        {
+            case CameraClearFlags.SolidColor:
+                var bg = cam.backgroundColor;
+                Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(bg.R8, bg.G8, bg.B8, bg.A8));
+                break;
+            case CameraClearFlags.DepthOnly:
+                Rlgl.DrawRenderBatchActive();
+                DepthClear.Run();
+                break;
+        }
+
+        float aspect = height == 0 ? 1f : (float)width / height;
+        var proj = cam.orthographic
+            ? RenderMath.Orthographic(cam.orthographicSize, aspect, cam.nearClipPlane, cam.farClipPlane)
+            : RenderMath.Perspective(cam.fieldOfView, aspect, cam.nearClipPlane, cam.farClipPlane);
+        var view = RenderMath.GlView(cam);
+        var camPos = cam.transform.position;
+        var camRot = cam.transform.rotation;
+
+        Raylib_cs.Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+
+        var light = scene.mainLight;
+        if (light != null) lit.SetScene(camPos, light.direction, light.color, light.intensity);
+        else lit.SetScene(camPos, Vector3.Normalize(new Vector3(0.4f, -1f, 0.5f)), Color.white, 0.9f);
+
+        // Opaque meshes; transparent ones are collected for the sorted pass.
+        transparent.Clear();
+        foreach (var r in scene.meshRenderers)
+        {
+            if (r.mesh == null || r.mesh.vertexCount == 0 || !cam.SeesLayer(r.gameObject.layer)) continue;
+            if (r.sharedMaterial is { transparent: true })
+            {
+                transparent.Add((Vector3.DistanceSquared(camPos, r.bounds.center), r));
+                continue;
+            }
+            DrawRenderer(r);
+        }
+
+        Rlgl.DisableDepthMask();
+        foreach (var s in scene.blobShadows)
+        {
+            if (!cam.SeesLayer(s.gameObject.layer)) continue;
+            var (center, radius, alpha) = s.Placement();
+            if (alpha <= 0.001f || radius <= 0f) continue;
+            var state = new SurfaceState { color = new Color(0.05f, 0.05f, 0.12f, alpha), textureScale = Vector2.One, unlit = true };
+            DrawMesh(shadowDisc, state, Matrix4x4.CreateScale(radius, 1f, radius) * Matrix4x4.CreateTranslation(center), true);
+        }
+
+        transparent.Sort(FarFirst);
+        foreach (var (_, r) in transparent) DrawRenderer(r);
+
+        sprites.Clear();
+        foreach (var s in scene.spriteRenderers)
+            if (s.sprite != null && cam.SeesLayer(s.gameObject.layer))
+                sprites.Add((s.sortingOrder, Vector3.DistanceSquared(camPos, s.transform.position), s));
+        sprites.Sort(SpriteOrder);
+        foreach (var (_, _, s) in sprites) DrawSprite(s);
+
+        var camRight = Vector3.Transform(VecMath.Right, camRot);
+        var camUp = Vector3.Transform(VecMath.Up, camRot);
+        foreach (var ps in scene.particleSystems)
+        {
+            if (ps.particleCount == 0 || !cam.SeesLayer(ps.gameObject.layer)) continue;
+            if (ps.litMeshes) { Rlgl.EnableDepthMask(); DrawParticleMeshes(ps); Rlgl.DisableDepthMask(); }
+            else DrawParticleBillboards(ps, camRight, camUp);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetCullFace(CullBack);
+        Raylib_cs.Raylib.EndMode3D();
+    }
+
+    void DrawRenderer(MeshRenderer r)
+    {
+        var s = r.Surface;
+        DrawMesh(r.mesh!, s, r.transform.localToWorldMatrix, false);
+    }
+
+    void DrawMesh(EngineMesh mesh, in SurfaceState s, Matrix4x4 world, bool forceUnlit)
+    {
+        var gpu = RaylibMeshes.Get(mesh);
+        var mat = lit.Surface(s, forceUnlit);
+        // A mirroring matrix turns faces over; cull the other side for it.
+        bool mirrored = world.GetDeterminant() < 0f;
+        if (s.doubleSided) Rlgl.DisableBackfaceCulling();
+        else if (mirrored) Rlgl.SetCullFace(CullBack);
+        Raylib_cs.Raylib.DrawMesh(gpu, mat, Matrix4x4.Transpose(world));
+        LastDrawCalls++;
+        if (s.doubleSided) Rlgl.EnableBackfaceCulling();
+        else if (mirrored) Rlgl.SetCullFace(CullFront);
+    }
+
+    void DrawSprite(SpriteRenderer sr)
+    {
+        var sprite = sr.sprite!;
+        var size = sr.worldSize;
+        if (size.X == 0f || size.Y == 0f) return;
+        float tw = MathF.Max(1, sprite.texture.width), th = MathF.Max(1, sprite.texture.height);
+        var rect = sprite.rect;
+        var state = new SurfaceState
+        {
+            color = sr.color,
+            texture = sprite.texture,
+            textureOffset = new Vector2(rect.x / tw, rect.y / th),
+            textureScale = new Vector2(rect.width / tw, rect.height / th),
+            unlit = !sr.lit,
+            doubleSided = true,
+            shininess = 0f,
+        };
+        var local = Matrix4x4.CreateScale(size.X * (sr.flipX ? -1 : 1), size.Y * (sr.flipY ? -1 : 1), 1f)
+            * Matrix4x4.CreateTranslation((0.5f - sr.pivot.X) * size.X, (0.5f - sr.pivot.Y) * size.Y, 0f);
+        DrawMesh(quad, state, local * sr.transform.localToWorldMatrix, false);
+    }
+
+    void DrawParticleMeshes(ParticleSystem ps)
+    {
+        foreach (ref readonly var p in ps.Particles)
+        {
+            var state = new SurfaceState { color = p.color, textureScale = Vector2.One, shininess = 0.4f, emission = p.color * 0.25f };
+            DrawMesh(particleBall, state, Matrix4x4.CreateScale(p.size) * Matrix4x4.CreateTranslation(p.position), false);
+        }
+    }
+
+    unsafe void DrawParticleBillboards(ParticleSystem ps, Vector3 right, Vector3 up)
+    {
+        int n = ps.particleCount;
+        if (!batches.TryGetValue(ps, out var batch) || batch.capacity < n)
+        {
+            if (batch != null) Raylib_cs.Raylib.UnloadMesh(batch.gpu);
+            batch = NewBatch(Math.Max(n, ps.maxParticles));
+            batches[ps] = batch;
+        }
+        batch.lastFrame = Time.frameCount;
+        var parts = ps.Particles;
+        for (int i = 0; i < n; i++)
+        {
+            var p = parts[i];
+            var rx = right * (p.size * 0.5f); var uy = up * (p.size * 0.5f);
+            var c0 = p.position - rx - uy; var c1 = p.position + rx - uy; var c2 = p.position + rx + uy; var c3 = p.position - rx + uy;
+            int o = i * 12;
+            Put(batch.positions, o, c0); Put(batch.positions, o + 3, c1); Put(batch.positions, o + 6, c2); Put(batch.positions, o + 9, c3);
+            int q = i * 16;
+            for (int k = 0; k < 4; k++)
+            {
+                batch.colors[q + k * 4] = p.color.R8; batch.colors[q + k * 4 + 1] = p.color.G8;
+                batch.colors[q + k * 4 + 2] = p.color.B8; batch.colors[q + k * 4 + 3] = p.color.A8;
+            }
+        }
+        var gpu = batch.gpu;
+        Raylib_cs.Raylib.UpdateMeshBuffer(gpu, 0, new ReadOnlySpan<float>(batch.positions, 0, n * 12), 0);
+        Raylib_cs.Raylib.UpdateMeshBuffer(gpu, 3, new ReadOnlySpan<byte>(batch.colors, 0, n * 16), 0);
+        gpu.TriangleCount = n * 2;
+        var state = new SurfaceState { color = Color.white, texture = softDot, textureScale = Vector2.One, unlit = true, doubleSided = true };
+        var mat = lit.Surface(state, true);
+        Rlgl.DisableBackfaceCulling();
+        Raylib_cs.Raylib.DrawMesh(gpu, mat, Matrix4x4.Identity);
+        Rlgl.EnableBackfaceCulling();
+        LastDrawCalls++;
+    }
+
+    static void Put(float[] a, int o, Vector3 v) { a[o] = v.X; a[o + 1] = v.Y; a[o + 2] = v.Z; }
+
+    static unsafe ParticleBatch NewBatch(int capacity)
+    {
+        var m = new RlMesh { VertexCount = capacity * 4, TriangleCount = capacity * 2 };
+        m.AllocVertices(); m.AllocNormals(); m.AllocTexCoords(); m.AllocColors(); m.AllocIndices();
+        var t = m.TexCoordsAs<float>(); var nrm = m.NormalsAs<float>(); var idx = m.IndicesAs<ushort>();
+        for (int i = 0; i < capacity; i++)
+        {
+            int v = i * 4;
+            t[v * 2] = 0; t[v * 2 + 1] = 0; t[v * 2 + 2] = 1; t[v * 2 + 3] = 0;
+            t[v * 2 + 4] = 1; t[v * 2 + 5] = 1; t[v * 2 + 6] = 0; t[v * 2 + 7] = 1;
+            for (int k = 0; k < 4; k++) { nrm[(v + k) * 3] = 0; nrm[(v + k) * 3 + 1] = 0; nrm[(v + k) * 3 + 2] = -1; }
+            int o = i * 6;
+            idx[o] = (ushort)v; idx[o + 1] = (ushort)(v + 1); idx[o + 2] = (ushort)(v + 2);
+            idx[o + 3] = (ushort)v; idx[o + 4] = (ushort)(v + 2); idx[o + 5] = (ushort)(v + 3);
+        }
+        Raylib_cs.Raylib.UploadMesh(ref m, true);
+        return new ParticleBatch { gpu = m, capacity = capacity, positions = new float[capacity * 12], colors = new byte[capacity * 16] };
+    }
+
+    /// <summary>Frees particle buffers of systems that stopped drawing.</summary>
+    public void EndFrame()
+    {
+        RaylibMeshes.EndFrame();
+        if (Time.frameCount % 120 != 0) return;
+        staleBatches.Clear();
+        foreach (var (ps, b) in batches) if (ps.IsDestroyed || Time.frameCount - b.lastFrame > 600) staleBatches.Add(ps);
+        foreach (var ps in staleBatches) { Raylib_cs.Raylib.UnloadMesh(batches[ps].gpu); batches.Remove(ps); }
+    }
+
+    public void Unload()
+    {
+        if (!loaded) return;
+        foreach (var b in batches.Values) Raylib_cs.Raylib.UnloadMesh(b.gpu);
+        batches.Clear();
+        RaylibMeshes.UnloadAll();
+        lit.Unload();
+        loaded = false;
+    }
+
+    /// <summary>Clears only the depth buffer; raylib has no call for it, so this asks the GL library directly.</summary>
+    static class DepthClear
+    {
+        delegate void GlClear(uint mask);
+        static GlClear? clear;
+        static bool tried;
+
+        public static void Run()
+        {
+            if (!tried)
+            {
+                tried = true;
+                foreach (var lib in new[] { "libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL" })
+                {
+                    if (NativeLibrary.TryLoad(lib, out var h) && NativeLibrary.TryGetExport(h, "glClear", out var fn))
+                    {
+                        clear = Marshal.GetDelegateForFunctionPointer<GlClear>(fn);
+                        break;
+                    }
+                }
+            }
+            clear?.Invoke(0x00000100);
+        }
+    }
+}
