@@ -1,0 +1,25 @@
+namespace Kartling.Engine;
+
+public enum AdResult { FINISHED, SKIPPED, FAILED }
+
+/// <summary>Rewarded video ads by placement.</summary>
+public interface IAdService
+{
+    void Initialize(string appId);
+    bool IsReady(string placement);
+    /// <summary>Shows an ad; <paramref name="onResult"/> runs on the main thread once it closes or fails.</summary>
+    void Show(string placement, Action<AdResult>? onResult);
+}
+
+/// <summary>No ads at all: never ready; showing reports a failure at once.</summary>
+public sealed class NoAdService : IAdService
+{
+    public void Initialize(string appId) => Debug.Log($"Ads disabled (app id {appId})");
+    public bool IsReady(string placement) => false;
+
+    public void Show(string placement, Action<AdResult>? onResult)
+    {
+        Debug.LogWarning($"Ad '{placement}' requested but ads are disabled");
+        onResult?.Invoke(AdResult.FAILED);
+    }
+}

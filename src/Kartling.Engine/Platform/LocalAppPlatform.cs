@@ -1,0 +1,80 @@
+using System.Diagnostics;
+
+namespace Kartling.Engine;
+
+/// <summary>
+/// The desktop app platform. The host passes how to minimise its window (headless passes nothing and the
+/// request is only recorded). Addresses are opened without a shell: the system opener gets the address as
+/// one argument, so no text in it can run as a command.
+/// </summary>
+public sealed class LocalAppPlatform : IAppPlatform
+{
+    readonly Action? moveToBackground;
+    readonly Action<ProcessStartInfo> startProcess;
+    readonly List<string> opened = new();
+
+    /// <param name="moveToBackground">Minimises the window; null when there is none.</param>
+    /// <param name="startProcess">Starts the opener; tests pass a recorder so no browser starts.</param>
+    public LocalAppPlatform(Action? moveToBackground = null, Action<ProcessStartInfo>? startProcess = null)
+    {
+        this.moveToBackground = moveToBackground;
+        this.startProcess = startProcess ?? DefaultStart;
+    }
+
+    public int BackgroundRequests { get; private set; }
+    /// <summary>Addresses handed to the opener, as passed.</summary>
+    public IReadOnlyList<string> OpenedUrls => opened;
+
+    public void MoveToBackground()
+    {
+        BackgroundRequests++;
+        try { moveToBackground?.Invoke(); }
+        catch (Exception e) { Debug.LogException(e, "MoveToBackground"); }
+    }
+
+    public bool OpenUrl(string url)
+    {
+        if (!TryNormalise(url, out var address))
+        {
+            Debug.LogWarning($"OpenUrl refused \"{url}\": only absolute http and https addresses are opened");
+            return false;
+        }
+        var psi = StartInfoFor(address);
+        try
+        {
+            startProcess(psi);
+            opened.Add(address);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Debug.LogError($"OpenUrl could not start {psi.FileName} for {address}: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>The escaped absolute form of an http(s) address with a host, or false.</summary>
+    internal static bool TryNormalise(string? url, out string address)
+    {
+        address = "";
+        if (string.IsNullOrWhiteSpace(url)) return false;
+        if (!Uri.TryCreate(url.Trim(), UriKind.Absolute, out var uri)) return false;
+        if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) return false;
+        if (string.IsNullOrEmpty(uri.Host)) return false;
+        address = uri.AbsoluteUri;
+        return true;
+    }
+
+    internal static ProcessStartInfo StartInfoFor(string address)
+    {
+        var opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        var psi = new ProcessStartInfo { FileName = opener, UseShellExecute = false, CreateNoWindow = true };
+        psi.ArgumentList.Add(address);
+        return psi;
+    }
+
+    static void DefaultStart(ProcessStartInfo psi)
+    {
+        using var p = Process.Start(psi);
+    }
+}

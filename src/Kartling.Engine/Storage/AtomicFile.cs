@@ -1,0 +1,73 @@
+using System.Text;
+
+namespace Kartling.Engine;
+
+/// <summary>Points where a fault-injection hook runs while a file is replaced; tests use them to play a crash.</summary>
+internal enum AtomicWriteStage { TEMP_PARTLY_WRITTEN, TEMP_FLUSHED }
+
+/// <summary>
+/// Replaces a file so that a crash at any moment leaves either the old or the new contents:
+/// write "name.tmp" in the same folder, flush it to disk, then rename it over the old file.
+/// The file is readable and writable by its user only.
+/// </summary>
+internal static class AtomicFile
+{
+    static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
+
+    public static string TempPathOf(string path) => path + ".tmp";
+
+    /// <summary>Writes <paramref name="text"/> to <paramref name="path"/>. IO errors are thrown; the temp file is removed on them.</summary>
+    public static void WriteAllText(string path, string text, Action<AtomicWriteStage, string>? faultHook = null)
+        => WriteAllBytes(path, Utf8.GetBytes(text), faultHook);
+
+    public static void WriteAllBytes(string path, byte[] bytes, Action<AtomicWriteStage, string>? faultHook = null)
+    {
+        var tmp = TempPathOf(path);
+        try
+        {
+            // A leftover temp file may carry other permissions; the create mode only applies to new files.
+            if (File.Exists(tmp)) File.Delete(tmp);
+            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            using (var fs = new FileStream(tmp, options))
+            {
+                if (faultHook != null)
+                {
+                    int half = bytes.Length / 2;
+                    fs.Write(bytes, 0, half);
+                    fs.Flush(true);
+                    faultHook(AtomicWriteStage.TEMP_PARTLY_WRITTEN, tmp);
+                    fs.Write(bytes, half, bytes.Length - half);
+                }
+                else fs.Write(bytes, 0, bytes.Length);
+                fs.Flush(true);
+            }
+            faultHook?.Invoke(AtomicWriteStage.TEMP_FLUSHED, tmp);
+            File.Move(tmp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(tmp);
+            throw;
+        }
+    }
+
+    /// <summary>Removes a temp file a crash left behind; it never holds the last good contents.</summary>
+    public static void CleanLeftover(string path) => TryDelete(TempPathOf(path));
+
+    /// <summary>Moves a file that cannot be used aside as "name.broken-20261223T113000Z" and returns the new path.</summary>
+    public static string SetAside(string path, DateTime utcNow)
+    {
+        var stamp = utcNow.ToUniversalTime().ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        var aside = $"{path}.broken-{stamp}";
+        for (int n = 2; File.Exists(aside); n++) aside = $"{path}.broken-{stamp}-{n}";
+        File.Move(path, aside);
+        return aside;
+    }
+
+    static void TryDelete(string p)
+    {
+        try { if (File.Exists(p)) File.Delete(p); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Debug.LogWarning($"Could not remove {p}: {e.Message}"); }
+    }
+}

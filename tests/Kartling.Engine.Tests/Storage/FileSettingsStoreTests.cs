@@ -1,0 +1,187 @@
+using System.Text.Json;
+using Kartling.Engine;
+
+namespace Kartling.Engine.Tests;
+
+public class FileSettingsStoreTests : IDisposable
+{
+    readonly TempFolder dir = new();
+    readonly ManualClock clock = new(new DateTime(2026, 12, 23, 11, 30, 0, DateTimeKind.Utc));
+
+    public void Dispose() => dir.Dispose();
+
+    FileSettingsStore Open() => new(dir.Path, clock);
+
+    sealed class SimulatedCrash : Exception { }
+
+    public static TheoryData<string, string> AwkwardValues => new()
+    {
+        { "pipes", "a|b||c|" },
+        { "quotes", "he said \"hi\" and 'bye' \\ back\\slash" },
+        { "unicode", "Katze 猫 🐈 émoji ﷽" },
+        { "newlines", "line1\nline2\r\nline3\t\0end" },
+        { "json-looking", "{\"a\": [1, null]}" },
+        { "empty", "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(AwkwardValues))]
+    public void Values_RoundTripExactly_AcrossNewStore(string key, string value)
+    {
+        Open().SetString(key, value);
+        Open().SetString("other", "x");
+        var again = Open();
+        Assert.Equal(value, again.GetString(key, "missing"));
+        Assert.True(again.HasKey(key));
+        Assert.Equal(new[] { key, "other" }.Order(StringComparer.Ordinal), again.Keys);
+    }
+
+    [Fact]
+    public void GetString_ReturnsDefault_ForMissingKey_AndDeleteKeyPersists()
+    {
+        var s = Open();
+        Assert.Equal("d", s.GetString("nope", "d"));
+        Assert.Equal("", s.GetString("nope"));
+        s.SetString("a", "1");
+        s.SetString("b", "2");
+        s.DeleteKey("a");
+        var again = Open();
+        Assert.False(again.HasKey("a"));
+        Assert.Equal("2", again.GetString("b"));
+    }
+
+    [Fact]
+    public void Writes_HappenOncePerChange_AndSaveWithNothingPendingDoesNothing()
+    {
+        var s = Open();
+        s.SetString("a", "1");
+        Assert.Equal(1, s.WriteCount);
+        s.SetString("a", "1");
+        s.DeleteKey("missing");
+        s.Save();
+        Assert.Equal(1, s.WriteCount);
+        Assert.False(s.IsDirty);
+    }
+
+    [Fact]
+    public void DeleteAll_ClearsEverything_InOneWrite()
+    {
+        var s = Open();
+        for (int i = 0; i < 5; i++) s.SetString("k" + i, "v" + i);
+        int before = s.WriteCount;
+        s.DeleteAll();
+        Assert.Equal(before + 1, s.WriteCount);
+        Assert.Empty(s.Keys);
+        Assert.Empty(Open().Keys);
+        Assert.Equal("{}", File.ReadAllText(dir.File("settings.json")).Trim());
+    }
+
+    [Theory]
+    [InlineData((int)AtomicWriteStage.TEMP_PARTLY_WRITTEN)]
+    [InlineData((int)AtomicWriteStage.TEMP_FLUSHED)]
+    public void CrashWhileReplacing_LeavesLastGoodFile(int stageValue)
+    {
+        var stage = (AtomicWriteStage)stageValue;
+        var s = Open();
+        s.SetString("coins", "100");
+        s.faultHook = (at, _) => { if (at == stage) throw new SimulatedCrash(); };
+        Assert.Throws<SimulatedCrash>(() => s.SetString("coins", "250"));
+        Assert.True(File.Exists(dir.File("settings.json.tmp")), "the crash should leave the temp file behind");
+
+        Debug.ClearRecent();
+        var after = Open();
+        Assert.Equal("100", after.GetString("coins"));
+        Assert.False(Debug.Contains("broken"));
+        Assert.Equal(new[] { "settings.json" }, dir.Names());
+    }
+
+    [Fact]
+    public void LeftoverTempFile_IsIgnored_AndCleaned()
+    {
+        Open().SetString("a", "good");
+        File.WriteAllText(dir.File("settings.json.tmp"), "{\"a\": \"half-writ");
+        var s = Open();
+        Assert.Equal("good", s.GetString("a"));
+        Assert.Equal(new[] { "settings.json" }, dir.Names());
+    }
+
+    [Theory]
+    [InlineData("not json", "{\"a\": \"1\",")]
+    [InlineData("empty file", "")]
+    [InlineData("json array", "[\"a\", \"b\"]")]
+    [InlineData("number value", "{\"a\": \"1\", \"b\": 5}")]
+    [InlineData("null value", "{\"a\": null}")]
+    [InlineData("nested object", "{\"a\": {\"b\": \"c\"}}")]
+    public void BrokenFile_IsSetAside_AndStoreStartsNew(string why, string contents)
+    {
+        File.WriteAllText(dir.File("settings.json"), contents);
+        Debug.ClearRecent();
+
+        var s = Open();
+
+        Assert.Empty(s.Keys);
+        Assert.Equal(new[] { "settings.json.broken-20261223T113000Z" }, dir.Names());
+        Assert.Equal(contents, File.ReadAllText(dir.File("settings.json.broken-20261223T113000Z")));
+        Assert.Contains(Debug.Recent, l => l.Contains("WARN") && l.Contains("settings.json.broken-20261223T113000Z"));
+
+        s.SetString("fresh", why);
+        using var doc = JsonDocument.Parse(File.ReadAllText(dir.File("settings.json")));
+        Assert.Equal(why, doc.RootElement.GetProperty("fresh").GetString());
+        Assert.Single(doc.RootElement.EnumerateObject());
+        Assert.Equal(why, Open().GetString("fresh"));
+    }
+
+    [Fact]
+    public void SecondBrokenFile_InTheSameSecond_DoesNotOverwriteTheFirst()
+    {
+        File.WriteAllText(dir.File("settings.json"), "first");
+        Open();
+        File.WriteAllText(dir.File("settings.json"), "second");
+        Open();
+        Assert.Equal("first", File.ReadAllText(dir.File("settings.json.broken-20261223T113000Z")));
+        Assert.Equal("second", File.ReadAllText(dir.File("settings.json.broken-20261223T113000Z-2")));
+    }
+
+    [Fact]
+    public void File_IsReadableAndWritableByItsUserOnly()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        // A leftover temp file with wide permissions must not pass them on.
+        File.WriteAllText(dir.File("settings.json.tmp"), "x");
+        File.SetUnixFileMode(dir.File("settings.json.tmp"), (UnixFileMode)0b110_110_110);
+        var s = Open();
+        s.SetString("a", "1");
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(dir.File("settings.json")));
+        s.SetString("a", "2");
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(dir.File("settings.json")));
+    }
+
+    [Fact]
+    public void UnpairedSurrogate_IsRefused_BeforeAnythingChanges()
+    {
+        var s = Open();
+        s.SetString("a", "1");
+        Assert.Throws<ArgumentException>(() => s.SetString("a", "bad\uD800"));
+        Assert.Equal("1", Open().GetString("a"));
+    }
+
+    [Fact]
+    public void FailedWrite_IsLogged_NotThrown_AndRetriedBySave()
+    {
+        var s = Open();
+        s.SetString("a", "1");
+        s.faultHook = (_, _) => throw new IOException("No space left on device");
+        Debug.ClearRecent();
+        s.SetString("a", "2");
+        Assert.True(s.IsDirty);
+        Assert.True(Debug.Contains("could not be saved"));
+        Assert.Equal("2", s.GetString("a"));
+        Assert.Equal(new[] { "settings.json" }, dir.Names());
+        Assert.Equal("1", Open().GetString("a"));
+
+        s.faultHook = null;
+        s.Save();
+        Assert.False(s.IsDirty);
+        Assert.Equal("2", Open().GetString("a"));
+    }
+}
