@@ -30,13 +30,13 @@ public static class RenderShowcase
         light.color = new Color(1f, 0.96f, 0.88f);
         light.intensity = 0.85f;
 
-        var water = Solid(root, "Water", new MeshBuilder("water").Plane(80, 80, 1, 1).ToMesh(), new Color(0.25f, 0.62f, 0.9f), 0.8f);
+        var water = Solid(root, "Water", new MeshBuilder("water").Plane(400, 400, 1, 1).ToMesh(), new Color(0.25f, 0.62f, 0.9f), 0.8f);
         water.transform.position = new Vector3(0, -3.2f, 0);
 
         var outline = MeshBuilder.BlobOutline(6.2f, 36, 0.1f, seed: 7);
         var islandMesh = new MeshBuilder("island")
             .Paint(new Color(0.45f, 0.82f, 0.36f))
-            .Island(outline, depth: 4.5f, rimHeight: 0.35f, rimColor: new Color(0.9f, 0.74f, 0.5f), rockColor: new Color(0.58f, 0.5f, 0.47f), layers: 4, jaggedness: 0.2f, seed: 3)
+            .Island(outline, depth: 2.4f, rimHeight: 0.35f, rimColor: new Color(0.9f, 0.74f, 0.5f), rockColor: new Color(0.58f, 0.5f, 0.47f), layers: 4, jaggedness: 0.2f, seed: 3)
             .ToMesh();
         var island = Solid(root, "Island", islandMesh, Color.white, 0.05f);
         var ground = island.transform;
