@@ -21,7 +21,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     {
         try
         {
-            if (!Raylib_cs.Raylib.IsAudioDeviceReady()) { Raylib_cs.Raylib.InitAudioDevice(); ownsDevice = true; }
+            if (!Raylib_cs.Raylib.IsAudioDeviceReady()) { Raylib_cs.Raylib.InitAudioDevice(); ownsDevice = Raylib_cs.Raylib.IsAudioDeviceReady(); }
             if (!Raylib_cs.Raylib.IsAudioDeviceReady())
             {
                 Debug.LogWarning("No sound device could be opened; the game runs silent");
