@@ -1,0 +1,86 @@
+using System.Diagnostics;
+using Kartling.Engine;
+
+namespace Kartling.Bench;
+
+/// <summary>Allocation and time of the audio path: the per-frame voice mixer and the sample mixer behind a streaming device.</summary>
+public sealed class AudioMixBench : IBenchmark
+{
+    public string Name => "audio-mix";
+
+    public void Run(TextWriter output)
+    {
+        var clock = new ManualClock(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc));
+        var runtime = new GameRuntime(clock, Path.GetTempPath());
+        var soft = new SoftwareMixer();
+        var device = new StreamingProbe(soft);
+        runtime.AddSystem(new AudioMixer(device));
+        var music = Synth.Loop("music", new LoopPattern { lead = "C5 E5 G5 - A5 G5 E5 .", bass = "C3 - A2 - F2 - G2 -", drums = "k h s h" });
+        var blip = Synth.Coin();
+        var sources = new List<AudioSource>();
+        for (int i = 0; i < 16; i++)
+        {
+            var s = new GameObject("src" + i).AddComponent<AudioSource>();
+            s.playOnAwake = false;
+            s.clip = music;
+            s.loop = true;
+            s.volume = 0.1f;
+            sources.Add(s);
+            s.Play();
+        }
+        for (int i = 0; i < 60; i++) runtime.Frame(1f / 60f);
+
+        const int frames = 3000;
+        // The runtime's own cost per frame with one system, to tell apart from the audio path's.
+        var bare = new GameRuntime(clock, Path.GetTempPath());
+        bare.AddSystem(new AudioMixer(new NullAudioDevice()));
+        for (int i = 0; i < 60; i++) bare.Frame(1f / 60f);
+        long b0 = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++) bare.Frame(1f / 60f);
+        long bareBytes = GC.GetAllocatedBytesForCurrentThread() - b0;
+        output.WriteLine($"runtime with an idle mixer: {bareBytes / (double)frames:F1} B/frame");
+        runtime.MakeCurrent();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++)
+        {
+            // Volume changes every frame; the voice list stays full.
+            sources[i % sources.Count].volume = 0.05f + (i % 10) * 0.01f;
+            runtime.Frame(1f / 60f);
+        }
+        sw.Stop();
+        long frameBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        output.WriteLine($"voices={runtime.GetSystem<AudioMixer>()!.VoiceCount} frames={frames} allocated={frameBytes} B ({frameBytes / (double)frames:F1} B/frame) time/frame={sw.Elapsed.TotalMilliseconds * 1000 / frames:F1} us (incl. {device.buffersMixed} buffers of 2048 samples)");
+
+        // One-shots starting and ending each frame allocate nothing either.
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++)
+        {
+            sources[i % sources.Count].PlayOneShot(blip, 0.5f);
+            runtime.Frame(1f / 60f);
+        }
+        long shotBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        output.WriteLine($"with a one-shot per frame: allocated={shotBytes} B ({shotBytes / (double)frames:F1} B/frame)");
+    }
+
+    /// <summary>Mixes as a streaming device would: one 2048-sample buffer per 2048 samples of frame time.</summary>
+    sealed class StreamingProbe(SoftwareMixer mixer) : IAudioDevice
+    {
+        readonly float[] buffer = new float[2048];
+        double owed;
+        public int buffersMixed;
+        public bool IsAvailable => true;
+        public void VoiceStarted(in AudioVoice voice) => mixer.VoiceStarted(voice);
+        public void VoiceStopped(int id) => mixer.VoiceStopped(id);
+
+        public void Update(ReadOnlySpan<AudioVoice> voices)
+        {
+            mixer.Update(voices);
+            owed += 44100.0 / 60.0;
+            while (owed >= buffer.Length) { mixer.Mix(buffer); owed -= buffer.Length; buffersMixed++; }
+        }
+
+        public void Dispose() { }
+    }
+}
