@@ -1,6 +1,102 @@
+using Kartling.Engine;
+using Kartling.Engine.Raylib;
+using Kartling.Game;
+
 namespace Kartling.App;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        if (!LaunchOptions.TryParse(args, out var options, out var error))
+        {
+            Console.Error.WriteLine($"Kartling.App: {error}");
+            Console.Error.WriteLine(LaunchOptions.Usage);
+            return 2;
+        }
+        if (options.help)
+        {
+            Console.WriteLine(LaunchOptions.Usage);
+            return 0;
+        }
+
+        var dataDir = options.dataDir ?? LaunchOptions.DefaultDataDir();
+        var fault = LaunchOptions.PrepareDataDir(dataDir);
+        if (fault != null)
+        {
+            Console.Error.WriteLine($"Kartling.App: {fault}");
+            return 1;
+        }
+        Debug.Verbose = options.verbose;
+        Debug.OpenFile(Path.Combine(dataDir, "log.txt"));
+        try
+        {
+            return options.headless ? RunHeadless(options, dataDir) : RunWindow(options, dataDir);
+        }
+        catch (ContentException e)
+        {
+            Console.Error.WriteLine($"Kartling.App: {e.Message}");
+            Debug.LogError(e.Message);
+            return 1;
+        }
+        finally
+        {
+            Debug.CloseFile();
+        }
+    }
+
+    static int RunWindow(LaunchOptions options, string dataDir)
+    {
+        IClock clock = new SystemClock();
+        var runtime = new GameRuntime(clock, dataDir);
+        runtime.SetScreenSize(options.width, options.height);
+        var store = new FileSettingsStore(dataDir, clock);
+        var host = new RaylibHost(new HostOptions
+        {
+            width = options.width,
+            height = options.height,
+            quitAfterSeconds = options.quitAfter,
+            screenshotPath = options.screenshot,
+        });
+        GameBoot.Install(runtime, store, new RaylibAudioDevice(), headless: false, minimizeWindow: host.Minimize);
+        host.AddOverlay(new UiDrawer());
+        runtime.LoadSceneNow(options.showcase switch
+        {
+            "render" => RegisterRenderShowcase(),
+            "units" => GameBoot.UnitShowcaseSceneName,
+            _ => GameBoot.SplashSceneName,
+        });
+        return host.Run(runtime, onBeforeClose: () =>
+        {
+            if (GameManager.HasInstance && GameManager.instance.gameLoaded) GameManager.instance.SaveData();
+            store.Save();
+        });
+    }
+
+    static string RegisterRenderShowcase()
+    {
+        SceneManager.Register("RenderShowcase", () => RenderShowcase.Build());
+        return "RenderShowcase";
+    }
+
+    static int RunHeadless(LaunchOptions options, string dataDir)
+    {
+        var clock = new ManualClock(DateTime.UtcNow, Environment.TickCount);
+        var runtime = new GameRuntime(clock, dataDir);
+        runtime.SetScreenSize(options.width, options.height);
+        var store = new FileSettingsStore(dataDir, clock);
+        GameBoot.Install(runtime, store, new NullAudioDevice(), headless: true);
+        runtime.LoadSceneNow(GameBoot.SplashSceneName);
+        const float dt = 1f / 60f;
+        float limit = options.quitAfter ?? 10f;
+        while (Time.time < limit && !runtime.QuitRequested)
+        {
+            clock.Advance(TimeSpan.FromSeconds(dt));
+            runtime.Frame(dt);
+            runtime.input.BeginFrame();
+        }
+        if (GameManager.HasInstance && GameManager.instance.gameLoaded) GameManager.instance.SaveData();
+        store.Save();
+        return 0;
+    }
 }

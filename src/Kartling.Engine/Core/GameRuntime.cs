@@ -79,7 +79,7 @@ public sealed class GameRuntime
         t.time += t.deltaTime;
 
         RunStarts();
-        for (int i = 0; i < systems.Count; i++) Guard(systems[i].PreUpdate, "PreUpdate");
+        for (int i = 0; i < systems.Count; i++) { try { systems[i].PreUpdate(); } catch (Exception e) { Debug.LogException(e, "PreUpdate"); } }
 
         t.accumulator += t.deltaTime;
         while (t.accumulator >= t.fixedDeltaTime - 1e-6f)
@@ -118,14 +118,9 @@ public sealed class GameRuntime
             if (c != null) { try { c.LateUpdate(); } catch (Exception e) { Debug.LogException(e, $"LateUpdate of {c}"); } }
         }
         lateUpdates.Compact(2);
-        for (int i = 0; i < systems.Count; i++) Guard(systems[i].PostFrame, "PostFrame");
+        for (int i = 0; i < systems.Count; i++) { try { systems[i].PostFrame(); } catch (Exception e) { Debug.LogException(e, "PostFrame"); } }
         ProcessDestroys();
         ProcessSceneLoad();
-    }
-
-    static void Guard(Action a, string what)
-    {
-        try { a(); } catch (Exception e) { Debug.LogException(e, what); }
     }
 
     /// <summary>Tells every active component that the app was paused or resumed.</summary>

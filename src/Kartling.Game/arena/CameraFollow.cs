@@ -14,7 +14,7 @@ public sealed class CameraFollow : Component
     public Vector3 introOffset = new(0f, 16f, -16f);
     public Vector3 offset;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var gm = GameManager.HasInstance ? GameManager.instance : null;
         if (target == null || target.isEliminated || gm == null || !gm.matchStarted) return;

@@ -96,12 +96,12 @@ public sealed partial class Kartling : Component, ICollisionEnterHandler
 
     static GameManager? GM => GameManager.HasInstance ? GameManager.instance : null;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (agent != null) agent.speed = defaultAgentSpeed;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var gm = GM;
         bool started = gm != null && gm.matchStarted;

@@ -23,14 +23,14 @@ public sealed class AudioManager : Component
     public AudioClip? buttonCloseSFX, playButtonSFX, countdownSFX, goSFX, critSFX, growSFX, dieSFX, coinSpawnSFX, coinEndSFX,
         notiSFX, rankUpSFX, uiPopSFX, doubleRewardSFX, buyCatSFX, skinScrollSFX;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (instance != null && !instance.IsDestroyed && instance != this) { Destroy(gameObject); return; }
         instance = this;
         DontDestroyOnLoad(gameObject);
     }
 
-    protected internal override void OnDestroy() { if (instance == this) instance = null; }
+    protected override void OnDestroy() { if (instance == this) instance = null; }
 
     public void Initialize()
     {

@@ -16,8 +16,8 @@ public static class GameBoot
         runtime.SetService<INotificationService>(new LocalNotificationService(dataDir, runtime.Clock));
         runtime.SetService<IAnalyticsService>(new LocalAnalyticsService(dataDir, runtime.Clock));
         runtime.SetService<ISocialSdk>(new LocalSocialSdk());
-        runtime.SetService<IAppPlatform>(new DesktopAppPlatform(minimizeWindow));
-        AudioMixer.Install(runtime, audioDevice);
+        runtime.SetService<IAppPlatform>(new LocalAppPlatform(minimizeWindow));
+        runtime.AddSystem(new AudioMixer(audioDevice));
         SceneManager.Register(SplashSceneName, () => SplashScene.Build(headless));
         SceneManager.Register(GameSceneName, () => GameScene.Build(headless));
     }

@@ -8,12 +8,12 @@ public sealed class AdsManager : Component
     public static AdsManager? instance { get; private set; }
     public bool adsOngoing;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (instance != null && !instance.IsDestroyed && instance != this) { Destroy(gameObject); return; }
         instance = this;
         DontDestroyOnLoad(gameObject);
     }
 
-    protected internal override void OnDestroy() { if (instance == this) instance = null; }
+    protected override void OnDestroy() { if (instance == this) instance = null; }
 }

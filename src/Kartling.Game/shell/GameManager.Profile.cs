@@ -166,6 +166,7 @@ public sealed partial class GameManager
 
     public void UpdateNameUI()
     {
+        nameInputField?.SetTextWithoutNotify(currentName);
         if (mainMenuName == null) return;
         mainMenuName.text = currentName;
         bool hasName = !string.IsNullOrEmpty(mainMenuName.text);

@@ -48,7 +48,7 @@ public sealed partial class GameManager : Component
     static INotificationService? Notifications => GameRuntime.Current.GetService<INotificationService>();
     static ISocialSdk? Social => GameRuntime.Current.GetService<ISocialSdk>();
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (HasInstance && instance != this)
         {
@@ -59,12 +59,12 @@ public sealed partial class GameManager : Component
         DontDestroyOnLoad(gameObject);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (instance == this) instance = null!;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (instance != this) return;
         Application.targetFrameRate = 60;
@@ -127,7 +127,7 @@ public sealed partial class GameManager : Component
 
     public void SetCurrentScene(string sceneName) => currentScene = sceneName;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Input.GetKeyUp(Key.Escape) && !(quitGamePanel?.ActiveSelf ?? false)) ToggleQuitGameUI(true);
     }
@@ -178,7 +178,7 @@ public sealed partial class GameManager : Component
 
     public void ToggleGenericBlocker(bool state) => genericBlockerPanel?.SetActive(state);
 
-    protected internal override void OnApplicationPause(bool paused)
+    protected override void OnApplicationPause(bool paused)
     {
         if (!gameLoaded) return;
         if (paused)

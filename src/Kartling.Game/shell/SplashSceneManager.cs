@@ -11,7 +11,7 @@ public sealed class SplashSceneManager : Component
     public AudioSource? audioSource;
     public AudioClip? splashClip;
 
-    protected internal override void Start() => StartCoroutine(GoToGame());
+    protected override void Start() => StartCoroutine(GoToGame());
 
     public IEnumerator GoToGame()
     {

@@ -9,13 +9,13 @@ public sealed class ObjectMaterialLerp : Component
     public float tempDuration;
     public MeshRenderer? objRenderer;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         tempDuration = duration;
         objRenderer = GetComponent<MeshRenderer>();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         tempDuration -= Time.deltaTime;
         objRenderer?.sharedMaterial?.SetFloat("_Blend", tempDuration);

@@ -1,0 +1,49 @@
+using System.Numerics;
+using Kartling.Engine;
+
+namespace Kartling.Game;
+
+/// <summary>The splash: the game's name over a sunny sky, a paw that pops, a jingle, then the game scene.</summary>
+public static class SplashScene
+{
+    public static SplashSceneManager Build(bool headless)
+    {
+        var camGo = new GameObject("Splash Camera") { tag = "MainCamera" };
+        var cam = camGo.AddComponent<Camera>();
+        cam.backgroundColor = Color.Hex("#3FA7F5");
+
+        var canvasGo = UiKit.Canvas("SplashCanvas", 0);
+        var bg = UiKit.Fill(canvasGo.transform, "Background");
+        UiKit.Panel(bg, Color.Hex("#3FA7F5"), 0, null, 0, Color.Hex("#9FDcff"));
+        var paw = UiKit.Rect(canvasGo.transform, "Paw", new Vector2(0.5f, 0.5f), new Vector2(0, 260), new Vector2(360, 360));
+        UiKit.Picture(paw, Icons.Paw(Color.white));
+        var pawAnim = paw.gameObject.AddComponent<Animator>();
+        UiAnims.AddPopState(pawAnim, "Pop", 0.6f);
+        UiKit.Label(canvasGo.transform, "Title", "KARTLING\nARENA", 150, UiKit.Sun, new Vector2(0.5f, 0.5f), new Vector2(0, -120), new Vector2(1040, 400), TextAnchor.MiddleCenter, 10f);
+        UiKit.Label(canvasGo.transform, "Tagline", "Bump them all off!", 64, Color.white, new Vector2(0.5f, 0f), new Vector2(0, 220), new Vector2(1000, 120));
+
+        var go = new GameObject("Splash");
+        var splash = go.AddComponent<SplashSceneManager>();
+        splash.audioSource = go.AddComponent<AudioSource>();
+        splash.splashClip = Synth.Jingle("splash-jingle", Wave.TRIANGLE, "C5 E5 G5 C6 - -", 0.09f, 0.4f);
+        // The splash's own set-up plays its sound with the paw's entrance.
+        go.AddComponent<SplashIntro>().Set(splash, pawAnim);
+        _ = headless;
+        return splash;
+    }
+}
+
+/// <summary>Starts the splash's entrance: the paw pops in with the jingle.</summary>
+public sealed class SplashIntro : Component
+{
+    SplashSceneManager? splash;
+    Animator? paw;
+
+    public void Set(SplashSceneManager s, Animator a) { splash = s; paw = a; }
+
+    protected override void Start()
+    {
+        paw?.Play("Pop");
+        splash?.PlaySound();
+    }
+}

@@ -1,0 +1,32 @@
+using Kartling.Engine;
+
+namespace Kartling.Game;
+
+/// <summary>Shows the typed text and caret while the name field is being edited, the name label otherwise.</summary>
+public sealed class NameFieldView : Component
+{
+    public InputField? field;
+    public Text? label;
+    public GameObject? emptyIcon;
+    bool wasFocused;
+
+    public void Bind(InputField f, Text l, GameObject icon) { field = f; label = l; emptyIcon = icon; }
+
+    protected override void Update()
+    {
+        if (field == null || label == null) return;
+        bool focused = field.isFocused;
+        if (field.textComponent != null) field.textComponent.enabled = focused;
+        if (focused)
+        {
+            label.enabled = false;
+            emptyIcon?.SetActive(false);
+        }
+        else if (wasFocused || !label.enabled)
+        {
+            label.enabled = true;
+            emptyIcon?.SetActive(string.IsNullOrEmpty(label.text));
+        }
+        wasFocused = focused;
+    }
+}
