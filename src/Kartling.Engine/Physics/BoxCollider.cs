@@ -1,0 +1,19 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace Kartling.Engine;
+
+/// <summary>A box of <see cref="size"/> (full extents, local space) around <see cref="Collider.center"/>.</summary>
+public sealed class BoxCollider : Collider
+{
+    Vector3 boxSize = Vector3.One;
+
+    public Vector3 size { get => boxSize; set { if (boxSize != value) { boxSize = value; MarkDirty(); } } }
+
+    internal override void BuildShapes(List<RigidBodyShape> into, Vector3 scale, Vector3 pos, Quaternion rot)
+    {
+        var s = boxSize * scale;
+        var shape = new BoxShape(Abs(s.X), Abs(s.Y), Abs(s.Z));
+        into.Add(Place(shape, center, scale, pos, rot));
+    }
+}

@@ -1,0 +1,100 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace Kartling.Engine;
+
+/// <summary>
+/// Collision geometry of an object. With a Rigidbody on the object or a parent it moves with that body;
+/// without one it is static. A trigger reports overlaps and never pushes. Tag and layer come from the object.
+/// </summary>
+public abstract class Collider : Component
+{
+    bool trigger;
+    Vector3 centerOffset;
+
+    internal PhysicsWorld? world;
+    internal PhysicsBody? body;
+    /// <summary>Position in the world's collider list; -1 when not registered.</summary>
+    internal int worldIndex = -1;
+    /// <summary>Per-world id, stable order for pair keys.</summary>
+    internal int id;
+    internal readonly List<RigidBodyShape> shapes = new();
+    // Pose and scale the shapes were built with, relative to the body root.
+    internal Vector3 builtScale, builtPos;
+    internal Quaternion builtRot;
+    internal int seenVersion = int.MinValue;
+
+    /// <summary>A trigger reports enter and exit of other colliders and never pushes them.</summary>
+    public bool isTrigger { get => trigger; set { if (trigger != value) { trigger = value; MarkDirty(); } } }
+
+    /// <summary>Offset of the shape from the object's origin, in local (scaled) space.</summary>
+    public Vector3 center { get => centerOffset; set { if (centerOffset != value) { centerOffset = value; MarkDirty(); } } }
+
+    /// <summary>The Rigidbody this collider moves with, or null when it is static.</summary>
+    public Rigidbody? attachedRigidbody
+    {
+        get
+        {
+            if (body != null) return body.rigidbody;
+            return FindRigidbody();
+        }
+    }
+
+    public int layer => gameObject.layer;
+
+    /// <summary>World-space box around the collider's shapes.</summary>
+    public Bounds bounds
+    {
+        get
+        {
+            world?.SyncIfNeeded();
+            if (shapes.Count == 0) return new Bounds(transform.TransformPoint(centerOffset), Vector3.Zero);
+            var bb = shapes[0].WorldBoundingBox;
+            var result = new Bounds();
+            result.SetMinMax(JitterMath.V(bb.Min), JitterMath.V(bb.Max));
+            for (int i = 1; i < shapes.Count; i++)
+            {
+                bb = shapes[i].WorldBoundingBox;
+                var b = new Bounds();
+                b.SetMinMax(JitterMath.V(bb.Min), JitterMath.V(bb.Max));
+                result.Encapsulate(b);
+            }
+            return result;
+        }
+    }
+
+    internal Rigidbody? FindRigidbody()
+    {
+        for (var t = transform; t != null; t = t.parent)
+        {
+            var rb = t.gameObject.GetComponent<Rigidbody>();
+            if (rb != null) return rb;
+        }
+        return null;
+    }
+
+    /// <summary>Appends the Jitter shapes for this collider, in body-root space.</summary>
+    /// <param name="scale">the collider's world scale</param>
+    /// <param name="pos">the collider's origin relative to the body root</param>
+    /// <param name="rot">the collider's rotation relative to the body root</param>
+    internal abstract void BuildShapes(List<RigidBodyShape> into, Vector3 scale, Vector3 pos, Quaternion rot);
+
+    /// <summary>Geometry changed: the owning body rebuilds its shapes before the next step.</summary>
+    protected void MarkDirty() => world?.MarkDirty(this);
+
+    protected internal override void OnEnable() => PhysicsWorld.Get().Register(this);
+
+    protected internal override void OnDisable() => world?.Unregister(this);
+
+    /// <summary>Wraps a shape built at the collider's origin with its center offset and relative pose.</summary>
+    internal static RigidBodyShape Place(RigidBodyShape shape, Vector3 localCenter, Vector3 scale, Vector3 pos, Quaternion rot)
+    {
+        var offset = pos + Vector3.Transform(localCenter * scale, rot);
+        bool rotated = rot != Quaternion.Identity;
+        if (!rotated && offset == Vector3.Zero) return shape;
+        if (!rotated) return new TransformedShape(shape, JitterMath.J(offset));
+        return new TransformedShape(shape, JitterMath.J(offset), JitterMath.Matrix(rot));
+    }
+
+    internal static float Abs(float v) => MathF.Max(MathF.Abs(v), 1e-4f);
+}

@@ -1,0 +1,38 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Kartling.Engine;
+
+/// <summary>
+/// A static triangle surface in local space (a map's ground). Triangles face the side that sees them
+/// clockwise, so Cross(b - a, c - a) is the front; contacts from behind a triangle are dropped.
+/// Only valid without a Rigidbody in its parents.
+/// </summary>
+public sealed class MeshCollider : Collider
+{
+    Vector3[] verts = Array.Empty<Vector3>();
+    int[] tris = Array.Empty<int>();
+
+    public Vector3[] vertices { get => verts; set { verts = value ?? Array.Empty<Vector3>(); MarkDirty(); } }
+    public int[] triangles { get => tris; set { tris = value ?? Array.Empty<int>(); MarkDirty(); } }
+
+    /// <summary>Sets both arrays with one rebuild.</summary>
+    public void SetMesh(Vector3[] vertices, int[] triangles)
+    {
+        verts = vertices ?? Array.Empty<Vector3>();
+        tris = triangles ?? Array.Empty<int>();
+        MarkDirty();
+    }
+
+    internal override void BuildShapes(List<RigidBodyShape> into, Vector3 scale, Vector3 pos, Quaternion rot)
+    {
+        if (tris.Length < 3) return;
+        var jv = new JVector[verts.Length];
+        for (int i = 0; i < verts.Length; i++)
+            jv[i] = JitterMath.J(pos + Vector3.Transform((verts[i] + center) * scale, rot));
+        int n = tris.Length - tris.Length % 3;
+        var mesh = new TriangleMesh(jv, tris.AsSpan(0, n), true);
+        foreach (var s in TriangleShape.CreateAllShapes(mesh)) into.Add(s);
+    }
+}

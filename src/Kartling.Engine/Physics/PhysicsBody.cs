@@ -1,0 +1,161 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+
+namespace Kartling.Engine;
+
+/// <summary>
+/// One Jitter body: a Rigidbody with the colliders of its tree, or a single static collider.
+/// Its pose is the root transform's; shapes sit at their colliders' poses relative to it.
+/// </summary>
+internal sealed class PhysicsBody
+{
+    public readonly int id;
+    public readonly PhysicsWorld world;
+    public readonly Rigidbody? rigidbody;
+    public readonly Transform root;
+    public readonly RigidBody jitter;
+    public readonly List<Collider> colliders = new(2);
+    public int listIndex;
+    public int seenVersion = int.MinValue;
+    public bool dirty = true;
+
+    static readonly List<RigidBodyShape> solids = new(), triggers = new();
+
+    public PhysicsBody(PhysicsWorld world, int id, Rigidbody? rigidbody, Transform root)
+    {
+        this.world = world;
+        this.id = id;
+        this.rigidbody = rigidbody;
+        this.root = root;
+        jitter = world.jitter.CreateRigidBody();
+        jitter.Tag = this;
+        // Drag is ours (per second, set on the Rigidbody), not Jitter's per-step damping.
+        jitter.Damping = (0f, 0f);
+        jitter.Position = JitterMath.J(root.position);
+        jitter.Orientation = JitterMath.J(root.rotation);
+        seenVersion = root.version;
+        if (rigidbody == null)
+        {
+            jitter.MotionType = MotionType.Static;
+        }
+        else
+        {
+            ApplyMotionType();
+            jitter.AffectedByGravity = rigidbody.useGravity;
+            jitter.AllowedMotion = Rigidbody.ToAxes(rigidbody.constraints);
+            rigidbody.CopyStateInto(jitter);
+        }
+        // Both bodies of a pair raise the events; only the first body's handler counts them.
+        onBegin = a => { if (a.Body1 == jitter) world.OnBeginCollide(a); };
+        onEnd = a => { if (a.Body1 == jitter) world.OnEndCollide(a); };
+        jitter.BeginCollide += onBegin;
+        jitter.EndCollide += onEnd;
+    }
+
+    readonly Action<Arbiter> onBegin, onEnd;
+
+    public bool IsDynamic => rigidbody != null && !rigidbody.isKinematic;
+
+    public void ApplyMotionType()
+    {
+        if (rigidbody == null) return;
+        var v = jitter.Velocity; var w = jitter.AngularVelocity;
+        jitter.MotionType = rigidbody.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (rigidbody.isKinematic) { jitter.Velocity = default; jitter.AngularVelocity = default; }
+        else { jitter.Velocity = v; jitter.AngularVelocity = w; }
+        dirty = true;
+        world.structureDirty = true;
+    }
+
+    public void ApplyMass() { dirty = true; world.structureDirty = true; }
+
+    /// <summary>The shape for a Jitter shape id, searching this body's colliders.</summary>
+    public Collider? ColliderOf(RigidBodyShape shape)
+    {
+        if (colliders.Count == 1) return colliders[0];
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var list = colliders[i].shapes;
+            for (int k = 0; k < list.Count; k++) if (ReferenceEquals(list[k], shape)) return colliders[i];
+        }
+        return null;
+    }
+
+    public Collider? ColliderOf(ulong shapeId)
+    {
+        if (colliders.Count == 1) return colliders[0];
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var list = colliders[i].shapes;
+            for (int k = 0; k < list.Count; k++) if (list[k].ShapeId == shapeId) return colliders[i];
+        }
+        return null;
+    }
+
+    /// <summary>The collider's pose and scale relative to the body root, from local values only (stable while the body moves).</summary>
+    public void RelativePose(Collider c, out Vector3 pos, out Quaternion rot, out Vector3 scale)
+    {
+        scale = c.transform.lossyScale;
+        pos = Vector3.Zero;
+        rot = Quaternion.Identity;
+        var t = c.transform;
+        if (t == root) return;
+        while (t != null && t != root)
+        {
+            pos = t.localPosition + Vector3.Transform(t.localScale * pos, t.localRotation);
+            rot = t.localRotation * rot;
+            t = t.parent!;
+        }
+        pos *= root.lossyScale;
+    }
+
+    /// <summary>True when a collider moved within the body or was rescaled since its shapes were built.</summary>
+    public bool ShapeMoved(Collider c)
+    {
+        RelativePose(c, out var pos, out var rot, out var scale);
+        return pos != c.builtPos || rot != c.builtRot || scale != c.builtScale;
+    }
+
+    /// <summary>Replaces every shape; mass and inertia come from the solid shapes only.</summary>
+    public void Rebuild()
+    {
+        dirty = false;
+        world.ForgetContacts(this);
+        jitter.ClearShapes(MassInertiaUpdateMode.Preserve);
+        solids.Clear();
+        triggers.Clear();
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            c.shapes.Clear();
+            RelativePose(c, out var pos, out var rot, out var scale);
+            c.builtPos = pos; c.builtRot = rot; c.builtScale = scale;
+            c.seenVersion = c.transform.version;
+            if (c is MeshCollider && rigidbody != null)
+            {
+                Debug.LogWarning($"{c}: mesh colliders are static only; ignored on a Rigidbody");
+                continue;
+            }
+            try { c.BuildShapes(c.shapes, scale, pos, rot); }
+            catch (Exception e) { Debug.LogException(e, $"building shapes of {c}"); c.shapes.Clear(); }
+            (c.isTrigger ? triggers : solids).AddRange(c.shapes);
+        }
+        if (solids.Count > 0) jitter.AddShapes(solids, MassInertiaUpdateMode.Preserve);
+        if (rigidbody != null) jitter.SetMassInertia(rigidbody.mass);
+        if (triggers.Count > 0) jitter.AddShapes(triggers, MassInertiaUpdateMode.Preserve);
+        solids.Clear();
+        triggers.Clear();
+    }
+
+    public void Destroy()
+    {
+        world.ForgetContacts(this);
+        rigidbody?.KeepStateFrom(jitter);
+        jitter.BeginCollide -= onBegin;
+        jitter.EndCollide -= onEnd;
+        for (int i = 0; i < colliders.Count; i++) { colliders[i].shapes.Clear(); colliders[i].body = null; }
+        colliders.Clear();
+        world.jitter.Remove(jitter);
+    }
+}

@@ -1,0 +1,625 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Kartling.Engine;
+
+/// <summary>
+/// The physics of one runtime, on a Jitter world stepped single-threaded. Per step: bring bodies in line
+/// with colliders and transforms moved by code, apply queued forces and drag, step, write dynamic poses
+/// back to their transforms, then send contact-begin and trigger enter/exit callbacks. Everything is
+/// kept in ordered lists so the same inputs give the same results and the same callback order.
+/// </summary>
+public sealed class PhysicsWorld : IEngineSystem, IDisposable
+{
+    internal readonly World jitter;
+    public Vector3 gravity = new(0f, -9.81f, 0f);
+
+    readonly List<Collider> colliders = new(64);
+    readonly List<Rigidbody> rigidbodies = new(64);
+    readonly List<PhysicsBody> bodies = new(64);
+    internal bool structureDirty;
+    int nextColliderId, nextBodyId;
+    bool stepping;
+
+    // Bit j of collisionMask[i] set: layers i and j collide.
+    readonly int[] collisionMask = new int[32];
+    bool anyLayerIgnored;
+
+    sealed class ContactPair
+    {
+        public long key;
+        public PhysicsBody a = null!, b = null!;
+        public int count;
+        public bool touching;
+        public Collider? colA, colB;
+        public Vector3 point, normal, velA, velB;
+    }
+
+    readonly Dictionary<long, ContactPair> contactPairs = new(256);
+    readonly List<ContactPair> contactList = new(256);
+    readonly Stack<ContactPair> pairPool = new(64);
+
+    readonly struct TriggerPair
+    {
+        public readonly long key;
+        public readonly Collider a, b;
+        public TriggerPair(long key, Collider a, Collider b) { this.key = key; this.a = a; this.b = b; }
+    }
+
+    List<TriggerPair> currentTriggers = new(256), previousTriggers = new(256);
+    HashSet<long> currentKeys = new(256), previousKeys = new(256);
+
+    readonly Collision collision = new();
+    readonly List<Component> receivers = new(32);
+    readonly List<IDynamicTreeProxy> queryHits = new(64);
+
+    // Ray filter state: single-threaded, set just before each cast.
+    int rayMask;
+    bool rayTriggers;
+    readonly DynamicTree.RayCastFilterPre rayPre;
+
+    public PhysicsWorld()
+    {
+        jitter = new World();
+        jitter.AllowDeactivation = false;
+        jitter.SubstepCount = 2;
+        jitter.NarrowPhaseFilter = new ContactFilter(this, jitter.NarrowPhaseFilter);
+        jitter.BroadPhaseFilter = new LayerFilter(this);
+        Array.Fill(collisionMask, -1);
+        rayPre = RayAccepts;
+    }
+
+    /// <summary>The current runtime's physics world, made and registered on first use.</summary>
+    public static PhysicsWorld Get()
+    {
+        var rt = GameRuntime.Current;
+        var w = rt.GetSystem<PhysicsWorld>();
+        if (w == null) { w = new PhysicsWorld(); rt.AddSystem(w); }
+        return w;
+    }
+
+    public int BodyCount => bodies.Count;
+
+    public void Dispose() { if (!jitter.IsDisposed) jitter.Dispose(); }
+
+    // ---- registration (deferred to the next sync) ----
+
+    internal void Register(Collider c)
+    {
+        if (c.world == this && c.worldIndex >= 0) return;
+        c.world = this;
+        c.id = ++nextColliderId;
+        c.worldIndex = colliders.Count;
+        colliders.Add(c);
+        structureDirty = true;
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (c.world != this || c.worldIndex < 0) return;
+        colliders.RemoveAt(c.worldIndex);
+        for (int i = c.worldIndex; i < colliders.Count; i++) colliders[i].worldIndex = i;
+        c.worldIndex = -1;
+        Detach(c);
+        structureDirty = true;
+    }
+
+    internal void Register(Rigidbody rb)
+    {
+        if (rb.world == this && rigidbodies.Contains(rb)) return;
+        rb.world = this;
+        rigidbodies.Add(rb);
+        structureDirty = true;
+    }
+
+    internal void Unregister(Rigidbody rb)
+    {
+        if (rb.world != this || !rigidbodies.Remove(rb)) return;
+        if (rb.body != null) RemoveBody(rb.body);
+        structureDirty = true;
+    }
+
+    internal void MarkDirty(Collider c)
+    {
+        if (c.body != null) c.body.dirty = true;
+        structureDirty = true;
+    }
+
+    void Detach(Collider c)
+    {
+        var b = c.body;
+        if (b == null) return;
+        b.colliders.Remove(c);
+        c.shapes.Clear();
+        c.body = null;
+        if (b.rigidbody == null) RemoveBody(b);
+        else b.dirty = true;
+    }
+
+    PhysicsBody AddBody(Rigidbody? rb, Transform root)
+    {
+        var b = new PhysicsBody(this, ++nextBodyId, rb, root) { listIndex = bodies.Count };
+        bodies.Add(b);
+        if (rb != null) rb.body = b;
+        return b;
+    }
+
+    void RemoveBody(PhysicsBody b)
+    {
+        if (b.listIndex < 0) return;
+        bodies.RemoveAt(b.listIndex);
+        for (int i = b.listIndex; i < bodies.Count; i++) bodies[i].listIndex = i;
+        b.listIndex = -1;
+        if (b.rigidbody != null) b.rigidbody.body = null;
+        b.Destroy();
+        structureDirty = true;
+    }
+
+    // ---- sync ----
+
+    /// <summary>Brings bodies in line with colliders and transforms; queries call it so they see this frame's scene.</summary>
+    internal void SyncIfNeeded()
+    {
+        if (stepping) return;
+        if (structureDirty) SyncStructure();
+        SyncPoses();
+    }
+
+    void SyncStructure()
+    {
+        structureDirty = false;
+        for (int i = 0; i < rigidbodies.Count; i++)
+        {
+            var rb = rigidbodies[i];
+            if (rb.body == null && rb.isActiveAndEnabled) AddBody(rb, rb.transform);
+        }
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            var rb = c.FindRigidbody();
+            PhysicsBody? target;
+            if (rb == null) target = c.body != null && c.body.rigidbody == null ? c.body : null;
+            else target = rb.body != null && rb.world == this ? rb.body : null;
+            if (c.body == target && (target != null || rb != null)) continue;
+            Detach(c);
+            if (target == null && rb == null) target = AddBody(null, c.transform);
+            if (target == null) continue;
+            target.colliders.Add(c);
+            target.dirty = true;
+            c.body = target;
+        }
+    }
+
+    void SyncPoses()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            var root = b.root;
+            if (root.version != b.seenVersion)
+            {
+                b.seenVersion = root.version;
+                b.jitter.Position = JitterMath.J(root.position);
+                b.jitter.Orientation = JitterMath.J(root.rotation);
+            }
+            var cs = b.colliders;
+            for (int k = 0; k < cs.Count; k++)
+            {
+                var c = cs[k];
+                if (c.transform.version == c.seenVersion) continue;
+                c.seenVersion = c.transform.version;
+                if (b.ShapeMoved(c)) b.dirty = true;
+            }
+            if (b.dirty) b.Rebuild();
+        }
+    }
+
+    // ---- the step ----
+
+    public void FixedStep(float dt)
+    {
+        if (dt <= 0f || jitter.IsDisposed) return;
+        SyncIfNeeded();
+        ApplyForces(dt);
+        jitter.Gravity = JitterMath.J(gravity);
+        stepping = true;
+        try { jitter.Step(dt, false); }
+        finally { stepping = false; }
+        WriteBack(dt);
+        DispatchContacts();
+        DispatchTriggers();
+    }
+
+    void ApplyForces(float dt)
+    {
+        for (int i = 0; i < rigidbodies.Count; i++)
+        {
+            var rb = rigidbodies[i];
+            var b = rb.body;
+            if (b == null) continue;
+            var jb = b.jitter;
+            if (rb.isKinematic)
+            {
+                if (rb.hasMoveTarget) jb.Velocity = JitterMath.J((rb.moveTarget - JitterMath.V(jb.Position)) / dt);
+                rb.ClearQueued();
+                continue;
+            }
+            if (rb.hasQueued)
+            {
+                float inv = 1f / rb.mass;
+                var dv = (rb.queuedForce * inv + rb.queuedAcceleration) * dt + rb.queuedImpulse * inv + rb.queuedVelocityChange;
+                jb.Velocity = JitterMath.J(JitterMath.V(jb.Velocity) + dv);
+                rb.ClearQueued();
+            }
+            if (rb.drag > 0f) jb.Velocity = JitterMath.J(JitterMath.V(jb.Velocity) * (1f / (1f + rb.drag * dt)));
+            if (rb.angularDrag > 0f) jb.AngularVelocity = JitterMath.J(JitterMath.V(jb.AngularVelocity) * (1f / (1f + rb.angularDrag * dt)));
+        }
+    }
+
+    void WriteBack(float dt)
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            var rb = b.rigidbody;
+            if (rb == null) continue;
+            if (rb.isKinematic && rb.hasMoveTarget)
+            {
+                b.jitter.Velocity = default;
+                b.jitter.Position = JitterMath.J(rb.moveTarget);
+                rb.hasMoveTarget = false;
+            }
+            else if (rb.isKinematic && b.jitter.Velocity.LengthSquared() == 0f && b.jitter.AngularVelocity.LengthSquared() == 0f)
+            {
+                continue;
+            }
+            b.root.SetPositionAndRotation(JitterMath.V(b.jitter.Position), JitterMath.Q(b.jitter.Orientation));
+            b.seenVersion = b.root.version;
+            var cs = b.colliders;
+            for (int k = 0; k < cs.Count; k++) cs[k].seenVersion = cs[k].transform.version;
+        }
+    }
+
+    // ---- contacts ----
+
+    static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+    internal void OnBeginCollide(Arbiter arbiter)
+    {
+        if (arbiter.Body1.Tag is not PhysicsBody b1 || arbiter.Body2.Tag is not PhysicsBody b2) return;
+        long key = PairKey(b1.id, b2.id);
+        if (!contactPairs.TryGetValue(key, out var p))
+        {
+            p = pairPool.Count > 0 ? pairPool.Pop() : new ContactPair();
+            p.key = key;
+            bool flip = b1.id > b2.id;
+            p.a = flip ? b2 : b1;
+            p.b = flip ? b1 : b2;
+            p.count = 0;
+            p.touching = false;
+            contactPairs.Add(key, p);
+            contactList.Add(p);
+        }
+        if (p.count == 0 && !p.touching) Capture(p, arbiter, b1, b2);
+        p.count++;
+    }
+
+    internal void OnEndCollide(Arbiter arbiter)
+    {
+        if (arbiter.Body1.Tag is not PhysicsBody b1 || arbiter.Body2.Tag is not PhysicsBody b2) return;
+        if (contactPairs.TryGetValue(PairKey(b1.id, b2.id), out var p) && p.count > 0) p.count--;
+    }
+
+    static void Capture(ContactPair p, Arbiter arbiter, PhysicsBody b1, PhysicsBody b2)
+    {
+        ref var cd = ref arbiter.Handle.Data;
+        var c1 = b1.ColliderOf(cd.Key.Key1);
+        var c2 = b2.ColliderOf(cd.Key.Key2);
+        var pos1 = JitterMath.V(arbiter.Body1.Position);
+        var pos2 = JitterMath.V(arbiter.Body2.Position);
+        Vector3 point = (pos1 + pos2) * 0.5f, normal = Vector3.Normalize(pos2 - pos1);
+        uint mask = (uint)cd.UsageMask;
+        for (int i = 0; i < 4; i++)
+        {
+            if ((mask & (1u << i)) == 0) continue;
+            ref var c = ref ContactAt(ref cd, i);
+            point = (pos1 + JitterMath.V(c.RelativePosition1) + pos2 + JitterMath.V(c.RelativePosition2)) * 0.5f;
+            normal = JitterMath.V(c.Normal);
+            break;
+        }
+        var v1 = JitterMath.V(arbiter.Body1.Velocity);
+        var v2 = JitterMath.V(arbiter.Body2.Velocity);
+        p.point = point;
+        // Stored as pushing p.b away from p.a.
+        bool flip = p.a != b1;
+        p.normal = flip ? -normal : normal;
+        p.colA = flip ? c2 : c1;
+        p.colB = flip ? c1 : c2;
+        p.velA = flip ? v2 : v1;
+        p.velB = flip ? v1 : v2;
+    }
+
+    static ref ContactData.Contact ContactAt(ref ContactData cd, int i)
+    {
+        switch (i)
+        {
+            case 0: return ref cd.Contact0;
+            case 1: return ref cd.Contact1;
+            case 2: return ref cd.Contact2;
+            default: return ref cd.Contact3;
+        }
+    }
+
+    /// <summary>A body's shapes went away without end events: its pairs count no live contacts.</summary>
+    internal void ForgetContacts(PhysicsBody b)
+    {
+        for (int i = 0; i < contactList.Count; i++)
+        {
+            var p = contactList[i];
+            if (p.a == b || p.b == b) p.count = 0;
+        }
+    }
+
+    void DispatchContacts()
+    {
+        for (int i = 0; i < contactList.Count; i++)
+        {
+            var p = contactList[i];
+            if (p.count > 0 && !p.touching)
+            {
+                p.touching = true;
+                SendContact(p, true);
+            }
+            else if (p.count == 0 && p.touching)
+            {
+                p.touching = false;
+                SendContact(p, false);
+            }
+        }
+        int w = 0;
+        for (int i = 0; i < contactList.Count; i++)
+        {
+            var p = contactList[i];
+            if (p.count == 0 && !p.touching)
+            {
+                contactPairs.Remove(p.key);
+                p.colA = p.colB = null;
+                pairPool.Push(p);
+                continue;
+            }
+            contactList[w++] = p;
+        }
+        contactList.RemoveRange(w, contactList.Count - w);
+    }
+
+    void SendContact(ContactPair p, bool begin)
+    {
+        if (p.colA == null || p.colB == null) return;
+        collision.contactPoint = p.point;
+        collision.collider = p.colB;
+        collision.normal = -p.normal;
+        collision.relativeVelocity = p.velA - p.velB;
+        DeliverContact(p.colA, p.a.rigidbody, begin);
+        collision.collider = p.colA;
+        collision.normal = p.normal;
+        collision.relativeVelocity = p.velB - p.velA;
+        DeliverContact(p.colB, p.b.rigidbody, begin);
+    }
+
+    void DeliverContact(Collider own, Rigidbody? rb, bool begin)
+    {
+        CollectReceivers(own, rb, begin ? Receiver.CollisionEnter : Receiver.CollisionExit);
+        for (int i = 0; i < receivers.Count; i++)
+        {
+            var r = receivers[i];
+            if (!r.isActiveAndEnabled) continue;
+            try
+            {
+                if (begin) ((ICollisionEnterHandler)r).OnCollisionEnter(collision);
+                else ((ICollisionExitHandler)r).OnCollisionExit(collision);
+            }
+            catch (Exception e) { Debug.LogException(e, $"{(begin ? "OnCollisionEnter" : "OnCollisionExit")} of {r}"); }
+        }
+        receivers.Clear();
+    }
+
+    enum Receiver { CollisionEnter, CollisionExit, TriggerEnter, TriggerExit }
+
+    /// <summary>Active components of the collider's object and, if different, its Rigidbody's object.</summary>
+    void CollectReceivers(Collider own, Rigidbody? rb, Receiver kind)
+    {
+        receivers.Clear();
+        Collect(own.gameObject, kind);
+        var other = rb?.gameObject;
+        if (other != null && other != own.gameObject) Collect(other, kind);
+    }
+
+    void Collect(GameObject go, Receiver kind)
+    {
+        if (go.IsDestroyed || !go.ActiveInHierarchy) return;
+        var list = go.Components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            bool match = kind switch
+            {
+                Receiver.CollisionEnter => c is ICollisionEnterHandler,
+                Receiver.CollisionExit => c is ICollisionExitHandler,
+                Receiver.TriggerEnter => c is ITriggerEnterHandler,
+                _ => c is ITriggerExitHandler,
+            };
+            if (match && c.isActiveAndEnabled) receivers.Add(c);
+        }
+    }
+
+    // ---- triggers ----
+
+    internal void RecordTrigger(Collider a, Collider b)
+    {
+        long key = PairKey(a.id, b.id);
+        if (!currentKeys.Add(key)) return;
+        currentTriggers.Add(a.id < b.id ? new TriggerPair(key, a, b) : new TriggerPair(key, b, a));
+    }
+
+    void DispatchTriggers()
+    {
+        for (int i = 0; i < previousTriggers.Count; i++)
+        {
+            var p = previousTriggers[i];
+            if (!currentKeys.Contains(p.key)) SendTrigger(p, false);
+        }
+        for (int i = 0; i < currentTriggers.Count; i++)
+        {
+            var p = currentTriggers[i];
+            if (!previousKeys.Contains(p.key)) SendTrigger(p, true);
+        }
+        (previousTriggers, currentTriggers) = (currentTriggers, previousTriggers);
+        (previousKeys, currentKeys) = (currentKeys, previousKeys);
+        currentTriggers.Clear();
+        currentKeys.Clear();
+    }
+
+    void SendTrigger(TriggerPair p, bool enter)
+    {
+        DeliverTrigger(p.a, p.b, enter);
+        DeliverTrigger(p.b, p.a, enter);
+    }
+
+    void DeliverTrigger(Collider own, Collider other, bool enter)
+    {
+        CollectReceivers(own, own.body?.rigidbody ?? own.attachedRigidbody, enter ? Receiver.TriggerEnter : Receiver.TriggerExit);
+        for (int i = 0; i < receivers.Count; i++)
+        {
+            var r = receivers[i];
+            if (!r.isActiveAndEnabled) continue;
+            try
+            {
+                if (enter) ((ITriggerEnterHandler)r).OnTriggerEnter(other);
+                else ((ITriggerExitHandler)r).OnTriggerExit(other);
+            }
+            catch (Exception e) { Debug.LogException(e, $"{(enter ? "OnTriggerEnter" : "OnTriggerExit")} of {r}"); }
+        }
+        receivers.Clear();
+    }
+
+    // ---- layers ----
+
+    public void IgnoreLayerCollision(int a, int b, bool ignore)
+    {
+        if ((uint)a >= 32 || (uint)b >= 32) throw new ArgumentOutOfRangeException(nameof(a), "Layers are 0 to 31.");
+        if (ignore) { collisionMask[a] &= ~(1 << b); collisionMask[b] &= ~(1 << a); }
+        else { collisionMask[a] |= 1 << b; collisionMask[b] |= 1 << a; }
+        anyLayerIgnored = false;
+        for (int i = 0; i < 32; i++) if (collisionMask[i] != -1) anyLayerIgnored = true;
+    }
+
+    public bool GetIgnoreLayerCollision(int a, int b) => (collisionMask[a & 31] & (1 << (b & 31))) == 0;
+
+    static Collider? ColliderOf(RigidBodyShape s) => s.RigidBody?.Tag is PhysicsBody b ? b.ColliderOf(s) : null;
+
+    sealed class LayerFilter : IBroadPhaseFilter
+    {
+        readonly PhysicsWorld w;
+        public LayerFilter(PhysicsWorld w) { this.w = w; }
+
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (!w.anyLayerIgnored) return true;
+            if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
+            var ca = ColliderOf(sa);
+            var cb = ColliderOf(sb);
+            if (ca == null || cb == null) return true;
+            return (w.collisionMask[ca.gameObject.layer & 31] & (1 << (cb.gameObject.layer & 31))) != 0;
+        }
+    }
+
+    /// <summary>Turns trigger shapes into overlap reports; other contacts go on to Jitter's default filter.</summary>
+    sealed class ContactFilter : INarrowPhaseFilter
+    {
+        readonly PhysicsWorld w;
+        readonly INarrowPhaseFilter? inner;
+        public ContactFilter(PhysicsWorld w, INarrowPhaseFilter? inner) { this.w = w; this.inner = inner; }
+
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+        {
+            var ca = ColliderOf(shapeA);
+            var cb = ColliderOf(shapeB);
+            if (ca != null && cb != null && (ca.isTrigger || cb.isTrigger))
+            {
+                if (penetration >= 0f) w.RecordTrigger(ca, cb);
+                return false;
+            }
+            return inner == null || inner.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
+        }
+    }
+
+    // ---- queries ----
+
+    bool RayAccepts(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not RigidBodyShape s) return false;
+        var c = ColliderOf(s);
+        if (c == null) return false;
+        if (c.isTrigger && !rayTriggers) return false;
+        return (rayMask & (1 << (c.gameObject.layer & 31))) != 0;
+    }
+
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance, int layerMask, bool hitTriggers)
+    {
+        hit = default;
+        SyncIfNeeded();
+        var dir = ray.direction;
+        float len = dir.Length();
+        if (len < 1e-12f || !(maxDistance > 0f)) return false;
+        dir /= len;
+        rayMask = layerMask;
+        rayTriggers = hitTriggers;
+        var tree = jitter.DynamicTree;
+        IDynamicTreeProxy? proxy;
+        JVector n;
+        float lambda;
+        bool ok = float.IsPositiveInfinity(maxDistance)
+            ? tree.RayCast(JitterMath.J(ray.origin), JitterMath.J(dir), rayPre, null, out proxy, out n, out lambda)
+            : tree.RayCast(JitterMath.J(ray.origin), JitterMath.J(dir), maxDistance, rayPre, null, out proxy, out n, out lambda);
+        if (!ok || proxy is not RigidBodyShape s) return false;
+        var c = ColliderOf(s);
+        if (c == null) return false;
+        hit.collider = c;
+        hit.distance = lambda;
+        hit.point = ray.origin + dir * lambda;
+        hit.normal = JitterMath.V(n);
+        return true;
+    }
+
+    /// <summary>Colliders whose shapes overlap the sphere, in body order.</summary>
+    public Collider[] OverlapSphere(Vector3 center, float radius, int layerMask, bool hitTriggers)
+    {
+        SyncIfNeeded();
+        if (!(radius > 0f)) return Array.Empty<Collider>();
+        queryHits.Clear();
+        var box = new JBoundingBox(JitterMath.J(center - new Vector3(radius)), JitterMath.J(center + new Vector3(radius)));
+        jitter.DynamicTree.Query(queryHits, box);
+        var sphere = new SphereShape(radius);
+        var jc = JitterMath.J(center);
+        var identity = JQuaternion.Identity;
+        var found = new List<Collider>();
+        foreach (var proxy in queryHits)
+        {
+            if (proxy is not RigidBodyShape s || s.RigidBody == null) continue;
+            var c = ColliderOf(s);
+            if (c == null || found.Contains(c)) continue;
+            if (c.isTrigger && !hitTriggers) continue;
+            if ((layerMask & (1 << (c.gameObject.layer & 31))) == 0) continue;
+            var orientation = s.RigidBody.Orientation;
+            var position = s.RigidBody.Position;
+            if (NarrowPhase.Overlap(sphere, s, identity, orientation, jc, position)) found.Add(c);
+        }
+        queryHits.Clear();
+        found.Sort((x, y) => x.id.CompareTo(y.id));
+        return found.ToArray();
+    }
+}
