@@ -1,0 +1,213 @@
+using System.Numerics;
+using Kartling.Engine;
+
+namespace Kartling.Engine.Tests;
+
+public class NavMeshAgentTests
+{
+    const float Dt = 1f / 60f;
+
+    [Fact]
+    public void AcrossTheObstacle_GoesAroundIt_AndArrives()
+    {
+        var a = new NavArena(obstacleRadius: 1f);
+        var agent = a.Agent(NavArena.P(-5f, 0f));
+        Assert.True(agent.SetDestination(NavArena.P(5f, 0f)));
+        Assert.False(agent.pathPending);
+        Assert.True(agent.hasPath);
+        Assert.Equal(NavMeshPathStatus.PATH_COMPLETE, agent.pathStatus);
+
+        var corners = agent.path.corners;
+        Assert.True(corners.Length > 2, "a blocked line needs corners");
+        float keep = 1f + NavArena.AgentRadius - 1e-3f;
+        var centre = NavArena.P(0f, 0f);
+        for (int i = 0; i < corners.Length; i++)
+        {
+            Assert.True(NavArena.Flat(corners[i], centre) >= keep, $"corner {corners[i]} is too close");
+            if (i > 0) Assert.True(NavArena.SegmentDistance(centre, corners[i - 1], corners[i]) >= keep, $"leg {i} cuts the obstacle");
+            if (i > 0) Assert.False(a.mesh.Raycast(corners[i - 1], corners[i], out var h), $"leg {i} leaves the mesh at {h.position}: {string.Join(" ", corners)}");
+        }
+        Assert.Equal(NavArena.Height, corners[1].Y, 3);
+        // The pulled string is short: at most a little longer than the way round a circle of the grown radius.
+        float length = 0f;
+        for (int i = 1; i < corners.Length; i++) length += NavArena.Flat(corners[i - 1], corners[i]);
+        Assert.InRange(length, 10f, 11.2f);
+        Assert.Equal(length, agent.remainingDistance, 3);
+
+        int frames = 0;
+        float closest = float.MaxValue;
+        while (agent.remainingDistance > agent.stoppingDistance && frames < 600)
+        {
+            a.f.Frames(1, Dt);
+            frames++;
+            closest = MathF.Min(closest, NavArena.Flat(agent.transform.position, centre));
+        }
+        Assert.True(frames < 300, $"took {frames} frames");
+        Assert.True(NavArena.Flat(agent.transform.position, NavArena.P(5f, 0f)) <= agent.stoppingDistance + 1e-3f);
+        Assert.True(closest >= keep - 0.01f, $"came within {closest} of the obstacle centre");
+        a.f.Frames(30, Dt);
+        Assert.True(agent.velocity.Length() < 1e-3f, "stops at the goal");
+        Assert.True(NavArena.Flat(agent.transform.position, NavArena.P(5f, 0f)) <= agent.stoppingDistance + 1e-3f);
+    }
+
+    [Fact]
+    public void ClearLine_NeedsNoCornersNorSearch_AndFacesTheWay()
+    {
+        var a = new NavArena();
+        var agent = a.Agent(NavArena.P(-5f, 3f));
+        int searches = a.mesh.searchCount;
+        agent.SetDestination(NavArena.P(5f, 3f));
+        Assert.Equal(2, agent.path.cornerCount);
+        Assert.Equal(NavArena.P(5f, 3f), agent.steeringTarget);
+        Assert.Equal(10f, agent.remainingDistance, 3);
+        a.f.Run(1f, Dt);
+        // Re-aiming at a goal that slides along a clear line stays a straight path.
+        for (int i = 0; i < 30; i++) { agent.SetDestination(NavArena.P(5f, 3f + i * 0.02f)); a.f.Frames(1, Dt); }
+        Assert.Equal(searches, a.mesh.searchCount);
+        Assert.Equal(2, agent.path.cornerCount);
+        var forward = agent.transform.forward;
+        Assert.True(forward.X > 0.99f, $"faces {forward}");
+    }
+
+    [Fact]
+    public void GoalBehindTheObstacle_MovingALittle_ReusesTheCorridor()
+    {
+        var a = new NavArena();
+        var agent = a.Agent(NavArena.P(-5f, 0f));
+        agent.SetDestination(NavArena.P(5f, 0f));
+        int searches = a.mesh.searchCount;
+        Assert.True(searches > 0);
+        for (int i = 0; i < 20; i++)
+        {
+            a.f.Frames(1, Dt);
+            agent.SetDestination(NavArena.P(5f, 0.001f * i));
+            Assert.True(agent.path.cornerCount > 2);
+        }
+        Assert.InRange(a.mesh.searchCount - searches, 0, 3);
+    }
+
+    public static TheoryData<float, float, float, float> OffMeshGoals => new()
+    {
+        // goal x, z; expected nearest x, z
+        { 20f, 0f, NavArena.IslandRadius - NavArena.AgentRadius, 0f },
+        { 0f, -15f, 0f, -(NavArena.IslandRadius - NavArena.AgentRadius) },
+        { 0.3f, 0f, 1f + NavArena.AgentRadius, 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(OffMeshGoals))]
+    public void GoalOffTheMesh_EndsAtTheNearestMeshPoint(float gx, float gz, float ex, float ez)
+    {
+        var a = new NavArena();
+        var agent = a.Agent(NavArena.P(-4f, 4f));
+        Assert.True(agent.SetDestination(NavArena.P(gx, gz)));
+        var expected = NavArena.P(ex, ez);
+        Assert.True(NavArena.Flat(agent.destination, expected) < 0.2f, $"destination {agent.destination}");
+        Assert.True(a.mesh.Contains(agent.destination));
+        a.f.Run(6f, Dt);
+        Assert.True(NavArena.Flat(agent.transform.position, agent.destination) <= agent.stoppingDistance + 1e-3f);
+        Assert.Equal(NavArena.Height, agent.transform.position.Y, 3);
+    }
+
+    [Theory]
+    [InlineData(2f)]
+    [InlineData(5f)]
+    public void Speed_IsNeverExceeded_AndIsReached(float speed)
+    {
+        var a = new NavArena();
+        var agent = a.Agent(NavArena.P(-6f, -3f), speed);
+        var moved = new List<float>();
+        var last = agent.transform.position;
+        for (int i = 0; i < 150; i++)
+        {
+            agent.SetDestination(NavArena.P(6f, 3f * MathF.Sin(i * 0.05f)));
+            a.f.Frames(1, Dt);
+            var p = agent.transform.position;
+            moved.Add(NavArena.Flat(p, last));
+            last = p;
+            Assert.True(agent.velocity.Length() <= speed + 1e-4f);
+        }
+        for (int i = 0; i + 60 <= moved.Count; i++)
+        {
+            float perSecond = 0f;
+            for (int k = i; k < i + 60; k++) perSecond += moved[k];
+            Assert.True(perSecond <= speed + 1e-3f, $"{perSecond} in one second at speed {speed}");
+        }
+        float late = 0f;
+        for (int k = moved.Count - 30; k < moved.Count; k++) late += moved[k];
+        Assert.True(late >= 0.5f * speed * 0.95f, $"only {late} in half a second");
+    }
+
+    [Fact]
+    public void ZeroSpeed_Stops_AndDisabledAgent_DoesNotMove()
+    {
+        var a = new NavArena();
+        var agent = a.Agent(NavArena.P(-5f, 3f));
+        agent.SetDestination(NavArena.P(5f, 3f));
+        a.f.Run(0.5f, Dt);
+        agent.speed = 0f;
+        var p = agent.transform.position;
+        a.f.Frames(10, Dt);
+        Assert.Equal(p, agent.transform.position);
+
+        agent.speed = 3.5f;
+        agent.enabled = false;
+        agent.SetDestination(NavArena.P(5f, 3f));
+        p = agent.transform.position;
+        a.f.Run(1f, Dt);
+        Assert.Equal(p, agent.transform.position);
+        Assert.Equal(3.5f, agent.speed);
+
+        agent.enabled = true;
+        a.f.Run(0.5f, Dt);
+        Assert.True(agent.transform.position.X > p.X + 0.5f);
+    }
+
+    [Fact]
+    public void StoppedAgent_Brakes_AndResetPathDropsThePath()
+    {
+        var a = new NavArena();
+        var agent = a.Agent(NavArena.P(-6f, 3f));
+        agent.SetDestination(NavArena.P(6f, 3f));
+        a.f.Run(1f, Dt);
+        agent.isStopped = true;
+        a.f.Run(1f, Dt);
+        var p = agent.transform.position;
+        a.f.Frames(5, Dt);
+        Assert.Equal(p, agent.transform.position);
+        Assert.True(agent.hasPath);
+        agent.ResetPath();
+        Assert.False(agent.hasPath);
+        Assert.Equal(0f, agent.remainingDistance);
+    }
+
+    [Fact]
+    public void Warp_PlacesOnTheMesh_AndUpdatePositionOffLeavesTheTransform()
+    {
+        var a = new NavArena();
+        var agent = a.Agent(new Vector3(20f, 0f, 0f));
+        Assert.False(agent.isOnNavMesh);
+        Assert.True(agent.Warp(new Vector3(3f, 4f, 3f)));
+        Assert.True(agent.isOnNavMesh);
+        Assert.Equal(NavArena.P(3f, 3f), agent.transform.position);
+
+        agent.updatePosition = false;
+        agent.SetDestination(NavArena.P(-3f, 3f));
+        a.f.Run(1f, Dt);
+        Assert.Equal(NavArena.P(3f, 3f), agent.transform.position);
+        Assert.True(agent.nextPosition.X < 2f);
+    }
+
+    [Fact]
+    public void RebuiltMesh_ReplansTheWalkingAgent()
+    {
+        var a = new NavArena();
+        var agent = a.Agent(NavArena.P(-5f, 0f));
+        agent.SetDestination(NavArena.P(5f, 0f));
+        Assert.True(agent.path.cornerCount > 2);
+        a.obstacleObject.SetActive(false);
+        a.surface.BuildNavMesh();
+        a.f.Frames(1, Dt);
+        Assert.Equal(2, agent.path.cornerCount);
+    }
+}
