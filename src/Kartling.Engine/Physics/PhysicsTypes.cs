@@ -31,39 +31,6 @@ public enum RigidbodyConstraints
     FreezeAll = FreezePosition | FreezeRotation,
 }
 
-/// <summary>An axis-aligned box in world space.</summary>
-public struct Bounds
-{
-    public Vector3 center;
-    public Vector3 extents;
-
-    public Bounds(Vector3 center, Vector3 size) { this.center = center; extents = size * 0.5f; }
-
-    public Vector3 size { readonly get => extents * 2f; set => extents = value * 0.5f; }
-    public readonly Vector3 min => center - extents;
-    public readonly Vector3 max => center + extents;
-
-    public void SetMinMax(Vector3 min, Vector3 max) { center = (min + max) * 0.5f; extents = (max - min) * 0.5f; }
-
-    public void Encapsulate(Vector3 point) => SetMinMax(Vector3.Min(min, point), Vector3.Max(max, point));
-
-    public void Encapsulate(Bounds b) => SetMinMax(Vector3.Min(min, b.min), Vector3.Max(max, b.max));
-
-    public readonly bool Contains(Vector3 p)
-    {
-        var lo = min; var hi = max;
-        return p.X >= lo.X && p.Y >= lo.Y && p.Z >= lo.Z && p.X <= hi.X && p.Y <= hi.Y && p.Z <= hi.Z;
-    }
-
-    public readonly bool Intersects(Bounds b)
-    {
-        var lo = min; var hi = max; var blo = b.min; var bhi = b.max;
-        return lo.X <= bhi.X && hi.X >= blo.X && lo.Y <= bhi.Y && hi.Y >= blo.Y && lo.Z <= bhi.Z && hi.Z >= blo.Z;
-    }
-
-    public override readonly string ToString() => $"Center: {center}, Extents: {extents}";
-}
-
 /// <summary>What a ray hit.</summary>
 public struct RaycastHit
 {

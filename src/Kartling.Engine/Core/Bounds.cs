@@ -18,6 +18,14 @@ public struct Bounds
 
     public void Encapsulate(Vector3 p) => SetMinMax(Vector3.Min(min, p), Vector3.Max(max, p));
 
+    public void Encapsulate(Bounds b) => SetMinMax(Vector3.Min(min, b.min), Vector3.Max(max, b.max));
+
+    public readonly bool Intersects(Bounds b)
+    {
+        var lo = min; var hi = max; var blo = b.min; var bhi = b.max;
+        return lo.X <= bhi.X && hi.X >= blo.X && lo.Y <= bhi.Y && hi.Y >= blo.Y && lo.Z <= bhi.Z && hi.Z >= blo.Z;
+    }
+
     public readonly bool Contains(Vector3 p)
     {
         var lo = min; var hi = max;
