@@ -1,0 +1,174 @@
+using System.Numerics;
+using Kartling.Engine;
+
+namespace Kartling.Game;
+
+/// <summary>Builds a unit: body and bumper ring colliders, the cat and vehicle models, the player's ring, a shadow,
+/// the floating name tag, sparks, the critical burst, the critical spot and the ground checker.</summary>
+public static class UnitFactory
+{
+    public const int BumperCount = 8;
+    static readonly Dictionary<string, (Mesh cat, Mesh vehicle)> meshCache = new();
+    static Mesh? ringMesh;
+
+    public static Kartling Build(CatDef def, Transform? parent, Sprite? portrait = null)
+    {
+        var look = def.ToLook();
+        var root = new GameObject("Cat-" + def.id, parent) { tag = Kartling.TagKartling };
+        root.SetActive(false);
+        var k = root.AddComponent<Kartling>();
+        k.id = def.id;
+        k.catName = def.catName;
+        k.unlockDescription = def.unlockDescription;
+        k.unlockType = def.unlockType;
+        k.rarity = def.rarity;
+        k.cost = def.cost;
+        k.maxProgress = def.maxProgress;
+        k.owned = def.owned;
+        k.catSprite = portrait;
+
+        var body = root.AddComponent<Rigidbody>();
+        body.mass = 1f;
+        body.constraints = RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
+        body.angularDrag = 2f;
+        k.bodyRef = body;
+
+        // The bumper ring: boxes around the rim are the unit's only solid colliders.
+        k.bumpers = new BoxCollider[BumperCount];
+        for (int i = 0; i < BumperCount; i++)
+        {
+            float yaw = i * 360f / BumperCount;
+            var b = new GameObject("Bumper" + i, root.transform) { tag = Kartling.TagKartling };
+            b.transform.localRotation = VecMath.Euler(0, yaw, 0);
+            b.transform.localPosition = Vector3.Transform(new Vector3(0, 0.3f, 0.36f), b.transform.localRotation);
+            var box = b.AddComponent<BoxCollider>();
+            box.size = new Vector3(0.46f, 0.6f, 0.38f);
+            k.bumpers[i] = box;
+        }
+
+        var agent = root.AddComponent<NavMeshAgent>();
+        agent.speed = k.defaultAgentSpeed;
+        agent.acceleration = 8f;
+        agent.angularSpeed = 360f;
+        agent.stoppingDistance = 0.1f;
+        agent.radius = CatModel.BodyRadius;
+        agent.updateRotation = false;
+        agent.enabled = false;
+        k.agent = agent;
+
+        k.catAS = root.AddComponent<AudioSource>();
+        k.catAS.playOnAwake = false;
+
+        // Models under one pivot so the hit reaction can squash them without touching the unit's own scale.
+        if (!meshCache.TryGetValue(def.id, out var meshes))
+            meshCache[def.id] = meshes = (CatModel.BuildCat(look), CatModel.BuildVehicle(look));
+        var model = new GameObject("Model", root.transform);
+        var vehicle = MapArt.Solid(model.transform, "Vehicle", meshes.vehicle, new Material(Color.white, "vehicle") { shininess = 0.55f });
+        var cat = MapArt.Solid(model.transform, "Cat", meshes.cat, new Material(Color.white, "cat") { shininess = 0.25f });
+        k.modelRendererRef = new[] { vehicle.GetComponent<MeshRenderer>()!, cat.GetComponent<MeshRenderer>()! };
+        k.modelMaterialLerpRef = new[] { AddLerp(vehicle), AddLerp(cat) };
+
+        var anim = root.AddComponent<Animator>();
+        UiAnims.AddUnitStates(anim, k.kartlingAnimName, "Model");
+        k.kartlingAnim = anim;
+
+        var ring = MapArt.Solid(root.transform, "PlayerRing", ringMesh ??= CatModel.BuildPlayerRing(), new Material(Color.white, "ring") { unlit = true });
+        k.mainCharacterRing = ring;
+        k.mainCharacterRingRenderer = ring.GetComponent<MeshRenderer>();
+        ring.SetActive(false);
+
+        var shadow = root.AddComponent<BlobShadow>();
+        shadow.radius = 0.7f;
+        shadow.opacity = 0.4f;
+
+        BuildNameTag(k, root.transform);
+        k.particleGO = new[] { Sparks(root.transform) };
+        k.critParticle = CritBurst(root.transform);
+
+        var spot = new GameObject("CriticalSpot", root.transform);
+        spot.transform.localPosition = new Vector3(0, 0.3f, -0.52f);
+        var spotCol = spot.AddComponent<SphereCollider>();
+        spotCol.isTrigger = true;
+        spotCol.radius = 0.2f;
+        spot.AddComponent<CriticalHitSpot>().kartlingRef = k;
+
+        var checker = new GameObject("GroundChecker", root.transform);
+        checker.transform.localPosition = new Vector3(0, 0.05f, 0);
+        var checkCol = checker.AddComponent<SphereCollider>();
+        checkCol.isTrigger = true;
+        checkCol.radius = 0.12f;
+        checker.AddComponent<GroundChecker>().kartlingRef = k;
+
+        return k;
+    }
+
+    static ObjectMaterialLerp AddLerp(GameObject go)
+    {
+        var l = go.AddComponent<ObjectMaterialLerp>();
+        l.enabled = false;
+        return l;
+    }
+
+    static void BuildNameTag(Kartling k, Transform root)
+    {
+        var tag = new GameObject("NameTag", root);
+        tag.transform.localPosition = new Vector3(0, 1.55f, 0);
+        tag.transform.localScale = new Vector3(k.floatingUIDefaultSize, k.floatingUIDefaultSize, k.floatingUIDefaultSize);
+        var rt = tag.AddComponent<RectTransform>();
+        rt.sizeDelta = new Vector2(320, 64);
+        var canvas = tag.AddComponent<Canvas>();
+        canvas.renderMode = RenderMode.WorldSpace;
+        var layout = tag.AddComponent<HorizontalLayoutGroup>();
+        layout.spacing = 10;
+        layout.childAlignment = TextAnchor.MiddleCenter;
+        layout.childControlWidth = false;
+        layout.childControlHeight = false;
+        tag.AddComponent<LookAtCamera>();
+
+        var flagRt = new GameObject("Flag", tag.transform).AddComponent<RectTransform>();
+        flagRt.sizeDelta = new Vector2(60, 42);
+        k.floatingImage = flagRt.gameObject.AddComponent<Image>();
+        k.floatingImage.raycastTarget = false;
+
+        var nameRt = new GameObject("Name", tag.transform).AddComponent<RectTransform>();
+        nameRt.sizeDelta = new Vector2(240, 60);
+        k.floatingText = UiKit.Label(nameRt, "", 44, Color.white, TextAnchor.MiddleLeft, 4f);
+        k.floatingUI = tag;
+        k.floatingUIRT = rt;
+        tag.SetActive(false);
+    }
+
+    static GameObject Sparks(Transform root)
+    {
+        var go = new GameObject("Sparks", root);
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.shape = ParticleShape.HEMISPHERE;
+        ps.startColor = Color.Hex("#FFF3A0");
+        ps.startColor2 = Color.Hex("#FF9F1C");
+        ps.startSpeed = 4f;
+        ps.startSize = 0.16f;
+        ps.startLifetime = 0.35f;
+        ps.gravityModifier = 0.8f;
+        ps.burstCount = 18;
+        go.AddComponent<ParticleOnEnable>().particles = ps;
+        go.AddComponent<TimedObjectDisabler>().timer = 0.5f;
+        go.SetActive(false);
+        return go;
+    }
+
+    static ParticleSystem CritBurst(Transform root)
+    {
+        var go = new GameObject("CritBurst", root);
+        go.transform.localPosition = new Vector3(0, 0.8f, 0);
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.shape = ParticleShape.SPHERE;
+        ps.startColor = Color.Hex("#FFD23F");
+        ps.startColor2 = Color.Hex("#FF5E8A");
+        ps.startSpeed = 6f;
+        ps.startSize = 0.3f;
+        ps.startLifetime = 0.55f;
+        ps.gravityModifier = 0.3f;
+        ps.burstCount = 36;
+        return ps;
+    }
+}
