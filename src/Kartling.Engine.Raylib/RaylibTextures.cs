@@ -33,7 +33,7 @@ public static class RaylibTextures
             case Kartling.Engine.Texture2D t2:
                 fixed (byte* p = t2.pixels)
                 {
-                    var img = new Image { Data = p, Width = t2.width, Height = t2.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                    var img = new Raylib_cs.Image { Data = p, Width = t2.width, Height = t2.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                     e.texture = Raylib_cs.Raylib.LoadTextureFromImage(img);
                 }
                 break;
