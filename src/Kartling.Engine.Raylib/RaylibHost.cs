@@ -57,7 +57,7 @@ public sealed class RaylibHost
         runtime.SetScreenSize(RL.GetScreenWidth(), RL.GetScreenHeight());
         scene.Load();
         foreach (var o in overlays) o.Load();
-        Image? lastShot = null;
+        Raylib_cs.Image? lastShot = null;
         try
         {
             bool closing = false;
@@ -79,7 +79,7 @@ public sealed class RaylibHost
                 }
             }
             try { onBeforeClose?.Invoke(); } catch (Exception e) { Debug.LogException(e, "closing"); }
-            if (lastShot is Image shot && options.screenshotPath != null)
+            if (lastShot is Raylib_cs.Image shot && options.screenshotPath != null)
             {
                 var dir = Path.GetDirectoryName(Path.GetFullPath(options.screenshotPath));
                 if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
@@ -88,7 +88,7 @@ public sealed class RaylibHost
         }
         finally
         {
-            if (lastShot is Image img) RL.UnloadImage(img);
+            if (lastShot is Raylib_cs.Image img) RL.UnloadImage(img);
             foreach (var o in overlays) { try { o.Unload(); } catch (Exception e) { Debug.LogException(e, "overlay unload"); } }
             scene.Unload();
             RaylibTextures.UnloadAll();
@@ -107,7 +107,7 @@ public sealed class RaylibHost
         RL.SetTargetFPS(fps > 0 ? fps : 60);
     }
 
-    void DrawFrame(GameRuntime runtime, bool capture, ref Image? shot)
+    void DrawFrame(GameRuntime runtime, bool capture, ref Raylib_cs.Image? shot)
     {
         cameras.Clear();
         foreach (var c in Camera.allCameras) if (c.isActiveAndEnabled) cameras.Add(c);
@@ -144,7 +144,7 @@ public sealed class RaylibHost
         if (capture)
         {
             Rlgl.DrawRenderBatchActive();
-            if (shot is Image old) RL.UnloadImage(old);
+            if (shot is Raylib_cs.Image old) RL.UnloadImage(old);
             shot = RL.LoadImageFromScreen();
         }
         RL.EndDrawing();

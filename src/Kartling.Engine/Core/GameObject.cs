@@ -12,13 +12,16 @@ public sealed class GameObject : EngineObject
     public string tag = "Untagged";
     public int layer;
     public readonly Transform transform;
+    /// <summary>The runtime this object lives in; single-instance managers use it to ignore leftovers of another run.</summary>
+    public readonly GameRuntime runtime;
 
     public GameObject(string name = "GameObject", Transform? parent = null)
     {
         this.name = name;
+        runtime = GameRuntime.Current;
         transform = new Transform(this);
         components.Add(transform);
-        GameRuntime.Current.Register(this);
+        runtime.Register(this);
         if (parent != null) transform.SetParent(parent, false);
         else RefreshActive();
     }

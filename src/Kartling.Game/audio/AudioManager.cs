@@ -7,7 +7,8 @@ namespace Kartling.Game;
 /// <summary>All of the game's sound: music, stingers, effects, the two volume settings and the "audio" record.</summary>
 public sealed class AudioManager : Component
 {
-    public static AudioManager? instance { get; private set; }
+    static AudioManager? current;
+    public static AudioManager? instance { get => Live(current) ? current : null; private set => current = value; }
     public const string AudioRecordKey = "audio";
 
     public float bgmMaxVol = 1f;
@@ -25,12 +26,12 @@ public sealed class AudioManager : Component
 
     protected override void Awake()
     {
-        if (instance != null && !instance.IsDestroyed && instance != this) { Destroy(gameObject); return; }
+        if (instance != null && instance != this) { Destroy(gameObject); return; }
         instance = this;
         DontDestroyOnLoad(gameObject);
     }
 
-    protected override void OnDestroy() { if (instance == this) instance = null; }
+    protected override void OnDestroy() { if (current == this) current = null; }
 
     public void Initialize()
     {

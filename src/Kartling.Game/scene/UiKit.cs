@@ -14,9 +14,9 @@ public static class UiKit
     public static readonly Color Berry = Color.Hex("#FF5E8A");
     public static readonly Color Plum = Color.Hex("#6C4AB6");
 
-    public static GameObject Canvas(string name, int order, Transform? parent = null)
+    public static GameObject Canvas(string name, int order, Component? parent = null)
     {
-        var go = new GameObject(name, parent);
+        var go = new GameObject(name, parent?.transform);
         go.AddComponent<RectTransform>();
         var canvas = go.AddComponent<Canvas>();
         canvas.sortingOrder = order;
@@ -27,9 +27,9 @@ public static class UiKit
     }
 
     /// <summary>A rect anchored at a point of its parent (anchor and pivot the same), offset in reference pixels.</summary>
-    public static RectTransform Rect(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    public static RectTransform Rect(Component parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
     {
-        var go = new GameObject(name, parent);
+        var go = new GameObject(name, parent.transform);
         var rt = go.AddComponent<RectTransform>();
         rt.anchorMin = rt.anchorMax = rt.pivot = anchor;
         rt.anchoredPosition = position;
@@ -38,9 +38,9 @@ public static class UiKit
     }
 
     /// <summary>A rect that fills its parent, less the given margins.</summary>
-    public static RectTransform Fill(Transform parent, string name, float left = 0, float right = 0, float top = 0, float bottom = 0)
+    public static RectTransform Fill(Component parent, string name, float left = 0, float right = 0, float top = 0, float bottom = 0)
     {
-        var go = new GameObject(name, parent);
+        var go = new GameObject(name, parent.transform);
         var rt = go.AddComponent<RectTransform>();
         rt.Stretch(left, right, top, bottom);
         return rt;
@@ -84,12 +84,12 @@ public static class UiKit
         return t;
     }
 
-    public static Text Label(Transform parent, string name, string text, int size, Color color, Vector2 anchor, Vector2 position, Vector2 boxSize,
+    public static Text Label(Component parent, string name, string text, int size, Color color, Vector2 anchor, Vector2 position, Vector2 boxSize,
         TextAnchor align = TextAnchor.MiddleCenter, float outline = 5f)
         => Label(Rect(parent, name, anchor, position, boxSize), text, size, color, align, outline);
 
     /// <summary>A chunky rounded button with a darker lip below and an outlined label.</summary>
-    public static Button Button(Transform parent, string name, string label, Color color, Vector2 anchor, Vector2 position, Vector2 size,
+    public static Button Button(Component parent, string name, string label, Color color, Vector2 anchor, Vector2 position, Vector2 size,
         Action onClick, int fontSize = 72)
     {
         var rt = Rect(parent, name, anchor, position, size);
@@ -105,7 +105,7 @@ public static class UiKit
     }
 
     /// <summary>A full-screen panel that takes every touch while shown.</summary>
-    public static GameObject Blocker(Transform parent, string name, Color color)
+    public static GameObject Blocker(Component parent, string name, Color color)
     {
         var rt = Fill(parent, name);
         Panel(rt, color).raycastTarget = true;

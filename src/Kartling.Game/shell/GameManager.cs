@@ -12,7 +12,7 @@ namespace Kartling.Game;
 public sealed partial class GameManager : Component
 {
     public static GameManager instance { get; private set; } = null!;
-    public static bool HasInstance => instance != null && !instance.IsDestroyed;
+    public static bool HasInstance => Live(instance);
 
     public const char spliter_stroke = '|';
     public const char spliter_coma = ',';
@@ -41,6 +41,8 @@ public sealed partial class GameManager : Component
     public int adGrowthShowAfterMatch = 1;
     public SpriteRenderer? skyRenderer, bgRenderer;
     public MeshRenderer? cloudMR, waveMR;
+    public GameObject? mainMenuPanel;
+    public Button? startButton;
 
     /// <summary>Start-up steps as they ran, for the log and for tests.</summary>
     public readonly List<string> startupLog = new();

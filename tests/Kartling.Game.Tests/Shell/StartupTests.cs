@@ -27,6 +27,7 @@ public class StartupTests
     public void Splash_WaitsThreeSeconds_ThenLoadsTheGame()
     {
         using var host = new GameHost(startWithSplash: true);
+        host.Frame();
         Assert.False(GameManager.HasInstance);
         Assert.Equal(1, host.Audio.CountPlayed("splash-jingle"));
         host.Run(2.9f);

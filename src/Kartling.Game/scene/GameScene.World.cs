@@ -1,0 +1,62 @@
+using System.Numerics;
+using Kartling.Engine;
+
+namespace Kartling.Game;
+
+// The world: camera, light, the menu backdrop and the maps.
+public static partial class GameScene
+{
+    static void BuildWorld(GameManager gm, Transform world, GameContent content)
+    {
+        var theme = MapTheme.Meadow();
+        RenderSettings.Reset();
+        RenderSettings.ambientLight = new Color(0.62f, 0.68f, 0.8f);
+        RenderSettings.ambientGroundColor = new Color(0.42f, 0.38f, 0.36f);
+        RenderSettings.fog = true;
+        RenderSettings.fogColor = theme.fog;
+        RenderSettings.fogDensity = 0.012f;
+
+        var camGo = new GameObject("Main Camera", world) { tag = "MainCamera" };
+        camGo.transform.position = MenuCameraPosition;
+        camGo.transform.rotation = MenuCameraRotation;
+        var cam = camGo.AddComponent<Camera>();
+        cam.fieldOfView = 46f;
+        cam.farClipPlane = 300f;
+        cam.backgroundColor = theme.skyHorizon;
+        gm.mainCharacterCam = cam;
+        gm.cameraFollow = camGo.AddComponent<CameraFollow>();
+        gm.cameraFollow.enabled = false;
+
+        var sun = new GameObject("Sun", world);
+        sun.transform.rotation = VecMath.Euler(50, -30, 0);
+        var light = sun.AddComponent<Light>();
+        light.intensity = 0.9f;
+
+        // Backdrop: sky picture far behind, hills in front of it, water below, clouds drifting.
+        var sky = new GameObject("Sky", world);
+        sky.transform.position = new Vector3(0, 12, 90);
+        gm.skyRenderer = sky.AddComponent<SpriteRenderer>();
+        gm.skyRenderer.size = new Vector2(260, 130);
+        var hills = new GameObject("Hills", world);
+        hills.transform.position = new Vector3(0, -1.5f, 70);
+        gm.bgRenderer = hills.AddComponent<SpriteRenderer>();
+        gm.bgRenderer.size = new Vector2(220, 40);
+        gm.bgRenderer.sortingOrder = 1;
+
+        var water = MapArt.Solid(world, "Water", new MeshBuilder("water").Plane(400, 400, 1, 1).ToMesh(), MapArt.WaterMaterial(theme));
+        water.transform.position = new Vector3(0, -4.5f, 0);
+        gm.waveMR = water.GetComponent<MeshRenderer>();
+        var clouds = MapArt.Solid(world, "Clouds", MapArt.Clouds(theme.seed), MapArt.CloudMaterial(theme));
+        gm.cloudMR = clouds.GetComponent<MeshRenderer>();
+
+        var maps = new GameObject("Maps", world);
+        var platform = MapArt.MenuPlatform(theme, maps.transform);
+        var map = new MapObject(theme.id, theme.name, null, null, platform, Icons.Paw(theme.grass),
+            Icons.Sky(theme.skyTop, theme.skyHorizon, theme.seed), Icons.Hills(theme.hillsNear, theme.hillsFar, theme.seed),
+            MapArt.CloudMaterial(theme), MapArt.WaterMaterial(theme), Array.Empty<Transform>());
+        gm.mapsAvailable.Add(map);
+        gm.mapSequence = new[] { 0 };
+        _ = content;
+    }
+
+}
