@@ -17,10 +17,11 @@ public static partial class GameScene
         var gm = gmGo.AddComponent<GameManager>();
         if (gm.IsDestroyPending) return GameManager.instance;
 
+        // Managers initialise in the order they are built here: ads, cats, then audio.
         BuildWorld(gm, world.transform, content);
-        BuildAudio(gm);
-        BuildCats(gm, world.transform, content);
         new GameObject("AdsManager").AddComponent<AdsManager>();
+        BuildCats(gm, world.transform, content);
+        BuildAudio(gm);
         BuildMenuUi(gm, content);
         BuildOverlayUi(gm);
         gm.rankDb = content.ranks.Select((r, i) => new PlayerRank(r.id, r.name, r.expReq, r.specialAmount, Icons.Rank(i))).ToArray();
