@@ -42,7 +42,7 @@ internal sealed class PhysicsBody
         else
         {
             ApplyMotionType();
-            jitter.AffectedByGravity = rigidbody.useGravity;
+            jitter.AffectedByGravity = false;
             jitter.AllowedMotion = Rigidbody.ToAxes(rigidbody.constraints);
             rigidbody.CopyStateInto(jitter);
         }

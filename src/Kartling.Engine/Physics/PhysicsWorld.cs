@@ -67,6 +67,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         jitter = new World();
         jitter.AllowDeactivation = false;
         jitter.SubstepCount = 2;
+        jitter.Gravity = JVector.Zero;
         jitter.NarrowPhaseFilter = new ContactFilter(this, jitter.NarrowPhaseFilter);
         jitter.BroadPhaseFilter = new LayerFilter(this);
         Array.Fill(collisionMask, -1);
@@ -225,7 +226,6 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         if (dt <= 0f || jitter.IsDisposed) return;
         SyncIfNeeded();
         ApplyForces(dt);
-        jitter.Gravity = JitterMath.J(gravity);
         stepping = true;
         try { jitter.Step(dt, false); }
         finally { stepping = false; }
@@ -248,10 +248,13 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
                 rb.ClearQueued();
                 continue;
             }
-            if (rb.hasQueued)
+            // Gravity is applied here rather than by Jitter, which would lag it by one step.
+            if (rb.hasQueued || rb.useGravity)
             {
                 float inv = 1f / rb.mass;
-                var dv = (rb.queuedForce * inv + rb.queuedAcceleration) * dt + rb.queuedImpulse * inv + rb.queuedVelocityChange;
+                var accel = rb.queuedForce * inv + rb.queuedAcceleration;
+                if (rb.useGravity) accel += gravity;
+                var dv = accel * dt + rb.queuedImpulse * inv + rb.queuedVelocityChange;
                 jb.Velocity = JitterMath.J(JitterMath.V(jb.Velocity) + dv);
                 rb.ClearQueued();
             }

@@ -42,7 +42,7 @@ public sealed class Rigidbody : Component
     public bool useGravity
     {
         get => gravity;
-        set { gravity = value; if (body != null) body.jitter.AffectedByGravity = value; }
+        set => gravity = value;
     }
 
     /// <summary>A kinematic body is moved by code (or <see cref="MovePosition"/>) and pushes dynamic bodies.</summary>

@@ -46,7 +46,7 @@ public static class TestArena
         a.eliminate.transform.position = new Vector3(0, -EliminateDepth, 0);
         var zone = a.eliminate.AddComponent<BoxCollider>();
         zone.isTrigger = true;
-        zone.size = new Vector3(radius * 6, 1f, radius * 6);
+        zone.size = new Vector3(60f, 1f, 60f);
 
         a.obstacle = new GameObject("Obstacle");
         a.obstacle.transform.position = obstacleAt ?? new Vector3(0, 0.5f, radius * 0.5f);
