@@ -35,13 +35,15 @@ public class NavMeshAgentTests
         Assert.Equal(length, agent.remainingDistance, 3);
 
         int frames = 0;
-        float closest = float.MaxValue;
+        float closest = float.MaxValue, nearGoalSpeed = 0f;
         while (agent.remainingDistance > agent.stoppingDistance && frames < 600)
         {
             a.f.Frames(1, Dt);
             frames++;
             closest = MathF.Min(closest, NavArena.Flat(agent.transform.position, centre));
+            if (agent.remainingDistance is > 0.15f and < 0.3f) nearGoalSpeed = MathF.Max(nearGoalSpeed, agent.velocity.Length());
         }
+        Assert.InRange(nearGoalSpeed, 0.1f, 0.9f * agent.speed);
         Assert.True(frames < 300, $"took {frames} frames");
         Assert.True(NavArena.Flat(agent.transform.position, NavArena.P(5f, 0f)) <= agent.stoppingDistance + 1e-3f);
         Assert.True(closest >= keep - 0.01f, $"came within {closest} of the obstacle centre");
@@ -209,5 +211,39 @@ public class NavMeshAgentTests
         a.surface.BuildNavMesh();
         a.f.Frames(1, Dt);
         Assert.Equal(2, agent.path.cornerCount);
+    }
+
+    [Fact]
+    public void PushedOffTheMesh_ComesBackToTheNearestPoint()
+    {
+        var a = new NavArena();
+        var agent = a.Agent(NavArena.P(-5f, 0f));
+        agent.SetDestination(NavArena.P(5f, 0f));
+        a.f.Run(0.5f, Dt);
+        // Something else (a bump) moves the transform into the carved ring round the obstacle.
+        agent.transform.position = NavArena.P(-1.2f, 0.2f);
+        a.f.Frames(1, Dt);
+        Assert.True(a.mesh.Contains(agent.transform.position));
+        Assert.True(NavArena.Flat(agent.transform.position, NavArena.P(0f, 0f)) >= 1f + NavArena.AgentRadius - 1e-3f);
+    }
+
+    [Fact]
+    public void GoalOnAnotherIsland_GivesAPartialPathToTheClosestReachablePoint()
+    {
+        var a = new NavArena();
+        var other = new GameObject("Far island", a.root.transform);
+        other.transform.position = new Vector3(20f, NavArena.Height, 0f);
+        var src = other.AddComponent<NavMeshSurfaceSource>();
+        (src.vertices, src.triangles) = NavArena.Disc(3f, 32);
+        a.surface.BuildNavMesh();
+        Assert.True(a.mesh.Contains(NavArena.P(20f, 0f)));
+
+        var path = new NavMeshPath();
+        Assert.True(NavMesh.CalculatePath(NavArena.P(-5f, 0f), NavArena.P(20f, 0f), NavMesh.AllAreas, path));
+        Assert.Equal(NavMeshPathStatus.PATH_PARTIAL, path.status);
+        var end = path.GetCorner(path.cornerCount - 1);
+        Assert.True(NavArena.Flat(end, NavArena.P(NavArena.IslandRadius - NavArena.AgentRadius, 0f)) < 0.2f, $"ends at {end}");
+        for (int i = 1; i < path.cornerCount; i++)
+            Assert.False(a.mesh.Raycast(path.GetCorner(i - 1), path.GetCorner(i), out _));
     }
 }
