@@ -188,8 +188,8 @@ public static class Ui
         return s;
     }
 
-    /// <summary>A rounded progress bar; returns the horizontally filled image (set its fillAmount).</summary>
-    public static Image Bar(Component parent, float amount, Color fill, Color? back = null, float cornerRadius = 24, string name = "Bar")
+    /// <summary>A rounded progress bar; returns its background (place that) and gives the horizontally filled image (set its fillAmount).</summary>
+    public static Image Bar(Component parent, float amount, Color fill, out Image fillImage, Color? back = null, float cornerRadius = 24, string name = "Bar")
     {
         var bg = RoundedRect(parent, back ?? new Color(0, 0, 0, 0.35f), cornerRadius, name);
         bg.rectTransform.sizeDelta = new Vector2(600, 56);
@@ -199,7 +199,8 @@ public static class Ui
         f.fillMethod = Engine.Image.FillMethod.Horizontal;
         f.fillAmount = amount;
         f.raycastTarget = false;
-        return f;
+        fillImage = f;
+        return bg;
     }
 
     /// <summary>A row that lines its children up left to right.</summary>

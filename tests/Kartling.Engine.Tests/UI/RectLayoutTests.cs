@@ -112,3 +112,25 @@ public class RectLayoutTests
 
     static Rect Round(Rect r) => new(MathF.Round(r.x, 2), MathF.Round(r.y, 2), MathF.Round(r.width, 2), MathF.Round(r.height, 2));
 }
+
+public class WorldCanvasTests
+{
+    [Fact]
+    public void WorldCanvas_SitsAtItsProjectedPoint_ScaledByDistance()
+    {
+        var ui = new UiFixture(1000, 1000);
+        var camGo = new GameObject("Cam") { tag = "MainCamera" };
+        var cam = camGo.AddComponent<Camera>();
+        cam.fieldOfView = 90f;
+        var tag = Ui.WorldCanvas("Tag", null, new Vector2(200, 100), 0.01f); // 2 × 1 world units
+        tag.transform.position = new Vector3(0, 0, 10);
+        // 90° field of view at distance 10: 20 world units span 1000 px, so 50 px per unit.
+        var r = tag.rectTransform.GetScreenRect();
+        Assert.Equal(450, r.x, 2); Assert.Equal(475, r.y, 2);
+        Assert.Equal(100, r.width, 2); Assert.Equal(50, r.height, 2);
+        tag.transform.position = new Vector3(0, 0, 20);
+        Assert.Equal(50, tag.rectTransform.GetScreenRect().width, 2);
+        tag.transform.position = new Vector3(0, 0, -5);
+        Assert.False(tag.IsVisible);
+    }
+}
