@@ -58,7 +58,7 @@ public static class Program
             quitAfterSeconds = options.quitAfter,
             screenshotPath = options.screenshot,
         });
-        GameBoot.Install(runtime, store, new RaylibAudioDevice(), headless: false, minimizeWindow: host.Minimize);
+        GameBoot.Install(runtime, store, HasSoundCard() ? new RaylibAudioDevice() : new NullAudioDevice(), headless: false, minimizeWindow: host.Minimize);
         host.AddOverlay(new UiDrawer());
         runtime.LoadSceneNow(options.showcase switch
         {
@@ -71,6 +71,19 @@ public static class Program
             if (GameManager.HasInstance && GameManager.instance.gameLoaded) GameManager.instance.SaveData();
             store.Save();
         });
+    }
+
+    /// <summary>Skips opening the sound device on Linux machines without a sound card (servers, CI), which only makes noise.</summary>
+    static bool HasSoundCard()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        try
+        {
+            var cards = File.ReadAllText("/proc/asound/cards");
+            return !cards.Contains("no soundcards", StringComparison.OrdinalIgnoreCase) && cards.Trim().Length > 0;
+        }
+        catch (IOException) { return false; }
+        catch (UnauthorizedAccessException) { return false; }
     }
 
     static string RegisterRenderShowcase()

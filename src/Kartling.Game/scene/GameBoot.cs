@@ -7,6 +7,7 @@ public static class GameBoot
 {
     public const string SplashSceneName = "Splash";
     public const string GameSceneName = "Game";
+    public const string UnitShowcaseSceneName = "UnitShowcase";
 
     public static void Install(GameRuntime runtime, ISettingsStore store, IAudioDevice audioDevice, bool headless, Action? minimizeWindow = null)
     {
@@ -20,5 +21,6 @@ public static class GameBoot
         runtime.AddSystem(new AudioMixer(audioDevice));
         SceneManager.Register(SplashSceneName, () => SplashScene.Build(headless));
         SceneManager.Register(GameSceneName, () => GameScene.Build(headless));
+        SceneManager.Register(UnitShowcaseSceneName, UnitShowcase.Build);
     }
 }
