@@ -194,33 +194,29 @@ public static class PortraitRenderer
         int r = (int)MathF.Ceiling(radius);
         int far = r + 1;
         float r2 = radius * radius;
-        var tri = b.tri; var g = b.dist;
-        // Column pass: distance to the nearest covered sample straight up or down, capped just past the radius.
-        for (int x = 0; x < n; x++)
-        {
-            int d = far;
-            for (int y = 0; y < n; y++)
-            {
-                d = tri[y * n + x] >= 0 ? 0 : Math.Min(d + 1, far);
-                g[y * n + x] = d;
-            }
-            d = far;
-            for (int y = n - 1; y >= 0; y--)
-            {
-                int i = y * n + x;
-                d = tri[i] >= 0 ? 0 : Math.Min(d + 1, far);
-                if (d < g[i]) g[i] = d;
-            }
-        }
-        // Row pass: nearest covered sample anywhere, as long as it is within the radius.
+        var tri = b.tri; var g = b.dist; var next = b.rowNext;
+        // Vertical distance to the nearest covered sample, capped just past the radius: down the picture, then back up.
+        for (int x = 0; x < n; x++) g[x] = tri[x] >= 0 ? 0 : far;
+        for (int y = 1; y < n; y++)
+            for (int i = y * n, end = i + n; i < end; i++)
+                g[i] = tri[i] >= 0 ? 0 : Math.Min(g[i - n] + 1, far);
+        for (int y = n - 2; y >= 0; y--)
+            for (int i = y * n, end = i + n; i < end; i++)
+                if (g[i + n] + 1 < g[i]) g[i] = g[i + n] + 1;
+        // Along each row, the nearest covered sample anywhere, looked for only where some column is within reach.
         for (int y = 0; y < n; y++)
         {
             int row = y * n;
             int outRow = (size - 1 - y / ss) * size;
+            int nx = int.MaxValue / 2;
+            for (int x = n - 1; x >= 0; x--) { if (g[row + x] <= r) nx = x; next[x] = nx; }
+            int prev = int.MinValue / 2;
             for (int x = 0; x < n; x++)
             {
                 int i = row + x;
+                if (g[i] <= r) prev = x;
                 if (tri[i] >= 0) { b.ring[outRow + x / ss]++; continue; }
+                if (x - prev > r && next[x] - x > r) continue;
                 int lo = Math.Max(0, x - r), hi = Math.Min(n - 1, x + r);
                 bool hit = false;
                 for (int xx = lo; xx <= hi && !hit; xx++)
@@ -266,7 +262,7 @@ public static class PortraitRenderer
     sealed class Scratch
     {
         public float[] invZ = Array.Empty<float>(), b1 = Array.Empty<float>(), b2 = Array.Empty<float>();
-        public int[] tri = Array.Empty<int>(), dist = Array.Empty<int>();
+        public int[] tri = Array.Empty<int>(), dist = Array.Empty<int>(), rowNext = Array.Empty<int>();
         public int[] ring = Array.Empty<int>(), cover = Array.Empty<int>();
         public Vector3[] rgb = Array.Empty<Vector3>();
         public Vector3[] scr = Array.Empty<Vector3>(), nrm = Array.Empty<Vector3>(), wpos = Array.Empty<Vector3>(), col = Array.Empty<Vector3>();
@@ -279,7 +275,7 @@ public static class PortraitRenderer
             Grow(ref scr, verts); Grow(ref nrm, verts); Grow(ref wpos, verts); Grow(ref col, verts);
             Grow(ref idx, indices);
             int samples = n * n;
-            Grow(ref invZ, samples); Grow(ref b1, samples); Grow(ref b2, samples); Grow(ref tri, samples); Grow(ref dist, samples);
+            Grow(ref invZ, samples); Grow(ref b1, samples); Grow(ref b2, samples); Grow(ref tri, samples); Grow(ref dist, samples); Grow(ref rowNext, n);
             Grow(ref ring, size * size); Grow(ref cover, size * size); Grow(ref rgb, size * size);
             Array.Clear(invZ, 0, samples);
             Array.Fill(tri, -1, 0, samples);

@@ -56,7 +56,8 @@ public sealed class PortraitSettings
     /// <summary>
     /// Aims the camera at the box and backs it off until the box's bounding sphere fills the picture less
     /// <paramref name="margin"/>. Yaw 0 looks along +Z (from behind a model facing +Z), 180 from its front;
-    /// positive pitch looks down.
+    /// positive pitch looks down. The light stays put: for a front view let it shine towards -Z,
+    /// e.g. <c>Vector3.Transform(VecMath.Forward, VecMath.Euler(50, 160, 0))</c>.
     /// </summary>
     public PortraitSettings Frame(Bounds bounds, float yaw = 0f, float pitch = 15f, float margin = 1.12f)
     {
