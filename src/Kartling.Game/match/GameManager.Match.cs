@@ -18,6 +18,7 @@ public sealed partial class GameManager
     public GameObject? killCountObj;
     public Text? killCountText;
     public Text? killFeedText;
+    public GameObject? matchHud;
     public CameraFollow? cameraFollow;
     public System.Random rnd = new();
 

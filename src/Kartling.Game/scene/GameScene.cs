@@ -23,6 +23,7 @@ public static partial class GameScene
         BuildCats(gm, world.transform, content);
         BuildAudio(gm);
         BuildMenuUi(gm, content);
+        BuildMatchHud(gm);
         BuildOverlayUi(gm);
         gm.rankDb = content.ranks.Select((r, i) => new PlayerRank(r.id, r.name, r.expReq, r.specialAmount, Icons.Rank(i))).ToArray();
         return gm;

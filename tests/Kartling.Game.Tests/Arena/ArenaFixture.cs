@@ -54,7 +54,7 @@ public sealed class ArenaFixture : IDisposable
     public GameManager Game => Host.Game;
 
     /// <summary>A unit in the match, at a point of the arena (relative to its middle), facing +Z.</summary>
-    public Kartling Unit(int number, Vector3 at, bool enemy = true)
+    public Kartling Unit(int number, Vector3 at, bool enemy = true, bool activate = true)
     {
         var def = GameContent.Load().cats[0];
         var k = UnitFactory.Build(def, null);
@@ -64,9 +64,20 @@ public sealed class ArenaFixture : IDisposable
         k.playerNumber = number;
         k.playerName = enemy ? "Enemy" + number : "Player";
         k.transform.position = Origin + at;
-        k.gameObject.SetActive(true);
+        if (activate) k.gameObject.SetActive(true);
         Game.inMatchKartling.Add(k);
         return k;
+    }
+
+    /// <summary>Where a unit's floor touches the top of the "Eliminate" box, off the island.</summary>
+    public static readonly Vector3 OnEliminate = new(15, -3.5f, 0);
+
+    /// <summary>Holds a unit in the air: no gravity, height frozen.</summary>
+    public static void Hold(Kartling k)
+    {
+        k.bodyRef!.useGravity = false;
+        k.bodyRef.constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
+        k.bodyRef.velocity = Vector3.Zero;
     }
 
     public void Frames(int n) { for (int i = 0; i < n; i++) Host.Frame(); }

@@ -1,0 +1,32 @@
+using System.Numerics;
+using Kartling.Engine;
+
+namespace Kartling.Game;
+
+// The match screen: kill counter and the kill-feed line.
+public static partial class GameScene
+{
+    static void BuildMatchHud(GameManager gm)
+    {
+        var canvasGo = UiKit.Canvas("MatchCanvas", 10);
+        gm.canvases = gm.canvases.Append(canvasGo.GetComponent<CanvasScaler>()!).ToArray();
+        var hud = UiKit.Fill(canvasGo.transform, "MatchHud");
+
+        var kills = UiKit.Rect(hud, "KillCount", new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(300, 130));
+        UiKit.Panel(kills, UiKit.Ink.WithAlpha(0.55f), 65);
+        UiKit.Picture(UiKit.Rect(kills, "Icon", new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(110, 110)), Icons.Paw(UiKit.Berry));
+        gm.killCountText = UiKit.Label(kills, "Count", "0", 76, Color.white, new Vector2(0, 0.5f), new Vector2(130, 0), new Vector2(150, 120), TextAnchor.MiddleLeft);
+        gm.killCountObj = kills.gameObject;
+        kills.gameObject.SetActive(false);
+
+        var feed = UiKit.Label(hud, "KillFeed", "", 58, Color.white, new Vector2(0.5f, 1), new Vector2(0, -230), new Vector2(1000, 180));
+        var feedAnim = feed.gameObject.AddComponent<Animator>();
+        UiAnims.AddPopState(feedAnim, "Pop", 0.3f);
+        feed.gameObject.AddComponent<PlayOnEnable>().Set(feedAnim, "Pop");
+        var hide = feed.gameObject.AddComponent<TimedObjectDisabler>();
+        hide.timer = 2.5f;
+        gm.killFeedText = feed;
+        feed.gameObject.SetActive(false);
+        gm.matchHud = hud.gameObject;
+    }
+}
