@@ -65,6 +65,7 @@ public static class UnitShowcase
         UiAnims.AddBumpStates(bump.objAnim, bump.animName);
 
         var content = GameContent.Load();
+        var flags = Flags.All();
         var units = new List<Kartling>();
         var colours = new[] { "#FF5E5E", "#3FA7F5", "#5CD85A", "#FFC93C", "#B36BFF" };
         for (int i = 0; i < 5; i++)
@@ -78,6 +79,7 @@ public static class UnitShowcase
             k.currentColor = Color.Hex(colours[i]);
             float a = i * MathF.PI * 2f / 5f;
             k.transform.position = new Vector3(MathF.Sin(a) * 3.5f, 0, MathF.Cos(a) * 3.5f - 0.5f);
+            k.floatingImage!.sprite = flags[i % flags.Length];
             k.floatingText!.text = def.catName;
             k.floatingText.color = k.currentColor;
             k.floatingUI!.SetActive(true);
