@@ -258,6 +258,16 @@ public sealed partial class Kartling : Component, ICollisionEnterHandler
         }
     }
 
+    /// <summary>Tints the ring under the player's unit with its match colour.</summary>
+    public void SetRingColour(Color colour)
+    {
+        if (mainCharacterRingRenderer == null) return;
+        var block = new MaterialPropertyBlock();
+        mainCharacterRingRenderer.GetPropertyBlock(block);
+        block.SetColor("_Color", colour);
+        mainCharacterRingRenderer.SetPropertyBlock(block);
+    }
+
     public void EnableMaterialLerp()
     {
         foreach (var l in modelMaterialLerpRef) if (l != null) l.enabled = true;

@@ -1,10 +1,282 @@
+using System.Collections;
+using System.Numerics;
+using Kartling.Engine;
+
 namespace Kartling.Game;
 
-// Match set-up: the start button and what it sets in motion.
+// Match set-up: from the start button to the release of every unit.
 public sealed partial class GameManager
 {
-    /// <summary>Set when the match set-up exists; the start button does nothing until then.</summary>
-    internal Action? startMatch;
+    public List<string> enemyNames = new();
+    public List<Color> catColor = new();
+    public List<Sprite> enemyFlag = new();
+    public int americaCount;
+    public List<string> inMatchName = new();
+    public List<Color> inMatchColor = new();
+    public List<Sprite> inMatchFlagSprite = new();
+    public Kartling? mainCharacterKartlingRef;
+    public Transform? mapMidPoint;
+    public NavSurface? matchSurface;
+    public MovementAnalog? controlRef;
+    public bool doubleRewardAdWatched;
+    public GameObject? mainMenuCanvas, matchCanvas;
+    public GameObject? transitionPanel;
+    public Animator? transitionAnim;
+    public string[] transitionAnimName = { "TransitionIn", "TransitionOut" };
+    public GameObject? countdownPanel;
+    public GameObject? tutorialPanel;
+    public Animator? tutorialAnim;
+    public string[] tutorialAnimName = { "TutorialShow", "TutorialHide" };
+    /// <summary>Result screen parts the set-up hides; the result sequence shows them.</summary>
+    public GameObject[] resultScreenParts = Array.Empty<GameObject>();
 
-    public void OnStartButton() => startMatch?.Invoke();
+    /// <summary>The roster's side of the match; set when the cat roster exists.</summary>
+    internal IMatchRoster? roster;
+
+    public void OnStartButton()
+    {
+        if (startButton != null) startButton.interactable = false;
+        StartCoroutine(SetupMatch());
+    }
+
+    public IEnumerator SetupMatch()
+    {
+        var audio = AudioManager.instance;
+        audio?.ChangeBgmWithFade(audio.noBGM, 1f);
+        SetCurrentScene(MATCH);
+        matchStarted = false;
+        matchEnded = false;
+        doubleRewardAdWatched = false;
+        getCoinButton?.gameObject.SetActive(false);
+        transitionPanel?.SetActive(true);
+        if (mainCharacterCam != null) mainCharacterCam.gameObject.SetActive(true);
+        yield return Wait.Seconds(0.5f);
+
+        mainMenuCanvas?.SetActive(false);
+        matchCanvas?.SetActive(true);
+        foreach (var part in resultScreenParts) part.SetActive(false);
+        if (killCountText != null) killCountText.text = "0";
+        killCountObj?.SetActive(true);
+        killFeedText?.gameObject.SetActive(false);
+        ChooseMapForMatch();
+        SetAndPoolMapParticle();
+        ActiveChosenMap(chosenMapIndex);
+        yield return Wait.Seconds(0.25f);
+
+        var arena = chosenMapIndex >= 0 && chosenMapIndex < mapsAvailable.Count ? mapsAvailable[chosenMapIndex].mapModel : null;
+        mapMidPoint = arena?.transform;
+        matchSurface = arena?.GetComponent<NavSurface>();
+        matchSurface?.BuildNavMesh();
+        inMatchColor.Clear();
+        var colours = new List<Color>(catColor);
+        yield return Wait.Seconds(0.0025f);
+
+        inMatchColor = ShuffleList(colours);
+        inMatchFlagSprite = new List<Sprite>();
+        americaCount = 0;
+        for (int slot = 0; slot <= maxEnemyCount; slot++)
+        {
+            if (enemyFlag.Count == 0) break;
+            if (americaCount < 4)
+            {
+                inMatchFlagSprite.Add(enemyFlag[0]);
+                americaCount++;
+            }
+            else inMatchFlagSprite.Add(enemyFlag[GameRandom.Range(0, enemyFlag.Count)]);
+        }
+        yield return Wait.Seconds(0.5f);
+
+        SetUpUnits();
+        yield return Wait.Seconds(0.75f);
+
+        cameraFollow?.IntroLerpStandby();
+        if (transitionAnim != null) transitionAnim.Play(transitionAnimName[1]);
+        yield return Wait.Seconds(0.25f);
+
+        if (matchPlayed <= 0)
+        {
+            ToggleNewbiePanel(true);
+            while (!newbieKnows) yield return null;
+        }
+
+        cameraFollow?.IntroLerp();
+        audio?.PlayCamIntroStinger();
+        countdownPanel?.SetActive(true);
+        tutorialPanel?.SetActive(true);
+        if (tutorialAnim != null) tutorialAnim.Play(tutorialAnimName[0]);
+        yield return Wait.Seconds(3f);
+
+        if (audio != null && chosenMapIndex >= 0 && chosenMapIndex < audio.mapBGM.Length) audio.ChangeBgmWithFade(audio.mapBGM[chosenMapIndex], 0.75f);
+        yield return Wait.Seconds(0.8f);
+
+        transitionPanel?.SetActive(false);
+        if (tutorialAnim != null) tutorialAnim.Play(tutorialAnimName[1]);
+        matchStarted = true;
+        ToggleAllInMatchKartling(true);
+        StartCoroutine(MatchInProgressCountdown());
+        yield return Wait.Seconds(0.35f);
+
+        countdownPanel?.SetActive(false);
+        tutorialPanel?.SetActive(false);
+    }
+
+    void SetUpUnits()
+    {
+        var r = roster;
+        r?.ResetAllPooledEnemyStats();
+        var player = r?.GetMainMenuCat();
+        mainCharacterKartlingRef = player;
+        if (player == null)
+        {
+            Debug.LogError("No player's unit to start the match with");
+            return;
+        }
+        cameraFollow?.SetTarget(player);
+        cameraFollow?.LerpMainCatCameraPos();
+        if (controlRef != null)
+        {
+            controlRef.mainKartling = player;
+            controlRef.gameObject.SetActive(true);
+        }
+        player.FactoryReset();
+        if (growthAdWatched)
+        {
+            player.UpdateKartlingSize();
+            player.UpdateKartlingCollisionPower();
+            player.UpdateKartlingMass();
+            player.UpdateKartlingSpeed();
+        }
+        player.playerNumber = 0;
+        var colour = inMatchColor.Count > 0 ? inMatchColor[0] : Color.white;
+        if (player.floatingText != null) player.floatingText.color = colour;
+        player.currentColor = colour;
+        player.SetRingColour(colour);
+        player.mainCharacterRing?.SetActive(true);
+        if (inMatchSpawnPoint.Count > 0)
+        {
+            player.transform.position = inMatchSpawnPoint[0].position;
+            FaceMidPoint(player);
+            player.SetEulerAngleY(player.transform.eulerAngles.Y);
+            inMatchSpawnPoint.RemoveAt(0);
+        }
+        player.SetBumpersState(true);
+        player.gameObject.SetActive(true);
+        if (cameraFollow != null) cameraFollow.enabled = true;
+        rnd = GameRandom.NewGenerator();
+        inMatchKartling.Clear();
+        inMatchKartling.Add(player);
+        r!.TogglePooledKartling(false);
+        SpawnEnemyOnPoint();
+    }
+
+    void FaceMidPoint(Kartling unit)
+    {
+        if (mapMidPoint == null) return;
+        var d = VecMath.Flat(mapMidPoint.position - unit.transform.position);
+        if (d.LengthSquared() > 1e-6f) unit.transform.rotation = VecMath.LookRotation(d);
+    }
+
+    public void SpawnEnemyOnPoint()
+    {
+        inMatchName = ShuffleList(new List<string>(enemyNames));
+        var points = new List<Transform>(inMatchSpawnPoint);
+        if (rankDb.Length > 0 && currentLevel >= rankDb.Length - 1) currentLevel = rankDb.Length - 1;
+        if (maxEnemyCount <= 0) return;
+        int special = rankDb.Length > 0 ? rankDb[Math.Max(0, currentLevel)].specialAmount : 0;
+        int left = special;
+        for (int k = 1; k <= maxEnemyCount; k++)
+        {
+            Kartling? unit;
+            if (special <= 0) unit = GetRandomPooledKartling();
+            else if (left > 0) { unit = GetRandomPooledKartlingByRarity(1); left--; }
+            else unit = GetRandomPooledKartlingByRarity(0);
+            if (unit == null || points.Count == 0)
+            {
+                Debug.LogError($"Cannot spawn enemy {k}: {(unit == null ? "no pooled unit" : "no spawn point left")}");
+                continue;
+            }
+            int i = rnd.Next(0, points.Count);
+            var p = points[i];
+            points.RemoveAt(i);
+            unit.transform.position = p.position;
+            FaceMidPoint(unit);
+            unit.idleTarget = p;
+            unit.isMainCharacter = false;
+            unit.isEnemy = true;
+            unit.FactoryReset();
+            unit.playerNumber = k;
+            if (unit.floatingImage != null && k < inMatchFlagSprite.Count) unit.floatingImage.sprite = inMatchFlagSprite[k];
+            unit.playerName = k < inMatchName.Count ? inMatchName[k] : "Cat " + k;
+            unit.currentColor = k < inMatchColor.Count ? inMatchColor[k] : Color.white;
+            if (unit.floatingText != null)
+            {
+                unit.floatingText.text = unit.playerName;
+                unit.floatingText.color = unit.currentColor;
+            }
+            unit.floatingUI?.SetActive(true);
+            unit.SetBumpersState(true);
+            unit.gameObject.SetActive(true);
+            unit.landingFailed = false;
+            unit.UpdateLayoutGroup();
+            inMatchKartling.Add(unit);
+        }
+    }
+
+    public Kartling? GetRandomPooledKartling()
+    {
+        var pool = roster?.GetPoolOfKartling();
+        if (pool == null || pool.Count == 0) return null;
+        return TakeOrCopy(pool[rnd.Next(0, pool.Count)]);
+    }
+
+    readonly List<Kartling> rarityCandidates = new();
+
+    public Kartling? GetRandomPooledKartlingByRarity(int rarity)
+    {
+        var pool = roster?.GetPoolOfKartling();
+        if (pool == null) return null;
+        rarityCandidates.Clear();
+        foreach (var k in pool) if (k.rarity == rarity) rarityCandidates.Add(k);
+        if (rarityCandidates.Count == 0)
+        {
+            Debug.LogError($"The pool holds no cat of rarity {rarity}");
+            return null;
+        }
+        return TakeOrCopy(rarityCandidates[rnd.Next(0, rarityCandidates.Count)]);
+    }
+
+    /// <summary>A pooled unit not yet in the match, or a fresh copy of it that joins the pool.</summary>
+    Kartling TakeOrCopy(Kartling unit)
+    {
+        if (!unit.gameObject.ActiveInHierarchy) return unit;
+        var copy = Instantiate(unit, roster!.GetKartlingPocket());
+        copy.gameObject.SetActive(false);
+        if (copy.agent != null) copy.agent.enabled = false;
+        roster.GetPoolOfKartling().Add(copy);
+        return copy;
+    }
+
+    public void ToggleAllInMatchKartling(bool state)
+    {
+        foreach (var k in inMatchKartling)
+        {
+            if (k.isEnemy && k.agent != null) k.agent.enabled = state;
+            k.landingFailed = !state;
+            if (k.bodyRef != null) k.bodyRef.useGravity = state;
+            k.gameObject.SetActive(state);
+            if (!state) continue;
+            if (k.isEnemy) k.target = GetTargetForEnemyKartling(k);
+            k.PlayAnimNo(1);
+        }
+    }
+}
+
+/// <summary>What match set-up needs from the cat roster.</summary>
+public interface IMatchRoster
+{
+    void ResetAllPooledEnemyStats();
+    Kartling? GetMainMenuCat();
+    void TogglePooledKartling(bool state);
+    List<Kartling> GetPoolOfKartling();
+    Transform? GetKartlingPocket();
 }

@@ -1,0 +1,54 @@
+using System.Numerics;
+using System.Text.Json;
+using Kartling.Engine;
+
+namespace Kartling.Game;
+
+/// <summary>Match tuning from content/match.json: enemy names, the match colours, the enemies' idle and bump ranges.</summary>
+public sealed class MatchContent
+{
+    public List<string> enemyNames { get; set; } = new();
+    public List<string> catColor { get; set; } = new();
+    public float[] idleTimerMinMax { get; set; } = { 1f, 3f };
+    public float[] bumpTimeMinMax { get; set; } = { 3f, 7f };
+    public int adGrowthShowAfterMatch { get; set; } = 1;
+
+    public Vector2 IdleRange => new(idleTimerMinMax[0], idleTimerMinMax[1]);
+    public Vector2 BumpRange => new(bumpTimeMinMax[0], bumpTimeMinMax[1]);
+    public List<Color> Colours => catColor.Select(Color.Hex).ToList();
+
+    static MatchContent? cached;
+
+    public static MatchContent Load(string? folder = null)
+    {
+        if (folder == null && cached != null) return cached;
+        const string file = "match.json";
+        var path = Path.Combine(folder ?? GameContent.DefaultFolder, file);
+        if (!File.Exists(path)) throw new ContentException(file, "file", "is missing");
+        MatchContent? c;
+        try
+        {
+            c = JsonSerializer.Deserialize<MatchContent>(File.ReadAllText(path), new JsonSerializerOptions { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (JsonException e)
+        {
+            throw new ContentException(file, e.Path ?? "file", "is malformed: " + e.Message.Split('\n')[0]);
+        }
+        if (c == null) throw new ContentException(file, "file", "is empty");
+        c.Validate(6);
+        if (folder == null) cached = c;
+        return c;
+    }
+
+    /// <summary>A match needs a name and a colour for each of its units.</summary>
+    public void Validate(int unitsPerMatch)
+    {
+        const string file = "match.json";
+        if (enemyNames.Count < Math.Max(20, unitsPerMatch)) throw new ContentException(file, "enemyNames", $"needs at least {Math.Max(20, unitsPerMatch)} names");
+        if (enemyNames.Any(n => string.IsNullOrWhiteSpace(n) || n.Contains('|'))) throw new ContentException(file, "enemyNames", "names must be set and hold no '|'");
+        if (catColor.Count < unitsPerMatch) throw new ContentException(file, "catColor", $"needs at least {unitsPerMatch} colours");
+        foreach (var c in catColor) if (!Color.TryParse(c, out _)) throw new ContentException(file, "catColor", $"'{c}' is not a colour");
+        foreach (var (name, r) in new[] { ("idleTimerMinMax", idleTimerMinMax), ("bumpTimeMinMax", bumpTimeMinMax) })
+            if (r.Length != 2 || r[0] < 0 || r[1] < r[0]) throw new ContentException(file, name, "needs two numbers, the smaller first");
+    }
+}
