@@ -60,6 +60,23 @@ public static class MapArt
         emission = t.water * t.waterGlow,
     };
 
+    /// <summary>
+    /// Two rows of distant hills along the bottom of the backdrop, the far row lighter. Painted column by column
+    /// (each column is filled below the ridge line), which is much cheaper than a polygon of the ridge.
+    /// </summary>
+    public static Sprite Hills(Color near, Color far, int seed, int width = 512, int height = 256)
+    {
+        var p = new Paint(width, height, "hills");
+        var rng = new System.Random(seed);
+        foreach (var (col, baseY, amp) in new[] { (far, 0.45f, 0.12f), (near, 0.65f, 0.1f) })
+        {
+            float phase = (float)rng.NextDouble() * 6f;
+            float Ridge(float x) => height * (baseY - amp * MathF.Sin(x / width * MathF.Tau * 1.5f + phase) - amp * 0.4f * MathF.Sin(x / width * MathF.Tau * 4f));
+            p.Shape((x, y) => Ridge(x) - y, col);
+        }
+        return p.ToSprite();
+    }
+
     /// <summary>The icon of the "new map" notice: the island in its palette on a round sky badge.</summary>
     public static Sprite NoticeBadge(MapTheme t, int size = 128)
     {
