@@ -3,9 +3,21 @@ using Kartling.Engine;
 
 namespace Kartling.Game;
 
-// Maps, the map sequence and the splash pool.
+/// <summary>Forced map choices a developer tool may hand to the match setup.</summary>
+public interface IMapOverrides
+{
+    /// <summary>A map index to play every match on; negative for none.</summary>
+    int GetMapIndex();
+    /// <summary>A map progress to jump to once; 0 or less for none.</summary>
+    int GetMapProgress();
+    void ResetMapProgress();
+}
+
+// Maps, the map sequence and its grand prix, the chosen arena and the splash pool.
 public sealed partial class GameManager
 {
+    public const string NewMapNoticeHeader = "New Map Unlocked!";
+
     public List<MapObject> mapsAvailable = new();
     public int[] mapSequence = { 0 };
     public bool grandPrixCompleted;
@@ -15,6 +27,8 @@ public sealed partial class GameManager
     public GameObject? splashTemplate;
     public List<GameObject> splashGOPool = new();
     public bool expandPool = true;
+    /// <summary>The developer panel when it is in the scene; the map choice goes the normal way without it.</summary>
+    public IMapOverrides? mapOverrides;
 
     public int[] GetMapSequence() => mapSequence;
     public int GetMapProgress() => mapProgress;
@@ -22,10 +36,91 @@ public sealed partial class GameManager
     public void IncreaseGrandPrixCompletedCount() => grandPrixCompletedCount++;
     public int GetGrandPrixCompletedCount() => grandPrixCompletedCount;
 
+    /// <summary>Picks the map of the coming match into <see cref="chosenMapIndex"/>: a forced map, a forced jump of the progress, or the progression.</summary>
+    public int ChooseMapForMatch()
+    {
+        var overrides = mapOverrides;
+        if (overrides != null && overrides.GetMapIndex() >= 0)
+        {
+            chosenMapIndex = overrides.GetMapIndex();
+        }
+        else if (overrides != null && overrides.GetMapProgress() > 0)
+        {
+            mapProgress = overrides.GetMapProgress();
+            chosenMapIndex = SequenceEntry(mapProgress);
+            overrides.ResetMapProgress();
+        }
+        else
+        {
+            chosenMapIndex = SequenceEntry(mapProgress);
+        }
+        return chosenMapIndex;
+    }
+
+    /// <summary>The map index at a step of the sequence; a step outside it (a damaged save) is logged and read as the nearest step.</summary>
+    int SequenceEntry(int step)
+    {
+        if (mapSequence.Length == 0) { Debug.LogError("The map sequence is empty"); return 0; }
+        if (step < 0 || step >= mapSequence.Length)
+        {
+            Debug.LogError($"Map progress {step} is outside the map sequence");
+            step = Math.Clamp(step, 0, mapSequence.Length - 1);
+        }
+        return mapSequence[step];
+    }
+
+    /// <summary>Moves the progression on after a win in first place; the profile is saved later with the match's rewards.</summary>
+    public void IncreaseMapProgress()
+    {
+        mapProgress = Math.Max(0, mapProgress + 1);
+        if (mapProgress > mapSequence.Length - 1)
+        {
+            mapProgress = 0;
+            grandPrixCompleted = true;
+            grandPrixCompletedCount += 1;
+        }
+        else if (!grandPrixCompleted && grandPrixCompletedCount <= 0)
+        {
+            int index = mapSequence[mapProgress];
+            if (index >= 0 && index < mapsAvailable.Count)
+            {
+                var map = mapsAvailable[index];
+                AddNotification(NewMapNoticeHeader, map.name, map.notiSprite, true);
+            }
+            else Debug.LogError($"Map sequence entry {mapProgress} names no map");
+        }
+        if (grandPrixCompletedCount == 1) AnalyticsManager.instance?.EndMapProgressionFunnel();
+    }
+
+    /// <summary>Pays the prize of a completed grand prix with the counting coin animation.</summary>
+    public void GiveOutGrandPrixReward()
+    {
+        grandPrixCompleted = false;
+        StartCoroutine(EarnCoinCorou(grandPrixReward));
+    }
+
+    /// <summary>Shows only the chosen arena and deals its spawn points, shuffled, into <see cref="inMatchSpawnPoint"/>.</summary>
+    public void ActiveChosenMap(int index)
+    {
+        for (int i = 0; i < mapsAvailable.Count; i++)
+        {
+            var map = mapsAvailable[i];
+            if (i == index)
+            {
+                map.mapModel?.SetActive(true);
+                inMatchSpawnPoint = ShuffleList(new List<Transform>(map.availableSpawnPos));
+            }
+            else map.mapModel?.SetActive(false);
+        }
+    }
+
+    /// <summary>Makes one splash per enemy for the chosen map, replacing those of earlier matches.</summary>
     public void SetAndPoolMapParticle()
     {
-        foreach (var s in splashGOPool) Destroy(s);
         splashGOPool.Clear();
+        splashGOPool = new List<GameObject>();
+        if (particlePocket != null)
+            foreach (var child in particlePocket.Children.ToArray()) Destroy(child.gameObject);
         splashTemplate = chosenMapIndex >= 0 && chosenMapIndex < mapsAvailable.Count ? mapsAvailable[chosenMapIndex].deathParticle : null;
         if (splashTemplate == null) return;
         for (int i = 0; i < maxEnemyCount; i++) splashGOPool.Add(NewSplash());
@@ -38,10 +133,12 @@ public sealed partial class GameManager
         return go;
     }
 
+    /// <summary>A splash not showing now; the pool grows by one when all are in use and growing is allowed.</summary>
     public GameObject? GetPooledSplash()
     {
+        if (splashTemplate == null) return null;
         foreach (var s in splashGOPool) if (!s.ActiveInHierarchy) return s;
-        if (!expandPool || splashTemplate == null) return null;
+        if (!expandPool) return null;
         var extra = NewSplash();
         splashGOPool.Add(extra);
         return extra;
@@ -55,11 +152,11 @@ public sealed partial class GameManager
         splash.SetActive(true);
     }
 
-    /// <summary>Returns every element once in random order and leaves the input empty.</summary>
+    /// <summary>Returns every element once in random order and leaves the input empty, so callers pass a copy.</summary>
     public static List<T> ShuffleList<T>(List<T> input)
     {
-        var rng = GameRandom.NewGenerator();
         var result = new List<T>(input.Count);
+        var rng = GameRandom.NewGenerator();
         while (input.Count > 0)
         {
             int i = rng.Next(0, input.Count);

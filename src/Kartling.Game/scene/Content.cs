@@ -49,6 +49,76 @@ public sealed class CatDef
     };
 }
 
+public sealed class MapOutlineDef
+{
+    public int seed { get; set; } = 1;
+    public float radius { get; set; } = 8f;
+    public float wobble { get; set; } = 0.1f;
+    public int lobes { get; set; }
+    public float lobeDepth { get; set; }
+    public float stretch { get; set; } = 1f;
+}
+
+public sealed class MapColorsDef
+{
+    public string grass { get; set; } = "#6DD35B";
+    public string rim { get; set; } = "#E9C27A";
+    public string rock { get; set; } = "#9A7B66";
+    public string water { get; set; } = "#3BA7E8";
+    public string skyTop { get; set; } = "#5FB8FF";
+    public string skyHorizon { get; set; } = "#CDEBFF";
+    public string hillsNear { get; set; } = "#7FCF6A";
+    public string hillsFar { get; set; } = "#A7DDB0";
+    public string cloud { get; set; } = "#FFFFFF";
+    public string fog { get; set; } = "#BFE3FF";
+    public string mushroomCap { get; set; } = "#FF5E8A";
+    public string mushroomStem { get; set; } = "#FFF1DC";
+
+    public IEnumerable<(string field, string value)> All() => new[]
+    {
+        ("grass", grass), ("rim", rim), ("rock", rock), ("water", water), ("skyTop", skyTop), ("skyHorizon", skyHorizon),
+        ("hillsNear", hillsNear), ("hillsFar", hillsFar), ("cloud", cloud), ("fog", fog), ("mushroomCap", mushroomCap), ("mushroomStem", mushroomStem),
+    };
+}
+
+public sealed class MushroomDef
+{
+    public float x { get; set; }
+    public float z { get; set; }
+    public float radius { get; set; } = 0.7f;
+}
+
+public sealed class MapDef
+{
+    public string id { get; set; } = "";
+    public string name { get; set; } = "";
+    public MapOutlineDef outline { get; set; } = new();
+    public MapColorsDef colors { get; set; } = new();
+    public float waterGlow { get; set; }
+    public List<MushroomDef> mushrooms { get; set; } = new();
+
+    public MapTheme ToTheme() => new()
+    {
+        id = id, name = name,
+        grass = Color.Hex(colors.grass), rim = Color.Hex(colors.rim), rock = Color.Hex(colors.rock), water = Color.Hex(colors.water),
+        skyTop = Color.Hex(colors.skyTop), skyHorizon = Color.Hex(colors.skyHorizon),
+        hillsNear = Color.Hex(colors.hillsNear), hillsFar = Color.Hex(colors.hillsFar), cloud = Color.Hex(colors.cloud), fog = Color.Hex(colors.fog),
+        mushroomCap = Color.Hex(colors.mushroomCap), mushroomStem = Color.Hex(colors.mushroomStem), waterGlow = waterGlow,
+        seed = outline.seed, radius = outline.radius, wobble = outline.wobble, lobes = outline.lobes, lobeDepth = outline.lobeDepth, stretch = outline.stretch,
+        mushrooms = mushrooms.Select(m => new MushroomSpot(m.x, m.z, m.radius)).ToArray(),
+    };
+}
+
+/// <summary>The maps file: the maps, the order they are played in and the match tuning that depends on them.</summary>
+public sealed class MapsDef
+{
+    public int maxEnemyCount { get; set; } = 5;
+    public int spawnPoints { get; set; } = 6;
+    public int grandPrixReward { get; set; } = 500;
+    public int[] mapSequence { get; set; } = Array.Empty<int>();
+    public List<MapDef> maps { get; set; } = new();
+}
+
 sealed class RanksFile { public List<RankDef> ranks { get; set; } = new(); }
 sealed class CatsFile { public List<CatDef> cats { get; set; } = new(); }
 
@@ -57,6 +127,9 @@ public sealed class GameContent
 {
     public List<RankDef> ranks = new();
     public List<CatDef> cats = new();
+    public MapsDef maps = new();
+
+    public const float MinMapRadius = 6f, MaxMapRadius = 10f;
 
     static readonly JsonSerializerOptions json = new()
     {
@@ -79,6 +152,7 @@ public sealed class GameContent
         {
             ranks = Read<RanksFile>(folder, "ranks.json").ranks,
             cats = Read<CatsFile>(folder, "cats.json").cats,
+            maps = Read<MapsDef>(folder, "maps.json"),
         };
         c.Validate();
         if (folder == DefaultFolder) cached = c;
@@ -130,5 +204,47 @@ public sealed class GameContent
         if (!cats.Exists(c => c.rarity == 0)) throw new ContentException("cats.json", "cats", "needs at least one cat of rarity 0");
         if (ranks.Exists(r => r.specialAmount > 0) && !cats.Exists(c => c.rarity == 1))
             throw new ContentException("cats.json", "cats", "a rank asks for special cats but no cat has rarity 1");
+        ValidateMaps();
+    }
+
+    void ValidateMaps()
+    {
+        const string file = "maps.json";
+        if (maps.maps.Count == 0) throw new ContentException(file, "maps", "needs at least one map");
+        if (maps.maxEnemyCount < 1) throw new ContentException(file, "maxEnemyCount", "must be at least 1");
+        if (maps.spawnPoints < maps.maxEnemyCount + 1)
+            throw new ContentException(file, "spawnPoints", $"{maps.spawnPoints} is too few for {maps.maxEnemyCount} enemies and the player (needs {maps.maxEnemyCount + 1})");
+        if (maps.grandPrixReward < 0) throw new ContentException(file, "grandPrixReward", "must not be negative");
+        if (maps.mapSequence.Length == 0) throw new ContentException(file, "mapSequence", "needs at least one step");
+        for (int i = 0; i < maps.mapSequence.Length; i++)
+            if (maps.mapSequence[i] < 0 || maps.mapSequence[i] >= maps.maps.Count)
+                throw new ContentException(file, $"mapSequence[{i}]", $"{maps.mapSequence[i]} names no map (there are {maps.maps.Count})");
+        var ids = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < maps.maps.Count; i++)
+        {
+            var m = maps.maps[i];
+            var entry = $"maps[{i}] ({m.id})";
+            if (string.IsNullOrEmpty(m.id)) throw new ContentException(file, entry, "id must be set");
+            if (!ids.Add(m.id)) throw new ContentException(file, entry, "id is not unique");
+            if (string.IsNullOrWhiteSpace(m.name)) throw new ContentException(file, entry, "name must be set");
+            foreach (var (field, value) in m.colors.All())
+                if (!Color.TryParse(value, out _)) throw new ContentException(file, entry, $"colors.{field} is not a colour: '{value}'");
+            var o = m.outline;
+            if (!(o.radius >= MinMapRadius && o.radius <= MaxMapRadius))
+                throw new ContentException(file, entry, $"outline.radius {o.radius} is outside {MinMapRadius}..{MaxMapRadius}");
+            if (!(o.wobble >= 0f && o.wobble <= 0.25f)) throw new ContentException(file, entry, "outline.wobble must be within 0..0.25");
+            if (o.lobes < 0 || !(o.lobeDepth >= 0f && o.lobeDepth <= 0.25f)) throw new ContentException(file, entry, "outline.lobes must not be negative and lobeDepth within 0..0.25");
+            if (!(o.stretch >= 0.75f && o.stretch <= 1.35f)) throw new ContentException(file, entry, "outline.stretch must be within 0.75..1.35");
+            if (m.mushrooms.Count > 6) throw new ContentException(file, entry, "has more than 6 mushrooms");
+            var theme = m.ToTheme();
+            for (int k = 0; k < m.mushrooms.Count; k++)
+            {
+                var s = m.mushrooms[k];
+                if (!(s.radius >= 0.3f && s.radius <= 1.5f)) throw new ContentException(file, $"{entry} mushrooms[{k}]", "radius must be within 0.3..1.5");
+                float edge = theme.EdgeAt(MathF.Atan2(s.z, s.x)).Length();
+                if (MathF.Sqrt(s.x * s.x + s.z * s.z) + s.radius > edge - 1f)
+                    throw new ContentException(file, $"{entry} mushrooms[{k}]", "stands too close to the edge or off the island");
+            }
+        }
     }
 }

@@ -6,9 +6,13 @@ namespace Kartling.Game;
 // The world: camera, light, the menu backdrop and the maps.
 public static partial class GameScene
 {
+    /// <summary>Where the arenas stand: behind the menu camera, so the menu platform at the origin stays out of the match's view.</summary>
+    public static readonly Vector3 ArenaOrigin = new(0, 0, -60);
+
     static void BuildWorld(GameManager gm, Transform world, GameContent content)
     {
-        var theme = MapTheme.Meadow();
+        var themes = content.maps.maps.Select(m => m.ToTheme()).ToList();
+        var theme = themes[content.maps.mapSequence[0]];
         RenderSettings.Reset();
         RenderSettings.ambientLight = new Color(0.62f, 0.68f, 0.8f);
         RenderSettings.ambientGroundColor = new Color(0.42f, 0.38f, 0.36f);
@@ -49,14 +53,18 @@ public static partial class GameScene
         var clouds = MapArt.Solid(world, "Clouds", MapArt.Clouds(theme.seed), MapArt.CloudMaterial(theme));
         gm.cloudMR = clouds.GetComponent<MeshRenderer>();
 
-        var maps = new GameObject("Maps", world);
-        var platform = MapArt.MenuPlatform(theme, maps.transform);
-        var map = new MapObject(theme.id, theme.name, null, null, platform, Icons.Paw(theme.grass),
-            Icons.Sky(theme.skyTop, theme.skyHorizon, theme.seed), Icons.Hills(theme.hillsNear, theme.hillsFar, theme.seed),
-            MapArt.CloudMaterial(theme), MapArt.WaterMaterial(theme), Array.Empty<Transform>());
-        gm.mapsAvailable.Add(map);
-        gm.mapSequence = new[] { 0 };
-        _ = content;
+        // Every map: its arena (hidden until a match), its splash, its menu platform and backdrop pictures.
+        // The holder's surface builds the navigation mesh of whichever arena is active.
+        var platforms = new GameObject("Maps", world);
+        var arenas = new GameObject("Arenas", world);
+        arenas.transform.position = ArenaOrigin;
+        arenas.AddComponent<NavSurface>().agentRadius = CatModel.BodyRadius;
+        var spawnCount = content.maps.spawnPoints;
+        foreach (var t in themes) gm.mapsAvailable.Add(ArenaBuilder.Build(t, arenas.transform, spawnCount, platforms.transform, cam));
+        gm.mapSequence = content.maps.mapSequence.ToArray();
+        gm.grandPrixReward = content.maps.grandPrixReward;
+        gm.maxEnemyCount = content.maps.maxEnemyCount;
+        gm.particlePocket = new GameObject("Splashes", world).transform;
+        new GameObject("AnalyticsManager").AddComponent<AnalyticsManager>();
     }
-
 }

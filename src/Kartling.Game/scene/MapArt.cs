@@ -6,13 +6,16 @@ namespace Kartling.Game;
 /// <summary>Builds the 3D pieces of a map from its theme: the menu platform, the arena island, mushrooms, water and sky.</summary>
 public static class MapArt
 {
-    public static Vector2[] Outline(MapTheme t, float radius) => MeshBuilder.BlobOutline(radius, 40, t.wobble, t.seed);
+    /// <summary>The map's outline scaled to a given mean radius (the arena uses the theme's own radius).</summary>
+    public static Vector2[] Outline(MapTheme t, float radius) => t.Outline(radius / t.radius);
 
-    public static Mesh Island(MapTheme t, float radius, float depth)
+    public static Mesh Island(MapTheme t, float radius, float depth) => Island(t, Outline(t, radius), depth);
+
+    public static Mesh Island(MapTheme t, Vector2[] outline, float depth)
     {
         return new MeshBuilder("island-" + t.id)
             .Paint(t.grass)
-            .Island(Outline(t, radius), depth, rimHeight: 0.3f, rimColor: t.rim, rockColor: t.rock, layers: 4, jaggedness: 0.2f, seed: t.seed)
+            .Island(outline, depth, rimHeight: 0.3f, rimColor: t.rim, rockColor: t.rock, layers: 4, jaggedness: 0.2f, seed: t.seed)
             .ToMesh();
     }
 
@@ -51,9 +54,85 @@ public static class MapArt
         return root;
     }
 
-    public static Material WaterMaterial(MapTheme t) => new(t.water, "water-" + t.id) { shininess = 0.9f };
+    public static Material WaterMaterial(MapTheme t) => new(t.water, "water-" + t.id)
+    {
+        shininess = 0.9f,
+        emission = t.water * t.waterGlow,
+    };
 
-    public static Material CloudMaterial(MapTheme t) => new(Color.Lerp(Color.white, t.skyHorizon, 0.2f).WithAlpha(0.92f), "clouds-" + t.id)
+    /// <summary>
+    /// Two rows of distant hills along the bottom of the backdrop, the far row lighter. Painted column by column
+    /// (each column is filled below the ridge line), which is much cheaper than a polygon of the ridge.
+    /// </summary>
+    public static Sprite Hills(Color near, Color far, int seed, int width = 512, int height = 256)
+    {
+        var p = new Paint(width, height, "hills");
+        var rng = new System.Random(seed);
+        foreach (var (col, baseY, amp) in new[] { (far, 0.45f, 0.12f), (near, 0.65f, 0.1f) })
+        {
+            float phase = (float)rng.NextDouble() * 6f;
+            float Ridge(float x) => height * (baseY - amp * MathF.Sin(x / width * MathF.Tau * 1.5f + phase) - amp * 0.4f * MathF.Sin(x / width * MathF.Tau * 4f));
+            p.Shape((x, y) => Ridge(x) - y, col);
+        }
+        return p.ToSprite();
+    }
+
+    /// <summary>The icon of the "new map" notice: the island in its palette on a round sky badge.</summary>
+    public static Sprite NoticeBadge(MapTheme t, int size = 128)
+    {
+        float s = size, c = s / 2f;
+        var p = new Paint(size, size, "badge-" + t.id)
+            .Circle(c, c + s * 0.03f, s * 0.46f, Color.Hex("#3B2A5A").WithAlpha(0.35f))
+            .Circle(c, c, s * 0.46f, Color.white)
+            .Circle(c, c, s * 0.41f, t.skyTop)
+            .Ellipse(c, s * 0.74f, s * 0.34f, s * 0.1f, t.water);
+        // Rock underside as a downward wedge, the rim, then the grass top from the map's own outline.
+        p.Polygon(new[] { new Vector2(s * 0.2f, s * 0.52f), new Vector2(s * 0.8f, s * 0.52f), new Vector2(s * 0.52f, s * 0.84f) }, t.rock);
+        var outline = t.Outline();
+        float scale = s * 0.3f / t.OuterRadius;
+        Vector2[] Top(float dy, float grow) => outline.Select(q => new Vector2(c + q.X * scale * grow, s * 0.5f + dy - q.Y * scale * 0.38f * grow)).ToArray();
+        p.Polygon(Top(s * 0.035f, 1f), t.rim).Polygon(Top(0f, 1f), t.grass);
+        foreach (var m in t.mushrooms)
+        {
+            float mx = c + m.x * scale, my = s * 0.5f - m.z * scale * 0.38f;
+            p.Ellipse(mx, my - s * 0.02f, m.radius * scale * 1.1f, m.radius * scale * 0.7f, t.mushroomCap);
+        }
+        return p.ToSprite();
+    }
+
+    /// <summary>
+    /// The water splash where a unit falls: a burst of drops in the water's colour with a sound, shown by
+    /// activating it and hiding itself once played, so a pool can reuse it.
+    /// </summary>
+    public static GameObject Splash(MapTheme t, Transform parent, float seconds = 1.2f)
+    {
+        var go = new GameObject("Splash-" + t.id, parent);
+        go.SetActive(false);
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.shape = ParticleShape.CONE;
+        ps.coneAngle = 30f;
+        ps.shapeRadius = 0.4f;
+        ps.startColor = Color.Lerp(t.water, Color.white, 0.55f);
+        ps.startColor2 = t.water;
+        ps.startSpeed = 7f;
+        ps.startSpeedVariation = 0.4f;
+        ps.startSize = 0.28f;
+        ps.startLifetime = 0.9f;
+        ps.gravityModifier = 1.4f;
+        ps.drag = 0.2f;
+        ps.burstCount = 42;
+        ps.litMeshes = true;
+        go.AddComponent<ParticleOnEnable>().particles = ps;
+        go.AddComponent<TimedObjectDisabler>().timer = seconds;
+        var source = go.AddComponent<AudioSource>();
+        source.playOnAwake = false;
+        var child = go.AddComponent<AudioManagerChild>();
+        child.childAS = source;
+        child.SFXString = "SPLASH";
+        return go;
+    }
+
+    public static Material CloudMaterial(MapTheme t) => new(Color.Lerp(t.cloud, t.skyHorizon, 0.2f).WithAlpha(0.92f), "clouds-" + t.id)
     {
         unlit = true,
         transparent = true,
