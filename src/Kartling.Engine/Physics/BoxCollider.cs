@@ -6,7 +6,7 @@ namespace Kartling.Engine;
 /// <summary>A box of <see cref="size"/> (full extents, local space) around <see cref="Collider.center"/>.</summary>
 public sealed class BoxCollider : Collider
 {
-    Vector3 boxSize = Vector3.One;
+    [SerializeField] Vector3 boxSize = Vector3.One;
 
     public Vector3 size { get => boxSize; set { if (boxSize != value) { boxSize = value; MarkDirty(); } } }
 

@@ -6,7 +6,7 @@ namespace Kartling.Engine;
 /// <summary>An upright capsule along local Y; <see cref="height"/> includes both rounded ends.</summary>
 public sealed class CapsuleCollider : Collider
 {
-    float r = 0.5f, h = 2f;
+    [SerializeField] float r = 0.5f, h = 2f;
 
     public float radius { get => r; set { if (r != value) { r = value; MarkDirty(); } } }
     public float height { get => h; set { if (h != value) { h = value; MarkDirty(); } } }

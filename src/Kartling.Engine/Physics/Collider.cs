@@ -9,8 +9,8 @@ namespace Kartling.Engine;
 /// </summary>
 public abstract class Collider : Component
 {
-    bool trigger;
-    Vector3 centerOffset;
+    [SerializeField] bool trigger;
+    [SerializeField] Vector3 centerOffset;
 
     internal PhysicsWorld? world;
     internal PhysicsBody? body;

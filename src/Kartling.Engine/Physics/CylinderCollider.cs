@@ -6,7 +6,7 @@ namespace Kartling.Engine;
 /// <summary>An upright cylinder along local Y around <see cref="Collider.center"/>.</summary>
 public sealed class CylinderCollider : Collider
 {
-    float r = 0.5f, h = 1f;
+    [SerializeField] float r = 0.5f, h = 1f;
 
     public float radius { get => r; set { if (r != value) { r = value; MarkDirty(); } } }
     public float height { get => h; set { if (h != value) { h = value; MarkDirty(); } } }

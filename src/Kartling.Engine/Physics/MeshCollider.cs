@@ -11,8 +11,8 @@ namespace Kartling.Engine;
 /// </summary>
 public sealed class MeshCollider : Collider
 {
-    Vector3[] verts = Array.Empty<Vector3>();
-    int[] tris = Array.Empty<int>();
+    [SerializeField] Vector3[] verts = Array.Empty<Vector3>();
+    [SerializeField] int[] tris = Array.Empty<int>();
 
     public Vector3[] vertices { get => verts; set { verts = value ?? Array.Empty<Vector3>(); MarkDirty(); } }
     public int[] triangles { get => tris; set { tris = value ?? Array.Empty<int>(); MarkDirty(); } }

@@ -9,9 +9,10 @@ namespace Kartling.Engine;
 /// </summary>
 public sealed class Rigidbody : Component
 {
-    float massValue = 1f;
-    bool gravity = true, kinematic;
-    RigidbodyConstraints frozen;
+    // Copies of a unit carry these.
+    [SerializeField] float massValue = 1f;
+    [SerializeField] bool gravity = true, kinematic;
+    [SerializeField] RigidbodyConstraints frozen;
     // Kept while no Jitter body exists, and copied in when one is made.
     Vector3 storedVelocity, storedAngular;
 

@@ -6,7 +6,7 @@ namespace Kartling.Engine;
 /// <summary>A sphere around <see cref="Collider.center"/>; a non-uniform scale uses its largest axis.</summary>
 public sealed class SphereCollider : Collider
 {
-    float r = 0.5f;
+    [SerializeField] float r = 0.5f;
 
     public float radius { get => r; set { if (r != value) { r = value; MarkDirty(); } } }
 

@@ -1,0 +1,292 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Kartling.Engine;
+
+namespace Kartling.Game;
+
+/// <summary>
+/// The player's collection of cats: the roster (one live copy per catalogue cat with its unlock progress and
+/// owned flag), the main-menu cat, the pool of enemy units and the new-cat alerts. Applies the unlock rules and
+/// keeps the "cats", "lastcat" and "alert" records.
+/// </summary>
+public sealed class CatManager : Component
+{
+    static CatManager? current;
+    public static CatManager? instance { get => Live(current) ? current : null; private set => current = value; }
+
+    public const string CatsRecordKey = "cats";
+    public const string LastCatRecordKey = "lastcat";
+    public const string AlertRecordKey = "alert";
+    public const int ReminderNotificationId = 1;
+    public const string ReminderTitle = "Play now to get a new cat!";
+    public const string UnlockedInfo = "UNLOCKED";
+    const int CatRecordFields = 3;
+
+    public Color activeCatMatColor = Color.white;
+    public Color disableCatMatColor = new(0.22f, 0.2f, 0.28f);
+    public GameObject? alertGO;
+    public Transform? mainMenuCatPos;
+    public Kartling[] allKartlings = Array.Empty<Kartling>();
+    public Transform? kartlingsPocket;
+    public Transform? kartlingsDummyGraveyard;
+    /// <summary>Roster copies stand in a row this far apart in the graveyard, so their bodies never touch.</summary>
+    public float graveyardSpacing = 3f;
+
+    public Kartling? mainMenuCat;
+    public Kartling[] allKartlingsDummy = Array.Empty<Kartling>();
+    public List<Kartling> kartlingPool = new();
+    public List<string> alertCatId = new();
+    public List<string> standbyCatId = new();
+    public string[] saveDataModel = new string[CatRecordFields];
+
+    static GameManager? GM => GameManager.HasInstance ? GameManager.instance : null;
+
+    protected override void Awake()
+    {
+        if (instance != null && instance != this) { Destroy(gameObject); return; }
+        instance = this;
+        DontDestroyOnLoad(gameObject);
+    }
+
+    protected override void OnDestroy() { if (current == this) current = null; }
+
+    public void Initialize()
+    {
+        allKartlingsDummy = new Kartling[allKartlings.Length];
+        for (int i = 0; i < allKartlings.Length; i++)
+        {
+            var copy = EngineObject.Instantiate(allKartlings[i], kartlingsDummyGraveyard);
+            copy.transform.localPosition = new Vector3(i * graveyardSpacing, 0, 0);
+            copy.gameObject.SetActive(true);
+            if (copy.agent != null) copy.agent.enabled = false;
+            allKartlingsDummy[i] = copy;
+        }
+
+        LoadData();
+        LoadAlertData();
+
+        if (kartlingsPocket != null)
+            foreach (var child in kartlingsPocket.Children.ToArray()) Destroy(child.gameObject);
+
+        kartlingPool = new List<Kartling>();
+        foreach (var template in allKartlings)
+        {
+            var copy = EngineObject.Instantiate(template, kartlingsPocket);
+            copy.gameObject.SetActive(false);
+            if (copy.agent != null) copy.agent.enabled = false;
+            kartlingPool.Add(copy);
+        }
+
+        UpdateDummyCatProgress(UNLOCKTYPE.DAY);
+    }
+
+    // ---- records ----
+
+    public void LoadData()
+    {
+        var last = Prefs.GetString(LastCatRecordKey, "");
+        if (string.IsNullOrEmpty(last) && allKartlingsDummy.Length > 0) last = allKartlingsDummy[0].id;
+        SetMainMenuCat(last);
+
+        var record = Prefs.GetString(CatsRecordKey, "");
+        if (string.IsNullOrEmpty(record))
+        {
+            Debug.Log("No saved cats record found");
+            var gm = GM;
+            if (gm != null)
+                GameRuntime.Current.GetService<INotificationService>()?.ScheduleAfter(
+                    ReminderNotificationId, ReminderTitle, "", TimeSpan.FromSeconds(gm.GetNextPlayTime()), 1);
+            return;
+        }
+
+        foreach (var piece in record.Split(GameManager.spliter_stroke, StringSplitOptions.RemoveEmptyEntries))
+        {
+            var fields = piece.Split(GameManager.spliter_coma, StringSplitOptions.RemoveEmptyEntries);
+            saveDataModel = new string[CatRecordFields];
+            for (int i = 0; i < CatRecordFields && i < fields.Length; i++) saveDataModel[i] = fields[i];
+            var cat = FindRosterCat(saveDataModel[0]);
+            if (cat == null) continue;
+            cat.currentProgress = ParseField(saveDataModel[1]);
+            cat.owned = ParseField(saveDataModel[2]);
+        }
+    }
+
+    static int ParseField(string? s)
+        => s != null && int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : 0;
+
+    Kartling? FindRosterCat(string? id)
+    {
+        if (id == null) return null;
+        foreach (var k in allKartlingsDummy) if (string.Equals(k.id, id, StringComparison.Ordinal)) return k;
+        return null;
+    }
+
+    public void SaveData()
+    {
+        var sb = new StringBuilder();
+        foreach (var k in allKartlingsDummy)
+            sb.Append(k.id).Append(GameManager.spliter_coma)
+              .Append(k.currentProgress.ToString(CultureInfo.InvariantCulture)).Append(GameManager.spliter_coma)
+              .Append(k.owned.ToString(CultureInfo.InvariantCulture)).Append(GameManager.spliter_stroke);
+        Prefs.SetString(CatsRecordKey, sb.ToString());
+        Prefs.SetString(LastCatRecordKey, mainMenuCat?.id ?? "");
+    }
+
+    public void LoadAlertData()
+    {
+        var record = Prefs.GetString(AlertRecordKey, "");
+        if (string.IsNullOrEmpty(record)) Debug.Log("No saved alert record found");
+        else alertCatId.AddRange(record.Split(GameManager.spliter_stroke, StringSplitOptions.RemoveEmptyEntries));
+        ToggleAlertGO(alertCatId.Count > 0);
+    }
+
+    public void SaveAlertData()
+    {
+        var sb = new StringBuilder();
+        foreach (var id in alertCatId) sb.Append(id).Append(GameManager.spliter_stroke);
+        Prefs.SetString(AlertRecordKey, sb.ToString());
+    }
+
+    // ---- unlock rules ----
+
+    /// <summary>Runs the unlock rule for every roster cat of the given type (every cat for NONE), then saves.</summary>
+    public void UpdateDummyCatProgress(UNLOCKTYPE specific)
+    {
+        foreach (var k in allKartlingsDummy)
+            if (specific == UNLOCKTYPE.NONE || specific == k.unlockType) ProgressCheckForKartling(k);
+        SaveData();
+    }
+
+    public void ProgressCheckForKartling(Kartling cat)
+    {
+        var gm = GM;
+        if (gm == null) return;
+        int counter;
+        bool showAtOnce;
+        switch (cat.unlockType)
+        {
+            case UNLOCKTYPE.ELIM: counter = gm.totalElimCount; showAtOnce = true; break;
+            case UNLOCKTYPE.WIN: counter = gm.totalGamesWon; showAtOnce = false; break;
+            case UNLOCKTYPE.DAY: counter = gm.totalDaysPlayed; showAtOnce = true; break;
+            case UNLOCKTYPE.RANK: counter = gm.currentLevel; showAtOnce = true; break;
+            case UNLOCKTYPE.PLAY: counter = gm.matchPlayed; showAtOnce = false; break;
+            default: return;
+        }
+        // Follows the counter, down as well as up.
+        cat.currentProgress = counter;
+        if (counter < cat.maxProgress) return;
+        if (cat.owned == 0)
+        {
+            gm.AddNotification(cat.catName, UnlockedInfo, cat.catSprite, showAtOnce);
+            AddCatToAlert(cat.id);
+        }
+        cat.owned = 1;
+    }
+
+    // ---- main-menu cat ----
+
+    public Kartling? GetMainMenuCat() => mainMenuCat;
+
+    public void SetMainMenuCat(string id)
+    {
+        if (allKartlingsDummy.Length == 0) return;
+        if (mainMenuCatPos != null)
+            foreach (var child in mainMenuCatPos.Children.ToArray()) Destroy(child.gameObject);
+        var source = GetKartlingWithId(id);
+        var cat = EngineObject.Instantiate(source, mainMenuCatPos);
+        // The roster copy stands in its graveyard slot; the menu cat stands on its spot.
+        cat.transform.localPosition = Vector3.Zero;
+        cat.transform.localRotation = Quaternion.Identity;
+        cat.isEnemy = false;
+        cat.isMainCharacter = true;
+        mainMenuCat = cat;
+        if (GM is { growthAdWatched: true }) cat.UpdateKartlingSize();
+    }
+
+    public void MainMenuCatBounce() => StartCoroutine(MainMenuCatBounceCorou());
+
+    public IEnumerator MainMenuCatBounceCorou()
+    {
+        var cat = mainMenuCat;
+        if (cat == null) yield break;
+        var t = cat.transform;
+        t.localPosition = new Vector3(0, 0, -1.2f);
+        float timer = 0f;
+        while (timer < 0.25f)
+        {
+            timer += Time.deltaTime;
+            // A fixed fraction per frame, not scaled by the frame time.
+            t.localPosition = Vector3.Lerp(t.localPosition, Vector3.Zero, 0.25f);
+            yield return null;
+        }
+        t.localPosition = Vector3.Zero;
+    }
+
+    public int GetMainMenuKartlingIndex()
+    {
+        if (mainMenuCat == null) return 0;
+        for (int i = 0; i < allKartlingsDummy.Length; i++)
+            if (string.Equals(allKartlingsDummy[i].id, mainMenuCat.id, StringComparison.Ordinal)) return i;
+        return 0;
+    }
+
+    // ---- roster and pool ----
+
+    public Kartling GetKartlingWithId(string id) => FindRosterCat(id) ?? allKartlingsDummy[0];
+
+    public Kartling GetKartlingWithIndex(int index)
+        => index >= 0 && index < allKartlingsDummy.Length ? allKartlingsDummy[index] : allKartlingsDummy[0];
+
+    public Kartling[] GetAllKartlings() => allKartlingsDummy;
+    public List<Kartling> GetPoolOfKartling() => kartlingPool;
+    public Transform? GetKartlingPocket() => kartlingsPocket;
+
+    public Kartling? GetPooledKartling()
+    {
+        foreach (var k in kartlingPool) if (!k.gameObject.ActiveInHierarchy) return k;
+        return null;
+    }
+
+    public void TogglePooledKartling(bool state)
+    {
+        foreach (var k in kartlingPool)
+        {
+            k.gameObject.SetActive(state);
+            if (k.agent != null) k.agent.enabled = state;
+        }
+    }
+
+    public void ResetAllPooledEnemyStats()
+    {
+        foreach (var k in kartlingPool) k.FactoryReset();
+    }
+
+    // ---- alerts ----
+
+    public void ToggleAlertGO(bool state) => alertGO?.SetActive(state);
+    public int GetCatAlertCount() => alertCatId.Count;
+    public bool CheckForCatIdInAlert(string id) => alertCatId.Contains(id, StringComparer.Ordinal);
+
+    public void AddCatToAlert(string id)
+    {
+        alertCatId.Add(id);
+        ToggleAlertGO(true);
+        SaveAlertData();
+    }
+
+    public void StandbyToRemoveCatAlert(string id) => standbyCatId.Add(id);
+
+    /// <summary>Clears the alerts of every cat spotlighted this run; the standby list itself stays.</summary>
+    public void RemoveStandbyCatAlert()
+    {
+        foreach (var id in standbyCatId.ToArray()) RemoveCatAlert(id);
+    }
+
+    public void RemoveCatAlert(string id)
+    {
+        alertCatId.RemoveAll(a => string.Equals(a, id, StringComparison.Ordinal));
+        SaveAlertData();
+    }
+}
