@@ -28,5 +28,8 @@ public static partial class GameScene
         gm.killFeedText = feed;
         feed.gameObject.SetActive(false);
         gm.matchHud = hud.gameObject;
+        gm.matchCanvas = canvasGo;
+        canvasGo.SetActive(false);
+        BuildMatchScreens(gm, hud.transform, GameObject.Find("OverlayCanvas")!.transform);
     }
 }

@@ -62,6 +62,7 @@ public static partial class GameScene
 
         gm.canvases = new[] { scaler };
         gm.mainMenuPanel = menu.gameObject;
+        gm.mainMenuCanvas = canvasGo;
         _ = content;
     }
 

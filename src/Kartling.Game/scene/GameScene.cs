@@ -23,10 +23,26 @@ public static partial class GameScene
         BuildCats(gm, world.transform, content);
         BuildAudio(gm);
         BuildMenuUi(gm, content);
-        BuildMatchHud(gm);
         BuildOverlayUi(gm);
+        BuildMatchHud(gm);
+        BuildMatchSettings(gm);
         gm.rankDb = content.ranks.Select((r, i) => new PlayerRank(r.id, r.name, r.expReq, r.specialAmount, Icons.Rank(i))).ToArray();
         return gm;
+    }
+
+    static void BuildMatchSettings(GameManager gm)
+    {
+        var match = MatchContent.Load();
+        gm.enemyNames = new List<string>(match.enemyNames);
+        gm.catColor = match.Colours;
+        gm.enemyFlag = Flags.All().ToList();
+        gm.adGrowthShowAfterMatch = match.adGrowthShowAfterMatch;
+        gm.roster = new CatRosterAdapter();
+        foreach (var k in CatManager.instance?.allKartlings ?? Array.Empty<Kartling>())
+        {
+            k.idleTimerMinMax = match.IdleRange;
+            k.bumpTimeMinMax = match.BumpRange;
+        }
     }
 
     /// <summary>The cat roster, the enemy pool and the main-menu cat.</summary>

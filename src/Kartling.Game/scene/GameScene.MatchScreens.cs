@@ -1,0 +1,93 @@
+using System.Numerics;
+using Kartling.Engine;
+
+namespace Kartling.Game;
+
+// The match's own screens: the stick area, the screen wipe, the countdown, the steering hint and the first-match help.
+public static partial class GameScene
+{
+    static void BuildMatchScreens(GameManager gm, Transform matchCanvas, Transform overlay)
+    {
+        // Stick area: the lower 60% of the screen, under everything else of the match screen.
+        var area = UiKit.Fill(matchCanvas, "StickArea", 0, 0, 0, 0);
+        area.anchorMin = new Vector2(0, 0);
+        area.anchorMax = new Vector2(1, 0.6f);
+        area.offsetMin = Vector2.Zero;
+        area.offsetMax = Vector2.Zero;
+        area.transform.SetAsFirstSibling();
+        UiKit.Panel(area, Color.clear).raycastTarget = true;
+        var stick = area.gameObject.AddComponent<MovementAnalog>();
+        var ring = UiKit.Rect(area, "Ring", Vector2.Zero, Vector2.Zero, new Vector2(260, 260));
+        ring.pivot = new Vector2(0.5f, 0.5f);
+        UiKit.Panel(ring, Color.white.WithAlpha(0.18f), 130, Color.white.WithAlpha(0.8f), 8f).raycastTarget = false;
+        var knob = UiKit.Rect(area, "Knob", Vector2.Zero, Vector2.Zero, new Vector2(120, 120));
+        knob.pivot = new Vector2(0.5f, 0.5f);
+        UiKit.Panel(knob, Color.white.WithAlpha(0.85f), 60, UiKit.Ink.WithAlpha(0.6f), 5f).raycastTarget = false;
+        stick.ring = ring;
+        stick.knob = knob;
+        ring.gameObject.SetActive(false);
+        knob.gameObject.SetActive(false);
+        gm.controlRef = stick;
+
+        // Countdown.
+        var countdown = UiKit.Fill(matchCanvas, "Countdown");
+        var number = UiKit.Label(countdown, "Number", "3", 300, Color.white, new Vector2(0.5f, 0.5f), new Vector2(0, 150), new Vector2(800, 400), TextAnchor.MiddleCenter, 12f);
+        var view = countdown.gameObject.AddComponent<CountdownView>();
+        view.label = number;
+        view.pop = number.gameObject.AddComponent<Animator>();
+        UiAnims.AddPopState(view.pop, "Pop", 0.3f);
+        gm.countdownPanel = countdown.gameObject;
+        countdown.gameObject.SetActive(false);
+
+        // Steering hint under the countdown.
+        var tutorial = UiKit.Rect(matchCanvas, "Tutorial", new Vector2(0.5f, 0), new Vector2(0, 300), new Vector2(900, 300));
+        UiKit.Label(tutorial, "Hint", "Drag to steer!", 72, Color.white, new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(900, 110));
+        var hand = UiKit.Rect(tutorial, "Paw", new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(130, 130));
+        UiKit.Picture(hand, Icons.Paw(Color.white));
+        var handAnim = hand.gameObject.AddComponent<Animator>();
+        handAnim.AddState("Swipe", new AnimationClip(1.6f, loop: true)
+            .Position(0f, new Vector2(-180, 40), Ease.EaseInOut).Position(0.8f, new Vector2(180, 40), Ease.EaseInOut).Position(1.6f, new Vector2(-180, 40), Ease.EaseInOut));
+        hand.gameObject.AddComponent<PlayOnEnable>().Set(handAnim, "Swipe");
+        gm.tutorialAnim = tutorial.gameObject.AddComponent<Animator>();
+        gm.tutorialAnim.AddState(gm.tutorialAnimName[0], new AnimationClip(0.3f).Alpha(0f, 0f).Alpha(0.3f, 1f));
+        gm.tutorialAnim.AddState(gm.tutorialAnimName[1], new AnimationClip(0.3f).Alpha(0f, 1f).Alpha(0.3f, 0f));
+        gm.tutorialPanel = tutorial.gameObject;
+        tutorial.gameObject.SetActive(false);
+
+        // The wipe between the menu and the match, over everything but the loading screen.
+        var wipe = UiKit.Fill(overlay, "Transition");
+        UiKit.Panel(wipe, UiKit.Sky, 0, null, 0, Color.Hex("#7FD3FF"));
+        UiKit.Picture(UiKit.Rect(wipe, "Paw", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 300)), Icons.Paw(Color.white));
+        gm.transitionAnim = wipe.gameObject.AddComponent<Animator>();
+        gm.transitionAnim.AddState(gm.transitionAnimName[0], new AnimationClip(0.4f).Alpha(0f, 0f).Alpha(0.4f, 1f));
+        gm.transitionAnim.AddState(gm.transitionAnimName[1], new AnimationClip(0.6f).Alpha(0f, 1f).Alpha(0.6f, 0f));
+        wipe.gameObject.AddComponent<PlayOnEnable>().Set(gm.transitionAnim, gm.transitionAnimName[0]);
+        gm.transitionPanel = wipe.gameObject;
+        wipe.gameObject.SetActive(false);
+        wipe.transform.SetAsFirstSibling();
+
+        // First-match help.
+        var help = UiKit.Fill(overlay, "FirstMatchHelp");
+        UiKit.Panel(help, UiKit.Ink.WithAlpha(0.7f));
+        var card = UiKit.Rect(help, "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 1100));
+        UiKit.Panel(card, UiKit.Cream, 70, UiKit.Ink, 8f);
+        UiKit.Label(card, "Title", "HOW TO PLAY", 96, UiKit.Sun, new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(840, 140), TextAnchor.MiddleCenter, 8f);
+        UiKit.Label(card, "Text", "Press and drag to steer.\nYour cat always drives forward.\n\nBump the others off the island!\nThe last cat standing wins.", 54, UiKit.Ink,
+            new Vector2(0.5f, 0.5f), new Vector2(0, 110), new Vector2(820, 420), TextAnchor.MiddleCenter, 0f);
+        var demoRing = UiKit.Rect(card, "StickRing", new Vector2(0.5f, 0), new Vector2(0, 380), new Vector2(200, 200));
+        UiKit.Panel(demoRing, UiKit.Sky.WithAlpha(0.25f), 100, UiKit.Sky, 6f).raycastTarget = false;
+        var demoKnob = UiKit.Rect(demoRing, "Knob", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(90, 90));
+        UiKit.Panel(demoKnob, UiKit.Sky, 45, UiKit.Ink, 4f).raycastTarget = false;
+        var knobAnim = demoKnob.gameObject.AddComponent<Animator>();
+        knobAnim.AddState("Steer", new AnimationClip(2f, loop: true)
+            .Position(0f, new Vector2(0, 0)).Position(0.5f, new Vector2(55, 0), Ease.EaseOut).Position(1f, new Vector2(0, 55), Ease.EaseInOut)
+            .Position(1.5f, new Vector2(-55, 0), Ease.EaseInOut).Position(2f, new Vector2(0, 0), Ease.EaseIn));
+        demoKnob.gameObject.AddComponent<PlayOnEnable>().Set(knobAnim, "Steer");
+        UiKit.Button(card, "Ok", "GOT IT!", UiKit.Grass, new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(520, 170), gm.OnNewbieOkButton, 76);
+        var helpAnim = card.gameObject.AddComponent<Animator>();
+        UiAnims.AddDialogStates(helpAnim, "HelpOpen", "HelpClose");
+        help.gameObject.AddComponent<PlayOnEnable>().Set(helpAnim, "HelpOpen");
+        gm.newbiePanel = help.gameObject;
+        help.gameObject.SetActive(false);
+    }
+}
