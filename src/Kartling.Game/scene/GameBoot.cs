@@ -17,6 +17,7 @@ public static class GameBoot
         runtime.SetService<INotificationService>(new LocalNotificationService(dataDir, runtime.Clock));
         runtime.SetService<IAnalyticsService>(new LocalAnalyticsService(dataDir, runtime.Clock));
         runtime.SetService<ISocialSdk>(new LocalSocialSdk());
+        runtime.SetService<IAdService>(new NoAdService());
         runtime.SetService<IAppPlatform>(new LocalAppPlatform(minimizeWindow));
         runtime.AddSystem(new AudioMixer(audioDevice));
         SceneManager.Register(SplashSceneName, () => SplashScene.Build(headless));

@@ -7,7 +7,33 @@ public sealed class AdsManager : Component
 {
     static AdsManager? current;
     public static AdsManager? instance { get => Live(current) ? current : null; private set => current = value; }
+    public const string RewardedPlacement = "rewardedVideo";
+    public string appId = "kartling-arena-desktop";
     public bool adsOngoing;
+
+    static IAdService? Service => GameRuntime.Current.GetService<IAdService>();
+
+    public void Initialize() => Service?.Initialize(appId);
+
+    public bool IsAdsReady(string placement) => Service?.IsReady(placement) ?? false;
+
+    /// <summary>Shows a rewarded ad; exactly one of the actions runs with its outcome.</summary>
+    public void ShowAds(string placement, Action? watched, Action? skipped, Action? failed)
+    {
+        var service = Service;
+        if (service == null) { failed?.Invoke(); return; }
+        adsOngoing = true;
+        service.Show(placement, result =>
+        {
+            adsOngoing = false;
+            switch (result)
+            {
+                case AdResult.FINISHED: watched?.Invoke(); break;
+                case AdResult.SKIPPED: skipped?.Invoke(); break;
+                default: failed?.Invoke(); break;
+            }
+        });
+    }
 
     protected override void Awake()
     {

@@ -5,7 +5,8 @@ namespace Kartling.Game;
 /// <summary>Turns game moments into custom events of the analytics service; one instance for the whole run.</summary>
 public sealed class AnalyticsManager : Component
 {
-    public static AnalyticsManager? instance { get; private set; }
+    static AnalyticsManager? current;
+    public static AnalyticsManager? instance { get => Live(current) ? current : null; private set => current = value; }
 
     static readonly IReadOnlyDictionary<string, object> NoParameters = new Dictionary<string, object>();
 
@@ -13,7 +14,7 @@ public sealed class AnalyticsManager : Component
 
     protected override void Awake()
     {
-        if (Live(instance) && instance != this)
+        if (instance != null && instance != this)
         {
             Destroy(gameObject);
             return;
@@ -24,10 +25,26 @@ public sealed class AnalyticsManager : Component
 
     protected override void OnDestroy()
     {
-        if (instance != this) return;
+        if (current != this) return;
         Debug.Log("Flushing Analytics data...");
         Service?.Flush();
         instance = null;
+    }
+
+    public void StartMapProgressionFunnel()
+    {
+        Debug.Log("Map Progression Funnel Started!");
+        Service?.CustomEvent("map_progress_start", NoParameters);
+    }
+
+    public void TimesPlayedToPassMap(int mapIndex, int timesPlayed)
+        => Service?.CustomEvent(string.Format(System.Globalization.CultureInfo.InvariantCulture, "MAP_{0}_PLAYED", mapIndex),
+            new Dictionary<string, object> { ["TIMES_PLAYED"] = timesPlayed });
+
+    public void AdWatchedFor(int index)
+    {
+        var name = index switch { 2 => "AD_2XREWARD", 3 => "AD_BOOSTME", 4 => "AD_25GOLD", 5 => "AD_REFRESHDAILY", _ => null };
+        if (name != null) Service?.CustomEvent(name, NoParameters);
     }
 
     public void EndMapProgressionFunnel()

@@ -1,0 +1,49 @@
+using Kartling.Engine;
+
+namespace Kartling.Game;
+
+/// <summary>
+/// The daily mission as the match sees it: its type, its progress and the cats used today. The mission's
+/// schedule, record and screen arrive with their own work; until then a mission is only set by code.
+/// </summary>
+public sealed class DailyMissionManager : Component
+{
+    static DailyMissionManager? current;
+    public static DailyMissionManager? instance { get => Live(current) ? current : null; private set => current = value; }
+
+    public DailyMission? todayMission;
+    public List<string> catUsed = new();
+
+    protected override void Awake()
+    {
+        if (instance != null && instance != this) { Destroy(gameObject); return; }
+        instance = this;
+        DontDestroyOnLoad(gameObject);
+    }
+
+    protected override void OnDestroy() { if (current == this) current = null; }
+
+    public bool CheckTodayMissionType(MISSIONTYPE type) => todayMission != null && todayMission.missionType == type;
+    public DailyMission? GetTodayMission() => todayMission;
+    public bool GetIsTodayMissionCompleted() => todayMission != null && todayMission.currentProgress >= todayMission.maxProgress;
+
+    /// <summary>Adds progress while the mission is not yet complete.</summary>
+    public void UpdateTodayMission(int amount)
+    {
+        if (todayMission == null || todayMission.currentProgress >= todayMission.maxProgress) return;
+        todayMission.currentProgress += amount;
+    }
+
+    public void ResetTodayMissionProgress()
+    {
+        if (todayMission != null) todayMission.currentProgress = 0;
+    }
+
+    /// <summary>True when the cat is new in today's list of used cats.</summary>
+    public bool UpdateCatUsed(string id)
+    {
+        if (catUsed.Contains(id, StringComparer.Ordinal)) return false;
+        catUsed.Add(id);
+        return true;
+    }
+}
