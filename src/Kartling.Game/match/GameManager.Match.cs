@@ -24,8 +24,6 @@ public sealed partial class GameManager
 
     /// <summary>Counters and unlocks that follow the player's eliminations; added by their owners.</summary>
     internal readonly List<Action> playerEliminationHandlers = new();
-    /// <summary>The result sequence; until the results screen exists a plain panel shows the outcome.</summary>
-    internal Func<bool, IEnumerator>? resultSequence;
 
     public void GivePointToKartlingWithNumber(int number, int point)
     {
@@ -80,8 +78,8 @@ public sealed partial class GameManager
     {
         if (matchEnded) return;
         matchEnded = true;
-        if (resultSequence != null) StartCoroutine(resultSequence(win));
-        else Debug.Log(win ? "Match won" : "Match lost");
+        Debug.Log(win ? "Match won" : "Match lost");
+        StartCoroutine(ShowResultUI(win));
     }
 
     public IEnumerator MatchInProgressCountdown()

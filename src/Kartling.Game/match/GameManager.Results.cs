@@ -220,6 +220,7 @@ public sealed partial class GameManager
         doubleRewardAdWatched = false;
         ToggleAllInMatchKartling(false);
         mainCharacterCam?.gameObject.SetActive(false);
+        menuCamera?.SetActive(true);
         if (matchPlayed >= adGrowthShowAfterMatch) adGrowthButton?.gameObject.SetActive(true);
         yield return Wait.Seconds(0.1f);
 

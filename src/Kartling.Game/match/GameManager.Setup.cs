@@ -51,6 +51,8 @@ public sealed partial class GameManager
         transitionPanel?.SetActive(true);
         if (mainCharacterCam != null) mainCharacterCam.gameObject.SetActive(true);
         yield return Wait.Seconds(0.5f);
+        // The wipe covers the screen now: the menu's own camera can rest.
+        menuCamera?.SetActive(false);
 
         mainMenuCanvas?.SetActive(false);
         matchCanvas?.SetActive(true);

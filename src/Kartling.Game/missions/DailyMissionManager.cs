@@ -27,11 +27,11 @@ public sealed class DailyMissionManager : Component
     public DailyMission? GetTodayMission() => todayMission;
     public bool GetIsTodayMissionCompleted() => todayMission != null && todayMission.currentProgress >= todayMission.maxProgress;
 
-    /// <summary>Adds progress while the mission is not yet complete.</summary>
+    /// <summary>Adds progress while the mission is not yet complete; progress never runs past the target.</summary>
     public void UpdateTodayMission(int amount)
     {
         if (todayMission == null || todayMission.currentProgress >= todayMission.maxProgress) return;
-        todayMission.currentProgress += amount;
+        todayMission.currentProgress = Math.Min(todayMission.maxProgress, todayMission.currentProgress + amount);
     }
 
     public void ResetTodayMissionProgress()

@@ -30,6 +30,7 @@ public static partial class GameScene
         gm.matchHud = hud.gameObject;
         gm.matchCanvas = canvasGo;
         canvasGo.SetActive(false);
+        BuildResults(gm, hud.transform);
         BuildMatchScreens(gm, hud.transform, GameObject.Find("OverlayCanvas")!.transform);
     }
 }

@@ -20,16 +20,29 @@ public static partial class GameScene
         RenderSettings.fogColor = theme.fog;
         RenderSettings.fogDensity = 0.012f;
 
-        var camGo = new GameObject("Main Camera", world) { tag = "MainCamera" };
+        var camGo = new GameObject("Menu Camera", world);
         camGo.transform.position = MenuCameraPosition;
         camGo.transform.rotation = MenuCameraRotation;
         var cam = camGo.AddComponent<Camera>();
         cam.fieldOfView = 46f;
         cam.farClipPlane = 300f;
         cam.backgroundColor = theme.skyHorizon;
-        gm.mainCharacterCam = cam;
-        gm.cameraFollow = camGo.AddComponent<CameraFollow>();
+        gm.menuCamera = camGo;
+
+        // The match camera looks down along the world's forward axis and follows the player's unit.
+        var matchCamGo = new GameObject("Match Camera", world) { tag = "MainCamera" };
+        matchCamGo.transform.rotation = VecMath.Euler(50, 0, 0);
+        var matchCam = matchCamGo.AddComponent<Camera>();
+        matchCam.fieldOfView = 55f;
+        matchCam.farClipPlane = 300f;
+        matchCam.depth = 1;
+        matchCam.backgroundColor = theme.skyHorizon;
+        gm.mainCharacterCam = matchCam;
+        gm.cameraFollow = matchCamGo.AddComponent<CameraFollow>();
         gm.cameraFollow.enabled = false;
+        gm.mainCharacterCamDefaultPos = ArenaOrigin + gm.cameraFollow.defaultOffset;
+        matchCamGo.transform.position = gm.mainCharacterCamDefaultPos;
+        matchCamGo.SetActive(false);
 
         var sun = new GameObject("Sun", world);
         sun.transform.rotation = VecMath.Euler(50, -30, 0);
@@ -48,7 +61,7 @@ public static partial class GameScene
         gm.bgRenderer.sortingOrder = 1;
 
         var water = MapArt.Solid(world, "Water", new MeshBuilder("water").Plane(400, 400, 1, 1).ToMesh(), MapArt.WaterMaterial(theme));
-        water.transform.position = new Vector3(0, -4.5f, 0);
+        water.transform.position = new Vector3(0, -3.8f, 0);
         gm.waveMR = water.GetComponent<MeshRenderer>();
         var clouds = MapArt.Solid(world, "Clouds", MapArt.Clouds(theme.seed), MapArt.CloudMaterial(theme));
         gm.cloudMR = clouds.GetComponent<MeshRenderer>();

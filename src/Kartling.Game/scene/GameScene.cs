@@ -38,6 +38,9 @@ public static partial class GameScene
         gm.enemyFlag = Flags.All().ToList();
         gm.adGrowthShowAfterMatch = match.adGrowthShowAfterMatch;
         gm.roster = new CatRosterAdapter();
+        gm.mainCharacterSpawnPoint = CatManager.instance?.mainMenuCatPos;
+        var missions = new GameObject("DailyMissionManager").AddComponent<DailyMissionManager>();
+        gm.playerEliminationHandlers.Add(() => { if (missions.CheckTodayMissionType(MISSIONTYPE.KILLCOUNT)) missions.UpdateTodayMission(1); });
         foreach (var k in CatManager.instance?.allKartlings ?? Array.Empty<Kartling>())
         {
             k.idleTimerMinMax = match.IdleRange;

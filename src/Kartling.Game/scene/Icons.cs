@@ -111,3 +111,31 @@ public static class Icons
         return p.ToSprite();
     }
 }
+
+/// <summary>Result place badges: medals for the podium, ribbons after.</summary>
+public static class PlaceBadges
+{
+    static readonly string[] Colours = { "#FFC93C", "#C9D3E0", "#D98C4A", "#6CB4F0", "#9B8BD6", "#A0A7B4" };
+
+    public static Sprite[] All(int places)
+    {
+        var list = new Sprite[places];
+        for (int i = 0; i < places; i++) list[i] = Make(i);
+        return list;
+    }
+
+    static Sprite Make(int place)
+    {
+        const int s = 192;
+        var c = Color.Hex(Colours[Math.Min(place, Colours.Length - 1)]);
+        var ink = Color.Hex("#3B2A5A");
+        var p = new Paint(s, s, $"place{place + 1}");
+        // Ribbon tails behind the medal.
+        p.Polygon(new[] { new System.Numerics.Vector2(62, 96), new System.Numerics.Vector2(96, 110), new System.Numerics.Vector2(80, 186), new System.Numerics.Vector2(62, 168), new System.Numerics.Vector2(42, 182) }, Color.Hex("#FF5E8A"));
+        p.Polygon(new[] { new System.Numerics.Vector2(130, 96), new System.Numerics.Vector2(96, 110), new System.Numerics.Vector2(112, 186), new System.Numerics.Vector2(130, 168), new System.Numerics.Vector2(150, 182) }, Color.Hex("#3FA7F5"));
+        p.Circle(96, 80, 70, ink).Circle(96, 80, 64, c * 0.78f).Circle(96, 80, 54, c);
+        if (place < 3) p.Star(96, 80, 40, 18, 5, Color.white.WithAlpha(0.55f));
+        p.Ellipse(76, 56, 16, 9, Color.white.WithAlpha(0.6f));
+        return p.ToSprite();
+    }
+}

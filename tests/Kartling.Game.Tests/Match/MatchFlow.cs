@@ -1,0 +1,45 @@
+using System.Numerics;
+using Kartling.Engine;
+using Kartling.Game;
+
+namespace Kartling.Game.Tests;
+
+/// <summary>Drives whole matches through the real game: start, eliminate units by dropping them into the zone, results, clean-up.</summary>
+public static class MatchFlow
+{
+    public static GameHost Veteran(string? dataDir = null)
+    {
+        var host = new GameHost(dataDir);
+        host.Run(1f);
+        host.Game.matchPlayed = Math.Max(host.Game.matchPlayed, 3);
+        return host;
+    }
+
+    public static void StartMatch(GameHost host)
+    {
+        host.Tap(host.Game.startButton!);
+        Assert.True(host.RunUntil(() => host.Game.matchStarted, 8f), "the match never started");
+    }
+
+    /// <summary>Lowers a unit onto the elimination zone under the arena; it is out on the next physics step.</summary>
+    public static void Drop(GameHost host, Kartling unit, int hitBy = -1)
+    {
+        var arena = host.Game.mapMidPoint!.position;
+        if (hitBy >= 0) unit.RegisterHitByPlayer(hitBy);
+        if (hitBy >= 0) unit.lastHitTimer = 0.5f;
+        // Off the surface, as after a push over the edge: the agent lets go of it.
+        if (unit.agent != null) unit.agent.enabled = false;
+        unit.landingFailed = true;
+        unit.ToggleConstraints(false);
+        unit.transform.position = new Vector3(arena.X + 12f + 3f * unit.playerNumber, arena.Y - 3.49f, arena.Z);
+        Assert.True(host.RunUntil(() => unit.isEliminated, 1f), $"{unit.playerName} was not eliminated");
+    }
+
+    public static void Quit(GameHost host)
+    {
+        Assert.True(host.RunUntil(() => host.Game.quitMatchButton!.gameObject.ActiveInHierarchy, 6f), "no quit button");
+        host.Tap(host.Game.quitMatchButton!);
+        Assert.True(host.RunUntil(() => host.Game.currentScene == "MAINMENU", 3f), "clean-up never ended");
+        host.Run(1.2f);
+    }
+}
