@@ -170,4 +170,12 @@ public class CatRosterTests
         }
         finally { Remove(host); }
     }
+
+    [Fact]
+    public void Catalogue_EveryCatLooksDifferent()
+    {
+        var cats = GameContent.Load().cats;
+        Assert.Equal(cats.Count, cats.Select(c => c.look.fur.ToUpperInvariant()).Distinct().Count());
+        Assert.Equal(cats.Count, cats.Select(c => (c.look.marking, c.look.vehicle, c.look.vehicleColor.ToUpperInvariant())).Distinct().Count());
+    }
 }
