@@ -34,13 +34,53 @@ public class UnitCopyTests
     }
 
     [Fact]
-    public void Probe()
+    public void Copy_OfAFactoryUnit_KeepsEveryComponentSetting()
     {
         using var host = new GameHost();
-        var def = GameContent.Load().cats[0];
-        var unit = UnitFactory.Build(def, null);
+        var unit = UnitFactory.Build(GameContent.Load().cats[3], null);
         var copy = EngineObject.Instantiate(unit, null);
         var d = Differences(unit.gameObject, copy.gameObject);
         Assert.True(d.Count == 0, string.Join("\n", d));
+    }
+
+    [Fact]
+    public void Copy_OfAFactoryUnit_PointsAtItsOwnParts()
+    {
+        using var host = new GameHost();
+        var unit = UnitFactory.Build(GameContent.Load().cats[0], null);
+        var copy = EngineObject.Instantiate(unit, null);
+        bool Inside(Component? c)
+        {
+            for (var t = c?.transform; t != null; t = t.parent) if (t == copy.transform) return true;
+            return false;
+        }
+        Assert.True(Inside(copy.bodyRef) && Inside(copy.agent) && Inside(copy.kartlingAnim) && Inside(copy.catAS) && Inside(copy.critParticle));
+        Assert.True(Inside(copy.floatingUI!.transform) && Inside(copy.floatingText) && Inside(copy.floatingImage) && Inside(copy.floatingUIRT));
+        Assert.True(Inside(copy.mainCharacterRing!.transform) && Inside(copy.mainCharacterRingRenderer));
+        Assert.All(copy.bumpers, b => Assert.True(Inside(b)));
+        Assert.All(copy.modelRendererRef, r => Assert.True(Inside(r)));
+        Assert.All(copy.particleGO, g => Assert.True(Inside(g.transform)));
+        Assert.Same(copy, copy.GetComponentInChildren<CriticalHitSpot>(true)!.kartlingRef);
+        Assert.Same(copy, copy.GetComponentInChildren<GroundChecker>(true)!.kartlingRef);
+        Assert.NotSame(unit.kartlingAnimName, copy.kartlingAnimName);
+        Assert.Equal(unit.kartlingAnimName, copy.kartlingAnimName);
+    }
+
+    [Fact]
+    public void Copy_AnimatesItsOwnModel()
+    {
+        using var host = new GameHost();
+        var unit = UnitFactory.Build(GameContent.Load().cats[0], null);
+        unit.gameObject.SetActive(true);
+        var copy = EngineObject.Instantiate(unit, null);
+        // Apart, so the two bodies never bump (a bump plays the hit state).
+        copy.transform.position = new System.Numerics.Vector3(20, 0, 0);
+        Assert.Equal(unit.kartlingAnim!.states.Select(s => s.name), copy.kartlingAnim!.states.Select(s => s.name));
+        copy.PlayAnimNo(1);
+        Assert.Equal(0.2f, copy.transform.Find("Model")!.localScale.X, 3);
+        Assert.Equal(1f, unit.transform.Find("Model")!.localScale.X, 3);
+        host.Run(0.6f);
+        Assert.Equal(("Enter", false), (copy.kartlingAnim.currentState, copy.kartlingAnim.IsPlaying));
+        Assert.Equal(1f, copy.transform.Find("Model")!.localScale.X, 2);
     }
 }
