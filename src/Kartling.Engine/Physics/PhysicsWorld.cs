@@ -67,6 +67,9 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         jitter = new World();
         jitter.AllowDeactivation = false;
         jitter.SubstepCount = 2;
+        // The default solver orders contacts by hash-set slots whose layout changes from process to
+        // process; this one sorts them by key, so matches replay the same anywhere.
+        jitter.SolveMode = SolveMode.Deterministic;
         jitter.Gravity = JVector.Zero;
         jitter.NarrowPhaseFilter = new ContactFilter(this, jitter.NarrowPhaseFilter);
         jitter.BroadPhaseFilter = new LayerFilter(this);
