@@ -67,8 +67,8 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         jitter = new World();
         jitter.AllowDeactivation = false;
         jitter.SubstepCount = 2;
-        // The default solver orders contacts by hash-set slots whose layout changes from process to
-        // process; this one sorts them by key, so matches replay the same anywhere.
+        // The default solver's contact order is not repeatable: it changes from process to process and
+        // with unrelated bodies in the world. This one sorts contacts by key, so matches replay the same.
         jitter.SolveMode = SolveMode.Deterministic;
         jitter.Gravity = JVector.Zero;
         jitter.NarrowPhaseFilter = new ContactFilter(this, jitter.NarrowPhaseFilter);
