@@ -67,6 +67,9 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         jitter = new World();
         jitter.AllowDeactivation = false;
         jitter.SubstepCount = 2;
+        // The default solver's contact order is not repeatable: it changes from process to process and
+        // with unrelated bodies in the world. This one sorts contacts by key, so matches replay the same.
+        jitter.SolveMode = SolveMode.Deterministic;
         jitter.Gravity = JVector.Zero;
         jitter.NarrowPhaseFilter = new ContactFilter(this, jitter.NarrowPhaseFilter);
         jitter.BroadPhaseFilter = new LayerFilter(this);

@@ -3,9 +3,13 @@ using Kartling.Engine;
 
 namespace Kartling.Engine.Tests;
 
+/// <summary>
+/// Matches run back to back in one process, so the same inputs must give the same poses whatever
+/// ran before: the solve order may not hang on process-wide counters, hash seeds or internal indices.
+/// </summary>
 public class PhysicsDeterminismTests
 {
-    /// <summary>Drives a unit around with forces that depend only on the step number and its index.</summary>
+    /// <summary>Swirls a unit around while pulling it back to the middle, so the units keep bumping.</summary>
     sealed class Driver : Component
     {
         public int index, step;
@@ -13,41 +17,74 @@ public class PhysicsDeterminismTests
         {
             step++;
             float a = step * 0.05f + index * 1.3f;
-            GetComponent<Rigidbody>()!.AddForce(new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * 12f);
+            var home = -transform.position;
+            home.Y = 0f;
+            GetComponent<Rigidbody>()!.AddForce(new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * 6f + home * 8f);
         }
     }
 
-    static (Vector3[] positions, Quaternion[] rotations, int contacts) Simulate(int units, int steps)
+    record Result(Vector3[] positions, Quaternion[] rotations, int unitContacts);
+
+    /// <param name="farPosts">static posts far off the map, made first: they touch nothing but shift every
+    /// internal index, so the order in which pairs are found differs</param>
+    static Result Simulate(int units, int steps, int farPosts = 0)
     {
         var f = new EngineFixture();
+        for (int i = 0; i < farPosts; i++)
+        {
+            var post = new GameObject($"far{i}");
+            post.transform.position = new Vector3(40f + i * 3f, 0, 40f);
+            post.AddComponent<BoxCollider>();
+        }
         TestArena.Build(radius: 6f);
         var bodies = new List<Rigidbody>();
         var log = new List<PhysicsRecorder>();
         for (int i = 0; i < units; i++)
         {
             float ang = i * MathF.PI * 2f / units;
-            var rb = TestArena.Unit($"u{i}", new Vector3(MathF.Cos(ang) * 3f, 0, MathF.Sin(ang) * 3f));
+            var rb = TestArena.Unit($"u{i}", new Vector3(MathF.Cos(ang) * 2f, 0, MathF.Sin(ang) * 2f));
             rb.gameObject.AddComponent<Driver>().index = i;
             log.Add(rb.gameObject.AddComponent<PhysicsRecorder>());
             bodies.Add(rb);
         }
         f.Frames(steps, 0.02f);
-        return (bodies.Select(b => b.transform.position).ToArray(), bodies.Select(b => b.transform.rotation).ToArray(),
-            log.Sum(l => l.enters.Count));
+        var result = new Result(bodies.Select(b => b.transform.position).ToArray(), bodies.Select(b => b.transform.rotation).ToArray(),
+            log.Sum(l => l.enters.Count(e => e.other.attachedRigidbody != null)));
+        f.Runtime.GetSystem<PhysicsWorld>()!.Dispose();
+        return result;
+    }
+
+    /// <summary>Another match in between: many bodies made, stepped and partly switched off.</summary>
+    static EngineFixture UnrelatedScene()
+    {
+        var f = new EngineFixture();
+        TestArena.Build(meshFloor: false);
+        for (int i = 0; i < 40; i++) TestArena.Unit($"x{i}", new Vector3(i % 7 - 3, 0.5f + i / 7, i % 5 - 2));
+        f.Frames(30, 0.02f);
+        foreach (var go in f.Runtime.Objects.ToArray()) if (go.name.StartsWith('x') && go.name.Length < 3) go.SetActive(false);
+        f.Frames(5, 0.02f);
+        return f;
     }
 
     [Fact]
-    public void TwoSeparatelyBuiltWorlds_GiveBitIdenticalPoses()
+    public void SameScene_GivesBitIdenticalPoses_WhateverRanBefore()
     {
         var first = Simulate(6, 300);
+        var keep = UnrelatedScene();
         var second = Simulate(6, 300);
-        // The scene must have real interaction for the comparison to mean something.
-        Assert.True(first.contacts > 6, $"only {first.contacts} contacts");
-        for (int i = 0; i < first.positions.Length; i++)
+        UnrelatedScene().Runtime.GetSystem<PhysicsWorld>()!.Dispose();
+        keep.Runtime.GetSystem<PhysicsWorld>()!.Dispose();
+        var third = Simulate(6, 300, farPosts: 3);
+        // The units must really bump into each other for the comparison to mean something.
+        Assert.True(first.unitContacts > 20, $"only {first.unitContacts} contacts between units");
+        foreach (var other in new[] { second, third })
         {
-            Assert.Equal(first.positions[i], second.positions[i]);
-            Assert.Equal(first.rotations[i], second.rotations[i]);
+            for (int i = 0; i < first.positions.Length; i++)
+            {
+                Assert.Equal(first.positions[i], other.positions[i]);
+                Assert.Equal(first.rotations[i], other.rotations[i]);
+            }
+            Assert.Equal(first.unitContacts, other.unitContacts);
         }
-        Assert.Equal(first.contacts, second.contacts);
     }
 }

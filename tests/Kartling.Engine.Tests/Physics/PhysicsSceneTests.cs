@@ -56,12 +56,19 @@ public class PhysicsSceneTests
         var logA = a.gameObject.AddComponent<PhysicsRecorder>();
         var logB = b.gameObject.AddComponent<PhysicsRecorder>();
         f.Run(0.3f, Dt);
-        a.gameObject.AddComponent<Pusher>().force = new Vector3(15, 0, 0);
-        b.gameObject.AddComponent<Pusher>().force = new Vector3(-15, 0, 0);
-        f.Run(2f, Dt);
+        // They meet after about 24 steps. Pushed on for ever they slide round each other and graze
+        // apart, and left to coast they can drift back: both really separate and touch again. So the
+        // push ends soon after the hit and the run ends before the bodies could come back.
+        var pushA = a.gameObject.AddComponent<Pusher>();
+        var pushB = b.gameObject.AddComponent<Pusher>();
+        pushA.force = new Vector3(15, 0, 0);
+        pushB.force = new Vector3(-15, 0, 0);
+        pushA.steps = pushB.steps = 30;
+        f.Frames(40, Dt);
 
         Assert.Equal(1, logA.EntersWith(b.gameObject));
         Assert.Equal(1, logB.EntersWith(a.gameObject));
+        Assert.InRange(logA.exits.Count(c => c.gameObject == b.gameObject), 0, 1);
         Assert.Equal(1, logA.EntersWith(arena.floor));
         var hitA = logA.enters.First(e => e.other.gameObject == b.gameObject);
         var hitB = logB.enters.First(e => e.other.gameObject == a.gameObject);
