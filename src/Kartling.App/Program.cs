@@ -60,6 +60,16 @@ public static class Program
         });
         GameBoot.Install(runtime, store, HasSoundCard() ? new RaylibAudioDevice() : new NullAudioDevice(), headless: false, minimizeWindow: host.Minimize);
         host.AddOverlay(new UiDrawer());
+        if (options.autoplay)
+        {
+            AutoPlayer? bot = null;
+            bot = new AutoPlayer(runtime, options.matches, r =>
+            {
+                Console.WriteLine(r);
+                if (bot!.results.Count >= options.matches) Console.WriteLine(bot.Summary(0));
+            });
+            runtime.AddSystemFirst(bot);
+        }
         runtime.LoadSceneNow(options.showcase switch
         {
             "render" => RegisterRenderShowcase(),
@@ -94,15 +104,25 @@ public static class Program
 
     static int RunHeadless(LaunchOptions options, string dataDir)
     {
-        var clock = new ManualClock(DateTime.UtcNow, Environment.TickCount);
+        // Game time drives the clock and its millisecond tick, so a seed gives the same run every time.
+        int seed = options.seed ?? Environment.TickCount;
+        var clock = new ManualClock(DateTime.UtcNow, unchecked(seed * 7919));
         var runtime = new GameRuntime(clock, dataDir);
         runtime.SetScreenSize(options.width, options.height);
         var store = new FileSettingsStore(dataDir, clock);
         GameBoot.Install(runtime, store, new NullAudioDevice(), headless: true);
+        GameRandom.Seed(seed);
+        AutoPlayer? bot = null;
+        if (options.autoplay)
+        {
+            bot = new AutoPlayer(runtime, options.matches, r => Console.WriteLine(r));
+            runtime.AddSystemFirst(bot);
+        }
         runtime.LoadSceneNow(GameBoot.SplashSceneName);
         const float dt = 1f / 60f;
-        float limit = options.quitAfter ?? 10f;
-        while (Time.time < limit && !runtime.QuitRequested)
+        float limit = options.quitAfter ?? (bot != null ? options.matches * 600f : 10f);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (Time.time < limit && !runtime.QuitRequested && !(bot?.Done ?? false))
         {
             clock.Advance(TimeSpan.FromSeconds(dt));
             runtime.Frame(dt);
@@ -110,6 +130,7 @@ public static class Program
         }
         if (GameManager.HasInstance && GameManager.instance.gameLoaded) GameManager.instance.SaveData();
         store.Save();
+        if (bot != null) Console.WriteLine(bot.Summary(watch.Elapsed.TotalSeconds));
         return 0;
     }
 }

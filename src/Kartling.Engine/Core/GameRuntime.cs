@@ -36,6 +36,9 @@ public sealed class GameRuntime
     readonly Dictionary<Type, object> services = new();
     public readonly InputState input = new();
 
+    /// <summary>When set, the frame records where its time goes (benchmarks only; it costs a little itself).</summary>
+    public FrameProfiler? profiler;
+
     public GameRuntime(IClock clock, string dataPath)
     {
         this.clock = clock;
@@ -64,6 +67,8 @@ public sealed class GameRuntime
     public void SetService<T>(T service) where T : class => services[typeof(T)] = service;
     public T? GetService<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
     public void AddSystem(IEngineSystem s) { if (!systems.Contains(s)) systems.Add(s); }
+    /// <summary>Adds a system that runs before all others each frame (scripted input must precede the UI's events).</summary>
+    public void AddSystemFirst(IEngineSystem s) { if (!systems.Contains(s)) systems.Insert(0, s); }
     public T? GetSystem<T>() where T : class, IEngineSystem { foreach (var s in systems) if (s is T t) return t; return null; }
 
     // ---- the frame ----
@@ -79,7 +84,12 @@ public sealed class GameRuntime
         t.time += t.deltaTime;
 
         RunStarts();
-        for (int i = 0; i < systems.Count; i++) { try { systems[i].PreUpdate(); } catch (Exception e) { Debug.LogException(e, "PreUpdate"); } }
+        for (int i = 0; i < systems.Count; i++)
+        {
+            long t0 = profiler != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+            try { systems[i].PreUpdate(); } catch (Exception e) { Debug.LogException(e, "PreUpdate"); }
+            profiler?.Add(systems[i].GetType().Name + ".PreUpdate", t0);
+        }
 
         t.accumulator += t.deltaTime;
         while (t.accumulator >= t.fixedDeltaTime - 1e-6f)
@@ -94,7 +104,9 @@ public sealed class GameRuntime
             }
             for (int i = 0; i < systems.Count; i++)
             {
+                long t0 = profiler != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
                 try { systems[i].FixedStep(t.fixedDeltaTime); } catch (Exception e) { Debug.LogException(e, "physics step"); }
+                profiler?.Add(systems[i].GetType().Name + ".FixedStep", t0);
             }
             t.inFixedStep = false;
             fixedUpdates.Compact(1);
@@ -106,7 +118,10 @@ public sealed class GameRuntime
         for (int i = 0, n = updates.Count; i < n; i++)
         {
             var c = updates[i];
-            if (c != null) { try { c.Update(); } catch (Exception e) { Debug.LogException(e, $"Update of {c}"); } }
+            if (c == null) continue;
+            long t0 = profiler != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+            try { c.Update(); } catch (Exception e) { Debug.LogException(e, $"Update of {c}"); }
+            profiler?.Add(c.GetType().Name + ".Update", t0);
         }
         updates.Compact(0);
         Invokes.Tick();
@@ -115,10 +130,18 @@ public sealed class GameRuntime
         for (int i = 0, n = lateUpdates.Count; i < n; i++)
         {
             var c = lateUpdates[i];
-            if (c != null) { try { c.LateUpdate(); } catch (Exception e) { Debug.LogException(e, $"LateUpdate of {c}"); } }
+            if (c == null) continue;
+            long t0 = profiler != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+            try { c.LateUpdate(); } catch (Exception e) { Debug.LogException(e, $"LateUpdate of {c}"); }
+            profiler?.Add(c.GetType().Name + ".LateUpdate", t0);
         }
         lateUpdates.Compact(2);
-        for (int i = 0; i < systems.Count; i++) { try { systems[i].PostFrame(); } catch (Exception e) { Debug.LogException(e, "PostFrame"); } }
+        for (int i = 0; i < systems.Count; i++)
+        {
+            long t0 = profiler != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+            try { systems[i].PostFrame(); } catch (Exception e) { Debug.LogException(e, "PostFrame"); }
+            profiler?.Add(systems[i].GetType().Name + ".PostFrame", t0);
+        }
         ProcessDestroys();
         ProcessSceneLoad();
     }

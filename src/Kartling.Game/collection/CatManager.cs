@@ -61,6 +61,7 @@ public sealed class CatManager : Component
             copy.transform.localPosition = new Vector3(i * graveyardSpacing, 0, 0);
             copy.gameObject.SetActive(true);
             if (copy.agent != null) copy.agent.enabled = false;
+            Layers.MakeDormant(copy);
             allKartlingsDummy[i] = copy;
         }
 
@@ -201,6 +202,7 @@ public sealed class CatManager : Component
         cat.transform.localRotation = Quaternion.Identity;
         cat.isEnemy = false;
         cat.isMainCharacter = true;
+        Layers.MakeLive(cat);
         mainMenuCat = cat;
         if (GM is { growthAdWatched: true }) cat.UpdateKartlingSize();
     }

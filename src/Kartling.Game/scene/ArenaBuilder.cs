@@ -41,14 +41,14 @@ public static class ArenaBuilder
         MapArt.Solid(root.transform, "Island", MapArt.Island(theme, outline, IslandDepth), new Material(Color.white, "island-" + theme.id) { shininess = 0.08f });
 
         var (verts, tris) = TopSurface(outline);
-        var ground = new GameObject("Ground", root.transform);
+        var ground = new GameObject("Ground", root.transform) { layer = Layers.Ground };
         ground.AddComponent<MeshCollider>().SetMesh(verts, tris);
         var navSource = ground.AddComponent<NavMeshSurfaceSource>();
         navSource.vertices = verts;
         navSource.triangles = tris;
 
         // One collider for all sheets: trigger exits are counted per collider, so moving between sheets is no exit.
-        var volume = new GameObject("MapVolume", root.transform) { tag = Kartling.TagMap };
+        var volume = new GameObject("MapVolume", root.transform) { tag = Kartling.TagMap, layer = Layers.MapVolume };
         var (sheetVerts, sheetTris) = Stacked(verts, tris, MapSheetHeights);
         var volumeCollider = volume.AddComponent<MeshCollider>();
         volumeCollider.SetMesh(sheetVerts, sheetTris);

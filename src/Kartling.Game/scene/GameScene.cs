@@ -12,6 +12,7 @@ public static partial class GameScene
     public static GameManager Build(bool headless)
     {
         var content = GameContent.Load();
+        Layers.Configure();
         var world = new GameObject("World");
         var gmGo = new GameObject("GameManager");
         var gm = gmGo.AddComponent<GameManager>();

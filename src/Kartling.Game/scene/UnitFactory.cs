@@ -85,18 +85,18 @@ public static class UnitFactory
         k.particleGO = new[] { Sparks(root.transform) };
         k.critParticle = CritBurst(root.transform);
 
-        var spot = new GameObject("CriticalSpot", root.transform);
+        var spot = new GameObject("CriticalSpot", root.transform) { layer = Layers.Spot };
         spot.transform.localPosition = new Vector3(0, 0.3f, -0.52f);
         var spotCol = spot.AddComponent<SphereCollider>();
         spotCol.isTrigger = true;
         spotCol.radius = 0.2f;
         spot.AddComponent<CriticalHitSpot>().kartlingRef = k;
 
-        var checker = new GameObject("GroundChecker", root.transform);
-        checker.transform.localPosition = new Vector3(0, 0.05f, 0);
+        var checker = new GameObject("GroundChecker", root.transform) { layer = Layers.GroundCheck };
+        checker.transform.localPosition = new Vector3(0, 0.1f, 0);
         var checkCol = checker.AddComponent<SphereCollider>();
         checkCol.isTrigger = true;
-        checkCol.radius = 0.12f;
+        checkCol.radius = 0.2f;
         checker.AddComponent<GroundChecker>().kartlingRef = k;
 
         return k;

@@ -16,6 +16,7 @@ public static class UnitShowcase
         RenderSettings.fogColor = theme.fog;
         RenderSettings.fogDensity = 0.012f;
 
+        Layers.Configure();
         var gm = new GameObject("GameManager").AddComponent<GameManager>();
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
         camGo.transform.position = new Vector3(0, 11, -10.5f);
@@ -32,7 +33,7 @@ public static class UnitShowcase
         var outline = MeshBuilder.BlobOutline(Radius, 40, 0.05f, theme.seed);
         MapArt.Solid(arena.transform, "Island", new MeshBuilder().Paint(theme.grass).Island(outline, 2.6f, 0.3f, theme.rim, theme.rock, 4, 0.2f, theme.seed).ToMesh(),
             new Material(Color.white, "island") { shininess = 0.05f });
-        var surface = new GameObject("Surface", arena.transform);
+        var surface = new GameObject("Surface", arena.transform) { layer = Layers.Ground };
         var tris = MeshBuilder.Triangulate(outline);
         var verts = outline.Select(p => new Vector3(p.X, 0, p.Y)).ToArray();
         var idx = new List<int>();
@@ -43,7 +44,7 @@ public static class UnitShowcase
             if (n.Y >= 0) idx.AddRange(new[] { a, b, c }); else idx.AddRange(new[] { a, c, b });
         }
         surface.AddComponent<MeshCollider>().SetMesh(verts, idx.ToArray());
-        var map = new GameObject("MapVolume", arena.transform) { tag = Kartling.TagMap };
+        var map = new GameObject("MapVolume", arena.transform) { tag = Kartling.TagMap, layer = Layers.MapVolume };
         var volume = map.AddComponent<CylinderCollider>();
         volume.isTrigger = true;
         volume.radius = Radius * 0.97f;

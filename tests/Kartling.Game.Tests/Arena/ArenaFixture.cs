@@ -23,12 +23,12 @@ public sealed class ArenaFixture : IDisposable
         // 50 frames per second: one physics step per frame keeps push timings exact.
         Host.FrameTime = 0.02f;
         Host.Run(1f);
-        var floor = new GameObject("TestFloor");
+        var floor = new GameObject("TestFloor") { layer = Layers.Ground };
         floor.transform.position = Origin;
         Disc(FloorRadius, 32, out var v, out var t);
         floor.AddComponent<MeshCollider>().SetMesh(v, t);
 
-        var map = new GameObject("TestMap") { tag = Kartling.TagMap };
+        var map = new GameObject("TestMap") { tag = Kartling.TagMap, layer = Layers.MapVolume };
         map.transform.position = Origin;
         var volume = map.AddComponent<CylinderCollider>();
         volume.isTrigger = true;

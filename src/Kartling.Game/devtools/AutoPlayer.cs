@@ -1,0 +1,149 @@
+using System.Globalization;
+using System.Numerics;
+using Kartling.Engine;
+
+namespace Kartling.Game;
+
+/// <summary>One finished match as the autoplayer saw it.</summary>
+public readonly record struct AutoMatchResult(int match, int mapIndex, int place, int kills, float seconds, bool win)
+{
+    public override string ToString() => string.Format(CultureInfo.InvariantCulture,
+        "match {0}: map {1}, place {2}, kills {3}, {4:F2} s", match, mapIndex, place, kills, seconds);
+}
+
+/// <summary>
+/// Plays the game as a player would, through the same pointer input: presses start, closes the help, steers the
+/// player's unit with the stick towards the nearest rival while keeping off the edge, and leaves through the
+/// result screen's button. Runs before the UI each frame so its pointer is what the UI sees.
+/// </summary>
+public sealed class AutoPlayer : IEngineSystem
+{
+    readonly GameRuntime runtime;
+    readonly int matchesWanted;
+    readonly Action<AutoMatchResult>? onMatch;
+    public readonly List<AutoMatchResult> results = new();
+
+    enum Phase { Idle, Tap, Release }
+    Phase phase;
+    Vector2 tapAt;
+    int waitFrames;
+    bool stickHeld, counted;
+    float fightStart = -1f;
+    Vector2 stickCentre;
+
+    public AutoPlayer(GameRuntime runtime, int matches, Action<AutoMatchResult>? onMatch = null)
+    {
+        this.runtime = runtime;
+        matchesWanted = matches;
+        this.onMatch = onMatch;
+    }
+
+    /// <summary>Every match played and its reward paid, back on the main menu.</summary>
+    public bool Done => results.Count >= matchesWanted && GameManager.HasInstance && GameManager.instance.currentScene == GameManager.MAINMENU
+        && GameManager.instance.finalCoinReward == 0 && !GameManager.instance.matchStarted;
+
+    public void PreUpdate()
+    {
+        if (!GameManager.HasInstance) return;
+        var gm = GameManager.instance;
+        var input = runtime.input;
+        if (phase == Phase.Tap)
+        {
+            input.SetMouse(tapAt, true);
+            phase = Phase.Release;
+            return;
+        }
+        if (phase == Phase.Release)
+        {
+            input.SetMouse(tapAt, false);
+            phase = Phase.Idle;
+            waitFrames = 3;
+            return;
+        }
+        if (waitFrames > 0) { waitFrames--; return; }
+
+        if (gm.matchStarted && !gm.matchEnded && gm.mainCharacterKartlingRef is { isEliminated: false } player)
+        {
+            if (fightStart < 0f) fightStart = Time.time;
+            Steer(gm, player, input);
+            return;
+        }
+        if (stickHeld)
+        {
+            stickHeld = false;
+            input.SetMouse(input.mousePosition, false);
+            return;
+        }
+        if (gm.matchStarted && gm.matchEnded && !counted) Count(gm);
+        if (!gm.gameLoaded) return;
+
+        if (Visible(gm.newbiePanel)) { TapControl(gm.newbiePanel!.transform.Find("Card/Ok")?.GetComponent<Button>()); return; }
+        if (Visible(gm.levelUpSequenceUIPanel)) { TapControl(gm.levelUpSequenceUIPanel!.transform.Find("Card/Close")?.GetComponent<Button>()); return; }
+        if (gm.quitMatchButton is { interactable: true } quit && quit.gameObject.ActiveInHierarchy) { TapControl(quit); return; }
+        if (gm.currentScene == GameManager.MAINMENU && results.Count < matchesWanted && !gm.matchStarted && gm.startButton is { interactable: true } start
+            && start.gameObject.ActiveInHierarchy && !Visible(gm.genericBlockerPanel) && gm.finalCoinReward == 0)
+        {
+            counted = false;
+            TapControl(start);
+        }
+    }
+
+    static bool Visible(GameObject? go) => go != null && go.ActiveInHierarchy;
+
+    void TapControl(Component? control)
+    {
+        var rt = control?.GetComponent<RectTransform>();
+        if (rt == null) return;
+        tapAt = rt.GetScreenRect().center;
+        phase = Phase.Tap;
+    }
+
+    void Steer(GameManager gm, Kartling player, InputState input)
+    {
+        var pos = player.transform.position;
+        var mid = gm.mapMidPoint?.position ?? Vector3.Zero;
+        Kartling? prey = null;
+        float best = float.MaxValue;
+        foreach (var k in gm.inMatchKartling)
+        {
+            if (k == player || k.isEliminated || k.landingFailed) continue;
+            float d = Vector3.DistanceSquared(k.transform.position, pos);
+            if (d < best) { best = d; prey = k; }
+        }
+        var aim = prey != null ? prey.transform.position - pos : mid - pos;
+        // Near the edge, head back towards the middle first.
+        if (VecMath.Flat(pos - mid).Length() > 4.5f) aim = mid - pos;
+        var dir = new Vector2(aim.X, aim.Z);
+        dir = dir.LengthSquared() < 1e-4f ? new Vector2(0, 1) : Vector2.Normalize(dir);
+        if (!stickHeld)
+        {
+            stickCentre = new Vector2(Screen.width * 0.5f, Screen.height * 0.22f);
+            input.SetMouse(stickCentre, true);
+            stickHeld = true;
+            return;
+        }
+        input.SetMouse(stickCentre + dir * Math.Min(Screen.width, Screen.height) * 0.08f, true);
+    }
+
+    void Count(GameManager gm)
+    {
+        counted = true;
+        var player = gm.mainCharacterKartlingRef;
+        var r = new AutoMatchResult(results.Count + 1, gm.chosenMapIndex, gm.resultRank + 1, player?.kill ?? 0,
+            fightStart < 0f ? 0f : Time.time - fightStart, player != null && !player.isEliminated);
+        fightStart = -1f;
+        results.Add(r);
+        onMatch?.Invoke(r);
+    }
+
+    public string Summary(double realSeconds)
+    {
+        int n = Math.Max(1, results.Count);
+        float wins = results.Count(r => r.win) / (float)n;
+        float place = results.Sum(r => r.place) / (float)n;
+        float length = results.Sum(r => r.seconds) / n;
+        return string.Format(CultureInfo.InvariantCulture,
+            "{0} matches: win rate {1:P0}, mean place {2:F2}, mean match {3:F1} s, {4:F0} simulated s per real s",
+            results.Count, wins, place, length, realSeconds > 0 ? Time.time / realSeconds : 0);
+    }
+}

@@ -1,0 +1,43 @@
+using Kartling.Engine;
+
+namespace Kartling.Game;
+
+/// <summary>
+/// Object layers, so the physics only pairs what can matter: the map's surface volume is only for ground
+/// checkers, ground checkers only look at it, critical spots ignore the floor, and resting roster copies meet nothing.
+/// </summary>
+public static class Layers
+{
+    public const int Default = 0, Ground = 8, MapVolume = 9, GroundCheck = 10, Spot = 11, Dormant = 12;
+
+    public static void Configure()
+    {
+        for (int l = 0; l < 32; l++)
+        {
+            if (l != GroundCheck) Physics.IgnoreLayerCollision(MapVolume, l);
+            if (l != MapVolume) Physics.IgnoreLayerCollision(GroundCheck, l);
+            Physics.IgnoreLayerCollision(Dormant, l);
+        }
+        Physics.IgnoreLayerCollision(Spot, Ground);
+        Physics.IgnoreLayerCollision(Spot, Spot);
+    }
+
+    /// <summary>Puts a unit's parts on their layers (a copy of a resting roster cat becomes a live unit).</summary>
+    public static void MakeLive(Kartling unit)
+    {
+        foreach (var t in unit.GetComponentsInChildren<Transform>(true))
+            t.gameObject.layer = t.gameObject.name switch { "GroundChecker" => GroundCheck, "CriticalSpot" => Spot, _ => Default };
+        if (unit.bodyRef != null) unit.bodyRef.useGravity = true;
+    }
+
+    /// <summary>A roster copy only holds catalogue state: it rests in place and touches nothing.</summary>
+    public static void MakeDormant(Kartling unit)
+    {
+        foreach (var t in unit.GetComponentsInChildren<Transform>(true)) t.gameObject.layer = Dormant;
+        if (unit.bodyRef != null)
+        {
+            unit.bodyRef.useGravity = false;
+            unit.bodyRef.velocity = System.Numerics.Vector3.Zero;
+        }
+    }
+}
