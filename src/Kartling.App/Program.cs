@@ -20,7 +20,9 @@ public static class Program
             return 0;
         }
 
-        var dataDir = options.dataDir ?? LaunchOptions.DefaultDataDir();
+        // A bot playing headless never touches the player's own saves unless told to.
+        bool scratch = options.headless && options.autoplay && options.dataDir == null;
+        var dataDir = options.dataDir ?? (scratch ? Path.Combine(Path.GetTempPath(), "kartling-autoplay-" + Guid.NewGuid().ToString("N")) : LaunchOptions.DefaultDataDir());
         var fault = LaunchOptions.PrepareDataDir(dataDir);
         if (fault != null)
         {
@@ -42,6 +44,7 @@ public static class Program
         finally
         {
             Debug.CloseFile();
+            if (scratch) { try { Directory.Delete(dataDir, true); } catch (IOException) { } }
         }
     }
 
@@ -104,33 +107,10 @@ public static class Program
 
     static int RunHeadless(LaunchOptions options, string dataDir)
     {
-        // Game time drives the clock and its millisecond tick, so a seed gives the same run every time.
-        int seed = options.seed ?? Environment.TickCount;
-        var clock = new ManualClock(DateTime.UtcNow, unchecked(seed * 7919));
-        var runtime = new GameRuntime(clock, dataDir);
-        runtime.SetScreenSize(options.width, options.height);
-        var store = new FileSettingsStore(dataDir, clock);
-        GameBoot.Install(runtime, store, new NullAudioDevice(), headless: true);
-        GameRandom.Seed(seed);
-        AutoPlayer? bot = null;
+        var result = HeadlessRunner.Run(dataDir, options.seed ?? Environment.TickCount, options.matches, options.autoplay, options.quitAfter,
+            options.width, options.height, Console.WriteLine, DateTime.UtcNow);
         if (options.autoplay)
-        {
-            bot = new AutoPlayer(runtime, options.matches, r => Console.WriteLine(r));
-            runtime.AddSystemFirst(bot);
-        }
-        runtime.LoadSceneNow(GameBoot.SplashSceneName);
-        const float dt = 1f / 60f;
-        float limit = options.quitAfter ?? (bot != null ? options.matches * 600f : 10f);
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (Time.time < limit && !runtime.QuitRequested && !(bot?.Done ?? false))
-        {
-            clock.Advance(TimeSpan.FromSeconds(dt));
-            runtime.Frame(dt);
-            runtime.input.BeginFrame();
-        }
-        if (GameManager.HasInstance && GameManager.instance.gameLoaded) GameManager.instance.SaveData();
-        store.Save();
-        if (bot != null) Console.WriteLine(bot.Summary(watch.Elapsed.TotalSeconds));
+            Console.WriteLine($"{result.frames} frames in {result.realSeconds:F1} s ({result.frames / Math.Max(1e-9, result.realSeconds):F0} frames per second), peak working set {result.peakWorkingSet / (1024 * 1024)} MiB");
         return 0;
     }
 }

@@ -42,15 +42,28 @@ public sealed class RaylibHost
     /// <summary>Sends the window to the background (the app's "move to back").</summary>
     public void Minimize() { if (windowOpen) RL.MinimizeWindow(); }
 
-    /// <summary>Opens the window and runs frames until it is closed, the game quits or the time is up. Returns 0.</summary>
+    /// <summary>Opens the window and runs frames until it is closed, the game quits or the time is up. Returns 0, or 1 when no window can open.</summary>
     public int Run(GameRuntime runtime, Action? onBeforeClose = null)
     {
         var flags = ConfigFlags.ResizableWindow;
         if (options.msaa) flags |= ConfigFlags.Msaa4xHint;
         if (options.vsync) flags |= ConfigFlags.VSyncHint;
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            // Without a display the native window layer would crash the process.
+            Console.Error.WriteLine("Kartling.App: cannot open a window: no display (DISPLAY is not set); use --headless to run without one");
+            return 1;
+        }
         RL.SetConfigFlags(flags);
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.InitWindow(options.width, options.height, options.title);
+        if (!RL.IsWindowReady())
+        {
+            // No display or no OpenGL: say so once and fail, rather than run blind.
+            Console.Error.WriteLine("Kartling.App: cannot open a window (no display or no OpenGL 3.3); set DISPLAY or use --headless");
+            return 1;
+        }
         windowOpen = true;
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(240, 320);

@@ -48,6 +48,7 @@ public static partial class GameScene
         handAnim.AddState("Swipe", new AnimationClip(1.6f, loop: true)
             .Position(0f, new Vector2(-180, 40), Ease.EaseInOut).Position(0.8f, new Vector2(180, 40), Ease.EaseInOut).Position(1.6f, new Vector2(-180, 40), Ease.EaseInOut));
         hand.gameObject.AddComponent<PlayOnEnable>().Set(handAnim, "Swipe");
+        tutorial.gameObject.AddComponent<CanvasGroup>().blocksRaycasts = false;
         gm.tutorialAnim = tutorial.gameObject.AddComponent<Animator>();
         gm.tutorialAnim.AddState(gm.tutorialAnimName[0], new AnimationClip(0.3f).Alpha(0f, 0f).Alpha(0.3f, 1f));
         gm.tutorialAnim.AddState(gm.tutorialAnimName[1], new AnimationClip(0.3f).Alpha(0f, 1f).Alpha(0.3f, 0f));
@@ -58,6 +59,8 @@ public static partial class GameScene
         var wipe = UiKit.Fill(overlay, "Transition");
         UiKit.Panel(wipe, UiKit.Sky, 0, null, 0, Color.Hex("#7FD3FF"));
         UiKit.Picture(UiKit.Rect(wipe, "Paw", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 300)), Icons.Paw(Color.white));
+        // A group so the fade takes the paw with it.
+        wipe.gameObject.AddComponent<CanvasGroup>();
         gm.transitionAnim = wipe.gameObject.AddComponent<Animator>();
         gm.transitionAnim.AddState(gm.transitionAnimName[0], new AnimationClip(0.4f).Alpha(0f, 0f).Alpha(0.4f, 1f));
         gm.transitionAnim.AddState(gm.transitionAnimName[1], new AnimationClip(0.6f).Alpha(0f, 1f).Alpha(0.6f, 0f));

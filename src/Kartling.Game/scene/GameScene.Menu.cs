@@ -98,6 +98,19 @@ public static partial class GameScene
         gm.quitGamePanel = quit.gameObject;
         quit.gameObject.SetActive(false);
 
+        // The one warning of the game: no rewarded video to show.
+        var noAds = UiKit.Fill(root, "NoAdsWarning");
+        UiKit.Panel(noAds, UiKit.Ink.WithAlpha(0.7f));
+        var ncard = UiKit.Rect(noAds, "Card", Middle, Vector2.Zero, new Vector2(820, 560));
+        UiKit.Panel(ncard, UiKit.Cream, 70, UiKit.Ink, 8f);
+        UiKit.Label(ncard, "Text", "No video right now.\nPlease try again later!", 64, UiKit.Ink, Top, new Vector2(0, -60), new Vector2(760, 260), TextAnchor.MiddleCenter, 0f);
+        UiKit.Button(ncard, "Ok", "OK", UiKit.Sky, Bottom, new Vector2(0, 60), new Vector2(360, 150), () => gm.ToggleNoAdsWarning(false), 70);
+        var noAdsAnim = ncard.gameObject.AddComponent<Animator>();
+        UiAnims.AddDialogStates(noAdsAnim, "NoAdsOpen", "NoAdsClose");
+        noAds.gameObject.AddComponent<PlayOnEnable>().Set(noAdsAnim, "NoAdsOpen");
+        gm.noAdsWarningPanel = noAds.gameObject;
+        noAds.gameObject.SetActive(false);
+
         // Blocker over everything but the loading screen.
         gm.genericBlockerPanel = UiKit.Blocker(root, "Blocker", Color.clear);
         gm.genericBlockerPanel.SetActive(false);

@@ -54,9 +54,9 @@ public static class MapArt
         return root;
     }
 
-    public static Material WaterMaterial(MapTheme t) => new(t.water, "water-" + t.id)
+    public static Material WaterMaterial(MapTheme t) => new(t.water * 0.78f, "water-" + t.id)
     {
-        shininess = 0.9f,
+        shininess = 0.5f,
         emission = t.water * t.waterGlow,
     };
 

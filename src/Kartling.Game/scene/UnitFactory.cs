@@ -85,11 +85,12 @@ public static class UnitFactory
         k.particleGO = new[] { Sparks(root.transform) };
         k.critParticle = CritBurst(root.transform);
 
+        // A thin plate on the back: a hitter reaches it in the same step as the body contact, so both pushes add up.
         var spot = new GameObject("CriticalSpot", root.transform) { layer = Layers.Spot };
-        spot.transform.localPosition = new Vector3(0, 0.3f, -0.52f);
-        var spotCol = spot.AddComponent<SphereCollider>();
+        spot.transform.localPosition = new Vector3(0, 0.3f, -0.53f);
+        var spotCol = spot.AddComponent<BoxCollider>();
         spotCol.isTrigger = true;
-        spotCol.radius = 0.2f;
+        spotCol.size = new Vector3(0.5f, 0.5f, 0.06f);
         spot.AddComponent<CriticalHitSpot>().kartlingRef = k;
 
         var checker = new GameObject("GroundChecker", root.transform) { layer = Layers.GroundCheck };

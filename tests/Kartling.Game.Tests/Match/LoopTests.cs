@@ -1,0 +1,78 @@
+using Kartling.Engine;
+using Kartling.Game;
+
+namespace Kartling.Game.Tests;
+
+public class LoopTests
+{
+    [Fact]
+    public void TwentyMatchesInARow_LeaveNoStrayObjectFlagOrUnit()
+    {
+        using var host = MatchFlow.Veteran();
+        var gm = host.Game;
+        var cats = CatManager.instance!;
+        int poolBefore = cats.GetPoolOfKartling().Count;
+        int sequencesAtRest = host.Runtime.RunningSequences;
+        int objectsAfterFirst = -1;
+        for (int m = 0; m < 20; m++)
+        {
+            MatchFlow.StartMatch(host);
+            var enemies = gm.inMatchKartling.Skip(1).ToList();
+            Assert.Equal(enemies.Count, enemies.Distinct().Count());
+            if (m % 2 == 0) MatchFlow.Drop(host, gm.inMatchKartling[0], hitBy: enemies[0].playerNumber);
+            else foreach (var e in enemies) MatchFlow.Drop(host, e, hitBy: 0);
+            MatchFlow.Quit(host);
+            // A rank-up after the reward shows its screen; close it as a player would.
+            host.RunUntil(() => gm.levelUpSequenceUIPanel!.ActiveSelf || !gm.genericBlockerPanel!.ActiveSelf, 3f);
+            if (gm.levelUpSequenceUIPanel!.ActiveSelf)
+            {
+                host.RunUntil(() => !gm.genericBlockerPanel!.ActiveSelf, 3f);
+                gm.CloseLevelUpSequenceUI();
+                host.Run(0.6f);
+            }
+            if (m == 0) objectsAfterFirst = host.Runtime.Objects.Count;
+
+            Assert.False(gm.matchStarted);
+            Assert.True(gm.matchEnded);
+            Assert.Equal("MAINMENU", gm.currentScene);
+            Assert.True(gm.startButton!.interactable);
+            Assert.False(gm.genericBlockerPanel!.ActiveSelf);
+            Assert.False(gm.matchCanvas!.ActiveSelf);
+            Assert.True(gm.mainMenuCanvas!.ActiveSelf);
+            Assert.False(gm.mainCharacterCam!.gameObject.ActiveSelf);
+            Assert.False(gm.cameraFollow!.enabled);
+            var player = cats.GetMainMenuCat()!;
+            Assert.True(player.gameObject.ActiveInHierarchy);
+            Assert.Equal((-1, 0, false, false), (player.playerNumber, player.point, player.isEliminated, player.landingFailed));
+            Assert.All(cats.GetPoolOfKartling(), k => Assert.False(k.gameObject.ActiveSelf));
+            Assert.Equal(0, gm.finalCoinReward);
+        }
+        // Copies are made only when one match draws the same cat twice and are reused after, so no cat
+        // has more units than a match can use, and nothing else piles up from match to match.
+        Assert.True(cats.GetPoolOfKartling().Count >= poolBefore);
+        foreach (var group in cats.GetPoolOfKartling().GroupBy(k => k.id)) Assert.True(group.Count() <= gm.maxEnemyCount, $"{group.Key}: {group.Count()}");
+        Assert.InRange(host.Runtime.Objects.Count, objectsAfterFirst - 50, objectsAfterFirst + 40 * gm.maxEnemyCount);
+        Assert.InRange(host.Runtime.RunningSequences, 0, sequencesAtRest + 10);
+        Assert.Equal(23, gm.matchPlayed);
+        Assert.Equal(10, gm.totalGamesWon);
+    }
+
+    [Fact]
+    public void Autoplay_WithTheSameSeedAndFreshData_PlaysTheSameMatches()
+    {
+        List<string> Play()
+        {
+            var dir = Path.Combine(Path.GetTempPath(), "kartling-test-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(dir);
+            var lines = new List<string>();
+            try { HeadlessRunner.Run(dir, 1234, 3, autoplay: true, quitAfter: null, 540, 960, lines.Add); }
+            finally { Directory.Delete(dir, true); }
+            return lines;
+        }
+        var first = Play();
+        var second = Play();
+        Assert.Equal(4, first.Count);
+        Assert.StartsWith("match 1: map ", first[0]);
+        Assert.Equal(first.Take(3), second.Take(3));
+    }
+}
