@@ -33,6 +33,7 @@ public static class Program
         Debug.OpenFile(Path.Combine(dataDir, "log.txt"));
         try
         {
+            GameBoot.LoadContent();
             return options.headless ? RunHeadless(options, dataDir) : RunWindow(options, dataDir);
         }
         catch (ContentException e)

@@ -9,6 +9,14 @@ public static class GameBoot
     public const string GameSceneName = "Game";
     public const string UnitShowcaseSceneName = "UnitShowcase";
 
+    /// <summary>Reads and checks every content file; a fault stops start-up before any window opens.</summary>
+    public static void LoadContent()
+    {
+        var content = GameContent.Load();
+        MatchContent.Load();
+        RewardContent.Load(content.maps.maxEnemyCount + 1);
+    }
+
     public static void Install(GameRuntime runtime, ISettingsStore store, IAudioDevice audioDevice, bool headless, Action? minimizeWindow = null)
     {
         runtime.MakeCurrent();
