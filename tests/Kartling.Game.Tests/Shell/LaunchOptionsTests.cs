@@ -1,0 +1,44 @@
+using Kartling.Game;
+
+namespace Kartling.Game.Tests;
+
+public class LaunchOptionsTests
+{
+    [Theory]
+    [InlineData(new[] { "--bogus" }, "unknown option '--bogus'")]
+    [InlineData(new[] { "--size", "540" }, "--size")]
+    [InlineData(new[] { "--size", "10x10" }, "--size")]
+    [InlineData(new[] { "--quit-after", "soon" }, "--quit-after")]
+    [InlineData(new[] { "--quit-after", "-1" }, "--quit-after")]
+    [InlineData(new[] { "--data-dir" }, "--data-dir")]
+    [InlineData(new[] { "--matches", "0" }, "--matches")]
+    [InlineData(new[] { "--showcase", "everything" }, "--showcase")]
+    public void BadOptions_AreRefusedWithALineNamingThem(string[] args, string named)
+    {
+        Assert.False(LaunchOptions.TryParse(args, out _, out var error));
+        Assert.Contains(named, error);
+        Assert.DoesNotContain('\n', error);
+    }
+
+    [Fact]
+    public void GoodOptions_AreRead()
+    {
+        Assert.True(LaunchOptions.TryParse(new[] { "--data-dir", "/tmp/x", "--size", "1280x720", "--quit-after", "5", "--screenshot", "s.png",
+            "--verbose", "--headless", "--autoplay", "--matches", "3", "--seed", "-7" }, out var o, out _));
+        Assert.Equal(("/tmp/x", 1280, 720, 5f, "s.png", 3, -7), (o.dataDir, o.width, o.height, o.quitAfter!.Value, o.screenshot, o.matches, o.seed!.Value));
+        Assert.True(o.verbose && o.headless && o.autoplay);
+    }
+
+    [Fact]
+    public void AnUnwritableDataFolder_IsReportedInOneLine()
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            var fault = LaunchOptions.PrepareDataDir(Path.Combine(file, "sub"));
+            Assert.NotNull(fault);
+            Assert.Contains("cannot use data folder", fault);
+        }
+        finally { File.Delete(file); }
+    }
+}
