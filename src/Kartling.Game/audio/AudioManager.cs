@@ -5,10 +5,8 @@ using Kartling.Engine;
 namespace Kartling.Game;
 
 /// <summary>All of the game's sound: music, stingers, effects, the two volume settings and the "audio" record.</summary>
-public sealed class AudioManager : Component
+public sealed class AudioManager : Manager<AudioManager>
 {
-    static AudioManager? current;
-    public static AudioManager? instance { get => Live(current) ? current : null; private set => current = value; }
     public const string AudioRecordKey = "audio";
 
     public float bgmMaxVol = 1f;
@@ -23,15 +21,6 @@ public sealed class AudioManager : Component
     public AudioClip[] buttonSFX = Array.Empty<AudioClip>(), bumpSFX = Array.Empty<AudioClip>();
     public AudioClip? buttonCloseSFX, playButtonSFX, countdownSFX, goSFX, critSFX, growSFX, dieSFX, coinSpawnSFX, coinEndSFX,
         notiSFX, rankUpSFX, uiPopSFX, doubleRewardSFX, buyCatSFX, skinScrollSFX;
-
-    protected override void Awake()
-    {
-        if (instance != null && instance != this) { Destroy(gameObject); return; }
-        instance = this;
-        DontDestroyOnLoad(gameObject);
-    }
-
-    protected override void OnDestroy() { if (current == this) current = null; }
 
     public void Initialize()
     {

@@ -11,10 +11,8 @@ namespace Kartling.Game;
 /// owned flag), the main-menu cat, the pool of enemy units and the new-cat alerts. Applies the unlock rules and
 /// keeps the "cats", "lastcat" and "alert" records.
 /// </summary>
-public sealed class CatManager : Component
+public sealed class CatManager : Manager<CatManager>
 {
-    static CatManager? current;
-    public static CatManager? instance { get => Live(current) ? current : null; private set => current = value; }
 
     public const string CatsRecordKey = "cats";
     public const string LastCatRecordKey = "lastcat";
@@ -42,15 +40,6 @@ public sealed class CatManager : Component
     public string[] saveDataModel = new string[CatRecordFields];
 
     static GameManager? GM => GameManager.HasInstance ? GameManager.instance : null;
-
-    protected override void Awake()
-    {
-        if (instance != null && instance != this) { Destroy(gameObject); return; }
-        instance = this;
-        DontDestroyOnLoad(gameObject);
-    }
-
-    protected override void OnDestroy() { if (current == this) current = null; }
 
     public void Initialize()
     {

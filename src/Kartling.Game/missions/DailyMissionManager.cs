@@ -6,22 +6,11 @@ namespace Kartling.Game;
 /// The daily mission as the match sees it: its type, its progress and the cats used today. The mission's
 /// schedule, record and screen arrive with their own work; until then a mission is only set by code.
 /// </summary>
-public sealed class DailyMissionManager : Component
+public sealed class DailyMissionManager : Manager<DailyMissionManager>
 {
-    static DailyMissionManager? current;
-    public static DailyMissionManager? instance { get => Live(current) ? current : null; private set => current = value; }
 
     public DailyMission? todayMission;
     public List<string> catUsed = new();
-
-    protected override void Awake()
-    {
-        if (instance != null && instance != this) { Destroy(gameObject); return; }
-        instance = this;
-        DontDestroyOnLoad(gameObject);
-    }
-
-    protected override void OnDestroy() { if (current == this) current = null; }
 
     public bool CheckTodayMissionType(MISSIONTYPE type) => todayMission != null && todayMission.missionType == type;
     public DailyMission? GetTodayMission() => todayMission;

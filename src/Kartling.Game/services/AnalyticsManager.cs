@@ -3,32 +3,18 @@ using Kartling.Engine;
 namespace Kartling.Game;
 
 /// <summary>Turns game moments into custom events of the analytics service; one instance for the whole run.</summary>
-public sealed class AnalyticsManager : Component
+public sealed class AnalyticsManager : Manager<AnalyticsManager>
 {
-    static AnalyticsManager? current;
-    public static AnalyticsManager? instance { get => Live(current) ? current : null; private set => current = value; }
-
     static readonly IReadOnlyDictionary<string, object> NoParameters = new Dictionary<string, object>();
 
     static IAnalyticsService? Service => GameRuntime.Current.GetService<IAnalyticsService>();
 
-    protected override void Awake()
-    {
-        if (instance != null && instance != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        instance = this;
-        DontDestroyOnLoad(gameObject);
-    }
-
     protected override void OnDestroy()
     {
-        if (current != this) return;
+        if (!IsTheInstance) return;
         Debug.Log("Flushing Analytics data...");
         Service?.Flush();
-        instance = null;
+        base.OnDestroy();
     }
 
     public void StartMapProgressionFunnel()
