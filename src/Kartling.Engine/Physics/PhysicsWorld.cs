@@ -216,7 +216,9 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             if (root.version != b.seenVersion)
             {
                 b.seenVersion = root.version;
-                b.jitter.Position = JitterMath.J(root.position);
+                // Each pose setter refreshes every shape's bounds, the inertia and the contact cache: write the
+                // position raw and let the orientation setter do that work once for both.
+                b.jitter.Data.Position = JitterMath.J(root.position);
                 b.jitter.Orientation = JitterMath.J(root.rotation);
             }
             var cs = b.colliders;
