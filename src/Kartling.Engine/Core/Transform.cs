@@ -128,7 +128,13 @@ public class Transform : Component
     public Vector3 right => Vector3.Transform(VecMath.Right, rotation);
     public Vector3 up => Vector3.Transform(VecMath.Up, rotation);
 
-    public void SetPositionAndRotation(Vector3 pos, Quaternion rot) { position = pos; rotation = rot; }
+    /// <summary>Both at once: the subtree is marked moved once.</summary>
+    public void SetPositionAndRotation(Vector3 pos, Quaternion rot)
+    {
+        localPos = parentT == null ? pos : parentT.InverseTransformPoint(pos);
+        localRot = Quaternion.Normalize(parentT == null ? rot : Quaternion.Inverse(parentT.rotation) * rot);
+        MarkDirty();
+    }
 
     public Vector3 TransformPoint(Vector3 p) { Refresh(); return worldPos + Vector3.Transform(p * worldScale, worldRot); }
     public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, rotation);

@@ -23,6 +23,8 @@ public abstract class Collider : Component
     internal Vector3 builtScale, builtPos;
     internal Quaternion builtRot;
     internal int seenVersion = int.MinValue;
+    // The layer the broadphase paired this collider's shapes with.
+    internal int pairedLayer = int.MinValue;
 
     /// <summary>A trigger reports enter and exit of other colliders and never pushes them.</summary>
     public bool isTrigger { get => trigger; set { if (trigger != value) { trigger = value; MarkDirty(); } } }

@@ -70,29 +70,6 @@ internal sealed class PhysicsBody
 
     public void ApplyMass() { dirty = true; world.structureDirty = true; }
 
-    /// <summary>The shape for a Jitter shape id, searching this body's colliders.</summary>
-    public Collider? ColliderOf(RigidBodyShape shape)
-    {
-        if (colliders.Count == 1) return colliders[0];
-        for (int i = 0; i < colliders.Count; i++)
-        {
-            var list = colliders[i].shapes;
-            for (int k = 0; k < list.Count; k++) if (ReferenceEquals(list[k], shape)) return colliders[i];
-        }
-        return null;
-    }
-
-    public Collider? ColliderOf(ulong shapeId)
-    {
-        if (colliders.Count == 1) return colliders[0];
-        for (int i = 0; i < colliders.Count; i++)
-        {
-            var list = colliders[i].shapes;
-            for (int k = 0; k < list.Count; k++) if (list[k].ShapeId == shapeId) return colliders[i];
-        }
-        return null;
-    }
-
     /// <summary>The collider's pose and scale relative to the body root, from local values only (stable while the body moves).</summary>
     public void RelativePose(Collider c, out Vector3 pos, out Quaternion rot, out Vector3 scale)
     {
@@ -128,10 +105,11 @@ internal sealed class PhysicsBody
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            c.shapes.Clear();
+            world.ForgetShapes(c);
             RelativePose(c, out var pos, out var rot, out var scale);
             c.builtPos = pos; c.builtRot = rot; c.builtScale = scale;
             c.seenVersion = c.transform.version;
+            c.pairedLayer = c.gameObject.layer;
             if (c is MeshCollider && rigidbody != null)
             {
                 Debug.LogWarning($"{c}: mesh colliders are static only; ignored on a Rigidbody");
@@ -139,6 +117,7 @@ internal sealed class PhysicsBody
             }
             try { c.BuildShapes(c.shapes, scale, pos, rot); }
             catch (Exception e) { Debug.LogException(e, $"building shapes of {c}"); c.shapes.Clear(); }
+            world.RememberShapes(c);
             (c.isTrigger ? triggers : solids).AddRange(c.shapes);
         }
         if (solids.Count > 0) jitter.AddShapes(solids, MassInertiaUpdateMode.Preserve);
@@ -154,7 +133,7 @@ internal sealed class PhysicsBody
         rigidbody?.KeepStateFrom(jitter);
         jitter.BeginCollide -= onBegin;
         jitter.EndCollide -= onEnd;
-        for (int i = 0; i < colliders.Count; i++) { colliders[i].shapes.Clear(); colliders[i].body = null; }
+        for (int i = 0; i < colliders.Count; i++) { world.ForgetShapes(colliders[i]); colliders[i].body = null; }
         colliders.Clear();
         world.jitter.Remove(jitter);
     }

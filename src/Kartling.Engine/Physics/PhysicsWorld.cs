@@ -53,6 +53,12 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     List<TriggerPair> currentTriggers = new(256), previousTriggers = new(256);
     HashSet<long> currentKeys = new(256), previousKeys = new(256);
 
+    // Shape id → its collider, kept as shapes are built and dropped (filters look shapes up for every pair).
+    readonly Dictionary<ulong, Collider> shapeOwners = new(1024);
+    // A collider's layer or the layer matrix changed: the broadphase's cached pairs must be found again.
+    bool pairsStale;
+    readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> treeFilter, treeFilterAgain;
+
     readonly Collision collision = new();
     readonly List<Component> receivers = new(32);
     readonly List<IDynamicTreeProxy> queryHits = new(64);
@@ -72,7 +78,10 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         jitter.SolveMode = SolveMode.Deterministic;
         jitter.Gravity = JVector.Zero;
         jitter.NarrowPhaseFilter = new ContactFilter(this, jitter.NarrowPhaseFilter);
-        jitter.BroadPhaseFilter = new LayerFilter(this);
+        // Layers are applied when the broadphase finds a pair, so ignored pairs are never stored nor visited again.
+        treeFilter = PairAllowed;
+        treeFilterAgain = (a, b) => PairAllowed(a, b);
+        jitter.DynamicTree.Filter = treeFilter;
         Array.Fill(collisionMask, -1);
         rayPre = RayAccepts;
     }
@@ -138,7 +147,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         var b = c.body;
         if (b == null) return;
         b.colliders.Remove(c);
-        c.shapes.Clear();
+        ForgetShapes(c);
         c.body = null;
         if (b.rigidbody == null) RemoveBody(b);
         else b.dirty = true;
@@ -207,20 +216,51 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             if (root.version != b.seenVersion)
             {
                 b.seenVersion = root.version;
-                b.jitter.Position = JitterMath.J(root.position);
+                // Each pose setter refreshes every shape's bounds, the inertia and the contact cache: write the
+                // position raw and let the orientation setter do that work once for both.
+                b.jitter.Data.Position = JitterMath.J(root.position);
                 b.jitter.Orientation = JitterMath.J(root.rotation);
             }
             var cs = b.colliders;
             for (int k = 0; k < cs.Count; k++)
             {
                 var c = cs[k];
+                // A rebuild pairs the new shapes afresh; otherwise a new layer needs the pairs found again.
+                if (!b.dirty && c.gameObject.layer != c.pairedLayer) { c.pairedLayer = c.gameObject.layer; pairsStale = true; }
                 if (c.transform.version == c.seenVersion) continue;
                 c.seenVersion = c.transform.version;
                 if (b.ShapeMoved(c)) b.dirty = true;
             }
             if (b.dirty) b.Rebuild();
         }
+        if (pairsStale) RefreshPairs();
     }
+
+    /// <summary>Makes the broadphase find every pair again under the current layers (a new filter instance rebuilds its pair cache).</summary>
+    void RefreshPairs()
+    {
+        pairsStale = false;
+        jitter.DynamicTree.Filter = jitter.DynamicTree.Filter == treeFilter ? treeFilterAgain : treeFilter;
+    }
+
+    // ---- shapes ----
+
+    internal void RememberShapes(Collider c)
+    {
+        var list = c.shapes;
+        for (int i = 0; i < list.Count; i++) shapeOwners[list[i].ShapeId] = c;
+    }
+
+    internal void ForgetShapes(Collider c)
+    {
+        var list = c.shapes;
+        for (int i = 0; i < list.Count; i++) shapeOwners.Remove(list[i].ShapeId);
+        list.Clear();
+    }
+
+    internal Collider? ColliderOf(ulong shapeId) => shapeOwners.TryGetValue(shapeId, out var c) ? c : null;
+
+    Collider? ColliderOf(RigidBodyShape s) => shapeOwners.TryGetValue(s.ShapeId, out var c) ? c : null;
 
     // ---- the step ----
 
@@ -320,11 +360,11 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         if (contactPairs.TryGetValue(PairKey(b1.id, b2.id), out var p) && p.count > 0) p.count--;
     }
 
-    static void Capture(ContactPair p, Arbiter arbiter, PhysicsBody b1, PhysicsBody b2)
+    void Capture(ContactPair p, Arbiter arbiter, PhysicsBody b1, PhysicsBody b2)
     {
         ref var cd = ref arbiter.Handle.Data;
-        var c1 = b1.ColliderOf(cd.Key.Key1);
-        var c2 = b2.ColliderOf(cd.Key.Key2);
+        var c1 = ColliderOf(cd.Key.Key1);
+        var c2 = ColliderOf(cd.Key.Key2);
         var pos1 = JitterMath.V(arbiter.Body1.Position);
         var pos2 = JitterMath.V(arbiter.Body2.Position);
         Vector3 point = (pos1 + pos2) * 0.5f, normal = Vector3.Normalize(pos2 - pos1);
@@ -521,26 +561,20 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         else { collisionMask[a] |= 1 << b; collisionMask[b] |= 1 << a; }
         anyLayerIgnored = false;
         for (int i = 0; i < 32; i++) if (collisionMask[i] != -1) anyLayerIgnored = true;
+        pairsStale = true;
     }
 
     public bool GetIgnoreLayerCollision(int a, int b) => (collisionMask[a & 31] & (1 << (b & 31))) == 0;
 
-    static Collider? ColliderOf(RigidBodyShape s) => s.RigidBody?.Tag is PhysicsBody b ? b.ColliderOf(s) : null;
-
-    sealed class LayerFilter : IBroadPhaseFilter
+    bool PairAllowed(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        readonly PhysicsWorld w;
-        public LayerFilter(PhysicsWorld w) { this.w = w; }
-
-        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
-        {
-            if (!w.anyLayerIgnored) return true;
-            if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
-            var ca = ColliderOf(sa);
-            var cb = ColliderOf(sb);
-            if (ca == null || cb == null) return true;
-            return (w.collisionMask[ca.gameObject.layer & 31] & (1 << (cb.gameObject.layer & 31))) != 0;
-        }
+        if (!World.DefaultDynamicTreeFilter(proxyA, proxyB)) return false;
+        if (!anyLayerIgnored) return true;
+        if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
+        var ca = ColliderOf(sa);
+        var cb = ColliderOf(sb);
+        if (ca == null || cb == null) return true;
+        return (collisionMask[ca.gameObject.layer & 31] & (1 << (cb.gameObject.layer & 31))) != 0;
     }
 
     /// <summary>Turns trigger shapes into overlap reports; other contacts go on to Jitter's default filter.</summary>
@@ -552,8 +586,8 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
 
         public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
         {
-            var ca = ColliderOf(shapeA);
-            var cb = ColliderOf(shapeB);
+            var ca = w.ColliderOf(shapeA);
+            var cb = w.ColliderOf(shapeB);
             if (ca != null && cb != null && (ca.isTrigger || cb.isTrigger))
             {
                 if (penetration >= 0f) w.RecordTrigger(ca, cb);
