@@ -111,7 +111,11 @@ public static class Program
         var result = HeadlessRunner.Run(dataDir, options.seed ?? Environment.TickCount, options.matches, options.autoplay, options.quitAfter,
             options.width, options.height, Console.WriteLine, DateTime.UtcNow);
         if (options.autoplay)
+        {
             Console.WriteLine($"{result.frames} frames in {result.realSeconds:F1} s ({result.frames / Math.Max(1e-9, result.realSeconds):F0} frames per second), peak working set {result.peakWorkingSet / (1024 * 1024)} MiB");
+            if (result.heapAfterMatch.Count > 0)
+                Console.WriteLine($"managed heap after match 1: {result.heapAfterMatch[0] / 1024} KiB, after match {result.heapAfterMatch.Count}: {result.heapAfterMatch[^1] / 1024} KiB");
+        }
         return 0;
     }
 }

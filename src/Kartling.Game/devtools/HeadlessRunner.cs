@@ -19,6 +19,8 @@ public static class HeadlessRunner
         public long frames;
         public double realSeconds;
         public long peakWorkingSet;
+        /// <summary>Live managed bytes after a full collection at the end of each match: flat means nothing piles up.</summary>
+        public readonly List<long> heapAfterMatch = new();
     }
 
     public static Result Run(string dataDir, int seed, int matches, bool autoplay, float? quitAfter, int width, int height,
@@ -37,6 +39,7 @@ public static class HeadlessRunner
             bot = new AutoPlayer(runtime, matches, r =>
             {
                 result.matches.Add(r);
+                result.heapAfterMatch.Add(GC.GetTotalMemory(forceFullCollection: true));
                 print?.Invoke(r.ToString());
             });
             runtime.AddSystemFirst(bot);
