@@ -110,9 +110,19 @@ public sealed class AutoPlayer : IEngineSystem
             float d = Vector3.DistanceSquared(k.transform.position, pos);
             if (d < best) { best = d; prey = k; }
         }
-        var aim = prey != null ? prey.transform.position - pos : mid - pos;
-        // Near the edge, head back towards the middle first.
-        if (VecMath.Flat(pos - mid).Length() > 4.5f) aim = mid - pos;
+        // Bumps push along the line between the two units, so come at the prey from the middle's side:
+        // first to a point between it and the middle, then straight at it. Near the edge, head home.
+        var aim = mid - pos;
+        if (prey != null)
+        {
+            var preyPos = prey.transform.position;
+            var outward = VecMath.Flat(preyPos - mid);
+            outward = outward.LengthSquared() > 1e-4f ? Vector3.Normalize(outward) : VecMath.Forward;
+            var approach = preyPos - outward * 1.4f;
+            bool onMiddleSide = Vector3.Dot(VecMath.Flat(pos - preyPos), outward) < -0.8f;
+            aim = onMiddleSide ? preyPos - pos : approach - pos;
+        }
+        if (VecMath.Flat(pos - mid).Length() > 4f) aim = mid - pos;
         var dir = new Vector2(aim.X, aim.Z);
         dir = dir.LengthSquared() < 1e-4f ? new Vector2(0, 1) : Vector2.Normalize(dir);
         if (!stickHeld)
