@@ -22,8 +22,18 @@ internal sealed class Invoker
         pending.Add(new Pending(c, method, time.time + delay));
     }
 
-    public void Cancel(Component c, string? method) => pending.RemoveAll(p => p.target == c && (method == null || p.method == method));
-    public bool IsPending(Component c, string method) => pending.Exists(p => p.target == c && p.method == method);
+    // Plain loops: cancelling runs whenever an object goes inactive, so it must not allocate.
+    public void Cancel(Component c, string? method)
+    {
+        for (int i = pending.Count - 1; i >= 0; i--)
+            if (pending[i].target == c && (method == null || pending[i].method == method)) pending.RemoveAt(i);
+    }
+
+    public bool IsPending(Component c, string method)
+    {
+        foreach (var p in pending) if (p.target == c && p.method == method) return true;
+        return false;
+    }
 
     public void Tick()
     {

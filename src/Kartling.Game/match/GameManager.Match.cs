@@ -20,7 +20,8 @@ public sealed partial class GameManager
     public Text? killFeedText;
     public GameObject? matchHud;
     public CameraFollow? cameraFollow;
-    public System.Random rnd = new();
+    /// <summary>The match's shared generator, re-seeded from the millisecond tick for every choice.</summary>
+    public TickRandom rnd = new();
 
     /// <summary>Counters and unlocks that follow the player's eliminations; added by their owners.</summary>
     internal readonly List<Action> playerEliminationHandlers = new();
@@ -109,7 +110,7 @@ public sealed partial class GameManager
             else if (k.isEnemy) { if (k.playerNumber != asking.playerNumber && !k.landingFailed && !k.isEliminated) targetCandidates.Add(k); }
         }
         if (targetCandidates.Count == 0) return null;
-        rnd = GameRandom.NewGenerator();
+        rnd.ReseedFromTick();
         var chosen = targetCandidates[rnd.Next(0, targetCandidates.Count)];
         if (string.Equals(chosen.playerName, asking.playerName, StringComparison.CurrentCulture))
             Debug.LogError("Target shares the asking unit's name: " + chosen.playerNumber);
@@ -119,7 +120,7 @@ public sealed partial class GameManager
     public void GetRandomIdleTargetForEnemyKartling(Kartling asking)
     {
         if (inMatchSpawnPoint.Count == 0) return;
-        rnd = GameRandom.NewGenerator();
+        rnd.ReseedFromTick();
         asking.idleTarget = inMatchSpawnPoint[rnd.Next(0, inMatchSpawnPoint.Count)];
     }
 

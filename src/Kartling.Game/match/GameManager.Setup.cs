@@ -164,7 +164,7 @@ public sealed partial class GameManager
         player.SetBumpersState(true);
         player.gameObject.SetActive(true);
         if (cameraFollow != null) cameraFollow.enabled = true;
-        rnd = GameRandom.NewGenerator();
+        rnd.ReseedFromTick();
         inMatchKartling.Clear();
         inMatchKartling.Add(player);
         r!.TogglePooledKartling(false);

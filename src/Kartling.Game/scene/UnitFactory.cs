@@ -33,18 +33,24 @@ public static class UnitFactory
         body.angularDrag = 2f;
         k.bodyRef = body;
 
-        // The bumper ring: boxes around the rim are the unit's only solid colliders.
-        k.bumpers = new BoxCollider[BumperCount];
+        // The bumper ring: boxes around the rim, held a little off the ground, and a flat floor box that carries
+        // the unit. Together they are its only solid colliders; only the floor box touches the map.
+        k.bumpers = new BoxCollider[BumperCount + 1];
         for (int i = 0; i < BumperCount; i++)
         {
             float yaw = i * 360f / BumperCount;
             var b = new GameObject("Bumper" + i, root.transform) { tag = Kartling.TagKartling };
             b.transform.localRotation = VecMath.Euler(0, yaw, 0);
-            b.transform.localPosition = Vector3.Transform(new Vector3(0, 0.3f, 0.36f), b.transform.localRotation);
+            b.transform.localPosition = Vector3.Transform(new Vector3(0, 0.34f, 0.36f), b.transform.localRotation);
             var box = b.AddComponent<BoxCollider>();
-            box.size = new Vector3(0.46f, 0.6f, 0.38f);
+            box.size = new Vector3(0.46f, 0.52f, 0.38f);
             k.bumpers[i] = box;
         }
+        var floorBox = new GameObject("BumperFloor", root.transform) { tag = Kartling.TagKartling };
+        floorBox.transform.localPosition = new Vector3(0, 0.05f, 0);
+        var baseBox = floorBox.AddComponent<BoxCollider>();
+        baseBox.size = new Vector3(0.8f, 0.1f, 0.8f);
+        k.bumpers[BumperCount] = baseBox;
 
         var agent = root.AddComponent<NavMeshAgent>();
         agent.speed = k.defaultAgentSpeed;
