@@ -81,9 +81,9 @@ internal sealed class LitShader
                 float wrap = clamp(ndl * 0.6 + 0.4, 0.0, 1.0);
                 vec3 hemi = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
                 vec3 h = normalize(l + v);
-                float spec = pow(max(dot(n, h), 0.0), mix(12.0, 80.0, shininess)) * shininess * 0.6 * smoothstep(0.0, 0.2, ndl);
+                float specular = pow(max(dot(n, h), 0.0), mix(12.0, 80.0, shininess)) * shininess * 0.6 * smoothstep(0.0, 0.2, ndl);
                 float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0);
-                col = base.rgb * (hemi + lightColor * wrap * wrap) + lightColor * spec + rimColor * rim * (0.4 + 0.6 * wrap);
+                col = base.rgb * (hemi + lightColor * wrap * wrap) + lightColor * specular + rimColor * rim * (0.4 + 0.6 * wrap);
             }
             col += emission;
             if (fogDensity > 0.0)

@@ -176,8 +176,8 @@ public static class PortraitRenderer
                 {
                     var h = Vector3.Normalize(lightDir + v);
                     float k = Math.Clamp(ndl / 0.2f, 0f, 1f);
-                    float spec = MathF.Pow(MathF.Max(Vector3.Dot(nrm, h), 0f), specPow) * shin * 0.6f * (k * k * (3f - 2f * k));
-                    c += lc * spec;
+                    float specular = MathF.Pow(MathF.Max(Vector3.Dot(nrm, h), 0f), specPow) * shin * 0.6f * (k * k * (3f - 2f * k));
+                    c += lc * specular;
                 }
                 sum += Vector3.Clamp(c, Vector3.Zero, Vector3.One);
                 count++;

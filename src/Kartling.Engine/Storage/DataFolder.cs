@@ -13,7 +13,7 @@ public static class DataFolder
         else
         {
             var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-            // The base directory spec says a relative value is to be ignored.
+            // The XDG base-directory rules say a relative value is to be ignored.
             root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(Home(), ".local", "share");
         }
         return Path.Combine(root, appName);
