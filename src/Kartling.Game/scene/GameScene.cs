@@ -20,7 +20,8 @@ public static partial class GameScene
 
         // Managers initialise in the order they are built here: ads, cats, then audio.
         BuildWorld(gm, world.transform, content);
-        new GameObject("AdsManager").AddComponent<AdsManager>();
+        var ads = new GameObject("AdsManager").AddComponent<AdsManager>();
+        gm.managerInitializers.Add(ads.Initialize);
         BuildCats(gm, world.transform, content);
         BuildAudio(gm);
         BuildMenuUi(gm, content);
