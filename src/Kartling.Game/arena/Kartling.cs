@@ -107,7 +107,12 @@ public sealed partial class Kartling : Component, ICollisionEnterHandler
         bool started = gm != null && gm.matchStarted;
         ExtraGravity(started);
         ExtraRotation(started);
-        if (isEliminated) return;
+        if (isEliminated)
+        {
+            ParkWhenSunk(gm);
+            return;
+        }
+        if (started && BelowTheZone(gm)) OnEliminateContact();
         if (isMainCharacter) PlayerSteering(gm);
         if (isEnemy) EnemyDriving(gm);
         if (started)
@@ -115,6 +120,30 @@ public sealed partial class Kartling : Component, ICollisionEnterHandler
             LastHitBookkeeping();
             PushTimer();
         }
+    }
+
+    /// <summary>How far under the map an eliminated unit falls before it stops: it is long out of sight by then.</summary>
+    public const float SinkDepth = 15f;
+
+    /// <summary>
+    /// A unit far under the elimination zone without having touched it (it slipped through a collider) is out all
+    /// the same; otherwise it would fall for ever and the match could never end.
+    /// </summary>
+    bool BelowTheZone(GameManager? gm)
+    {
+        float floor = gm?.mapMidPoint != null ? gm.mapMidPoint.position.Y : 0f;
+        return transform.position.Y < floor - 6f;
+    }
+
+    /// <summary>Stops an eliminated unit deep under the water, so a long match never has bodies falling without end.</summary>
+    void ParkWhenSunk(GameManager? gm)
+    {
+        if (bodyRef == null || !bodyRef.useGravity) return;
+        float floor = gm?.mapMidPoint != null ? gm.mapMidPoint.position.Y : 0f;
+        if (transform.position.Y > floor - SinkDepth) return;
+        bodyRef.useGravity = false;
+        bodyRef.velocity = Vector3.Zero;
+        bodyRef.angularVelocity = Vector3.Zero;
     }
 
     // ---- growth ----

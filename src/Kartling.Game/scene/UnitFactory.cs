@@ -47,9 +47,10 @@ public static class UnitFactory
             k.bumpers[i] = box;
         }
         var floorBox = new GameObject("BumperFloor", root.transform) { tag = Kartling.TagKartling };
-        floorBox.transform.localPosition = new Vector3(0, 0.05f, 0);
+        // Thick enough that a unit pressed hard into the floor never sinks through it.
+        floorBox.transform.localPosition = new Vector3(0, 0.15f, 0);
         var baseBox = floorBox.AddComponent<BoxCollider>();
-        baseBox.size = new Vector3(0.8f, 0.1f, 0.8f);
+        baseBox.size = new Vector3(0.8f, 0.3f, 0.8f);
         k.bumpers[BumperCount] = baseBox;
 
         var agent = root.AddComponent<NavMeshAgent>();
