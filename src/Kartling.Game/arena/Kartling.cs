@@ -138,12 +138,13 @@ public sealed partial class Kartling : Component, ICollisionEnterHandler
     /// <summary>Stops an eliminated unit deep under the water, so a long match never has bodies falling without end.</summary>
     void ParkWhenSunk(GameManager? gm)
     {
-        if (bodyRef == null || !bodyRef.useGravity) return;
+        if (bodyRef == null) return;
         float floor = gm?.mapMidPoint != null ? gm.mapMidPoint.position.Y : 0f;
         if (transform.position.Y > floor - SinkDepth) return;
+        // Kept still while it lies there: forces queued before it stopped would otherwise set it drifting.
         bodyRef.useGravity = false;
-        bodyRef.velocity = Vector3.Zero;
-        bodyRef.angularVelocity = Vector3.Zero;
+        if (bodyRef.velocity != Vector3.Zero) bodyRef.velocity = Vector3.Zero;
+        if (bodyRef.angularVelocity != Vector3.Zero) bodyRef.angularVelocity = Vector3.Zero;
     }
 
     // ---- growth ----

@@ -167,6 +167,25 @@ public class BumpTests
         Assert.Equal(0, player.deathOrder);
     }
 
+    [Fact]
+    public void AUnitThatSlipsUnderTheZone_IsOutAllTheSame_AndStopsFallingDeepDown()
+    {
+        using var f = new ArenaFixture();
+        var scorer = f.Unit(1, new Vector3(3, 0, 0));
+        var u = f.Unit(2, Vector3.Zero);
+        f.Frames(2);
+        u.RegisterHitByPlayer(1);
+        u.lastHitTimer = 1f;
+        u.ToggleConstraints(false);
+        u.transform.position = ArenaFixture.Origin + new Vector3(0, -8f, 0);
+        f.Frames(2);
+        Assert.True(u.isEliminated);
+        Assert.Equal(1, scorer.point);
+        f.Seconds(3f);
+        Assert.False(u.bodyRef!.useGravity);
+        Assert.Equal(Vector3.Zero, u.bodyRef.velocity);
+    }
+
     [Theory]
     [InlineData(0, 2.0f)]
     [InlineData(4, 1.0f)]
