@@ -70,10 +70,7 @@ public static partial class GameScene
         wipe.transform.SetAsFirstSibling();
 
         // First-match help.
-        var help = UiKit.Fill(overlay, "FirstMatchHelp");
-        UiKit.Panel(help, UiKit.Ink.WithAlpha(0.7f));
-        var card = UiKit.Rect(help, "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 1100));
-        UiKit.Panel(card, UiKit.Cream, 70, UiKit.Ink, 8f);
+        var (help, card, _) = UiKit.Dialog(overlay, "FirstMatchHelp", new Vector2(900, 1100), "HelpOpen", "HelpClose");
         UiKit.Label(card, "Title", "HOW TO PLAY", 96, UiKit.Sun, new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(840, 140), TextAnchor.MiddleCenter, 8f);
         UiKit.Label(card, "Text", "Press and drag to steer.\nYour cat always drives forward.\n\nBump the others off the island!\nThe last cat standing wins.", 54, UiKit.Ink,
             new Vector2(0.5f, 0.5f), new Vector2(0, 110), new Vector2(820, 420), TextAnchor.MiddleCenter, 0f);
@@ -87,10 +84,6 @@ public static partial class GameScene
             .Position(1.5f, new Vector2(-55, 0), Ease.EaseInOut).Position(2f, new Vector2(0, 0), Ease.EaseIn));
         demoKnob.gameObject.AddComponent<PlayOnEnable>().Set(knobAnim, "Steer");
         UiKit.Button(card, "Ok", "GOT IT!", UiKit.Grass, new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(520, 170), gm.OnNewbieOkButton, 76);
-        var helpAnim = card.gameObject.AddComponent<Animator>();
-        UiAnims.AddDialogStates(helpAnim, "HelpOpen", "HelpClose");
-        help.gameObject.AddComponent<PlayOnEnable>().Set(helpAnim, "HelpOpen");
-        gm.newbiePanel = help.gameObject;
-        help.gameObject.SetActive(false);
+        gm.newbiePanel = help;
     }
 }

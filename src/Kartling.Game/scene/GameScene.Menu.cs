@@ -85,31 +85,18 @@ public static partial class GameScene
         level.gameObject.SetActive(false);
 
         // Quit dialog.
-        var quit = UiKit.Fill(root, "QuitDialog");
-        UiKit.Panel(quit, UiKit.Ink.WithAlpha(0.7f));
-        var qcard = UiKit.Rect(quit, "Card", Middle, Vector2.Zero, new Vector2(820, 600));
-        UiKit.Panel(qcard, UiKit.Cream, 70, UiKit.Ink, 8f);
+        var (quit, qcard, quitAnim) = UiKit.Dialog(root, "QuitDialog", new Vector2(820, 600), gm.quitAnimName[0], gm.quitAnimName[1]);
         UiKit.Label(qcard, "Question", "Leave the arena?", 78, UiKit.Ink, Top, new Vector2(0, -80), new Vector2(760, 200), TextAnchor.MiddleCenter, 0f);
         UiKit.Button(qcard, "Stay", "STAY", UiKit.Grass, new Vector2(0.27f, 0), new Vector2(0, 70), new Vector2(330, 160), () => gm.ToggleQuitGameUI(false), 68);
         UiKit.Button(qcard, "Quit", "QUIT", UiKit.Berry, new Vector2(0.73f, 0), new Vector2(0, 70), new Vector2(330, 160), gm.ConfirmQuitGame, 68);
-        gm.quitAnim = qcard.gameObject.AddComponent<Animator>();
-        UiAnims.AddDialogStates(gm.quitAnim, gm.quitAnimName[0], gm.quitAnimName[1]);
-        quit.gameObject.AddComponent<PlayOnEnable>().Set(gm.quitAnim, gm.quitAnimName[0]);
-        gm.quitGamePanel = quit.gameObject;
-        quit.gameObject.SetActive(false);
+        gm.quitAnim = quitAnim;
+        gm.quitGamePanel = quit;
 
         // The one warning of the game: no rewarded video to show.
-        var noAds = UiKit.Fill(root, "NoAdsWarning");
-        UiKit.Panel(noAds, UiKit.Ink.WithAlpha(0.7f));
-        var ncard = UiKit.Rect(noAds, "Card", Middle, Vector2.Zero, new Vector2(820, 560));
-        UiKit.Panel(ncard, UiKit.Cream, 70, UiKit.Ink, 8f);
+        var (noAds, ncard, _) = UiKit.Dialog(root, "NoAdsWarning", new Vector2(820, 560), "NoAdsOpen", "NoAdsClose");
         UiKit.Label(ncard, "Text", "No video right now.\nPlease try again later!", 64, UiKit.Ink, Top, new Vector2(0, -60), new Vector2(760, 260), TextAnchor.MiddleCenter, 0f);
         UiKit.Button(ncard, "Ok", "OK", UiKit.Sky, Bottom, new Vector2(0, 60), new Vector2(360, 150), () => gm.ToggleNoAdsWarning(false), 70);
-        var noAdsAnim = ncard.gameObject.AddComponent<Animator>();
-        UiAnims.AddDialogStates(noAdsAnim, "NoAdsOpen", "NoAdsClose");
-        noAds.gameObject.AddComponent<PlayOnEnable>().Set(noAdsAnim, "NoAdsOpen");
-        gm.noAdsWarningPanel = noAds.gameObject;
-        noAds.gameObject.SetActive(false);
+        gm.noAdsWarningPanel = noAds;
 
         // Blocker over everything but the loading screen.
         gm.genericBlockerPanel = UiKit.Blocker(root, "Blocker", Color.clear);

@@ -104,6 +104,24 @@ public static class UiKit
         return button;
     }
 
+    /// <summary>
+    /// A dialog: a dimmed full-screen backdrop with a rounded card that pops in each time it is shown.
+    /// Returns the backdrop (show and hide it), the card (fill it) and the card's animator (its closing state is the second name).
+    /// </summary>
+    public static (GameObject root, RectTransform card, Animator anim) Dialog(Component parent, string name, Vector2 size,
+        string openState, string closeState, Color? cardColor = null)
+    {
+        var root = Fill(parent, name);
+        Panel(root, Ink.WithAlpha(0.7f));
+        var card = Rect(root, "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        Panel(card, cardColor ?? Cream, 70, Ink, 8f);
+        var anim = card.gameObject.AddComponent<Animator>();
+        UiAnims.AddDialogStates(anim, openState, closeState);
+        root.gameObject.AddComponent<PlayOnEnable>().Set(anim, openState);
+        root.gameObject.SetActive(false);
+        return (root.gameObject, card, anim);
+    }
+
     /// <summary>A full-screen panel that takes every touch while shown.</summary>
     public static GameObject Blocker(Component parent, string name, Color color)
     {
