@@ -235,7 +235,10 @@ public sealed unsafe class UiDrawer : IOverlayDrawer
                 outlineColor = V(outlineColor),
                 gradient = !silhouette && gradient != null,
                 gradColor = gradient is { } g ? V(g) : default,
-                fill = fill, fillAmount = fillAmount, fillOrigin = fillOrigin, clockwise = clockwise,
+                fill = fill,
+                fillAmount = fillAmount,
+                fillOrigin = fillOrigin,
+                clockwise = clockwise,
             };
             shader.SetShape(p);
             uniformState = 2;

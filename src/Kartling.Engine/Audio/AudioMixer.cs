@@ -52,7 +52,11 @@ public sealed class AudioMixer : IEngineSystem
         var rt = GameRuntime.HasCurrent ? GameRuntime.Current : null;
         voices[count] = new Voice
         {
-            id = id, clip = clip, source = source, scale = scale, isMain = isMain,
+            id = id,
+            clip = clip,
+            source = source,
+            scale = scale,
+            isMain = isMain,
             loop = isMain && source != null && source.loop,
             startFrame = rt != null ? Time.frameCount : 0,
             startTime = rt != null ? Time.unscaledTime : 0f,

@@ -34,8 +34,14 @@ public sealed class SoftwareMixer
         if (count == cursors.Length) Remove(0);
         cursors[count++] = new Cursor
         {
-            id = v.id, clip = v.clip, position = v.time * (double)v.clip.frequency,
-            volume = v.volume, targetVolume = v.volume, pitch = v.pitch, loop = v.loop, paused = v.paused,
+            id = v.id,
+            clip = v.clip,
+            position = v.time * (double)v.clip.frequency,
+            volume = v.volume,
+            targetVolume = v.volume,
+            pitch = v.pitch,
+            loop = v.loop,
+            paused = v.paused,
         };
     }
 

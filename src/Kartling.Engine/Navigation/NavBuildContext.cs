@@ -47,8 +47,14 @@ public sealed class NavBuildContext
         float h = MathF.Max(0f, height) * 0.5f;
         obstacles.Add(new NavObstacleShape
         {
-            box = false, cx = center.X, cz = center.Z, radius = MathF.Max(0f, radius),
-            yMin = center.Y - h, yMax = center.Y + h, ux = 1f, uz = 0f,
+            box = false,
+            cx = center.X,
+            cz = center.Z,
+            radius = MathF.Max(0f, radius),
+            yMin = center.Y - h,
+            yMax = center.Y + h,
+            ux = 1f,
+            uz = 0f,
         });
     }
 
@@ -68,8 +74,15 @@ public sealed class NavBuildContext
         float hy = MathF.Abs(ax.Y) + MathF.Abs(ay.Y) + MathF.Abs(az.Y);
         obstacles.Add(new NavObstacleShape
         {
-            box = true, cx = center.X, cz = center.Z, ux = u.X, uz = u.Y, hu = hu, hv = hv,
-            yMin = center.Y - hy, yMax = center.Y + hy,
+            box = true,
+            cx = center.X,
+            cz = center.Z,
+            ux = u.X,
+            uz = u.Y,
+            hu = hu,
+            hv = hv,
+            yMin = center.Y - hy,
+            yMax = center.Y + hy,
         });
     }
 

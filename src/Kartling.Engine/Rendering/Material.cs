@@ -123,9 +123,17 @@ public struct SurfaceState
     {
         var s = new SurfaceState
         {
-            color = m.color, color2 = m.color2, emission = m.emission, blend = m.blend, shininess = m.shininess,
-            texture = m.mainTexture, textureOffset = m.mainTextureOffset, textureScale = m.mainTextureScale,
-            unlit = m.unlit, doubleSided = m.doubleSided, transparent = m.transparent,
+            color = m.color,
+            color2 = m.color2,
+            emission = m.emission,
+            blend = m.blend,
+            shininess = m.shininess,
+            texture = m.mainTexture,
+            textureOffset = m.mainTextureOffset,
+            textureScale = m.mainTextureScale,
+            unlit = m.unlit,
+            doubleSided = m.doubleSided,
+            transparent = m.transparent,
         };
         block?.ApplyTo(ref s);
         return s;

@@ -138,20 +138,20 @@ public sealed class ParticleSystem : Component
         switch (shape)
         {
             case ParticleShape.CONE:
-            {
-                float a = Rand01() * MathF.Tau;
-                float cosMax = MathF.Cos(coneAngle * Mathf.Deg2Rad);
-                float c = 1f - Rand01() * (1f - cosMax);
-                float s = MathF.Sqrt(MathF.Max(0f, 1f - c * c));
-                return new Vector3(MathF.Cos(a) * s, c, MathF.Sin(a) * s);
-            }
+                {
+                    float a = Rand01() * MathF.Tau;
+                    float cosMax = MathF.Cos(coneAngle * Mathf.Deg2Rad);
+                    float c = 1f - Rand01() * (1f - cosMax);
+                    float s = MathF.Sqrt(MathF.Max(0f, 1f - c * c));
+                    return new Vector3(MathF.Cos(a) * s, c, MathF.Sin(a) * s);
+                }
             default:
-            {
-                float y = Rand01() * 2f - 1f;
-                if (shape == ParticleShape.HEMISPHERE) y = MathF.Abs(y);
-                float a = Rand01() * MathF.Tau, r = MathF.Sqrt(MathF.Max(0f, 1f - y * y));
-                return new Vector3(MathF.Cos(a) * r, y, MathF.Sin(a) * r);
-            }
+                {
+                    float y = Rand01() * 2f - 1f;
+                    if (shape == ParticleShape.HEMISPHERE) y = MathF.Abs(y);
+                    float a = Rand01() * MathF.Tau, r = MathF.Sqrt(MathF.Max(0f, 1f - y * y));
+                    return new Vector3(MathF.Cos(a) * r, y, MathF.Sin(a) * r);
+                }
         }
     }
 

@@ -141,51 +141,51 @@ public static class PortraitRenderer
         var eye = s.cameraPosition;
 
         for (int oy = 0; oy < size; oy++)
-        for (int ox = 0; ox < size; ox++)
-        {
-            var sum = Vector3.Zero;
-            int count = 0;
-            for (int sy = oy * ss; sy < oy * ss + ss; sy++)
-            for (int sx = ox * ss; sx < ox * ss + ss; sx++)
+            for (int ox = 0; ox < size; ox++)
             {
-                int i = sy * n + sx;
-                int t = b.tri[i];
-                if (t < 0) continue;
-                int ia = b.idx[t * 3], ib = b.idx[t * 3 + 1], ic = b.idx[t * 3 + 2];
-                float l1 = b.b1[i], l2 = b.b2[i], l0 = 1f - l1 - l2;
-                // Perspective-correct weights from the screen weights.
-                float q0 = l0 / b.scr[ia].Z, q1 = l1 / b.scr[ib].Z, q2 = l2 / b.scr[ic].Z;
-                float qs = 1f / (q0 + q1 + q2);
-                q0 *= qs; q1 *= qs; q2 *= qs;
-                var nrm = b.nrm[ia] * q0 + b.nrm[ib] * q1 + b.nrm[ic] * q2;
-                float len = nrm.Length();
-                nrm = len > 1e-12f ? nrm / len : Vector3.UnitY;
-                var pos = b.wpos[ia] * q0 + b.wpos[ib] * q1 + b.wpos[ic] * q2;
-                var baseCol = b.col[ia] * q0 + b.col[ib] * q1 + b.col[ic] * q2;
-                var toEye = eye - pos;
-                float el = toEye.Length();
-                var v = el > 1e-12f ? toEye / el : Vector3.UnitZ;
+                var sum = Vector3.Zero;
+                int count = 0;
+                for (int sy = oy * ss; sy < oy * ss + ss; sy++)
+                    for (int sx = ox * ss; sx < ox * ss + ss; sx++)
+                    {
+                        int i = sy * n + sx;
+                        int t = b.tri[i];
+                        if (t < 0) continue;
+                        int ia = b.idx[t * 3], ib = b.idx[t * 3 + 1], ic = b.idx[t * 3 + 2];
+                        float l1 = b.b1[i], l2 = b.b2[i], l0 = 1f - l1 - l2;
+                        // Perspective-correct weights from the screen weights.
+                        float q0 = l0 / b.scr[ia].Z, q1 = l1 / b.scr[ib].Z, q2 = l2 / b.scr[ic].Z;
+                        float qs = 1f / (q0 + q1 + q2);
+                        q0 *= qs; q1 *= qs; q2 *= qs;
+                        var nrm = b.nrm[ia] * q0 + b.nrm[ib] * q1 + b.nrm[ic] * q2;
+                        float len = nrm.Length();
+                        nrm = len > 1e-12f ? nrm / len : Vector3.UnitY;
+                        var pos = b.wpos[ia] * q0 + b.wpos[ib] * q1 + b.wpos[ic] * q2;
+                        var baseCol = b.col[ia] * q0 + b.col[ib] * q1 + b.col[ic] * q2;
+                        var toEye = eye - pos;
+                        float el = toEye.Length();
+                        var v = el > 1e-12f ? toEye / el : Vector3.UnitZ;
 
-                float ndl = Vector3.Dot(nrm, lightDir);
-                float wrap = Math.Clamp(ndl * 0.6f + 0.4f, 0f, 1f);
-                var hemi = Vector3.Lerp(ground, sky, nrm.Y * 0.5f + 0.5f);
-                float rimBase = 1f - MathF.Max(Vector3.Dot(nrm, v), 0f);
-                float rim = rimBase * rimBase * rimBase;
-                var c = baseCol * (hemi + lc * (wrap * wrap)) + rimC * (rim * (0.4f + 0.6f * wrap));
-                if (shin > 0f)
-                {
-                    var h = Vector3.Normalize(lightDir + v);
-                    float k = Math.Clamp(ndl / 0.2f, 0f, 1f);
-                    float specular = MathF.Pow(MathF.Max(Vector3.Dot(nrm, h), 0f), specPow) * shin * 0.6f * (k * k * (3f - 2f * k));
-                    c += lc * specular;
-                }
-                sum += Vector3.Clamp(c, Vector3.Zero, Vector3.One);
-                count++;
+                        float ndl = Vector3.Dot(nrm, lightDir);
+                        float wrap = Math.Clamp(ndl * 0.6f + 0.4f, 0f, 1f);
+                        var hemi = Vector3.Lerp(ground, sky, nrm.Y * 0.5f + 0.5f);
+                        float rimBase = 1f - MathF.Max(Vector3.Dot(nrm, v), 0f);
+                        float rim = rimBase * rimBase * rimBase;
+                        var c = baseCol * (hemi + lc * (wrap * wrap)) + rimC * (rim * (0.4f + 0.6f * wrap));
+                        if (shin > 0f)
+                        {
+                            var h = Vector3.Normalize(lightDir + v);
+                            float k = Math.Clamp(ndl / 0.2f, 0f, 1f);
+                            float specular = MathF.Pow(MathF.Max(Vector3.Dot(nrm, h), 0f), specPow) * shin * 0.6f * (k * k * (3f - 2f * k));
+                            c += lc * specular;
+                        }
+                        sum += Vector3.Clamp(c, Vector3.Zero, Vector3.One);
+                        count++;
+                    }
+                int o = (size - 1 - oy) * size + ox;
+                b.rgb[o] = count > 0 ? sum / count : Vector3.Zero;
+                b.cover[o] = count;
             }
-            int o = (size - 1 - oy) * size + ox;
-            b.rgb[o] = count > 0 ? sum / count : Vector3.Zero;
-            b.cover[o] = count;
-        }
     }
 
     /// <summary>Counts, per picture pixel, the samples within <paramref name="radius"/> samples of the silhouette.</summary>

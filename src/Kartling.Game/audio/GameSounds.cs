@@ -10,7 +10,8 @@ public static class GameSounds
         a.noBGM = null;
         a.gameBGM = Synth.Loop("menu-music", new LoopPattern
         {
-            bpm = 108, stepsPerBeat = 2,
+            bpm = 108,
+            stepsPerBeat = 2,
             lead = "E5 - G5 - A5 - G5 E5 D5 - E5 - C5 - - - E5 - G5 - A5 - C6 A5 G5 - E5 - D5 - - -",
             bass = "C3 - - - C3 - - - A2 - - - A2 - - - F2 - - - F2 - - - G2 - - - G2 - - -",
             drums = "k . h . s . h . k k h . s . h . k . h . s . h . k k h . s . h h",

@@ -44,8 +44,13 @@ public sealed class CatDef
 
     public CatLook ToLook() => new()
     {
-        fur = Color.Hex(look.fur), fur2 = Color.Hex(look.fur2), marking = look.marking, eyes = Color.Hex(look.eyes),
-        vehicle = look.vehicle, vehicleColor = Color.Hex(look.vehicleColor), accent = Color.Hex(look.accent),
+        fur = Color.Hex(look.fur),
+        fur2 = Color.Hex(look.fur2),
+        marking = look.marking,
+        eyes = Color.Hex(look.eyes),
+        vehicle = look.vehicle,
+        vehicleColor = Color.Hex(look.vehicleColor),
+        accent = Color.Hex(look.accent),
     };
 }
 
@@ -99,12 +104,27 @@ public sealed class MapDef
 
     public MapTheme ToTheme() => new()
     {
-        id = id, name = name,
-        grass = Color.Hex(colors.grass), rim = Color.Hex(colors.rim), rock = Color.Hex(colors.rock), water = Color.Hex(colors.water),
-        skyTop = Color.Hex(colors.skyTop), skyHorizon = Color.Hex(colors.skyHorizon),
-        hillsNear = Color.Hex(colors.hillsNear), hillsFar = Color.Hex(colors.hillsFar), cloud = Color.Hex(colors.cloud), fog = Color.Hex(colors.fog),
-        mushroomCap = Color.Hex(colors.mushroomCap), mushroomStem = Color.Hex(colors.mushroomStem), waterGlow = waterGlow,
-        seed = outline.seed, radius = outline.radius, wobble = outline.wobble, lobes = outline.lobes, lobeDepth = outline.lobeDepth, stretch = outline.stretch,
+        id = id,
+        name = name,
+        grass = Color.Hex(colors.grass),
+        rim = Color.Hex(colors.rim),
+        rock = Color.Hex(colors.rock),
+        water = Color.Hex(colors.water),
+        skyTop = Color.Hex(colors.skyTop),
+        skyHorizon = Color.Hex(colors.skyHorizon),
+        hillsNear = Color.Hex(colors.hillsNear),
+        hillsFar = Color.Hex(colors.hillsFar),
+        cloud = Color.Hex(colors.cloud),
+        fog = Color.Hex(colors.fog),
+        mushroomCap = Color.Hex(colors.mushroomCap),
+        mushroomStem = Color.Hex(colors.mushroomStem),
+        waterGlow = waterGlow,
+        seed = outline.seed,
+        radius = outline.radius,
+        wobble = outline.wobble,
+        lobes = outline.lobes,
+        lobeDepth = outline.lobeDepth,
+        stretch = outline.stretch,
         mushrooms = mushrooms.Select(m => new MushroomSpot(m.x, m.z, m.radius)).ToArray(),
     };
 }

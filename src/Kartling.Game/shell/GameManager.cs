@@ -149,7 +149,7 @@ public sealed partial class GameManager : Component
             case SETTINGS: backActions.CloseAudioSettings?.Invoke(); break;
             case RATE: backActions.CloseRateUs?.Invoke(); break;
             case LEVEL: CloseLevelUpSequenceUI(); break;
-            // "MATCH", "DAILY" and anything else: the back key does nothing.
+                // "MATCH", "DAILY" and anything else: the back key does nothing.
         }
     }
 

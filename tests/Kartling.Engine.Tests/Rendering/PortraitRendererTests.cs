@@ -13,8 +13,15 @@ public class PortraitRendererTests
     /// <summary>Flat light: every lit pixel shows exactly the surface colour.</summary>
     static PortraitSettings Flat(int size = 128, int supersample = 2) => new()
     {
-        size = size, supersample = supersample, cameraPosition = new Vector3(0, 0, -6), lookAt = Vector3.Zero,
-        lightIntensity = 0f, ambient = Color.white, ambientGround = Color.white, rimColor = Color.black, outlineWidth = 0f,
+        size = size,
+        supersample = supersample,
+        cameraPosition = new Vector3(0, 0, -6),
+        lookAt = Vector3.Zero,
+        lightIntensity = 0f,
+        ambient = Color.white,
+        ambientGround = Color.white,
+        rimColor = Color.black,
+        outlineWidth = 0f,
     };
 
     static int Alpha(Texture2D t, int x, int y) => t.pixels[(y * t.width + x) * 4 + 3];
