@@ -1,7 +1,5 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
-using System.Text;
 using Kartling.Engine;
 
 namespace Kartling.Game;
@@ -13,14 +11,12 @@ namespace Kartling.Game;
 /// </summary>
 public sealed class CatManager : Manager<CatManager>
 {
-
-    public const string CatsRecordKey = "cats";
-    public const string LastCatRecordKey = "lastcat";
-    public const string AlertRecordKey = "alert";
+    public const string CatsRecordKey = CatsRecord.Key;
+    public const string LastCatRecordKey = LastCatRecord.Key;
+    public const string AlertRecordKey = AlertRecord.Key;
     public const int ReminderNotificationId = 1;
     public const string ReminderTitle = "Play now to get a new cat!";
     public const string UnlockedInfo = "UNLOCKED";
-    const int CatRecordFields = 3;
 
     public Color activeCatMatColor = Color.white;
     public Color disableCatMatColor = new(0.22f, 0.2f, 0.28f);
@@ -37,7 +33,6 @@ public sealed class CatManager : Manager<CatManager>
     public List<Kartling> kartlingPool = new();
     public List<string> alertCatId = new();
     public List<string> standbyCatId = new();
-    public string[] saveDataModel = new string[CatRecordFields];
 
     static GameManager? GM => GameManager.HasInstance ? GameManager.instance : null;
 
@@ -76,12 +71,12 @@ public sealed class CatManager : Manager<CatManager>
 
     public void LoadData()
     {
-        var last = Prefs.GetString(LastCatRecordKey, "");
-        if (string.IsNullOrEmpty(last) && allKartlingsDummy.Length > 0) last = allKartlingsDummy[0].id;
-        SetMainMenuCat(last);
+        var last = LastCatRecord.Parse(Prefs.GetString(LastCatRecord.Key, ""))?.catId;
+        if (last == null && allKartlingsDummy.Length > 0) last = allKartlingsDummy[0].id;
+        SetMainMenuCat(last ?? "");
 
-        var record = Prefs.GetString(CatsRecordKey, "");
-        if (string.IsNullOrEmpty(record))
+        var record = CatsRecord.Parse(Prefs.GetString(CatsRecord.Key, ""));
+        if (record == null)
         {
             Debug.Log("No saved cats record found");
             var gm = GM;
@@ -90,21 +85,20 @@ public sealed class CatManager : Manager<CatManager>
                     ReminderNotificationId, ReminderTitle, "", TimeSpan.FromSeconds(gm.GetNextPlayTime()), 1);
             return;
         }
-
-        foreach (var piece in record.Split(GameManager.spliter_stroke, StringSplitOptions.RemoveEmptyEntries))
-        {
-            var fields = piece.Split(GameManager.spliter_coma, StringSplitOptions.RemoveEmptyEntries);
-            saveDataModel = new string[CatRecordFields];
-            for (int i = 0; i < CatRecordFields && i < fields.Length; i++) saveDataModel[i] = fields[i];
-            var cat = FindRosterCat(saveDataModel[0]);
-            if (cat == null) continue;
-            cat.currentProgress = ParseField(saveDataModel[1]);
-            cat.owned = ParseField(saveDataModel[2]);
-        }
+        ApplyRecord(record);
     }
 
-    static int ParseField(string? s)
-        => s != null && int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : 0;
+    /// <summary>Each entry sets the first roster cat with its id; entries naming no cat are ignored.</summary>
+    public void ApplyRecord(CatsRecord record)
+    {
+        foreach (var e in record.entries)
+        {
+            var cat = FindRosterCat(e.id);
+            if (cat == null) continue;
+            cat.currentProgress = e.currentProgress;
+            cat.owned = e.owned;
+        }
+    }
 
     Kartling? FindRosterCat(string? id)
     {
@@ -113,31 +107,23 @@ public sealed class CatManager : Manager<CatManager>
         return null;
     }
 
+    public CatsRecord ToRecord() => new(allKartlingsDummy.Select(k => new CatRecordEntry(k.id, k.currentProgress, k.owned)));
+
     public void SaveData()
     {
-        var sb = new StringBuilder();
-        foreach (var k in allKartlingsDummy)
-            sb.Append(k.id).Append(GameManager.spliter_coma)
-              .Append(k.currentProgress.ToString(CultureInfo.InvariantCulture)).Append(GameManager.spliter_coma)
-              .Append(k.owned.ToString(CultureInfo.InvariantCulture)).Append(GameManager.spliter_stroke);
-        Prefs.SetString(CatsRecordKey, sb.ToString());
-        Prefs.SetString(LastCatRecordKey, mainMenuCat?.id ?? "");
+        Prefs.SetString(CatsRecord.Key, ToRecord().Format());
+        Prefs.SetString(LastCatRecord.Key, new LastCatRecord(mainMenuCat?.id ?? "").Format());
     }
 
     public void LoadAlertData()
     {
-        var record = Prefs.GetString(AlertRecordKey, "");
-        if (string.IsNullOrEmpty(record)) Debug.Log("No saved alert record found");
-        else alertCatId.AddRange(record.Split(GameManager.spliter_stroke, StringSplitOptions.RemoveEmptyEntries));
+        var record = AlertRecord.Parse(Prefs.GetString(AlertRecord.Key, ""));
+        if (record == null) Debug.Log("No saved alert record found");
+        else alertCatId.AddRange(record.catIds);
         ToggleAlertGO(alertCatId.Count > 0);
     }
 
-    public void SaveAlertData()
-    {
-        var sb = new StringBuilder();
-        foreach (var id in alertCatId) sb.Append(id).Append(GameManager.spliter_stroke);
-        Prefs.SetString(AlertRecordKey, sb.ToString());
-    }
+    public void SaveAlertData() => Prefs.SetString(AlertRecord.Key, new AlertRecord(alertCatId).Format());
 
     // ---- unlock rules ----
 

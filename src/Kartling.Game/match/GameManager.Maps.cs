@@ -19,8 +19,10 @@ public sealed partial class GameManager
     public const string NewMapNoticeHeader = "New Map Unlocked!";
 
     public List<MapObject> mapsAvailable = new();
-    public int[] mapSequence = { 0 };
-    public bool grandPrixCompleted;
+    /// <summary>The map sequence and the player's place in it; the fields below forward to it.</summary>
+    public readonly MapProgression maps = new();
+    public int[] mapSequence { get => maps.mapSequence; set => maps.mapSequence = value; }
+    public bool grandPrixCompleted { get => maps.grandPrixCompleted; set => maps.grandPrixCompleted = value; }
     public int grandPrixReward = 500;
     public int chosenMapIndex;
     public Transform? particlePocket;
@@ -60,26 +62,15 @@ public sealed partial class GameManager
     /// <summary>The map index at a step of the sequence; a step outside it (a damaged save) is logged and read as the nearest step.</summary>
     int SequenceEntry(int step)
     {
-        if (mapSequence.Length == 0) { Debug.LogError("The map sequence is empty"); return 0; }
-        if (step < 0 || step >= mapSequence.Length)
-        {
-            Debug.LogError($"Map progress {step} is outside the map sequence");
-            step = Math.Clamp(step, 0, mapSequence.Length - 1);
-        }
-        return mapSequence[step];
+        int index = maps.SequenceEntry(step, out var problem);
+        if (problem != null) Debug.LogError(problem);
+        return index;
     }
 
     /// <summary>Moves the progression on after a win in first place; the profile is saved later with the match's rewards.</summary>
     public void IncreaseMapProgress()
     {
-        mapProgress = Math.Max(0, mapProgress + 1);
-        if (mapProgress > mapSequence.Length - 1)
-        {
-            mapProgress = 0;
-            grandPrixCompleted = true;
-            grandPrixCompletedCount += 1;
-        }
-        else if (!grandPrixCompleted && grandPrixCompletedCount <= 0)
+        if (maps.Advance() == MapAdvance.NEWMAP)
         {
             int index = mapSequence[mapProgress];
             if (index >= 0 && index < mapsAvailable.Count)

@@ -6,26 +6,28 @@ namespace Kartling.Game;
 // The player profile: its fields, the "player" record and the days-played rule.
 public sealed partial class GameManager
 {
-    public const string PlayerRecordKey = "player";
-    const int PlayerRecordFields = 13;
-    // One fixed, culture-independent form: whole seconds, no record separator.
-    const string PlayTimeFormat = "yyyy-MM-dd HH:mm:ss";
+    public const string PlayerRecordKey = PlayerRecord.Key;
+    const int PlayerRecordFields = PlayerRecord.FieldCount;
 
-    public string currentName = "Player";
-    public int coin;
-    public int currentLevel;
-    public float exp;
-    public int totalGamesWon;
-    public int totalElimCount;
-    public int totalDaysPlayed;
-    public string playTimeString = "";
-    public DateTime playTime;
-    public int matchPlayed;
-    public int rated;
-    public int mapProgress;
-    public int grandPrixCompletedCount;
-    public int matchPlayedSinceLastWin;
-    public string[] saveDataModel = new string[PlayerRecordFields];
+    /// <summary>The profile's state; the fields below forward to it.</summary>
+    public readonly PlayerProfile profile = new();
+
+    public string currentName { get => profile.currentName; set => profile.currentName = value; }
+    public int coin { get => profile.coin; set => profile.coin = value; }
+    public int currentLevel { get => profile.currentLevel; set => profile.currentLevel = value; }
+    public float exp { get => profile.exp; set => profile.exp = value; }
+    public int totalGamesWon { get => profile.totalGamesWon; set => profile.totalGamesWon = value; }
+    public int totalElimCount { get => profile.totalElimCount; set => profile.totalElimCount = value; }
+    public int totalDaysPlayed { get => profile.totalDaysPlayed; set => profile.totalDaysPlayed = value; }
+    public string playTimeString { get => profile.playTimeString; set => profile.playTimeString = value; }
+    public DateTime playTime { get => profile.playTime; set => profile.playTime = value; }
+    public int matchPlayed { get => profile.matchPlayed; set => profile.matchPlayed = value; }
+    public int rated { get => profile.rated; set => profile.rated = value; }
+    public int mapProgress { get => maps.mapProgress; set => maps.mapProgress = value; }
+    public int grandPrixCompletedCount { get => maps.grandPrixCompletedCount; set => maps.grandPrixCompletedCount = value; }
+    public int matchPlayedSinceLastWin { get => profile.matchPlayedSinceLastWin; set => profile.matchPlayedSinceLastWin = value; }
+    /// <summary>The pieces of the last read "player" record.</summary>
+    public string?[] saveDataModel = new string?[PlayerRecordFields];
 
     public InputField? nameInputField;
     public Text? mainMenuName;
@@ -37,113 +39,58 @@ public sealed partial class GameManager
 
     public void LoadData()
     {
-        saveDataModel = new string[PlayerRecordFields];
-        var record = Prefs.GetString(PlayerRecordKey, "");
-        if (string.IsNullOrEmpty(record))
+        saveDataModel = new string?[PlayerRecordFields];
+        var record = PlayerRecord.Parse(Prefs.GetString(PlayerRecord.Key, ""));
+        if (record == null)
         {
             Debug.Log("No saved player record found");
             return;
         }
-        // Empty pieces stay in place so every field keeps its position.
-        var pieces = record.Split(spliter_stroke);
-        for (int i = 0; i < PlayerRecordFields; i++) saveDataModel[i] = i < pieces.Length ? pieces[i] : null!;
-        if (pieces.Length - 1 < PlayerRecordFields) Debug.LogWarning($"Player record is short: {pieces.Length - 1} of {PlayerRecordFields} fields");
-
-        currentName = saveDataModel[0] ?? "";
-        coin = ParseInt(1);
-        currentLevel = ParseInt(2);
-        exp = ParseFloat(3);
-        totalGamesWon = ParseInt(4);
-        totalElimCount = ParseInt(5);
-        totalDaysPlayed = ParseInt(6);
-        playTimeString = saveDataModel[7] ?? "";
-        matchPlayed = ParseInt(8);
-        rated = ParseInt(9);
-        mapProgress = ParseInt(10);
-        grandPrixCompletedCount = ParseInt(11);
-        matchPlayedSinceLastWin = ParseInt(12);
+        foreach (var problem in record.problems) Debug.LogWarning(problem);
+        saveDataModel = record.fields;
+        profile.Load(record);
+        maps.mapProgress = record.mapProgress;
+        maps.grandPrixCompletedCount = record.grandPrixCompletedCount;
 
         var notifications = Notifications;
         notifications?.HideShown();
         notifications?.SetBadge(0);
     }
 
-    int ParseInt(int index)
+    /// <summary>The "player" record of the profile and the map progress as they stand.</summary>
+    public PlayerRecord ToPlayerRecord()
     {
-        var s = saveDataModel[index];
-        if (s != null && int.TryParse(s.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v)) return v;
-        if (s != null) Debug.LogWarning($"Player record field {index + 1} is not a number: '{s}'");
-        return 0;
-    }
-
-    float ParseFloat(int index)
-    {
-        var s = saveDataModel[index];
-        if (s != null && float.TryParse(s.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v)) return v;
-        if (s != null) Debug.LogWarning($"Player record field {index + 1} is not a number: '{s}'");
-        return 0;
-    }
-
-    public void SaveData()
-    {
-        var inv = CultureInfo.InvariantCulture;
-        var fields = new[]
+        var record = new PlayerRecord
         {
-            currentName,
-            coin.ToString(inv),
-            currentLevel.ToString(inv),
-            exp.ToString("G", inv),
-            totalGamesWon.ToString(inv),
-            totalElimCount.ToString(inv),
-            totalDaysPlayed.ToString(inv),
-            playTimeString,
-            matchPlayed.ToString(inv),
-            rated.ToString(inv),
-            mapProgress.ToString(inv),
-            grandPrixCompletedCount.ToString(inv),
-            matchPlayedSinceLastWin.ToString(inv),
+            mapProgress = maps.mapProgress,
+            grandPrixCompletedCount = maps.grandPrixCompletedCount,
         };
-        var sb = new System.Text.StringBuilder();
-        foreach (var f in fields) sb.Append(f).Append(spliter_stroke);
-        Prefs.SetString(PlayerRecordKey, sb.ToString());
+        profile.Store(record);
+        return record;
     }
+
+    public void SaveData() => Prefs.SetString(PlayerRecord.Key, ToPlayerRecord().Format());
 
     public void CheckForDaysPlayed()
     {
-        if (string.IsNullOrEmpty(playTimeString))
-        {
-            CountDay();
-        }
-        else
-        {
-            playTime = ParsePlayTime(playTimeString);
-        }
-        if (Clock.UtcNow >= playTime) CountDay();
+        var stored = profile.playTimeString;
+        if (!profile.CheckForDaysPlayed(Clock.UtcNow)) Debug.LogWarning($"Play time '{stored}' does not parse");
         SaveData();
     }
 
-    void CountDay()
-    {
-        totalDaysPlayed++;
-        playTimeString = FormatPlayTime(Clock.UtcNow.AddDays(1));
-        playTime = ParsePlayTime(playTimeString);
-    }
-
-    public static string FormatPlayTime(DateTime utc) => utc.ToString(PlayTimeFormat, CultureInfo.InvariantCulture);
+    public static string FormatPlayTime(DateTime utc) => PlayerProfile.FormatPlayTime(utc);
 
     /// <summary>The stored text back to a UTC moment; text that does not parse gives the earliest date.</summary>
     public static DateTime ParsePlayTime(string text)
     {
-        if (DateTime.TryParseExact(text, PlayTimeFormat, CultureInfo.InvariantCulture,
-                DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out var t))
-            return t;
+        if (PlayerProfile.TryParsePlayTime(text, out var t)) return t;
         Debug.LogWarning($"Play time '{text}' does not parse");
-        return DateTime.MinValue;
+        return t;
     }
 
     public int GetNextPlayTime()
     {
-        int seconds = (int)(playTime - Clock.UtcNow).TotalSeconds;
+        int seconds = profile.SecondsUntilNextDay(Clock.UtcNow);
         Debug.Log("Seconds Left: " + seconds);
         return seconds;
     }
@@ -172,7 +119,7 @@ public sealed partial class GameManager
         bool hasName = !string.IsNullOrEmpty(mainMenuName.text);
         mainMenuName.gameObject.SetActive(hasName);
         nameInputFieldEmptyIcon?.SetActive(!hasName);
-        mainMenuName.color = string.Compare(currentName, "Player", Clock.Culture, CompareOptions.None) == 0
+        mainMenuName.color = string.Compare(currentName, PlayerProfile.DefaultName, Clock.Culture, CompareOptions.None) == 0
             ? playerNameColorDefault : playerNameColorChanged;
     }
 

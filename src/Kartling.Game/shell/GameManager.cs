@@ -241,8 +241,7 @@ public sealed partial class GameManager : Component
     {
         foreach (var m in mapsAvailable) m.platform?.SetActive(false);
         if (mapSequence.Length == 0 || mapsAvailable.Count == 0) return;
-        if (mapProgress >= mapSequence.Length - 1) mapProgress = mapSequence.Length - 1;
-        int seqIndex = Math.Max(0, mapProgress);
+        int seqIndex = maps.MenuStep();
         int mapIndex = mapSequence[seqIndex];
         if (mapIndex < 0 || mapIndex >= mapsAvailable.Count) { Debug.LogError($"Map sequence entry {seqIndex} names no map"); return; }
         var map = mapsAvailable[mapIndex];
