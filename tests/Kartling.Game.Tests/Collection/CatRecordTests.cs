@@ -7,16 +7,12 @@ namespace Kartling.Game.Tests;
 public class CatRecordTests
 {
     [Theory]
-    // Read, then written back at the end of start-up.
+    // Read, then written back at the end of start-up. How each piece is read is the codec's table.
     [InlineData("a,0,1|b,12,0|c,0,0|", "a,0,1|b,12,0|c,0,0|", 0, 1, 12, 0)]
     [InlineData("a,5|", "a,5,0|b,0,0|c,0,0|", 5, 0, 0, 0)]
-    [InlineData("a|", "a,0,0|b,0,0|c,0,0|", 0, 0, 0, 0)]
-    // Unknown ids are skipped; cats no piece names keep their catalogue values.
+    // Unknown ids are skipped; cats no piece names keep their catalogue values; a later piece for the same cat wins.
     [InlineData("zz,4,1|b,3,1|", "a,0,1|b,3,1|c,0,0|", 0, 1, 3, 1)]
-    // Letters and out-of-range numbers read as 0; empty fields are dropped, so later ones move up.
-    [InlineData("a,x,1|b,,7|", "a,0,1|b,7,0|c,0,0|", 0, 1, 7, 0)]
-    [InlineData("a,99999999999,1|b,-2,1,9,9|", "a,0,1|b,-2,1|c,0,0|", 0, 1, -2, 1)]
-    [InlineData("|||,,|a,,,|", "a,0,0|b,0,0|c,0,0|", 0, 0, 0, 0)]
+    [InlineData("b,1,0|b,6,1|", "a,0,1|b,6,1|c,0,0|", 0, 1, 6, 1)]
     public void CatsRecord_ReadsEachPieceByItsId_AndIsWrittenBackInRosterOrder(string record, string written, int aProgress, int aOwned, int bProgress, int bOwned)
     {
         var host = Started();

@@ -39,21 +39,6 @@ public class ProfileRecordTests
         Directory.Delete(dir, true);
     }
 
-    [Theory]
-    [InlineData("|7|0|0|0|0|0||0|0|0|0|0|", "", 7, 0, 0)]
-    [InlineData("Kit|lots|1|150|2|3|4||6|0|0|0|0|", "Kit", 0, 1, 6)]
-    [InlineData("Kit| 42 |1|150|2|3|4||-6|0|0|0|0|", "Kit", 42, 1, -6)]
-    public void Reader_KeepsPositions_AndReadsBadNumbersAsZero(string record, string name, int coins, int level, int matches)
-    {
-        var dir = FolderWith(("player", record));
-        using (var host = Started(dir))
-        {
-            var gm = host.Game;
-            Assert.Equal((name, coins, level, matches), (gm.currentName, gm.coin, gm.currentLevel, gm.matchPlayed));
-        }
-        Directory.Delete(dir, true);
-    }
-
     [Fact]
     public void Reader_ShortRecord_SetsTheMissingFieldsToZero()
     {
