@@ -23,9 +23,6 @@ public sealed partial class GameManager
     /// <summary>The match's shared generator, re-seeded from the millisecond tick for every choice.</summary>
     public TickRandom rnd = new();
 
-    /// <summary>Counters and unlocks that follow the player's eliminations; added by their owners.</summary>
-    internal readonly List<Action> playerEliminationHandlers = new();
-
     public void GivePointToKartlingWithNumber(int number, int point)
     {
         Kartling? unit = null;
@@ -40,10 +37,12 @@ public sealed partial class GameManager
         if (number != 0) return;
         if (killCountText != null) killCountText.text = unit.kill.ToString(CultureInfo.InvariantCulture);
         IncreaseElimCount();
-        foreach (var h in playerEliminationHandlers)
+        Guarded("elimination handler", () => CatManager.instance?.UpdateDummyCatProgress(UNLOCKTYPE.ELIM));
+        Guarded("elimination handler", () =>
         {
-            try { h(); } catch (Exception e) { Debug.LogException(e, "elimination handler"); }
-        }
+            var missions = DailyMissionManager.instance;
+            if (missions != null && missions.CheckTodayMissionType(MISSIONTYPE.KILLCOUNT)) missions.UpdateTodayMission(1);
+        });
         AudioManager.instance?.PlayGrowSFX();
     }
 

@@ -30,8 +30,7 @@ public sealed partial class GameManager
     /// <summary>Result screen parts the set-up hides; the result sequence shows them.</summary>
     public GameObject[] resultScreenParts = Array.Empty<GameObject>();
 
-    /// <summary>The roster's side of the match; set when the cat roster exists.</summary>
-    internal IMatchRoster? roster;
+    static CatManager? Roster => CatManager.instance;
 
     public void OnStartButton()
     {
@@ -124,7 +123,7 @@ public sealed partial class GameManager
 
     void SetUpUnits()
     {
-        var r = roster;
+        var r = Roster;
         r?.ResetAllPooledEnemyStats();
         var player = r?.GetMainMenuCat();
         mainCharacterKartlingRef = player;
@@ -226,7 +225,7 @@ public sealed partial class GameManager
 
     public Kartling? GetRandomPooledKartling()
     {
-        var pool = roster?.GetPoolOfKartling();
+        var pool = Roster?.GetPoolOfKartling();
         if (pool == null || pool.Count == 0) return null;
         return TakeOrCopy(pool[rnd.Next(0, pool.Count)]);
     }
@@ -235,7 +234,7 @@ public sealed partial class GameManager
 
     public Kartling? GetRandomPooledKartlingByRarity(int rarity)
     {
-        var pool = roster?.GetPoolOfKartling();
+        var pool = Roster?.GetPoolOfKartling();
         if (pool == null) return null;
         rarityCandidates.Clear();
         foreach (var k in pool) if (k.rarity == rarity) rarityCandidates.Add(k);
@@ -251,7 +250,8 @@ public sealed partial class GameManager
     Kartling TakeOrCopy(Kartling unit)
     {
         if (!unit.gameObject.ActiveInHierarchy) return unit;
-        var copy = Instantiate(unit, roster!.GetKartlingPocket());
+        var roster = Roster!;
+        var copy = Instantiate(unit, roster.GetKartlingPocket());
         copy.gameObject.SetActive(false);
         if (copy.agent != null) copy.agent.enabled = false;
         roster.GetPoolOfKartling().Add(copy);
@@ -271,14 +271,4 @@ public sealed partial class GameManager
             k.PlayAnimNo(1);
         }
     }
-}
-
-/// <summary>What match set-up needs from the cat roster.</summary>
-public interface IMatchRoster
-{
-    void ResetAllPooledEnemyStats();
-    Kartling? GetMainMenuCat();
-    void TogglePooledKartling(bool state);
-    List<Kartling> GetPoolOfKartling();
-    Transform? GetKartlingPocket();
 }

@@ -45,15 +45,6 @@ public static partial class GameScene
         cats.alertGO = BuildAlertBadge();
         AttachAlertBadge(cats.alertGO);
 
-        gm.managerInitializers.Add(() =>
-        {
-            // The main menu may be built after the roster; the badge joins it before the alerts load.
-            AttachAlertBadge(cats.alertGO);
-            cats.Initialize();
-        });
-        gm.resumeHandlers.Add(() => cats.UpdateDummyCatProgress(UNLOCKTYPE.DAY));
-        gm.playerEliminationHandlers.Add(() => cats.UpdateDummyCatProgress(UNLOCKTYPE.ELIM));
-        gm.rankUnlockCheck = () => cats.UpdateDummyCatProgress(UNLOCKTYPE.RANK);
     }
 
     /// <summary>An invisible disc-sized box whose top is the platform's surface, so the menu cat's body stands on it.</summary>

@@ -18,16 +18,17 @@ public static partial class GameScene
         var gm = gmGo.AddComponent<GameManager>();
         if (gm.IsDestroyPending) return GameManager.instance;
 
-        // Managers initialise in the order they are built here: ads, cats, then audio.
+        // GameManager's start-up initialises the managers in its own order: ads, cats, then audio.
         BuildWorld(gm, world.transform, content);
-        var ads = new GameObject("AdsManager").AddComponent<AdsManager>();
-        gm.managerInitializers.Add(ads.Initialize);
+        new GameObject("AdsManager").AddComponent<AdsManager>();
         BuildCats(gm, world.transform, content);
         BuildAudio(gm);
         BuildMenuUi(gm, content);
         BuildOverlayUi(gm);
         BuildMatchHud(gm);
         BuildMatchSettings(gm);
+        // The main menu exists now: the new-cat badge joins it before the alerts load.
+        AttachAlertBadge(CatManager.instance?.alertGO);
         gm.rankDb = content.ranks.Select((r, i) => new PlayerRank(r.id, r.name, r.expReq, r.specialAmount, Icons.Rank(i))).ToArray();
         return gm;
     }
@@ -39,10 +40,8 @@ public static partial class GameScene
         gm.catColor = match.Colours;
         gm.enemyFlag = Flags.All().ToList();
         gm.adGrowthShowAfterMatch = match.adGrowthShowAfterMatch;
-        gm.roster = new CatRosterAdapter();
         gm.mainCharacterSpawnPoint = CatManager.instance?.mainMenuCatPos;
-        var missions = new GameObject("DailyMissionManager").AddComponent<DailyMissionManager>();
-        gm.playerEliminationHandlers.Add(() => { if (missions.CheckTodayMissionType(MISSIONTYPE.KILLCOUNT)) missions.UpdateTodayMission(1); });
+        new GameObject("DailyMissionManager").AddComponent<DailyMissionManager>();
         foreach (var k in CatManager.instance?.allKartlings ?? Array.Empty<Kartling>())
         {
             k.idleTimerMinMax = match.IdleRange;
@@ -73,10 +72,5 @@ public static partial class GameScene
         audio.audioListener = new GameObject("Listener", go.transform);
         audio.audioListener.AddComponent<AudioListener>();
         GameSounds.Fill(audio);
-        gm.managerInitializers.Add(audio.Initialize);
-        gm.Sounds.PlayCoinEnd = audio.PlayCoinEndSFX;
-        gm.Sounds.PlayRankUp = audio.PlayRankUpSFX;
-        gm.Sounds.FadeToSilence = s => audio.ChangeBgmWithFade(audio.noBGM, s);
-        gm.Sounds.FadeToGameMusic = s => audio.ChangeBgmWithFade(audio.gameBGM, s);
     }
 }

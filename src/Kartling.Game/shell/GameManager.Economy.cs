@@ -28,7 +28,7 @@ public sealed partial class GameManager
 
     public IEnumerator EarnCoinCorou(int amount)
     {
-        Sounds.PlayCoinEnd?.Invoke();
+        AudioManager.instance?.PlayCoinEndSFX();
         float dt = Time.deltaTime;
         float step = amount * dt * 5f;
         float shown = coin;
@@ -149,23 +149,22 @@ public sealed partial class GameManager
 
     public void ShowLevelUpSequenceUI()
     {
-        Sounds.FadeToSilence?.Invoke(1f);
-        Sounds.PlayRankUp?.Invoke();
+        var audio = AudioManager.instance;
+        audio?.ChangeBgmWithFade(audio.noBGM, 1f);
+        audio?.PlayRankUpSFX();
         levelUpSequenceUIPanel?.SetActive(true);
         SetCurrentScene(LEVEL);
-        rankUnlockCheck?.Invoke();
+        CatManager.instance?.UpdateDummyCatProgress(UNLOCKTYPE.RANK);
     }
 
     public void CloseLevelUpSequenceUI()
     {
-        Sounds.FadeToGameMusic?.Invoke(0.5f);
+        var audio = AudioManager.instance;
+        audio?.ChangeBgmWithFade(audio.gameBGM, 0.5f);
         levelUpSequenceUIPanel?.SetActive(false);
         SetCurrentScene(MAINMENU);
         if (rated == 0) ToggleRateUsUi(CanShowRateApp(false));
     }
-
-    /// <summary>Rank unlocks of the cat roster; set by the roster when it exists.</summary>
-    internal Action? rankUnlockCheck;
 
     public void RefreshUI()
     {
@@ -188,12 +187,4 @@ public sealed partial class GameManager
     public void ToggleCoinButtonAnim(bool state) => coinButtonAnimState = state;
 
     public void ToggleNoAdsWarning(bool state) => noAdsWarningPanel?.SetActive(state);
-
-    /// <summary>Sound hooks the audio manager fills in; silent until it does.</summary>
-    internal sealed class SoundHooks
-    {
-        public Action? PlayCoinEnd, PlayRankUp;
-        public Action<float>? FadeToSilence, FadeToGameMusic;
-    }
-    internal readonly SoundHooks Sounds = new();
 }

@@ -96,10 +96,10 @@ public sealed partial class GameManager : Component
         CheckCurrentLevel();
         CheckForDaysPlayed();
         Step("rank and days");
-        foreach (var init in managerInitializers)
-        {
-            try { init(); } catch (Exception e) { Debug.LogException(e, "manager initialise"); }
-        }
+        // The peers start in this order; a manager that fails to start leaves the others to theirs.
+        Guarded("manager initialise", () => AdsManager.instance?.Initialize());
+        Guarded("manager initialise", () => CatManager.instance?.Initialize());
+        Guarded("manager initialise", () => AudioManager.instance?.Initialize());
         Social?.Init(SocialInitCallback);
         Step("managers and social");
         yield return Wait.Seconds(0.1f);
@@ -118,8 +118,10 @@ public sealed partial class GameManager : Component
         Step("loaded");
     }
 
-    /// <summary>The other managers' Initialize calls, in start-up order; each manager adds itself as it exists.</summary>
-    internal readonly List<Action> managerInitializers = new();
+    static void Guarded(string what, Action call)
+    {
+        try { call(); } catch (Exception e) { Debug.LogException(e, what); }
+    }
 
     public void SocialInitCallback()
     {
@@ -192,16 +194,10 @@ public sealed partial class GameManager : Component
         }
         CheckForDaysPlayed();
         Debug.Log("UNPAUSED");
-        foreach (var resume in resumeHandlers)
-        {
-            try { resume(); } catch (Exception e) { Debug.LogException(e, "resume"); }
-        }
+        Guarded("resume", () => CatManager.instance?.UpdateDummyCatProgress(UNLOCKTYPE.DAY));
         var social = Social;
         if (social != null && social.IsInitialized) social.ActivateApp();
     }
-
-    /// <summary>Day-based unlocks and the daily timer refresh on resume, added by their managers.</summary>
-    internal readonly List<Action> resumeHandlers = new();
 
     public void SetCurrentAspectRatio()
     {

@@ -69,7 +69,7 @@ public class CatUnlockTests
         { UNLOCKTYPE.PLAY, nameof(GameManager.matchPlayed), false },
     };
 
-    static void SetCounter(GameManager gm, string field, int value) => typeof(GameManager).GetField(field)!.SetValue(gm, value);
+    static void SetCounter(GameManager gm, string counter, int value) => typeof(GameManager).GetProperty(counter)!.SetValue(gm, value);
 
     [Theory]
     [MemberData(nameof(Counters))]
@@ -122,23 +122,28 @@ public class CatUnlockTests
     }
 
     [Fact]
-    public void GameHooks_RunTheMatchingRule()
+    public void TheGamesMoments_RunTheMatchingRule()
     {
         var host = Started();
         try
         {
             var gm = host.Game;
             var cm = Cats;
-            gm.totalElimCount = 25;
-            foreach (var h in gm.playerEliminationHandlers) h();
+            // The player's unit scores its 25th elimination.
+            var player = cm.GetMainMenuCat()!;
+            player.playerNumber = 0;
+            gm.inMatchKartling.Add(player);
+            gm.totalElimCount = 24;
+            gm.GivePointToKartlingWithNumber(0, 1);
             Assert.Equal(1, cm.State("ELIM_0").owned);
 
             gm.currentLevel = 2;
-            gm.rankUnlockCheck!();
+            gm.ShowLevelUpSequenceUI();
             Assert.Equal(1, cm.State("RANK_0").owned);
 
             gm.totalDaysPlayed = 3;
-            foreach (var h in gm.resumeHandlers) h();
+            host.Runtime.SetPaused(true);
+            host.Runtime.SetPaused(false);
             Assert.Equal(1, cm.State("DAY_0").owned);
             Assert.Equal(new[] { "ELIM_0", "RANK_0", "DAY_0" }, cm.alertCatId);
         }
