@@ -24,7 +24,6 @@ public sealed partial class GameManager
     public int[] mapSequence { get => maps.mapSequence; set => maps.mapSequence = value; }
     public bool grandPrixCompleted { get => maps.grandPrixCompleted; set => maps.grandPrixCompleted = value; }
     public int grandPrixReward = 500;
-    public int chosenMapIndex;
     public Transform? particlePocket;
     public GameObject? splashTemplate;
     public List<GameObject> splashGOPool = new();

@@ -8,12 +8,17 @@ namespace Kartling.Game;
 // The running match: scoring, the kill feed, who is left, and the end.
 public sealed partial class GameManager
 {
-    public List<Kartling> inMatchKartling = new();
-    public List<Transform> inMatchSpawnPoint = new();
-    public int maxEnemyCount = 5;
-    public bool matchStarted;
-    public bool matchEnded;
-    public bool growthAdWatched;
+    /// <summary>The match being played; the fields below forward to it.</summary>
+    public readonly MatchState match = new();
+    public List<Kartling> inMatchKartling { get => match.inMatchKartling; set => match.inMatchKartling = value; }
+    public List<Transform> inMatchSpawnPoint { get => match.inMatchSpawnPoint; set => match.inMatchSpawnPoint = value; }
+    public int maxEnemyCount { get => match.maxEnemyCount; set => match.maxEnemyCount = value; }
+    public bool matchStarted { get => match.matchStarted; set => match.matchStarted = value; }
+    public bool matchEnded { get => match.matchEnded; set => match.matchEnded = value; }
+    public bool growthAdWatched { get => match.growthAdWatched; set => match.growthAdWatched = value; }
+    public bool doubleRewardAdWatched { get => match.doubleRewardAdWatched; set => match.doubleRewardAdWatched = value; }
+    public int chosenMapIndex { get => match.chosenMapIndex; set => match.chosenMapIndex = value; }
+    public Kartling? mainCharacterKartlingRef { get => match.mainCharacterKartlingRef; set => match.mainCharacterKartlingRef = value; }
     public float adGrowthSize;
     public GameObject? killCountObj;
     public Text? killCountText;
@@ -25,8 +30,7 @@ public sealed partial class GameManager
 
     public void GivePointToKartlingWithNumber(int number, int point)
     {
-        Kartling? unit = null;
-        foreach (var k in inMatchKartling) if (k.playerNumber == number) { unit = k; break; }
+        var unit = match.UnitWithNumber(number);
         if (unit == null) return;
         unit.point += point;
         unit.kill += 1;
@@ -46,12 +50,7 @@ public sealed partial class GameManager
         AudioManager.instance?.PlayGrowSFX();
     }
 
-    public Kartling? FindLastHitPlayerWithNumber(int number)
-    {
-        Kartling? found = null;
-        foreach (var k in inMatchKartling) if (k.playerNumber == number) found = k;
-        return found;
-    }
+    public Kartling? FindLastHitPlayerWithNumber(int number) => match.LastUnitWithNumber(number);
 
     public void UpdateKillFeed(string text)
     {
@@ -62,22 +61,13 @@ public sealed partial class GameManager
         killFeedText.gameObject.SetActive(true);
     }
 
-    public int GetRemainingInMatchKartlingCount()
-    {
-        int n = 0;
-        foreach (var k in inMatchKartling) if (!k.isEliminated) n++;
-        return n;
-    }
+    public int GetRemainingInMatchKartlingCount() => match.RemainingCount();
 
-    public void AssignDeathNumberToAliveCat()
-    {
-        foreach (var k in inMatchKartling) if (!k.isEliminated) k.deathOrder = maxEnemyCount;
-    }
+    public void AssignDeathNumberToAliveCat() => match.AssignDeathNumberToAliveCat();
 
     public void EndMatch(bool win)
     {
-        if (matchEnded) return;
-        matchEnded = true;
+        if (!match.Decide()) return;
         Debug.Log(win ? "Match won" : "Match lost");
         StartCoroutine(ShowResultUI(win));
     }

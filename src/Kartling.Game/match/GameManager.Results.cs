@@ -11,10 +11,12 @@ public sealed partial class GameManager
     public MatchReward[] matchRewardRank = Array.Empty<MatchReward>();
     public Sprite[] resultRankingSprite = Array.Empty<Sprite>();
     public string[] resultRankingNameString = Array.Empty<string>();
-    public List<Kartling> arrangedResultKartling = new();
-    public int resultRank;
-    public int finalCoinReward;
-    public float finalEXPReward;
+    /// <summary>The decided match's places and reward; the fields below forward to it.</summary>
+    public readonly ResultFlow result = new();
+    public List<Kartling> arrangedResultKartling { get => result.arrangedResultKartling; set => result.arrangedResultKartling = value; }
+    public int resultRank { get => result.resultRank; set => result.resultRank = value; }
+    public int finalCoinReward { get => result.finalCoinReward; set => result.finalCoinReward = value; }
+    public float finalEXPReward { get => result.finalEXPReward; set => result.finalEXPReward = value; }
     public Transform? mainCharacterSpawnPoint;
     public Vector3 mainCharacterCamDefaultPos;
     public GameObject? resultPanel, resultPanelBlackBG, winHeader, victoryBG, victoryFX;
@@ -33,44 +35,21 @@ public sealed partial class GameManager
     static DailyMissionManager? Mission => DailyMissionManager.instance;
     static string Plus(float v) => "+" + v.ToString(CultureInfo.InvariantCulture);
 
-    public void EndMatchArrangeScoreboard()
-    {
-        AssignDeathNumberToAliveCat();
-        // OrderByDescending is a stable sort: the player, first in the list, wins every tie.
-        arrangedResultKartling = inMatchKartling.OrderByDescending(k => k.deathOrder).ToList();
-        var player = mainCharacterKartlingRef ?? inMatchKartling.FirstOrDefault(k => k.isMainCharacter);
-        resultRank = Math.Max(0, arrangedResultKartling.IndexOf(player!));
-    }
+    public void EndMatchArrangeScoreboard() => result.Arrange(match);
 
+    /// <summary>The result sequence: places and reward, the win or loss, the profile's counters, then the screen's parts one by one.</summary>
     public IEnumerator ShowResultUI(bool win)
     {
         AdsManager.instance?.Initialize();
         particleCam?.SetActive(true);
         EndMatchArrangeScoreboard();
-        var reward = resultRank < matchRewardRank.Length ? matchRewardRank[resultRank] : new MatchReward(0, 0);
-        finalEXPReward = reward.expAmount;
-        finalCoinReward = reward.coinAmount;
-        if (rankingImage != null && resultRank < resultRankingSprite.Length) rankingImage.sprite = resultRankingSprite[resultRank];
-        if (rankingText != null)
-            rankingText.text = string.Format(CultureInfo.InvariantCulture, "{0}{1}", resultRank + 1, resultRank < resultRankingNameString.Length ? resultRankingNameString[resultRank] : "");
-        var player = mainCharacterKartlingRef;
-        if (totalKillText != null) totalKillText.text = (player?.kill ?? 0).ToString(CultureInfo.InvariantCulture);
-        if (expGetText != null) expGetText.text = Plus(finalEXPReward);
-        if (coinGetText != null) coinGetText.text = Plus(finalCoinReward);
-        winHeader?.SetActive(false);
-        victoryBG?.SetActive(false);
-        victoryFX?.SetActive(false);
-        loseHeader?.gameObject.SetActive(false);
-        resultPanel?.SetActive(true);
+        result.FixReward(matchRewardRank);
+        ShowPlaceAndReward();
         var audio = AudioManager.instance;
 
         if (win)
         {
-            winHeader?.SetActive(true);
-            victoryBG?.SetActive(true);
-            victoryFX?.SetActive(true);
-            audio?.ChangeBgmWithFade(audio.noBGM, 1f);
-            audio?.PlayWinStinger();
+            ShowWinHeader(audio);
             IncreaseTotalGamesWon();
             if (resultRank == 0)
             {
@@ -79,29 +58,86 @@ public sealed partial class GameManager
                 UpdateMainMenuBG();
             }
             CatManager.instance?.UpdateDummyCatProgress(UNLOCKTYPE.WIN);
-            var m = Mission;
-            if (m != null)
-            {
-                if (m.CheckTodayMissionType(MISSIONTYPE.MATCHWIN)) m.UpdateTodayMission(1);
-                else if (m.CheckTodayMissionType(MISSIONTYPE.WINROW)) m.UpdateTodayMission(1);
-            }
+            AdvanceWinMission();
             yield return Wait.Seconds(2f);
         }
         else
         {
-            var hitter = player == null ? null : FindLastHitPlayerWithNumber(player.GetLastHitByPlayerId());
-            if (loseHeader != null)
-                loseHeader.text = hitter != null
-                    ? string.Format(CultureInfo.InvariantCulture, "<color=red>Bumped off by</color>\n<color=blue>{0}</color>", hitter.playerName)
-                    : "<color=red>Oopsy</color>";
+            SetLoseHeaderText();
             audio?.ChangeBgmWithFade(audio.noBGM, 1f);
             yield return Wait.Seconds(1f);
             loseHeader?.gameObject.SetActive(true);
             audio?.PlayLoseStinger();
-            var m = Mission;
-            if (m != null && m.CheckTodayMissionType(MISSIONTYPE.WINROW) && !m.GetIsTodayMissionCompleted()) m.ResetTodayMissionProgress();
+            BreakWinRowMission();
         }
 
+        CountMatchPlayed(win);
+        CatManager.instance?.UpdateDummyCatProgress(UNLOCKTYPE.PLAY);
+        AdvanceMatchMission(mainCharacterKartlingRef);
+        resultPanelBlackBG?.SetActive(true);
+        yield return Wait.Seconds(0.25f);
+
+        ShowStandbyNotification();
+        Reveal(win, audio, rankingBG);
+        yield return Wait.Seconds(0.25f);
+
+        Reveal(win, audio, totalKilledBG);
+        yield return Wait.Seconds(0.25f);
+
+        expGetBG?.SetActive(true);
+        Reveal(win, audio, coinGetBG);
+        if (doubleRewardAdWatched) doubleRewardContainer?.SetActive(false);
+        else Reveal(win, audio, doubleRewardContainer);
+        if (quitMatchButton != null)
+        {
+            quitMatchButton.interactable = true;
+            quitMatchButton.gameObject.SetActive(true);
+        }
+        yield return Wait.Seconds(0.25f);
+
+        Reveal(win, audio, resultEndContainer);
+        var mission = Mission;
+        if (mission != null && mission.CheckTodayMissionType(MISSIONTYPE.MATCHCOUNT)) mission.UpdateTodayMission(1);
+    }
+
+    /// <summary>The place, its picture, the kills and the reward, with every header hidden and the panel up.</summary>
+    void ShowPlaceAndReward()
+    {
+        if (rankingImage != null && resultRank < resultRankingSprite.Length) rankingImage.sprite = resultRankingSprite[resultRank];
+        if (rankingText != null)
+            rankingText.text = string.Format(CultureInfo.InvariantCulture, "{0}{1}", resultRank + 1, resultRank < resultRankingNameString.Length ? resultRankingNameString[resultRank] : "");
+        if (totalKillText != null) totalKillText.text = (mainCharacterKartlingRef?.kill ?? 0).ToString(CultureInfo.InvariantCulture);
+        if (expGetText != null) expGetText.text = Plus(finalEXPReward);
+        if (coinGetText != null) coinGetText.text = Plus(finalCoinReward);
+        winHeader?.SetActive(false);
+        victoryBG?.SetActive(false);
+        victoryFX?.SetActive(false);
+        loseHeader?.gameObject.SetActive(false);
+        resultPanel?.SetActive(true);
+    }
+
+    void ShowWinHeader(AudioManager? audio)
+    {
+        winHeader?.SetActive(true);
+        victoryBG?.SetActive(true);
+        victoryFX?.SetActive(true);
+        audio?.ChangeBgmWithFade(audio.noBGM, 1f);
+        audio?.PlayWinStinger();
+    }
+
+    void SetLoseHeaderText()
+    {
+        var player = mainCharacterKartlingRef;
+        var hitter = player == null ? null : FindLastHitPlayerWithNumber(player.GetLastHitByPlayerId());
+        if (loseHeader != null)
+            loseHeader.text = hitter != null
+                ? string.Format(CultureInfo.InvariantCulture, "<color=red>Bumped off by</color>\n<color=blue>{0}</color>", hitter.playerName)
+                : "<color=red>Oopsy</color>";
+    }
+
+    /// <summary>Matches played, and since the last win; the map funnel opens on the very first match.</summary>
+    void CountMatchPlayed(bool win)
+    {
         var analytics = AnalyticsManager.instance;
         if (GetGrandPrixCompletedCount() == 0 && mapProgress == 0) analytics?.StartMapProgressionFunnel();
         IncreaseMatchPlayed();
@@ -111,40 +147,27 @@ public sealed partial class GameManager
             analytics?.TimesPlayedToPassMap(chosenMapIndex, matchPlayedSinceLastWin);
             matchPlayedSinceLastWin = 0;
         }
-        CatManager.instance?.UpdateDummyCatProgress(UNLOCKTYPE.PLAY);
-        AdvanceMatchMission(player);
-        resultPanelBlackBG?.SetActive(true);
-        yield return Wait.Seconds(0.25f);
+    }
 
-        ShowStandbyNotification();
-        rankingBG?.SetActive(true);
+    /// <summary>One part of the result screen appears, with a pop on a win.</summary>
+    static void Reveal(bool win, AudioManager? audio, GameObject? part)
+    {
+        part?.SetActive(true);
         if (win) audio?.PlayUIPopSFX();
-        yield return Wait.Seconds(0.25f);
+    }
 
-        totalKilledBG?.SetActive(true);
-        if (win) audio?.PlayUIPopSFX();
-        yield return Wait.Seconds(0.25f);
+    void AdvanceWinMission()
+    {
+        var m = Mission;
+        if (m == null) return;
+        if (m.CheckTodayMissionType(MISSIONTYPE.MATCHWIN)) m.UpdateTodayMission(1);
+        else if (m.CheckTodayMissionType(MISSIONTYPE.WINROW)) m.UpdateTodayMission(1);
+    }
 
-        expGetBG?.SetActive(true);
-        coinGetBG?.SetActive(true);
-        if (win) audio?.PlayUIPopSFX();
-        if (doubleRewardAdWatched) doubleRewardContainer?.SetActive(false);
-        else
-        {
-            doubleRewardContainer?.SetActive(true);
-            if (win) audio?.PlayUIPopSFX();
-        }
-        if (quitMatchButton != null)
-        {
-            quitMatchButton.interactable = true;
-            quitMatchButton.gameObject.SetActive(true);
-        }
-        yield return Wait.Seconds(0.25f);
-
-        resultEndContainer?.SetActive(true);
-        if (win) audio?.PlayUIPopSFX();
-        var mission = Mission;
-        if (mission != null && mission.CheckTodayMissionType(MISSIONTYPE.MATCHCOUNT)) mission.UpdateTodayMission(1);
+    void BreakWinRowMission()
+    {
+        var m = Mission;
+        if (m != null && m.CheckTodayMissionType(MISSIONTYPE.WINROW) && !m.GetIsTodayMissionCompleted()) m.ResetTodayMissionProgress();
     }
 
     void AdvanceMatchMission(Kartling? player)
@@ -186,8 +209,7 @@ public sealed partial class GameManager
         coinGetTextAnim?.Play(expAndCoinTextAnimName[1]);
         yield return Wait.Seconds(expAndCoinAnimClip[1] / 2f);
 
-        finalEXPReward *= 2f;
-        finalCoinReward *= 2;
+        result.DoubleReward();
         if (expGetText != null) expGetText.text = Plus(finalEXPReward);
         if (coinGetText != null) coinGetText.text = Plus(finalCoinReward);
     }
@@ -214,10 +236,7 @@ public sealed partial class GameManager
         particleCam?.SetActive(false);
         victoryBG?.SetActive(false);
         victoryFX?.SetActive(false);
-        matchStarted = false;
-        matchEnded = true;
-        growthAdWatched = false;
-        doubleRewardAdWatched = false;
+        match.Close();
         ToggleAllInMatchKartling(false);
         mainCharacterCam?.gameObject.SetActive(false);
         menuCamera?.SetActive(true);
@@ -255,10 +274,9 @@ public sealed partial class GameManager
 
     public void GiveOutReward()
     {
-        StartCoroutine(EarnCoinCorou(finalCoinReward));
-        StartCoroutine(EarnEXPCorou((int)finalEXPReward));
-        finalCoinReward = 0;
-        finalEXPReward = 0f;
+        var (coins, experience) = result.TakeReward();
+        StartCoroutine(EarnCoinCorou(coins));
+        StartCoroutine(EarnEXPCorou(experience));
         if (futurePredicted)
         {
             CheckCurrentLevel();

@@ -14,11 +14,9 @@ public sealed partial class GameManager
     public List<string> inMatchName = new();
     public List<Color> inMatchColor = new();
     public List<Sprite> inMatchFlagSprite = new();
-    public Kartling? mainCharacterKartlingRef;
     public Transform? mapMidPoint;
     public NavSurface? matchSurface;
     public MovementAnalog? controlRef;
-    public bool doubleRewardAdWatched;
     public GameObject? mainMenuCanvas, matchCanvas;
     public GameObject? transitionPanel;
     public Animator? transitionAnim;
@@ -43,9 +41,7 @@ public sealed partial class GameManager
         var audio = AudioManager.instance;
         audio?.ChangeBgmWithFade(audio.noBGM, 1f);
         SetCurrentScene(MATCH);
-        matchStarted = false;
-        matchEnded = false;
-        doubleRewardAdWatched = false;
+        match.BeginSetup();
         getCoinButton?.gameObject.SetActive(false);
         transitionPanel?.SetActive(true);
         if (mainCharacterCam != null) mainCharacterCam.gameObject.SetActive(true);
