@@ -6,7 +6,6 @@ namespace Kartling.Game;
 // The player profile: its fields, the "player" record and the days-played rule.
 public sealed partial class GameManager
 {
-    public const string PlayerRecordKey = PlayerRecord.Key;
     const int PlayerRecordFields = PlayerRecord.FieldCount;
 
     /// <summary>The profile's state; the fields below forward to it.</summary>
@@ -79,14 +78,6 @@ public sealed partial class GameManager
     }
 
     public static string FormatPlayTime(DateTime utc) => PlayerProfile.FormatPlayTime(utc);
-
-    /// <summary>The stored text back to a UTC moment; text that does not parse gives the earliest date.</summary>
-    public static DateTime ParsePlayTime(string text)
-    {
-        if (PlayerProfile.TryParsePlayTime(text, out var t)) return t;
-        Debug.LogWarning($"Play time '{text}' does not parse");
-        return t;
-    }
 
     public int GetNextPlayTime()
     {

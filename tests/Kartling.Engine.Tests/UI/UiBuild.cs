@@ -1,17 +1,16 @@
 using System.Numerics;
 
-namespace Kartling.Engine;
+namespace Kartling.Engine.Tests;
 
 /// <summary>
-/// Builds UI in code with a casual look by default (rounded, outlined white bold labels). Every call makes a
-/// child object with a RectTransform under <c>parent</c> (any component of the parent object) and returns
-/// its main component, so placing chains on: <c>Ui.Button(panel, "PLAY", Play).Place(TextAnchor.LowerCenter, 0, 240, 620, 180)</c>.
+/// Builds UI for the engine's UI tests: every call makes a child object with a RectTransform under
+/// <c>parent</c> and returns its main component, so placing chains on.
 /// </summary>
-public static class Ui
+static class Ui
 {
-    public static Color TextOutlineColor = new(0.12f, 0.1f, 0.22f);
-    public static Color ButtonColor = Color.Hex("#FFB21E");
-    public static float ButtonCornerRadius = 44f;
+    public static readonly Color TextOutlineColor = new(0.12f, 0.1f, 0.22f);
+    static readonly Color ButtonColor = Color.Hex("#FFB21E");
+    const float ButtonCornerRadius = 44f;
 
     /// <summary>A screen-space canvas with a scaler at the game's reference resolution.</summary>
     public static Canvas Canvas(string name = "Canvas", int sortingOrder = 0, float matchWidthOrHeight = 0.5f, Vector2? referenceResolution = null)
@@ -70,15 +69,6 @@ public static class Ui
     {
         var img = Image(parent, null, color, name);
         img.cornerRadius = cornerRadius;
-        return img;
-    }
-
-    public static RawImage RawImage(Component parent, Texture? texture, string name = "RawImage")
-    {
-        var go = new GameObject(name, parent.transform);
-        go.AddComponent<RectTransform>();
-        var img = go.AddComponent<RawImage>();
-        img.texture = texture;
         return img;
     }
 
@@ -159,88 +149,17 @@ public static class Ui
         return f;
     }
 
-    /// <summary>A track with a coloured fill and a round handle.</summary>
-    public static Slider Slider(Component parent, float value, Action<float>? onChanged = null, float min = 0, float max = 1, Color? fill = null, string name = "Slider")
-    {
-        var root = new GameObject(name, parent.transform);
-        root.AddComponent<RectTransform>().sizeDelta = new Vector2(600, 80);
-        var hit = root.AddComponent<Image>();
-        hit.color = Color.clear;
-        var track = RoundedRect(root.transform, new Color(0, 0, 0, 0.3f), 18, "Background").Stretch(0, 0, 22, 22);
-        track.raycastTarget = false;
-        var fillArea = Panel(root.transform, "Fill Area").Stretch(0, 0, 22, 22);
-        var fillImg = RoundedRect(fillArea, fill ?? Color.Hex("#3FB7FF"), 18, "Fill");
-        fillImg.raycastTarget = false;
-        fillImg.rectTransform.anchorMin = Vector2.Zero; fillImg.rectTransform.anchorMax = new Vector2(0.5f, 1); fillImg.rectTransform.sizeDelta = Vector2.Zero;
-        var handleArea = Panel(root.transform, "Handle Slide Area");
-        var handle = RoundedRect(handleArea, Color.white, 38, "Handle");
-        handle.raycastTarget = false;
-        handle.outlineColor = TextOutlineColor; handle.outlineWidth = 5;
-        var hr = handle.rectTransform;
-        hr.anchorMin = new Vector2(0.5f, 0); hr.anchorMax = new Vector2(0.5f, 1); hr.sizeDelta = new Vector2(76, 0);
-        var s = root.AddComponent<Slider>();
-        s.targetGraphic = handle;
-        s.fillRect = fillImg.rectTransform;
-        s.handleRect = hr;
-        s.minValue = min; s.maxValue = max;
-        s.SetValueWithoutNotify(value);
-        if (onChanged != null) s.onValueChanged.AddListener(onChanged);
-        return s;
-    }
-
-    /// <summary>A rounded progress bar; returns its background (place that) and gives the horizontally filled image (set its fillAmount).</summary>
-    public static Image Bar(Component parent, float amount, Color fill, out Image fillImage, Color? back = null, float cornerRadius = 24, string name = "Bar")
-    {
-        var bg = RoundedRect(parent, back ?? new Color(0, 0, 0, 0.35f), cornerRadius, name);
-        bg.rectTransform.sizeDelta = new Vector2(600, 56);
-        var f = RoundedRect(bg, fill, Math.Max(0, cornerRadius - 6), "Fill").Stretch(6, 6, 6, 6);
-        f.gradientColor = Darken(fill, 0.8f);
-        f.type = Engine.Image.Type.Filled;
-        f.fillMethod = Engine.Image.FillMethod.Horizontal;
-        f.fillAmount = amount;
-        f.raycastTarget = false;
-        fillImage = f;
-        return bg;
-    }
-
-    /// <summary>A row that lines its children up left to right.</summary>
-    public static HorizontalLayoutGroup Row(Component parent, float spacing = 16, TextAnchor alignment = TextAnchor.MiddleCenter, string name = "Row")
-    {
-        var go = new GameObject(name, parent.transform);
-        go.AddComponent<RectTransform>().Stretch();
-        var g = go.AddComponent<HorizontalLayoutGroup>();
-        g.spacing = spacing; g.childAlignment = alignment;
-        g.childForceExpandWidth = false; g.childForceExpandHeight = false;
-        return g;
-    }
-
-    /// <summary>A column that lines its children up top to bottom.</summary>
-    public static VerticalLayoutGroup Column(Component parent, float spacing = 16, TextAnchor alignment = TextAnchor.UpperCenter, string name = "Column")
-    {
-        var go = new GameObject(name, parent.transform);
-        go.AddComponent<RectTransform>().Stretch();
-        var g = go.AddComponent<VerticalLayoutGroup>();
-        g.spacing = spacing; g.childAlignment = alignment;
-        g.childForceExpandWidth = false; g.childForceExpandHeight = false;
-        g.childControlWidth = false;
-        return g;
-    }
-
-    public static Color Darken(Color c, float k) => new(c.r * k, c.g * k, c.b * k, c.a);
-    public static Color Lighten(Color c, float k) => new(c.r + (1 - c.r) * k, c.g + (1 - c.g) * k, c.b + (1 - c.b) * k, c.a);
+    static Color Darken(Color c, float k) => new(c.r * k, c.g * k, c.b * k, c.a);
 }
 
 /// <summary>Placing and styling helpers that chain on any UI component.</summary>
-public static class UiExtensions
+static class UiExtensions
 {
     public static RectTransform Rt(this Component c) => c as RectTransform ?? c.GetComponent<RectTransform>() ?? c.gameObject.AddComponent<RectTransform>();
 
     /// <summary>Anchors and pivots at one of the parent's nine points, offset by (x, y), sized w × h.</summary>
     public static T Place<T>(this T c, TextAnchor at, float x, float y, float w, float h) where T : Component
     { c.Rt().Place(at, new Vector2(x, y), new Vector2(w, h)); return c; }
-
-    public static T Place<T>(this T c, TextAnchor at, Vector2 offset, Vector2 size) where T : Component
-    { c.Rt().Place(at, offset, size); return c; }
 
     /// <summary>Fills the parent with insets.</summary>
     public static T Stretch<T>(this T c, float left = 0, float right = 0, float top = 0, float bottom = 0) where T : Component
@@ -249,20 +168,6 @@ public static class UiExtensions
     /// <summary>A band along the top of the parent, <paramref name="height"/> tall, <paramref name="inset"/> below the edge.</summary>
     public static T StretchTop<T>(this T c, float height, float inset = 0) where T : Component
     { var r = c.Rt(); r.anchorMin = new(0, 1); r.anchorMax = new(1, 1); r.pivot = new(0.5f, 1); r.sizeDelta = new(0, height); r.anchoredPosition = new(0, -inset); return c; }
-
-    public static T StretchBottom<T>(this T c, float height, float inset = 0) where T : Component
-    { var r = c.Rt(); r.anchorMin = new(0, 0); r.anchorMax = new(1, 0); r.pivot = new(0.5f, 0); r.sizeDelta = new(0, height); r.anchoredPosition = new(0, inset); return c; }
-
-    public static T StretchLeft<T>(this T c, float width, float inset = 0) where T : Component
-    { var r = c.Rt(); r.anchorMin = new(0, 0); r.anchorMax = new(0, 1); r.pivot = new(0, 0.5f); r.sizeDelta = new(width, 0); r.anchoredPosition = new(inset, 0); return c; }
-
-    public static T StretchRight<T>(this T c, float width, float inset = 0) where T : Component
-    { var r = c.Rt(); r.anchorMin = new(1, 0); r.anchorMax = new(1, 1); r.pivot = new(1, 0.5f); r.sizeDelta = new(width, 0); r.anchoredPosition = new(-inset, 0); return c; }
-
-    public static T Size<T>(this T c, float w, float h) where T : Component { c.Rt().sizeDelta = new(w, h); return c; }
-    public static T Pos<T>(this T c, float x, float y) where T : Component { c.Rt().anchoredPosition = new(x, y); return c; }
-    public static T Anchors<T>(this T c, Vector2 min, Vector2 max) where T : Component { var r = c.Rt(); r.anchorMin = min; r.anchorMax = max; return c; }
-    public static T Pivot<T>(this T c, float x, float y) where T : Component { c.Rt().pivot = new(x, y); return c; }
 
     /// <summary>Preferred (and flexible) sizes for a layout group; negative leaves a value unset.</summary>
     public static T Layout<T>(this T c, float preferredWidth = -1, float preferredHeight = -1, float flexibleWidth = -1, float flexibleHeight = -1) where T : Component
@@ -287,13 +192,6 @@ public static class UiExtensions
         s.effectDistance = offset ?? new Vector2(0, -6);
         return g;
     }
-
-    public static T NoRaycast<T>(this T g) where T : Graphic { g.raycastTarget = false; return g; }
-
-    public static Image Rounded(this Image img, float radius, Color? outlineColor = null, float outlineWidth = 0)
-    { img.cornerRadius = radius; img.outlineColor = outlineColor; img.outlineWidth = outlineWidth; return img; }
-
-    public static Image Gradient(this Image img, Color bottom) { img.gradientColor = bottom; return img; }
 
     /// <summary>A canvas group on the object (added if missing).</summary>
     public static CanvasGroup Group(this Component c) => c.GetComponent<CanvasGroup>() ?? c.gameObject.AddComponent<CanvasGroup>();
