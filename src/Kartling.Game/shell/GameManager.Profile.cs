@@ -6,6 +6,7 @@ namespace Kartling.Game;
 // The player profile: its fields, the "player" record and the days-played rule.
 public sealed partial class GameManager
 {
+    public const string PlayerRecordKey = PlayerRecord.Key;
     const int PlayerRecordFields = PlayerRecord.FieldCount;
 
     /// <summary>The profile's state; the fields below forward to it.</summary>

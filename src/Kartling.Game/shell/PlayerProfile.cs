@@ -77,7 +77,8 @@ public sealed class PlayerProfile
     {
         totalDaysPlayed++;
         playTimeString = FormatPlayTime(utcNow.AddDays(1));
-        TryParsePlayTime(playTimeString, out playTime);
+        // Read back from the text, so the clock holds whole seconds as the record does.
+        playTime = TryParsePlayTime(playTimeString, out var t) ? t : DateTime.MinValue;
     }
 
     /// <summary>Seconds from now until the next day counts, cut toward zero; negative once it has passed.</summary>
