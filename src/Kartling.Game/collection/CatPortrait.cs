@@ -24,7 +24,7 @@ public static class CatPortrait
     static Sprite Render(CatDef def, int size)
     {
         var look = def.ToLook();
-        var (cat, vehicle) = UnitFactory.Meshes(def);
+        var (cat, vehicle) = UnitMeshes.For(def);
         var parts = new List<(Mesh, Matrix4x4, Color)> { (vehicle, Matrix4x4.Identity, Color.white), (cat, Matrix4x4.Identity, Color.white) };
         var bounds = cat.bounds;
         bounds.Encapsulate(vehicle.bounds);
