@@ -9,9 +9,9 @@ namespace Kartling.Engine;
 /// </summary>
 public static class Ui
 {
-    public static Color TextOutlineColor = new(0.12f, 0.1f, 0.22f);
-    public static Color ButtonColor = Color.Hex("#FFB21E");
-    public static float ButtonCornerRadius = 44f;
+    public static readonly Color TextOutlineColor = new(0.12f, 0.1f, 0.22f);
+    public static readonly Color ButtonColor = Color.Hex("#FFB21E");
+    public const float ButtonCornerRadius = 44f;
 
     /// <summary>A screen-space canvas with a scaler at the game's reference resolution.</summary>
     public static Canvas Canvas(string name = "Canvas", int sortingOrder = 0, float matchWidthOrHeight = 0.5f, Vector2? referenceResolution = null)

@@ -12,7 +12,7 @@ public sealed class MovementAnalog : Component, IPointerDownHandler, IDragHandle
     public Kartling? mainKartling;
     public Vector2 pressPosition;
     public float maxDistance = 100f;
-    public static Vector2 inputAxis;
+    public Vector2 inputAxis;
 
     /// <summary>The ring and knob drawn while the stick is held.</summary>
     public RectTransform? ring, knob;

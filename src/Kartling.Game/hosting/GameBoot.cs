@@ -19,7 +19,7 @@ public static class GameBoot
 
     public static void Install(GameRuntime runtime, ISettingsStore store, IAudioDevice audioDevice, bool headless, Action? minimizeWindow = null)
     {
-        runtime.MakeCurrent();
+        using var scope = runtime.Enter();
         var dataDir = runtime.DataPath;
         runtime.SetService(store);
         runtime.SetService<INotificationService>(new LocalNotificationService(dataDir, runtime.Clock));

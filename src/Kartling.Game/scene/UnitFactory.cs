@@ -8,7 +8,7 @@ namespace Kartling.Game;
 public static class UnitFactory
 {
     public const int BumperCount = 8;
-    static Mesh? ringMesh;
+    static readonly Lazy<Mesh> ringMesh = new(CatModel.BuildPlayerRing);
 
     public static Kartling Build(CatDef def, Transform? parent, Sprite? portrait = null)
     {
@@ -77,7 +77,7 @@ public static class UnitFactory
         UiAnims.AddUnitStates(anim, k.kartlingAnimName, "Model");
         k.kartlingAnim = anim;
 
-        var ring = MapArt.Solid(root.transform, "PlayerRing", ringMesh ??= CatModel.BuildPlayerRing(), new Material(Color.white, "ring") { unlit = true });
+        var ring = MapArt.Solid(root.transform, "PlayerRing", ringMesh.Value, new Material(Color.white, "ring") { unlit = true });
         k.mainCharacterRing = ring;
         k.mainCharacterRingRenderer = ring.GetComponent<MeshRenderer>();
         ring.SetActive(false);

@@ -163,7 +163,7 @@ public class BumpTests
         player.transform.position = ArenaFixture.OnEliminate + ArenaFixture.Origin;
         Until(f, () => player.isEliminated, 5);
         Assert.True(f.Game.matchEnded);
-        Assert.Contains(Debug.Recent, l => l.Contains("Match lost"));
+        Assert.Contains(f.Host.Log, l => l.Contains("Match lost"));
         Assert.Equal(0, player.deathOrder);
     }
 
