@@ -155,8 +155,16 @@ public static class Synth
         var key = Invariant($"loop|{name}|{p.bpm}|{p.stepsPerBeat}|{p.lead}|{p.bass}|{p.drums}|{p.leadWave}|{p.bassWave}|{p.leadVolume}|{p.bassVolume}|{p.drumVolume}");
         var copy = new LoopPattern
         {
-            bpm = p.bpm, stepsPerBeat = p.stepsPerBeat, lead = p.lead, bass = p.bass, drums = p.drums,
-            leadWave = p.leadWave, bassWave = p.bassWave, leadVolume = p.leadVolume, bassVolume = p.bassVolume, drumVolume = p.drumVolume,
+            bpm = p.bpm,
+            stepsPerBeat = p.stepsPerBeat,
+            lead = p.lead,
+            bass = p.bass,
+            drums = p.drums,
+            leadWave = p.leadWave,
+            bassWave = p.bassWave,
+            leadVolume = p.leadVolume,
+            bassVolume = p.bassVolume,
+            drumVolume = p.drumVolume,
         };
         return Memo(key, () => MakeLoop(name, copy));
     }
