@@ -116,11 +116,11 @@ public static class Synth
             () => MakeChord(name, wave, tones, seconds, volume, envelope));
     }
 
-    static AudioClip MakeChord(string name, Wave wave, IReadOnlyList<float> frequencies, float seconds, float volume, Envelope? envelope)
+    static AudioClip MakeChord(string name, Wave wave, float[] frequencies, float seconds, float volume, Envelope? envelope)
     {
         var buf = new float[Samples(seconds)];
         var rng = new Rng(1);
-        float each = volume / MathF.Sqrt(Math.Max(1, frequencies.Count));
+        float each = volume / MathF.Sqrt(Math.Max(1, frequencies.Length));
         foreach (var f in frequencies) AddNote(buf, 0, wave, f, f, seconds, each, envelope ?? Envelope.Soft, ref rng, wrap: false);
         return Finish(name, buf);
     }
