@@ -37,6 +37,7 @@ public sealed class GameRuntime
     readonly List<IEngineSystem> systems = new();
     readonly Dictionary<Type, object> services = new();
     readonly Dictionary<Type, object> instances = new();
+    internal readonly List<Camera> cameras = new();
     /// <summary>The recent lines logged while this runtime was current.</summary>
     public readonly RuntimeLog Log = new();
     /// <summary>Scene lighting and fog, read by the renderer.</summary>
