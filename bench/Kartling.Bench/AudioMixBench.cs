@@ -39,7 +39,7 @@ public sealed class AudioMixBench : IBenchmark
         for (int i = 0; i < frames; i++) bare.Frame(1f / 60f);
         long bareBytes = GC.GetAllocatedBytesForCurrentThread() - b0;
         output.WriteLine($"runtime with an idle mixer: {bareBytes / (double)frames:F1} B/frame");
-        runtime.MakeCurrent();
+        using var scope = runtime.Enter();
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         var sw = Stopwatch.StartNew();

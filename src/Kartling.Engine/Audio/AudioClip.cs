@@ -16,7 +16,7 @@ public sealed class AudioClip
     internal AudioClip(string name, float[] owned, int frequency)
     {
         ArgumentNullException.ThrowIfNull(name);
-        if (frequency <= 0) throw new ArgumentOutOfRangeException(nameof(frequency));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(frequency);
         this.name = name;
         this.frequency = frequency;
         data = owned;

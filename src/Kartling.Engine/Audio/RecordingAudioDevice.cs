@@ -19,11 +19,11 @@ public sealed class RecordingAudioDevice : IAudioDevice
     public bool IsPlaying(string clipName) => playing.Exists(p => p.sound.clipName == clipName);
     public void Clear() => played.Clear();
 
-    public void VoiceStarted(in AudioVoice v)
+    public void VoiceStarted(in AudioVoice voice)
     {
-        var s = ToSound(v);
+        var s = ToSound(voice);
         played.Add(s);
-        playing.Add((v.id, s));
+        playing.Add((voice.id, s));
     }
 
     public void VoiceStopped(int id) => playing.RemoveAll(p => p.id == id);

@@ -21,7 +21,7 @@ public sealed class SoftwareMixer
 
     public SoftwareMixer(int sampleRate = AudioClip.DefaultFrequency, int maxVoices = AudioMixer.MaxVoices)
     {
-        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
         SampleRate = sampleRate;
         cursors = new Cursor[maxVoices];
     }

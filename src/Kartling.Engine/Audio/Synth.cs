@@ -1,3 +1,6 @@
+using System.Collections.Concurrent;
+using static System.FormattableString;
+
 namespace Kartling.Engine;
 
 public enum Wave { SINE, SQUARE, TRIANGLE, SAW, NOISE }
@@ -44,6 +47,17 @@ public static class Synth
     public const int Rate = AudioClip.DefaultFrequency;
     const float Peak = 0.98f;
 
+    // Clips depend only on their arguments and never change, so each is made once per process and shared by
+    // every runtime. The key spells out every argument.
+    static readonly ConcurrentDictionary<string, Lazy<AudioClip>> made = new();
+
+    static AudioClip Memo(string key, Func<AudioClip> make) => made.GetOrAdd(key, _ => new Lazy<AudioClip>(make)).Value;
+
+    static string E(Envelope? e) => e is { } v ? Invariant($"{v.attack},{v.decay},{v.sustain},{v.release}") : "default";
+
+    /// <summary>How many distinct clips have been made so far in the process.</summary>
+    public static int MadeCount => made.Count;
+
     struct Rng
     {
         uint s;
@@ -84,6 +98,9 @@ public static class Synth
 
     /// <summary>A tone gliding from one pitch to another (exponentially, as the ear hears it).</summary>
     public static AudioClip Sweep(string name, Wave wave, float fromHz, float toHz, float seconds, float volume = 0.5f, Envelope? envelope = null, int seed = 1)
+        => Memo(Invariant($"sweep|{name}|{wave}|{fromHz}|{toHz}|{seconds}|{volume}|{E(envelope)}|{seed}"), () => MakeSweep(name, wave, fromHz, toHz, seconds, volume, envelope, seed));
+
+    static AudioClip MakeSweep(string name, Wave wave, float fromHz, float toHz, float seconds, float volume, Envelope? envelope, int seed)
     {
         var buf = new float[Samples(seconds)];
         var rng = new Rng(seed);
@@ -94,15 +111,25 @@ public static class Synth
     /// <summary>Several tones at once.</summary>
     public static AudioClip Chord(string name, Wave wave, IReadOnlyList<float> frequencies, float seconds, float volume = 0.5f, Envelope? envelope = null)
     {
+        var tones = frequencies.ToArray();
+        return Memo(Invariant($"chord|{name}|{wave}|{string.Join(",", tones.Select(f => f.ToString(System.Globalization.CultureInfo.InvariantCulture)))}|{seconds}|{volume}|{E(envelope)}"),
+            () => MakeChord(name, wave, tones, seconds, volume, envelope));
+    }
+
+    static AudioClip MakeChord(string name, Wave wave, float[] frequencies, float seconds, float volume, Envelope? envelope)
+    {
         var buf = new float[Samples(seconds)];
         var rng = new Rng(1);
-        float each = volume / MathF.Sqrt(Math.Max(1, frequencies.Count));
+        float each = volume / MathF.Sqrt(Math.Max(1, frequencies.Length));
         foreach (var f in frequencies) AddNote(buf, 0, wave, f, f, seconds, each, envelope ?? Envelope.Soft, ref rng, wrap: false);
         return Finish(name, buf);
     }
 
     /// <summary>Notes one after another ("C5 E5 G5 - C6", "." rests, "-" holds); each rings a little into the next.</summary>
     public static AudioClip Jingle(string name, Wave wave, string notes, float noteSeconds, float volume = 0.5f, Envelope? envelope = null)
+        => Memo(Invariant($"jingle|{name}|{wave}|{notes}|{noteSeconds}|{volume}|{E(envelope)}"), () => MakeJingle(name, wave, notes, noteSeconds, volume, envelope));
+
+    static AudioClip MakeJingle(string name, Wave wave, string notes, float noteSeconds, float volume, Envelope? envelope)
     {
         var steps = Tokens(notes);
         var env = envelope ?? Envelope.Pluck;
@@ -124,6 +151,26 @@ public static class Synth
     public static AudioClip Loop(string name, LoopPattern p)
     {
         ArgumentNullException.ThrowIfNull(p);
+        // The pattern is copied into the key, so changing it later makes a new clip.
+        var key = Invariant($"loop|{name}|{p.bpm}|{p.stepsPerBeat}|{p.lead}|{p.bass}|{p.drums}|{p.leadWave}|{p.bassWave}|{p.leadVolume}|{p.bassVolume}|{p.drumVolume}");
+        var copy = new LoopPattern
+        {
+            bpm = p.bpm,
+            stepsPerBeat = p.stepsPerBeat,
+            lead = p.lead,
+            bass = p.bass,
+            drums = p.drums,
+            leadWave = p.leadWave,
+            bassWave = p.bassWave,
+            leadVolume = p.leadVolume,
+            bassVolume = p.bassVolume,
+            drumVolume = p.drumVolume,
+        };
+        return Memo(key, () => MakeLoop(name, copy));
+    }
+
+    static AudioClip MakeLoop(string name, LoopPattern p)
+    {
         var lead = Tokens(p.lead);
         var bass = Tokens(p.bass);
         var drums = Tokens(p.drums);
@@ -173,6 +220,9 @@ public static class Synth
 
     /// <summary>A springy rising wobble.</summary>
     public static AudioClip Boing(string name = "boing", float seconds = 0.45f, float volume = 0.5f)
+        => Memo(Invariant($"boing|{name}|{seconds}|{volume}"), () => MakeBoing(name, seconds, volume));
+
+    static AudioClip MakeBoing(string name, float seconds, float volume)
     {
         var buf = new float[Samples(seconds)];
         var env = new Envelope(0.005f, 0.15f, 0.5f, seconds * 0.4f);
@@ -190,6 +240,9 @@ public static class Synth
 
     /// <summary>Air rushing past: noise through a filter that opens and closes.</summary>
     public static AudioClip Whoosh(string name = "whoosh", float seconds = 0.35f, float volume = 0.45f, int seed = 7)
+        => Memo(Invariant($"whoosh|{name}|{seconds}|{volume}|{seed}"), () => MakeWhoosh(name, seconds, volume, seed));
+
+    static AudioClip MakeWhoosh(string name, float seconds, float volume, int seed)
     {
         var buf = new float[Samples(seconds)];
         var rng = new Rng(seed);
@@ -207,7 +260,9 @@ public static class Synth
     }
 
     /// <summary>A rubbery bump: a short low thud with a little noise.</summary>
-    public static AudioClip Bump(string name = "bump", int seed = 3)
+    public static AudioClip Bump(string name = "bump", int seed = 3) => Memo(Invariant($"bump|{name}|{seed}"), () => MakeBump(name, seed));
+
+    static AudioClip MakeBump(string name, int seed)
     {
         var buf = new float[Samples(0.18f)];
         var rng = new Rng(seed);
@@ -217,7 +272,9 @@ public static class Synth
     }
 
     /// <summary>Something falling into water.</summary>
-    public static AudioClip Splash(string name = "splash", int seed = 5)
+    public static AudioClip Splash(string name = "splash", int seed = 5) => Memo(Invariant($"splash|{name}|{seed}"), () => MakeSplash(name, seed));
+
+    static AudioClip MakeSplash(string name, int seed)
     {
         var buf = new float[Samples(0.6f)];
         var rng = new Rng(seed);

@@ -1,16 +1,21 @@
 namespace Kartling.Engine;
 
-/// <summary>The debug log: a file in the data folder, the console when verbose, and a memory tail for tests.</summary>
+/// <summary>
+/// The debug log. A line goes to the current runtime's tail (<see cref="Recent"/>), to every capture scope open on
+/// this flow, to the process's log file when the app opened one, and to the console when verbose.
+/// </summary>
 public static class Debug
 {
     static readonly object gate = new();
+    // The app's own output, set once at start-up; tests never open it.
     static StreamWriter? file;
-    static readonly List<string> recent = new();
-    const int RecentCap = 2000;
+    static readonly AsyncLocal<CaptureNode?> captures = new();
+
+    internal sealed record CaptureNode(RuntimeLog log, CaptureNode? next);
 
     public static bool Verbose { get; set; }
 
-    /// <summary>Opens (appending) the log file; earlier lines stay in memory only.</summary>
+    /// <summary>Opens (appending) the app's log file.</summary>
     public static void OpenFile(string path)
     {
         lock (gate)
@@ -30,21 +35,40 @@ public static class Debug
     public static void LogError(string message) => Write("ERROR", message);
     public static void LogException(Exception e, string context = "") => Write("ERROR", $"{context}: {e}");
 
-    /// <summary>The last lines logged, oldest first.</summary>
-    public static IReadOnlyList<string> Recent { get { lock (gate) return recent.ToArray(); } }
+    /// <summary>The last lines logged while the current runtime was current, oldest first (none without a runtime).</summary>
+    public static IReadOnlyList<string> Recent => GameRuntime.HasCurrent ? GameRuntime.Current.Log.Lines : Array.Empty<string>();
 
-    public static void ClearRecent() { lock (gate) recent.Clear(); }
+    public static void ClearRecent() { if (GameRuntime.HasCurrent) GameRuntime.Current.Log.Clear(); }
 
-    public static bool Contains(string fragment) { lock (gate) return recent.Exists(l => l.Contains(fragment, StringComparison.Ordinal)); }
+    public static bool Contains(string fragment) => GameRuntime.HasCurrent && GameRuntime.Current.Log.Contains(fragment);
+
+    /// <summary>Collects every line logged on this flow (and the tasks it starts) until disposed: for code that runs without a runtime.</summary>
+    public static Capture Collect()
+    {
+        var log = new RuntimeLog();
+        var node = new CaptureNode(log, captures.Value);
+        captures.Value = node;
+        return new Capture(log, node.next);
+    }
+
+    public sealed class Capture : IDisposable
+    {
+        readonly CaptureNode? previous;
+        public readonly RuntimeLog Log;
+        internal Capture(RuntimeLog log, CaptureNode? previous) { Log = log; this.previous = previous; }
+        public IReadOnlyList<string> Lines => Log.Lines;
+        public bool Contains(string fragment) => Log.Contains(fragment);
+        public void Dispose() => captures.Value = previous;
+    }
 
     static void Write(string level, string message)
     {
         var line = $"{DateTime.UtcNow:yyyy-MM-dd HH:mm:ss.fff} {level} {message}";
-        lock (gate)
+        if (GameRuntime.HasCurrent) GameRuntime.Current.Log.Add(line);
+        for (var n = captures.Value; n != null; n = n.next) n.log.Add(line);
+        if (file != null)
         {
-            recent.Add(line);
-            if (recent.Count > RecentCap) recent.RemoveRange(0, recent.Count - RecentCap);
-            try { file?.WriteLine(line); } catch (IOException) { }
+            lock (gate) { try { file?.WriteLine(line); } catch (IOException) { } }
         }
         if (Verbose) Console.Error.WriteLine(line);
     }

@@ -17,9 +17,6 @@ public abstract class EngineObject
     /// <summary>Not null and not destroyed: what game code means by "is set".</summary>
     public static bool Alive(EngineObject? o) => o is not null && !o.IsDestroyed;
 
-    /// <summary>Alive and part of the running runtime (not a leftover of an earlier run in the same process).</summary>
-    public static bool Live(Component? c) => c is not null && !c.IsDestroyed && c.gameObject.runtime == GameRuntime.Current;
-
     public override string ToString() => $"{name} ({GetType().Name})";
 
     /// <summary>Destroys an object or component at the end of the frame.</summary>

@@ -12,7 +12,7 @@ public sealed class GameObject : EngineObject
     public string tag = "Untagged";
     public int layer;
     public readonly Transform transform;
-    /// <summary>The runtime this object lives in; single-instance managers use it to ignore leftovers of another run.</summary>
+    /// <summary>The runtime this object lives in.</summary>
     public readonly GameRuntime runtime;
 
     public GameObject(string name = "GameObject", Transform? parent = null)

@@ -11,9 +11,11 @@ namespace Kartling.Engine;
 /// </summary>
 public sealed class GameRuntime
 {
-    static GameRuntime? current;
-    public static GameRuntime Current => current ?? throw new InvalidOperationException("No game runtime is running.");
-    public static bool HasCurrent => current != null;
+    // The runtime that static accessors (Time, Prefs, X.instance...) reach on this flow of control. A host enters
+    // its runtime for each frame and the previous one comes back after, so two hosts can run side by side.
+    static readonly AsyncLocal<GameRuntime?> current = new();
+    public static GameRuntime Current => current.Value ?? throw new InvalidOperationException("No game runtime is running.");
+    public static bool HasCurrent => current.Value != null;
 
     internal readonly TimeState time = new();
     internal readonly SequenceRunner Sequences;
@@ -34,6 +36,12 @@ public sealed class GameRuntime
     readonly CallList updates = new(), fixedUpdates = new(), lateUpdates = new();
     readonly List<IEngineSystem> systems = new();
     readonly Dictionary<Type, object> services = new();
+    readonly Dictionary<Type, object> instances = new();
+    internal readonly List<Camera> cameras = new();
+    /// <summary>The recent lines logged while this runtime was current.</summary>
+    public readonly RuntimeLog Log = new();
+    /// <summary>Scene lighting and fog, read by the renderer.</summary>
+    public readonly SceneLighting Lighting = new();
     public readonly InputState input = new();
 
     /// <summary>When set, the frame records where its time goes (benchmarks only; it costs a little itself).</summary>
@@ -46,7 +54,8 @@ public sealed class GameRuntime
         Sequences = new SequenceRunner(time);
         Invokes = new Invoker(time);
         random = new System.Random(clock.TickCount);
-        current = this;
+        // The flow that builds a runtime works with it until it enters another.
+        current.Value = this;
     }
 
     public IClock Clock => clock;
@@ -56,8 +65,21 @@ public sealed class GameRuntime
     public IReadOnlyList<GameObject> Objects => objects;
     public int RunningSequences => Sequences.Count;
 
-    /// <summary>Makes this runtime the one that static accessors reach.</summary>
-    public void MakeCurrent() => current = this;
+    /// <summary>Makes this runtime the one that static accessors reach until the scope ends, then restores the previous one.</summary>
+    public Scope Enter()
+    {
+        var previous = current.Value;
+        if (previous != this) current.Value = this;
+        return new Scope(previous, previous != this);
+    }
+
+    public readonly struct Scope : IDisposable
+    {
+        readonly GameRuntime? previous;
+        readonly bool changed;
+        internal Scope(GameRuntime? previous, bool changed) { this.previous = previous; this.changed = changed; }
+        public void Dispose() { if (changed) current.Value = previous; }
+    }
 
     public void SetScreenSize(int w, int h) { screenWidth = Math.Max(1, w); screenHeight = Math.Max(1, h); }
     public void SetFullScreen(bool value) => fullScreen = fullScreenRequest = value;
@@ -66,6 +88,14 @@ public sealed class GameRuntime
     // ---- services and systems ----
     public void SetService<T>(T service) where T : class => services[typeof(T)] = service;
     public T? GetService<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>The single instance of a kind kept by this runtime (managers), or null.</summary>
+    public T? GetInstance<T>() where T : class => instances.TryGetValue(typeof(T), out var s) ? (T)s : null;
+    public void SetInstance<T>(T? value) where T : class
+    {
+        if (value == null) instances.Remove(typeof(T));
+        else instances[typeof(T)] = value;
+    }
     public void AddSystem(IEngineSystem s) { if (!systems.Contains(s)) systems.Add(s); }
     /// <summary>Adds a system that runs before all others each frame (scripted input must precede the UI's events).</summary>
     public void AddSystemFirst(IEngineSystem s) { if (!systems.Contains(s)) systems.Insert(0, s); }
@@ -74,7 +104,7 @@ public sealed class GameRuntime
     // ---- the frame ----
     public void Frame(float dt)
     {
-        current = this;
+        using var scope = Enter();
         var t = time;
         dt = Math.Max(0f, dt);
         t.frameCount++;
@@ -149,7 +179,7 @@ public sealed class GameRuntime
     /// <summary>Tells every active component that the app was paused or resumed.</summary>
     public void SetPaused(bool value)
     {
-        current = this;
+        using var scope = Enter();
         if (paused == value) return;
         paused = value;
         foreach (var go in objects.ToArray())
@@ -163,7 +193,7 @@ public sealed class GameRuntime
     /// <summary>Loads a registered scene right now (hosts use this for the first scene).</summary>
     public void LoadSceneNow(string name)
     {
-        current = this;
+        using var scope = Enter();
         pendingScene = name;
         ProcessSceneLoad();
     }

@@ -8,7 +8,8 @@ internal sealed class Invoker
     record struct Pending(Component target, string method, float due);
     readonly List<Pending> pending = new();
     readonly TimeState time;
-    static readonly Dictionary<(Type, string), MethodInfo?> cache = new();
+    // Method lookups are the same for every runtime in the process.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), MethodInfo?> cache = new();
 
     public Invoker(TimeState time) => this.time = time;
 

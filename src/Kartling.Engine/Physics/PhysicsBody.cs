@@ -20,7 +20,8 @@ internal sealed class PhysicsBody
     public int seenVersion = int.MinValue;
     public bool dirty = true;
 
-    static readonly List<RigidBodyShape> solids = new(), triggers = new();
+    // Scratch for Rebuild, one pair per thread so worlds stepped on different threads never share it.
+    [ThreadStatic] static List<RigidBodyShape>? solidScratch, triggerScratch;
 
     public PhysicsBody(PhysicsWorld world, int id, Rigidbody? rigidbody, Transform root)
     {
@@ -100,6 +101,8 @@ internal sealed class PhysicsBody
         dirty = false;
         world.ForgetContacts(this);
         jitter.ClearShapes(MassInertiaUpdateMode.Preserve);
+        var solids = solidScratch ??= new();
+        var triggers = triggerScratch ??= new();
         solids.Clear();
         triggers.Clear();
         for (int i = 0; i < colliders.Count; i++)

@@ -15,7 +15,9 @@ public interface IClock
 public sealed class SystemClock : IClock
 {
     public DateTime UtcNow => DateTime.UtcNow;
+#pragma warning disable RS0030 // The one place that reads the local wall clock; everything else asks the runtime's clock.
     public DateTime Now => DateTime.Now;
+#pragma warning restore RS0030
     public CultureInfo Culture => CultureInfo.CurrentCulture;
     public int TickCount => Environment.TickCount;
 }

@@ -16,7 +16,7 @@ public interface INotificationService
     void CancelAll();
     /// <summary>Hides every notification shown now.</summary>
     void HideShown();
-    void SetBadge(int badge);
+    void SetBadge(int value);
     int Badge { get; }
     /// <summary>Pending notifications, soonest first.</summary>
     IReadOnlyList<LocalNotification> Scheduled { get; }

@@ -11,9 +11,8 @@ public enum CameraClearFlags { SolidColor, DepthOnly, Nothing }
 /// </summary>
 public sealed class Camera : Component
 {
-    // One list per runtime, so cameras left over from an earlier run in the process are never seen.
-    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GameRuntime, List<Camera>> lists = new();
-    static List<Camera> all => lists.GetValue(GameRuntime.Current, static _ => new List<Camera>());
+    // The enabled cameras of the current runtime.
+    static List<Camera> all => GameRuntime.Current.cameras;
 
     public float fieldOfView = 60f;
     public float nearClipPlane = 0.1f;
@@ -45,8 +44,8 @@ public sealed class Camera : Component
         }
     }
 
-    protected internal override void OnEnable() { var list = lists.GetValue(gameObject.runtime, static _ => new List<Camera>()); if (!list.Contains(this)) list.Add(this); }
-    protected internal override void OnDisable() { if (lists.TryGetValue(gameObject.runtime, out var list)) list.Remove(this); }
+    protected internal override void OnEnable() { var list = gameObject.runtime.cameras; if (!list.Contains(this)) list.Add(this); }
+    protected internal override void OnDisable() => gameObject.runtime.cameras.Remove(this);
 
     public int pixelWidth => targetTexture?.width ?? Screen.width;
     public int pixelHeight => targetTexture?.height ?? Screen.height;

@@ -1,26 +1,20 @@
 namespace Kartling.Engine;
 
-/// <summary>Scene-wide lighting: ambient sky/ground colours, rim light and distance fog.</summary>
+/// <summary>Scene-wide lighting of the current runtime: ambient sky/ground colours, rim light and distance fog.</summary>
 public static class RenderSettings
 {
-    /// <summary>Ambient light from above (sky side).</summary>
-    public static Color ambientLight = new(0.55f, 0.6f, 0.7f);
-    /// <summary>Ambient light from below; faces pointing down get this.</summary>
-    public static Color ambientGroundColor = new(0.35f, 0.32f, 0.3f);
-    /// <summary>Soft light on silhouettes, for a friendly toy-like look; black turns it off.</summary>
-    public static Color rimColor = new(0.35f, 0.35f, 0.4f);
-    public static bool fog;
-    public static Color fogColor = new(0.7f, 0.85f, 0.95f);
-    /// <summary>Exponential-squared fog density per world unit.</summary>
-    public static float fogDensity = 0.01f;
+    static SceneLighting L => GameRuntime.Current.Lighting;
 
-    public static void Reset()
-    {
-        ambientLight = new(0.55f, 0.6f, 0.7f);
-        ambientGroundColor = new(0.35f, 0.32f, 0.3f);
-        rimColor = new(0.35f, 0.35f, 0.4f);
-        fog = false;
-        fogColor = new(0.7f, 0.85f, 0.95f);
-        fogDensity = 0.01f;
-    }
+    /// <summary>Ambient light from above (sky side).</summary>
+    public static Color ambientLight { get => L.ambientLight; set => L.ambientLight = value; }
+    /// <summary>Ambient light from below; faces pointing down get this.</summary>
+    public static Color ambientGroundColor { get => L.ambientGroundColor; set => L.ambientGroundColor = value; }
+    /// <summary>Soft light on silhouettes, for a friendly toy-like look; black turns it off.</summary>
+    public static Color rimColor { get => L.rimColor; set => L.rimColor = value; }
+    public static bool fog { get => L.fog; set => L.fog = value; }
+    public static Color fogColor { get => L.fogColor; set => L.fogColor = value; }
+    /// <summary>Exponential-squared fog density per world unit.</summary>
+    public static float fogDensity { get => L.fogDensity; set => L.fogDensity = value; }
+
+    public static void Reset() => L.Reset();
 }

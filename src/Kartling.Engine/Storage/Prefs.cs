@@ -2,22 +2,14 @@ namespace Kartling.Engine;
 
 /// <summary>
 /// The settings store of the running game: the <see cref="ISettingsStore"/> service of the current runtime.
-/// Without one, values live in memory for the run (logged once).
+/// Without one, values live in memory for the run (logged once). There is no store outside a runtime.
 /// </summary>
 public static class Prefs
 {
-    static readonly MemorySettingsStore detached = new();
-    static bool warnedDetached;
-
     public static ISettingsStore Store
     {
         get
         {
-            if (!GameRuntime.HasCurrent)
-            {
-                if (!warnedDetached) { warnedDetached = true; Debug.LogWarning("Prefs used without a game runtime; values are kept in memory only."); }
-                return detached;
-            }
             var rt = GameRuntime.Current;
             var store = rt.GetService<ISettingsStore>();
             if (store != null) return store;

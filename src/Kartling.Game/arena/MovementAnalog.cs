@@ -12,7 +12,7 @@ public sealed class MovementAnalog : Component, IPointerDownHandler, IDragHandle
     public Kartling? mainKartling;
     public Vector2 pressPosition;
     public float maxDistance = 100f;
-    public static Vector2 inputAxis;
+    public Vector2 inputAxis;
 
     /// <summary>The ring and knob drawn while the stick is held.</summary>
     public RectTransform? ring, knob;
@@ -28,9 +28,9 @@ public sealed class MovementAnalog : Component, IPointerDownHandler, IDragHandle
 
     public void SetKartling(Kartling unit) => mainKartling = unit;
 
-    public void OnPointerDown(PointerEventData e)
+    public void OnPointerDown(PointerEventData eventData)
     {
-        pressPosition = ToLocal(e.position);
+        pressPosition = ToLocal(eventData.position);
         inputAxis = Vector2.Zero;
         held = true;
         mainKartling?.SetIsDraggingBud(true);
@@ -39,10 +39,10 @@ public sealed class MovementAnalog : Component, IPointerDownHandler, IDragHandle
         ShowStick(true);
     }
 
-    public void OnDrag(PointerEventData e)
+    public void OnDrag(PointerEventData eventData)
     {
         if (!held) return;
-        var p = ToLocal(e.position);
+        var p = ToLocal(eventData.position);
         var delta = p - pressPosition;
         if (delta.Length() > maxDistance) delta = Vector2.Normalize(delta) * maxDistance;
         var n = delta.LengthSquared() > 0f ? Vector2.Normalize(delta) : Vector2.Zero;
@@ -53,7 +53,7 @@ public sealed class MovementAnalog : Component, IPointerDownHandler, IDragHandle
         mainKartling.SetEulerAngleY(AngleBetweenVector2(new Vector2(0, 1), n));
     }
 
-    public void OnPointerUp(PointerEventData e)
+    public void OnPointerUp(PointerEventData eventData)
     {
         held = false;
         ShowStick(false);

@@ -13,6 +13,9 @@ public sealed class CatLook
     public Color vehicleColor = Color.Hex("#3FA7F5");
     public Color accent = Color.white;
 
+    /// <summary>Every field as one value: meshes and portraits made from a look are cached under it.</summary>
+    public (Color, Color, string, Color, string, Color, Color) Key => (fur, fur2, marking, eyes, vehicle, vehicleColor, accent);
+
     public static readonly string[] Markings = { "none", "stripes", "spots", "patch", "tuxedo", "mask" };
     public static readonly string[] Vehicles = { "bumper", "box", "tank", "ski", "skate", "ufo", "stone", "drone", "ninja", "rocket" };
 }

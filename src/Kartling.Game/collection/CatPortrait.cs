@@ -9,22 +9,13 @@ public static class CatPortrait
 {
     static readonly Color Outline = Color.Hex("#2B2140");
 
-    // Portraits depend only on the catalogue, so one set serves every run in the process.
-    static readonly Dictionary<(string, int), Sprite> made = new();
-
-    public static Sprite Make(CatDef def, int size = 128)
-    {
-        lock (made)
-        {
-            if (made.TryGetValue((def.id, size), out var sprite)) return sprite;
-            return made[(def.id, size)] = Render(def, size);
-        }
-    }
+    // Portraits depend only on the cat's look, so one set serves every run in the process.
+    public static Sprite Make(CatDef def, int size = 128) => ArtCache.Get(("portrait", def.ToLook().Key, size), () => Render(def, size));
 
     static Sprite Render(CatDef def, int size)
     {
         var look = def.ToLook();
-        var (cat, vehicle) = UnitFactory.Meshes(def);
+        var (cat, vehicle) = UnitMeshes.For(def);
         var parts = new List<(Mesh, Matrix4x4, Color)> { (vehicle, Matrix4x4.Identity, Color.white), (cat, Matrix4x4.Identity, Color.white) };
         var bounds = cat.bounds;
         bounds.Encapsulate(vehicle.bounds);

@@ -11,7 +11,7 @@ public static partial class GameScene
     public static readonly Vector3 GraveyardPosition = new(0, -200, 0);
     public const string MainMenuPanelName = "MainMenu";
 
-    static partial void BuildCats(GameManager gm, Transform world, GameContent content)
+    static void BuildCats(GameManager gm, Transform world, GameContent content)
     {
         var go = new GameObject("CatManager");
         var cats = go.AddComponent<CatManager>();

@@ -49,9 +49,6 @@ public static partial class GameScene
         }
     }
 
-    /// <summary>The cat roster, the enemy pool and the main-menu cat.</summary>
-    static partial void BuildCats(GameManager gm, Transform world, GameContent content);
-
     public static readonly Vector3 MenuCameraPosition = new(0, 3.4f, -9.6f);
     public static readonly Quaternion MenuCameraRotation = VecMath.Euler(13, 0, 0);
 

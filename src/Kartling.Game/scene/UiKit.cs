@@ -6,13 +6,13 @@ namespace Kartling.Game;
 /// <summary>Small builders for the game's UI: rounded coloured panels, outlined bold labels, chunky buttons.</summary>
 public static class UiKit
 {
-    public static readonly Color Ink = Color.Hex("#2B2140");
-    public static readonly Color Cream = Color.Hex("#FFF8EC");
-    public static readonly Color Sun = Color.Hex("#FFC93C");
-    public static readonly Color Grass = Color.Hex("#5CD85A");
-    public static readonly Color Sky = Color.Hex("#3FA7F5");
-    public static readonly Color Berry = Color.Hex("#FF5E8A");
-    public static readonly Color Plum = Color.Hex("#6C4AB6");
+    public static readonly Color Ink = Palette.Ink;
+    public static readonly Color Cream = Palette.Cream;
+    public static readonly Color Sun = Palette.Sun;
+    public static readonly Color Grass = Palette.Grass;
+    public static readonly Color Sky = Palette.Sky;
+    public static readonly Color Berry = Palette.Berry;
+    public static readonly Color Plum = Palette.Plum;
 
     public static GameObject Canvas(string name, int order, Component? parent = null)
     {

@@ -8,8 +8,7 @@ namespace Kartling.Game;
 public static class UnitFactory
 {
     public const int BumperCount = 8;
-    static readonly Dictionary<string, (Mesh cat, Mesh vehicle)> meshCache = new();
-    static Mesh? ringMesh;
+    static readonly Lazy<Mesh> ringMesh = new(CatModel.BuildPlayerRing);
 
     public static Kartling Build(CatDef def, Transform? parent, Sprite? portrait = null)
     {
@@ -67,7 +66,7 @@ public static class UnitFactory
         k.catAS.playOnAwake = false;
 
         // Models under one pivot so the hit reaction can squash them without touching the unit's own scale.
-        var meshes = Meshes(def);
+        var meshes = UnitMeshes.For(def);
         var model = new GameObject("Model", root.transform);
         var vehicle = MapArt.Solid(model.transform, "Vehicle", meshes.vehicle, new Material(Color.white, "vehicle") { shininess = 0.55f });
         var cat = MapArt.Solid(model.transform, "Cat", meshes.cat, new Material(Color.white, "cat") { shininess = 0.25f });
@@ -78,7 +77,7 @@ public static class UnitFactory
         UiAnims.AddUnitStates(anim, k.kartlingAnimName, "Model");
         k.kartlingAnim = anim;
 
-        var ring = MapArt.Solid(root.transform, "PlayerRing", ringMesh ??= CatModel.BuildPlayerRing(), new Material(Color.white, "ring") { unlit = true });
+        var ring = MapArt.Solid(root.transform, "PlayerRing", ringMesh.Value, new Material(Color.white, "ring") { unlit = true });
         k.mainCharacterRing = ring;
         k.mainCharacterRingRenderer = ring.GetComponent<MeshRenderer>();
         ring.SetActive(false);
@@ -107,20 +106,6 @@ public static class UnitFactory
         checker.AddComponent<GroundChecker>().kartlingRef = k;
 
         return k;
-    }
-
-    /// <summary>The cat's and its vehicle's meshes, built once per catalogue cat.</summary>
-    public static (Mesh cat, Mesh vehicle) Meshes(CatDef def)
-    {
-        lock (meshCache)
-        {
-            if (!meshCache.TryGetValue(def.id, out var meshes))
-            {
-                var look = def.ToLook();
-                meshCache[def.id] = meshes = (CatModel.BuildCat(look), CatModel.BuildVehicle(look));
-            }
-            return meshes;
-        }
     }
 
     static ObjectMaterialLerp AddLerp(GameObject go)

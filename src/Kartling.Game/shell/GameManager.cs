@@ -11,8 +11,9 @@ namespace Kartling.Game;
 /// </summary>
 public sealed partial class GameManager : Component
 {
-    public static GameManager instance { get; private set; } = null!;
-    public static bool HasInstance => Live(instance);
+    /// <summary>The current runtime's game manager (kept by the runtime, so two hosts never share one).</summary>
+    public static GameManager instance => (GameRuntime.HasCurrent ? GameRuntime.Current.GetInstance<GameManager>() : null)!;
+    public static bool HasInstance => GameRuntime.HasCurrent && Alive(GameRuntime.Current.GetInstance<GameManager>());
 
     public const char spliter_stroke = '|';
     public const char spliter_coma = ',';
@@ -52,18 +53,19 @@ public sealed partial class GameManager : Component
 
     protected override void Awake()
     {
-        if (HasInstance && instance != this)
+        var held = gameObject.runtime.GetInstance<GameManager>();
+        if (Alive(held) && held != this)
         {
             Destroy(gameObject);
             return;
         }
-        instance = this;
+        gameObject.runtime.SetInstance(this);
         DontDestroyOnLoad(gameObject);
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null!;
+        if (gameObject.runtime.GetInstance<GameManager>() == this) gameObject.runtime.SetInstance<GameManager>(null);
     }
 
     protected override void Start()

@@ -6,7 +6,7 @@ namespace Kartling.Game;
 /// <summary>Shows the splash for a few seconds, then loads the game scene.</summary>
 public sealed class SplashSceneManager : Component
 {
-    public string nextScene = GameBoot.GameSceneName;
+    public string nextScene = SceneNames.Game;
     public float delay = 3f;
     public AudioSource? audioSource;
     public AudioClip? splashClip;

@@ -20,7 +20,7 @@ public sealed class CountdownView : Component
             if (label != null)
             {
                 label.text = steps[i];
-                label.color = i < 3 ? Color.white : UiKit.Grass;
+                label.color = i < 3 ? Color.white : Palette.Grass;
             }
             pop?.Play(popState);
             if (i < 3) AudioManager.instance?.PlayCountdownSFX();

@@ -12,33 +12,35 @@ public class SynthTests
         drums = "k h s h k k s h",
     };
 
-    public static TheoryData<string, Func<AudioClip>> Clips => new()
+    // Each maker takes the clip's name: the name is part of the cache key, so two names give two separate builds.
+    public static TheoryData<string, Func<string, AudioClip>> Clips => new()
     {
-        { "sine", () => Synth.Tone("t", Wave.SINE, 440, 0.3f, 1f) },
-        { "square", () => Synth.Tone("t", Wave.SQUARE, 220, 0.3f, 1f, Envelope.Soft) },
-        { "triangle", () => Synth.Tone("t", Wave.TRIANGLE, 330, 0.2f) },
-        { "saw", () => Synth.Tone("t", Wave.SAW, 110, 0.2f, 1f) },
-        { "noise", () => Synth.Tone("t", Wave.NOISE, 8000, 0.2f, 1f, seed: 9) },
-        { "sweep", () => Synth.Sweep("s", Wave.SINE, 200, 900, 0.3f, 1f) },
-        { "chord", () => Synth.Chord("c", Wave.TRIANGLE, new[] { Synth.Note("C4"), Synth.Note("E4"), Synth.Note("G4") }, 0.5f, 1f) },
-        { "jingle", () => Synth.Jingle("j", Wave.SQUARE, "C5 E5 G5 - C6", 0.1f, 1f) },
-        { "loop", () => Synth.Loop("music", Pattern) },
-        { "boing", () => Synth.Boing() },
-        { "whoosh", () => Synth.Whoosh() },
-        { "bump", () => Synth.Bump() },
-        { "splash", () => Synth.Splash() },
-        { "coin", () => Synth.Coin() },
-        { "click", () => Synth.Click() },
-        { "win", () => Synth.Win() },
-        { "lose", () => Synth.Lose() },
+        { "sine", n => Synth.Tone(n, Wave.SINE, 440, 0.3f, 1f) },
+        { "square", n => Synth.Tone(n, Wave.SQUARE, 220, 0.3f, 1f, Envelope.Soft) },
+        { "triangle", n => Synth.Tone(n, Wave.TRIANGLE, 330, 0.2f) },
+        { "saw", n => Synth.Tone(n, Wave.SAW, 110, 0.2f, 1f) },
+        { "noise", n => Synth.Tone(n, Wave.NOISE, 8000, 0.2f, 1f, seed: 9) },
+        { "sweep", n => Synth.Sweep(n, Wave.SINE, 200, 900, 0.3f, 1f) },
+        { "chord", n => Synth.Chord(n, Wave.TRIANGLE, new[] { Synth.Note("C4"), Synth.Note("E4"), Synth.Note("G4") }, 0.5f, 1f) },
+        { "jingle", n => Synth.Jingle(n, Wave.SQUARE, "C5 E5 G5 - C6", 0.1f, 1f) },
+        { "loop", n => Synth.Loop(n, Pattern) },
+        { "boing", n => Synth.Boing(n) },
+        { "whoosh", n => Synth.Whoosh(n) },
+        { "bump", n => Synth.Bump(n) },
+        { "splash", n => Synth.Splash(n) },
+        { "coin", n => Synth.Coin(n) },
+        { "click", n => Synth.Click(n) },
+        { "win", n => Synth.Win(n) },
+        { "lose", n => Synth.Lose(n) },
     };
 
     [Theory]
     [MemberData(nameof(Clips))]
-    public void Clip_IsDeterministic_Audible_AndWithinRange(string kind, Func<AudioClip> make)
+    public void Clip_IsDeterministic_Audible_AndWithinRange(string kind, Func<string, AudioClip> make)
     {
-        var a = make();
-        var b = make();
+        var a = make(kind + "-first");
+        var b = make(kind + "-second");
+        Assert.NotSame(a, b);
         Assert.Equal(44100, a.frequency);
         Assert.True(a.samples > 1000, kind);
         Assert.True(a.Data.SequenceEqual(b.Data), $"{kind} differs between two builds");
@@ -49,6 +51,24 @@ public class SynthTests
             peak = Math.Max(peak, Math.Abs(s));
         }
         Assert.InRange(peak, 0.05f, 1f);
+    }
+
+    [Fact]
+    public void Clips_AreMadeOncePerArguments_AndAnyChangedArgumentMakesANewOne()
+    {
+        var pattern = new LoopPattern { bpm = 100, lead = "C5 E5 G5 E5", bass = "C3 - G2 -" };
+        var loop = Synth.Loop("cached-loop", pattern);
+        Assert.Same(loop, Synth.Loop("cached-loop", pattern));
+        Assert.Same(Synth.Tone("cached", Wave.SINE, 440, 0.2f), Synth.Tone("cached", Wave.SINE, 440, 0.2f));
+        Assert.Same(Synth.Chord("cached", Wave.SINE, new[] { 440f, 550f }, 0.2f), Synth.Chord("cached", Wave.SINE, new List<float> { 440f, 550f }, 0.2f));
+        Assert.NotSame(Synth.Tone("cached", Wave.SINE, 440, 0.2f), Synth.Tone("cached", Wave.SINE, 441, 0.2f));
+        Assert.NotSame(Synth.Tone("cached", Wave.SINE, 440, 0.2f), Synth.Tone("cached", Wave.SINE, 440, 0.2f, envelope: Envelope.Soft));
+        Assert.NotSame(Synth.Chord("cached", Wave.SINE, new[] { 440f, 550f }, 0.2f), Synth.Chord("cached", Wave.SINE, new[] { 440f, 660f }, 0.2f));
+        // Changing the pattern after use makes a new clip; the cached one keeps the old notes.
+        pattern.bpm = 50;
+        var slower = Synth.Loop("cached-loop", pattern);
+        Assert.NotSame(loop, slower);
+        Assert.Equal(2f * loop.length, slower.length, 3);
     }
 
     [Fact]

@@ -181,11 +181,11 @@ public class PhysicsSceneTests
         a.gameObject.AddComponent<Thrower>();
         var afterThrower = a.gameObject.AddComponent<PhysicsRecorder>();
         var logB = b.gameObject.AddComponent<PhysicsRecorder>();
-        Debug.ClearRecent();
+        using var log = Debug.Collect();
         a.velocity = new Vector3(4, 0, 0);
         b.velocity = new Vector3(-4, 0, 0);
         f.Run(1f, Dt);
-        Assert.True(Debug.Contains("bump handler broke"));
+        Assert.True(log.Contains("bump handler broke"));
         Assert.Single(afterThrower.enters);
         Assert.Single(logB.enters);
     }

@@ -37,19 +37,19 @@ public class LocalAppPlatformTests
     public void OpenUrl_RefusesEverythingButAbsoluteHttp(string? url)
     {
         var platform = new LocalAppPlatform(startProcess: started.Add);
-        Debug.ClearRecent();
+        using var log = Debug.Collect();
         Assert.False(platform.OpenUrl(url!));
         Assert.Empty(started);
-        Assert.True(Debug.Contains("OpenUrl refused"));
+        Assert.True(log.Contains("OpenUrl refused"));
     }
 
     [Fact]
     public void OpenUrl_WhenTheOpenerFails_LogsAndReturnsFalse()
     {
         var platform = new LocalAppPlatform(startProcess: _ => throw new System.ComponentModel.Win32Exception("no such file"));
-        Debug.ClearRecent();
+        using var log = Debug.Collect();
         Assert.False(platform.OpenUrl("https://example.org/"));
-        Assert.True(Debug.Contains("could not start"));
+        Assert.True(log.Contains("could not start"));
     }
 
     [Fact]

@@ -14,11 +14,11 @@ public class LocalServicesTests
         sdk.Init(() => done = true);
         Assert.True(done);
         Assert.True(sdk.IsInitialized);
-        Debug.ClearRecent();
+        using var log = Debug.Collect();
         sdk.ActivateApp();
         sdk.ActivateApp();
         Assert.Equal(2, sdk.ActivationCount);
-        Assert.Equal(2, Debug.Recent.Count(l => l.Contains("app activated")));
+        Assert.Equal(2, log.Lines.Count(l => l.Contains("app activated")));
     }
 
     [Fact]

@@ -88,10 +88,10 @@ public class FileSettingsStoreTests : IDisposable
         Assert.Throws<SimulatedCrash>(() => s.SetString("coins", "250"));
         Assert.True(File.Exists(dir.File("settings.json.tmp")), "the crash should leave the temp file behind");
 
-        Debug.ClearRecent();
+        using var log = Debug.Collect();
         var after = Open();
         Assert.Equal("100", after.GetString("coins"));
-        Assert.False(Debug.Contains("broken"));
+        Assert.False(log.Contains("broken"));
         Assert.Equal(new[] { "settings.json" }, dir.Names());
     }
 
@@ -115,14 +115,14 @@ public class FileSettingsStoreTests : IDisposable
     public void BrokenFile_IsSetAside_AndStoreStartsNew(string why, string contents)
     {
         File.WriteAllText(dir.File("settings.json"), contents);
-        Debug.ClearRecent();
+        using var log = Debug.Collect();
 
         var s = Open();
 
         Assert.Empty(s.Keys);
         Assert.Equal(new[] { "settings.json.broken-20261223T113000Z" }, dir.Names());
         Assert.Equal(contents, File.ReadAllText(dir.File("settings.json.broken-20261223T113000Z")));
-        Assert.Contains(Debug.Recent, l => l.Contains("WARN") && l.Contains("settings.json.broken-20261223T113000Z"));
+        Assert.Contains(log.Lines, l => l.Contains("WARN") && l.Contains("settings.json.broken-20261223T113000Z"));
 
         s.SetString("fresh", why);
         using var doc = JsonDocument.Parse(File.ReadAllText(dir.File("settings.json")));
@@ -171,10 +171,10 @@ public class FileSettingsStoreTests : IDisposable
         var s = Open();
         s.SetString("a", "1");
         s.faultHook = (_, _) => throw new IOException("No space left on device");
-        Debug.ClearRecent();
+        using var log = Debug.Collect();
         s.SetString("a", "2");
         Assert.True(s.IsDirty);
-        Assert.True(Debug.Contains("could not be saved"));
+        Assert.True(log.Contains("could not be saved"));
         Assert.Equal("2", s.GetString("a"));
         Assert.Equal(new[] { "settings.json" }, dir.Names());
         Assert.Equal("1", Open().GetString("a"));

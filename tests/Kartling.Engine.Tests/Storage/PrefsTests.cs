@@ -24,11 +24,11 @@ public class PrefsTests
     public void Prefs_WithoutStore_KeepValuesInMemory_AndWarnOnce()
     {
         var f = new EngineFixture();
-        Debug.ClearRecent();
+        using var log = Debug.Collect();
         Prefs.SetString("a", "1");
         Assert.Equal("1", Prefs.GetString("a"));
         Prefs.Save();
-        Assert.Single(Debug.Recent, l => l.Contains("No settings store is registered"));
+        Assert.Single(log.Lines, l => l.Contains("No settings store is registered"));
         // A new runtime starts with nothing.
         new EngineFixture();
         Assert.Equal("none", Prefs.GetString("a", "none"));

@@ -57,10 +57,10 @@ public class AnimatorTests
         var (f, anim, _) = Make();
         anim.Play("Pop");
         f.Run(0.5f, 0.05f);
-        Debug.ClearRecent();
+        using var log = Debug.Collect();
         anim.Play("Missing");
         anim.Play("Missing");
-        Assert.Equal(1, Debug.Recent.Count(l => l.Contains("no state 'Missing'")));
+        Assert.Equal(1, log.Lines.Count(l => l.Contains("no state 'Missing'")));
         Assert.Equal("Pop", anim.currentState);
         f.Run(0.25f, 0.05f);
         Assert.Equal(1.5f, anim.transform.localScale.X, 3);

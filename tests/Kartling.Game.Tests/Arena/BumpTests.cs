@@ -45,9 +45,30 @@ public class BumpTests
     [InlineData(false)]
     public void HittingTheCriticalSpot_PushesTwiceAsHard(bool fromBehind)
     {
+        var (peak, owner) = CriticalHit(fromBehind, multiplier: null);
+        Assert.Equal(1, owner);
+        // From behind the bumper ring (500) and the spot (500 × 2) push in the same step: 1500 × 0.02 ÷ 1 = 30.
+        // Without the doubling it would be 20, and two plain pushes in turn no more than 10.
+        if (fromBehind) Assert.InRange(peak, 28.5f, 31f);
+        else Assert.InRange(peak, 9f, 10.5f);
+    }
+
+    [Theory]
+    [InlineData(1f, 20f)]
+    [InlineData(3f, 40f)]
+    public void TheCriticalPush_ScalesWithTheUnitsMultiplier(float multiplier, float expected)
+    {
+        var (peak, _) = CriticalHit(fromBehind: true, multiplier);
+        Assert.InRange(peak, expected - 1.5f, expected + 1f);
+    }
+
+    /// <summary>Drives one unit into another from behind (or into its flank) and returns the owner's peak ground speed.</summary>
+    static (float peak, int hitBy) CriticalHit(bool fromBehind, float? multiplier)
+    {
         using var f = new ArenaFixture();
         var hitter = f.Unit(1, new Vector3(0, 0, -2.2f));
         var owner = f.Unit(2, Vector3.Zero);
+        if (multiplier is float m) owner.criticalMultiplier = m;
         // The spot sits on the owner's back; turned sideways, the hitter meets its flank instead.
         if (!fromBehind) owner.transform.rotation = VecMath.Euler(0, 90, 0);
         f.Frames(2);
@@ -56,17 +77,10 @@ public class BumpTests
         for (int i = 0; i < 60; i++)
         {
             f.Frames(1);
-            peak = MathF.Max(peak, owner.bodyRef!.velocity.Z);
+            var v = owner.bodyRef!.velocity;
+            peak = MathF.Max(peak, new Vector2(v.X, v.Z).Length());
         }
-        Assert.Equal(1, owner.lastHitByPlayer);
-        if (fromBehind)
-        {
-            Assert.True(peak > 19f, $"peak {peak}");
-        }
-        else
-        {
-            Assert.InRange(peak, 6f, 11f);
-        }
+        return (peak, owner.lastHitByPlayer);
     }
 
     [Theory]
@@ -163,7 +177,7 @@ public class BumpTests
         player.transform.position = ArenaFixture.OnEliminate + ArenaFixture.Origin;
         Until(f, () => player.isEliminated, 5);
         Assert.True(f.Game.matchEnded);
-        Assert.Contains(Debug.Recent, l => l.Contains("Match lost"));
+        Assert.Contains(f.Host.Log, l => l.Contains("Match lost"));
         Assert.Equal(0, player.deathOrder);
     }
 

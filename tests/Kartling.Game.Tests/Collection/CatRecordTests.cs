@@ -100,7 +100,7 @@ public class CatRecordTests
     [Fact]
     public void FirstStart_KeepsCatalogueValues_SchedulesTheReminderOnce_AndWritesTheRecords()
     {
-        Debug.ClearRecent();
+        using var log = Debug.Collect();
         var host = Started();
         try
         {
@@ -117,7 +117,7 @@ public class CatRecordTests
             var reminder = Assert.Single(notices.Scheduled, n => n.id == CatManager.ReminderNotificationId);
             Assert.Equal(("Play now to get a new cat!", "", 1), (reminder.title, reminder.text, reminder.badge));
             Assert.Equal(host.Game.playTime, reminder.fireTimeUtc, TimeSpan.FromSeconds(3));
-            Assert.Single(Debug.Recent, l => l.EndsWith("No saved cats record found"));
+            Assert.Single(log.Lines, l => l.EndsWith("No saved cats record found"));
         }
         finally { Remove(host); }
     }

@@ -58,21 +58,22 @@ public class LoopTests
     }
 
     [Fact]
-    public void Autoplay_WithTheSameSeedAndFreshData_PlaysTheSameMatches()
+    public async Task Autoplay_WithTheSameSeedAndFreshData_PlaysTheSameMatches_AndAnotherSeedPlaysOthers()
     {
-        List<string> Play()
+        static List<string> Play(int seed)
         {
-            var dir = Path.Combine(Path.GetTempPath(), "kartling-test-" + Guid.NewGuid().ToString("N"));
-            Directory.CreateDirectory(dir);
+            using var dir = new TempFolder();
             var lines = new List<string>();
-            try { HeadlessRunner.Run(dir, 1234, 3, autoplay: true, quitAfter: null, 540, 960, lines.Add); }
-            finally { Directory.Delete(dir, true); }
+            HeadlessRunner.Run(dir.Path, seed, 3, autoplay: true, quitAfter: null, 540, 960, lines.Add);
             return lines;
         }
-        var first = Play();
-        var second = Play();
-        Assert.Equal(4, first.Count);
+        // The three games run at once, each on its own runtime: they must not disturb each other either.
+        var runs = await Task.WhenAll(new[] { 1234, 1234, 99 }.Select(seed => Task.Run(() => Play(seed))));
+        var (first, second, other) = (runs[0], runs[1], runs[2]);
+        Assert.True(first.Count == 4, string.Join("\n", first));
         Assert.StartsWith("match 1: map ", first[0]);
         Assert.Equal(first.Take(3), second.Take(3));
+        Assert.Equal(4, other.Count);
+        Assert.NotEqual(first.Take(3), other.Take(3));
     }
 }

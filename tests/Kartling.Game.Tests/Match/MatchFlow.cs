@@ -7,6 +7,7 @@ namespace Kartling.Game.Tests;
 /// <summary>Drives whole matches through the real game: start, eliminate units by dropping them into the zone, results, clean-up.</summary>
 public static class MatchFlow
 {
+    /// <summary>A loaded game whose player has played before, so no help panel stops the set-up.</summary>
     public static GameHost Veteran(string? dataDir = null)
     {
         var host = new GameHost(dataDir);

@@ -6,19 +6,10 @@ namespace Kartling.Game.Tests;
 
 public class SetupTests
 {
-    /// <summary>A loaded game whose player has played before, so no help panel stops the set-up.</summary>
-    static GameHost Veteran()
-    {
-        var host = new GameHost();
-        host.Run(1f);
-        host.Game.matchPlayed = 3;
-        return host;
-    }
-
     [Fact]
     public void StartButton_ReleasesTheUnitsSixSecondsLater_AndASecondPressDoesNothing()
     {
-        using var host = Veteran();
+        using var host = MatchFlow.Veteran();
         var gm = host.Game;
         host.Tap(gm.startButton!);
         float pressed = Time.time - host.FrameTime;
@@ -57,7 +48,7 @@ public class SetupTests
     [InlineData(0, -1)]
     public void SpecialAmount_DecidesHowManyEnemiesAreSpecialCats(int special, int expectedSpecial)
     {
-        using var host = Veteran();
+        using var host = MatchFlow.Veteran();
         var gm = host.Game;
         gm.rankDb[gm.currentLevel].specialAmount = special;
         gm.OnStartButton();
@@ -74,7 +65,7 @@ public class SetupTests
     [Fact]
     public void ACatDrawnTwice_BecomesACopy_AndThePoolGrowsByOne()
     {
-        using var host = Veteran();
+        using var host = MatchFlow.Veteran();
         var gm = host.Game;
         var pool = CatManager.instance!.GetPoolOfKartling();
         // Only one ordinary cat left to draw from: every ordinary enemy after the first is a copy.
@@ -91,7 +82,7 @@ public class SetupTests
     [Fact]
     public void ALevelPastTheRankTable_IsClamped()
     {
-        using var host = Veteran();
+        using var host = MatchFlow.Veteran();
         var gm = host.Game;
         gm.currentLevel = gm.rankDb.Length + 3;
         gm.SpawnEnemyOnPoint();
@@ -101,7 +92,7 @@ public class SetupTests
     [Fact]
     public void CameraOffset_IsTheDefaultPlusOneStep_AndFourAfterThreePoints()
     {
-        using var host = Veteran();
+        using var host = MatchFlow.Veteran();
         var gm = host.Game;
         gm.OnStartButton();
         host.RunUntil(() => gm.matchStarted, 8f);

@@ -89,7 +89,7 @@ public class ProfileRecordTests
         host.Run(1f);
         int seconds = host.Game.GetNextPlayTime();
         Assert.InRange(seconds, 86398, 86400);
-        Assert.Contains(Debug.Recent, l => l.EndsWith("Seconds Left: " + seconds));
+        Assert.Contains(host.Log, l => l.EndsWith("Seconds Left: " + seconds));
     }
 
     [Fact]

@@ -139,18 +139,18 @@ public class StartupTests
     [Fact]
     public void PauseAndResume_DoNothingBeforeLoading_AndCountADayAfter()
     {
-        Debug.ClearRecent();
+        using var log = Debug.Collect();
         using var host = new GameHost();
         host.Frame();
         host.Pause();
         host.Resume();
-        Assert.DoesNotContain(Debug.Recent, l => l.Contains("UNPAUSED"));
+        Assert.DoesNotContain(log.Lines, l => l.Contains("UNPAUSED"));
         host.Run(1f);
         Assert.Equal(1, host.Game.totalDaysPlayed);
         host.Pause();
         host.Clock.Advance(TimeSpan.FromHours(25));
         host.Resume();
-        Assert.Contains(Debug.Recent, l => l.Contains("UNPAUSED"));
+        Assert.Contains(log.Lines, l => l.Contains("UNPAUSED"));
         Assert.Equal(2, host.Game.totalDaysPlayed);
         Assert.Contains("|2|", host.Record("player"));
     }

@@ -5,9 +5,9 @@ namespace Kartling.Game;
 /// <summary>Puts the game's services and scenes into a runtime; shared by the window app, the headless host and tests.</summary>
 public static class GameBoot
 {
-    public const string SplashSceneName = "Splash";
-    public const string GameSceneName = "Game";
-    public const string UnitShowcaseSceneName = "UnitShowcase";
+    public const string SplashSceneName = SceneNames.Splash;
+    public const string GameSceneName = SceneNames.Game;
+    public const string UnitShowcaseSceneName = SceneNames.UnitShowcase;
 
     /// <summary>Reads and checks every content file; a fault stops start-up before any window opens.</summary>
     public static void LoadContent()
@@ -19,7 +19,7 @@ public static class GameBoot
 
     public static void Install(GameRuntime runtime, ISettingsStore store, IAudioDevice audioDevice, bool headless, Action? minimizeWindow = null)
     {
-        runtime.MakeCurrent();
+        using var scope = runtime.Enter();
         var dataDir = runtime.DataPath;
         runtime.SetService(store);
         runtime.SetService<INotificationService>(new LocalNotificationService(dataDir, runtime.Clock));

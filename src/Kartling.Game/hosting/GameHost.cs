@@ -30,14 +30,14 @@ public sealed class GameHost : IDisposable
         Runtime.LoadSceneNow(startWithSplash ? GameBoot.SplashSceneName : GameBoot.GameSceneName);
     }
 
-    public GameManager Game => GameManager.instance;
+    /// <summary>This host's game manager, whichever runtime is current.</summary>
+    public GameManager Game => Runtime.GetInstance<GameManager>() ?? throw new InvalidOperationException("The game scene has no game manager.");
     public InputState Input => Runtime.input;
 
     /// <summary>One frame: game time and the clock move together.</summary>
     public void Frame(float? dt = null)
     {
         float step = dt ?? FrameTime;
-        Runtime.MakeCurrent();
         Clock.Advance(TimeSpan.FromSeconds(step));
         Runtime.Frame(step);
         Runtime.input.BeginFrame();
@@ -52,6 +52,7 @@ public sealed class GameHost : IDisposable
     /// <summary>Runs frames until the condition holds; false if it never did within the time.</summary>
     public bool RunUntil(Func<bool> condition, float maxSeconds)
     {
+        using var scope = Runtime.Enter();
         int frames = (int)MathF.Ceiling(maxSeconds / FrameTime);
         for (int i = 0; i < frames; i++)
         {
@@ -82,6 +83,7 @@ public sealed class GameHost : IDisposable
     /// <summary>Taps the middle of a control on screen.</summary>
     public void Tap(Component control)
     {
+        using var scope = Runtime.Enter();
         var rt = control.GetComponent<RectTransform>() ?? throw new InvalidOperationException($"{control} has no rect");
         Tap(rt.GetScreenRect().center);
     }
@@ -103,14 +105,19 @@ public sealed class GameHost : IDisposable
         Frame();
     }
 
-    public void Pause() { Runtime.MakeCurrent(); Runtime.SetPaused(true); }
-    public void Resume() { Runtime.MakeCurrent(); Runtime.SetPaused(false); }
+    public void Pause() => Runtime.SetPaused(true);
+    public void Resume() => Runtime.SetPaused(false);
 
-    public string? Record(string key) => GameRuntime.Current.GetService<ISettingsStore>()?.GetString(key, null!);
+    public string? Record(string key) => Runtime.GetService<ISettingsStore>()?.GetString(key, null!);
+
+    /// <summary>The lines this host's game logged, oldest first.</summary>
+    public IReadOnlyList<string> Log => Runtime.Log.Lines;
+
+    /// <summary>Makes this host's runtime the one static accessors reach until disposed (for a test driving two hosts).</summary>
+    public GameRuntime.Scope Enter() => Runtime.Enter();
 
     public void Dispose()
     {
-        Debug.CloseFile();
         if (!ownsDataDir) return;
         try { Directory.Delete(DataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }

@@ -8,7 +8,10 @@ public static class Flags
 {
     const int W = 96, H = 64;
 
-    public static Sprite[] All() => new[]
+    /// <summary>Every flag, painted once per process; the array is a fresh copy the caller may keep.</summary>
+    public static Sprite[] All() => (Sprite[])ArtCache.Get("flags", MakeAll).Clone();
+
+    static Sprite[] MakeAll() => new[]
     {
         Make("flag-sun", p => p.Fill(Color.Hex("#3FA7F5")).Circle(48, 32, 16, Color.Hex("#FFC93C"))),
         Make("flag-paw", p => p.Fill(Color.Hex("#5CD85A")).RoundRect(0, 40, W, H, 0, Color.Hex("#2E9E4A")).Circle(48, 28, 12, Color.white).Circle(34, 14, 5, Color.white).Circle(48, 10, 5, Color.white).Circle(62, 14, 5, Color.white)),

@@ -1,6 +1,6 @@
-namespace Kartling.Engine.Tests;
+namespace Kartling.Tests;
 
-/// <summary>A fresh folder under the temp path, removed after the test.</summary>
+/// <summary>A fresh folder under the temp path, removed after the test (shared by the engine and game tests).</summary>
 public sealed class TempFolder : IDisposable
 {
     public readonly string Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "kartling-test-" + Guid.NewGuid().ToString("N"));

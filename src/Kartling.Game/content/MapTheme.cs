@@ -41,6 +41,27 @@ public sealed class MapTheme
 
     public const int OutlinePoints = 48;
 
+    /// <summary>
+    /// Every field of the theme in one string: art made from a theme is cached under it, so two themes that look
+    /// the same share their pictures and meshes, and a change to any field makes new ones.
+    /// </summary>
+    public string LookKey
+    {
+        get
+        {
+            var sb = new System.Text.StringBuilder();
+            foreach (var f in typeof(MapTheme).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance))
+            {
+                var v = f.GetValue(this);
+                sb.Append(f.Name).Append('=');
+                if (v is System.Collections.IEnumerable list and not string) foreach (var e in list) sb.Append(e).Append(';');
+                else sb.Append(System.Convert.ToString(v, System.Globalization.CultureInfo.InvariantCulture));
+                sb.Append('|');
+            }
+            return sb.ToString();
+        }
+    }
+
     public static MapTheme Meadow() => new();
 
     /// <summary>The island's edge on the ground plane (X, Z), counter-clockwise; every ray from the centre crosses it once.</summary>

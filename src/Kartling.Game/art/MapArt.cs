@@ -11,7 +11,10 @@ public static class MapArt
 
     public static Mesh Island(MapTheme t, float radius, float depth) => Island(t, Outline(t, radius), depth);
 
-    public static Mesh Island(MapTheme t, Vector2[] outline, float depth)
+    public static Mesh Island(MapTheme t, Vector2[] outline, float depth) =>
+        ArtCache.Get(("island", t.LookKey, string.Join(";", outline), depth), () => MakeIsland(t, outline, depth));
+
+    static Mesh MakeIsland(MapTheme t, Vector2[] outline, float depth)
     {
         return new MeshBuilder("island-" + t.id)
             .Paint(t.grass)
@@ -19,7 +22,10 @@ public static class MapArt
             .ToMesh();
     }
 
-    public static Mesh Mushroom(MapTheme t, float capRadius)
+    public static Mesh Mushroom(MapTheme t, float capRadius) =>
+        ArtCache.Get(("mushroom", t.mushroomStem, t.mushroomCap, capRadius), () => MakeMushroom(t, capRadius));
+
+    static Mesh MakeMushroom(MapTheme t, float capRadius)
     {
         float h = capRadius * 1.1f;
         return new MeshBuilder("mushroom")
@@ -64,7 +70,10 @@ public static class MapArt
     /// Two rows of distant hills along the bottom of the backdrop, the far row lighter. Painted column by column
     /// (each column is filled below the ridge line), which is much cheaper than a polygon of the ridge.
     /// </summary>
-    public static Sprite Hills(Color near, Color far, int seed, int width = 512, int height = 256)
+    public static Sprite Hills(Color near, Color far, int seed, int width = 512, int height = 256) =>
+        ArtCache.Get(("hills", near, far, seed, width, height), () => MakeHills(near, far, seed, width, height));
+
+    static Sprite MakeHills(Color near, Color far, int seed, int width, int height)
     {
         var p = new Paint(width, height, "hills");
         var rng = new System.Random(seed);
@@ -78,7 +87,9 @@ public static class MapArt
     }
 
     /// <summary>The icon of the "new map" notice: the island in its palette on a round sky badge.</summary>
-    public static Sprite NoticeBadge(MapTheme t, int size = 128)
+    public static Sprite NoticeBadge(MapTheme t, int size = 128) => ArtCache.Get(("badge", t.LookKey, size), () => MakeNoticeBadge(t, size));
+
+    static Sprite MakeNoticeBadge(MapTheme t, int size)
     {
         float s = size, c = s / 2f;
         var p = new Paint(size, size, "badge-" + t.id)
@@ -139,7 +150,9 @@ public static class MapArt
     };
 
     /// <summary>A few puffy clouds floating around the backdrop, as one mesh.</summary>
-    public static Mesh Clouds(int seed)
+    public static Mesh Clouds(int seed) => ArtCache.Get(("clouds", seed), () => MakeClouds(seed));
+
+    static Mesh MakeClouds(int seed)
     {
         var b = new MeshBuilder("clouds").Paint(Color.white);
         var rng = new System.Random(seed);

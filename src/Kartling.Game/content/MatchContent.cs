@@ -18,6 +18,7 @@ public sealed class MatchContent
     public List<Color> Colours => catColor.Select(Color.Hex).ToList();
 
     static MatchContent? cached;
+    static readonly JsonSerializerOptions ReadOptions = new() { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     public static MatchContent Load(string? folder = null)
     {
@@ -28,7 +29,7 @@ public sealed class MatchContent
         MatchContent? c;
         try
         {
-            c = JsonSerializer.Deserialize<MatchContent>(File.ReadAllText(path), new JsonSerializerOptions { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            c = JsonSerializer.Deserialize<MatchContent>(File.ReadAllText(path), ReadOptions);
         }
         catch (JsonException e)
         {

@@ -8,7 +8,9 @@ public static class Icons
 {
     static readonly Color Outline = Color.Hex("#3B2A5A");
 
-    public static Sprite Coin(int size = 128)
+    public static Sprite Coin(int size = 128) => ArtCache.Get(("coin", size), () => MakeCoin(size));
+
+    static Sprite MakeCoin(int size)
     {
         float c = size / 2f, r = size * 0.44f;
         var p = new Paint(size, size, "coin")
@@ -21,7 +23,9 @@ public static class Icons
         return p.ToSprite();
     }
 
-    public static Sprite Experience(int size = 128)
+    public static Sprite Experience(int size = 128) => ArtCache.Get(("exp", size), () => MakeExperience(size));
+
+    static Sprite MakeExperience(int size)
     {
         float c = size / 2f, r = size * 0.46f;
         var p = new Paint(size, size, "exp")
@@ -35,7 +39,9 @@ public static class Icons
     static readonly string[] RankColours = { "#B87333", "#C0C8D8", "#FFC93C", "#5EE0C8", "#9B6BFF", "#FF5E8A", "#FF9F1C" };
 
     /// <summary>A shield in the rank's colour with one star per rank step.</summary>
-    public static Sprite Rank(int index, int size = 128)
+    public static Sprite Rank(int index, int size = 128) => ArtCache.Get(("rank", index, size), () => MakeRank(index, size));
+
+    static Sprite MakeRank(int index, int size)
     {
         var col = Color.Hex(RankColours[index % RankColours.Length]);
         float s = size;
@@ -58,7 +64,9 @@ public static class Icons
         return p.ToSprite();
     }
 
-    public static Sprite Pencil(int size = 96)
+    public static Sprite Pencil(int size = 96) => ArtCache.Get(("pencil", size), () => MakePencil(size));
+
+    static Sprite MakePencil(int size)
     {
         float s = size;
         var p = new Paint(size, size, "pencil")
@@ -68,7 +76,9 @@ public static class Icons
         return p.ToSprite();
     }
 
-    public static Sprite Paw(Color color, int size = 128)
+    public static Sprite Paw(Color color, int size = 128) => ArtCache.Get(("paw", color, size), () => MakePaw(color, size));
+
+    static Sprite MakePaw(Color color, int size)
     {
         float s = size;
         var p = new Paint(size, size, "paw")
@@ -81,7 +91,10 @@ public static class Icons
     }
 
     /// <summary>A sky from zenith to horizon with a few soft clouds.</summary>
-    public static Sprite Sky(Color top, Color horizon, int seed, int width = 256, int height = 512)
+    public static Sprite Sky(Color top, Color horizon, int seed, int width = 256, int height = 512) =>
+        ArtCache.Get(("sky", top, horizon, seed, width, height), () => MakeSky(top, horizon, seed, width, height));
+
+    static Sprite MakeSky(Color top, Color horizon, int seed, int width, int height)
     {
         var p = new Paint(width, height, "sky").VerticalGradient(top, horizon);
         var rng = new System.Random(seed);
@@ -95,7 +108,10 @@ public static class Icons
     }
 
     /// <summary>Distant hills along the bottom of the backdrop.</summary>
-    public static Sprite Hills(Color near, Color far, int seed, int width = 512, int height = 256)
+    public static Sprite Hills(Color near, Color far, int seed, int width = 512, int height = 256) =>
+        ArtCache.Get(("polygon-hills", near, far, seed, width, height), () => MakeHills(near, far, seed, width, height));
+
+    static Sprite MakeHills(Color near, Color far, int seed, int width, int height)
     {
         var p = new Paint(width, height, "hills");
         var rng = new System.Random(seed);
@@ -120,7 +136,7 @@ public static class PlaceBadges
     public static Sprite[] All(int places)
     {
         var list = new Sprite[places];
-        for (int i = 0; i < places; i++) list[i] = Make(i);
+        for (int i = 0; i < places; i++) { int place = i; list[i] = ArtCache.Get(("place", place), () => Make(place)); }
         return list;
     }
 
