@@ -1,9 +1,9 @@
 using System.Numerics;
 using Raylib_cs;
-using RlColor = Raylib_cs.Color;
-using RlTexture = Raylib_cs.Texture2D;
 using EColor = Kartling.Engine.Color;
 using EImage = Kartling.Engine.Image;
+using RlColor = Raylib_cs.Color;
+using RlTexture = Raylib_cs.Texture2D;
 
 namespace Kartling.Engine.Raylib;
 
