@@ -155,7 +155,7 @@ public sealed class CatManager : Manager<CatManager>
         if (counter < cat.maxProgress) return;
         if (cat.owned == 0)
         {
-            gm.AddNotification(cat.catName, UnlockedInfo, cat.catSprite, showAtOnce);
+            gm.AddNotification(showAtOnce, cat.catName, UnlockedInfo, cat.catSprite);
             AddCatToAlert(cat.id);
         }
         cat.owned = 1;

@@ -75,18 +75,25 @@ public sealed partial class GameManager
             if (index >= 0 && index < mapsAvailable.Count)
             {
                 var map = mapsAvailable[index];
-                AddNotification(NewMapNoticeHeader, map.name, map.notiSprite, true);
+                AddNotification(true, NewMapNoticeHeader, map.name, map.notiSprite);
             }
             else Debug.LogError($"Map sequence entry {mapProgress} names no map");
         }
         if (grandPrixCompletedCount == 1) AnalyticsManager.instance?.EndMapProgressionFunnel();
     }
 
-    /// <summary>Pays the prize of a completed grand prix with the counting coin animation.</summary>
+    /// <summary>Pays the prize of a completed grand prix: three coin icons fly, then the coins count up.</summary>
     public void GiveOutGrandPrixReward()
     {
         grandPrixCompleted = false;
-        StartCoroutine(EarnCoinCorou(grandPrixReward));
+        int prize = grandPrixReward;
+        // Saved as on its way while the icons fly, then counted in when they land.
+        coinsOnTheWay += prize;
+        SpawnRewardUi(RewardCoin, 3, null, () =>
+        {
+            coinsOnTheWay -= prize;
+            StartCoroutine(EarnCoinCorou(prize));
+        });
     }
 
     /// <summary>Shows only the chosen arena and deals its spawn points, shuffled, into <see cref="inMatchSpawnPoint"/>.</summary>

@@ -42,6 +42,7 @@ public sealed partial class GameManager
     {
         AdsManager.instance?.Initialize();
         particleCam?.SetActive(true);
+        BeginResultCounters();
         EndMatchArrangeScoreboard();
         result.FixReward(matchRewardRank);
         ShowPlaceAndReward();
@@ -74,10 +75,11 @@ public sealed partial class GameManager
         CountMatchPlayed(win);
         CatManager.instance?.UpdateDummyCatProgress(UNLOCKTYPE.PLAY);
         AdvanceMatchMission(mainCharacterKartlingRef);
+        EndResultCounters();
         resultPanelBlackBG?.SetActive(true);
         yield return Wait.Seconds(0.25f);
 
-        ShowStandbyNotification();
+        StartCoroutine(ShowStandbyNotification());
         Reveal(win, audio, rankingBG);
         yield return Wait.Seconds(0.25f);
 
@@ -217,6 +219,7 @@ public sealed partial class GameManager
     public void OnQuitMatchButton()
     {
         if (quitMatchButton != null) quitMatchButton.interactable = false;
+        matchPayoutRunning = true;
         ToggleGenericBlocker(true);
         StartCoroutine(CleanUpMatch());
     }
@@ -226,7 +229,8 @@ public sealed partial class GameManager
         yield return Wait.Seconds(0.1f);
 
         FutureSight(finalEXPReward);
-        if (startButton != null) startButton.interactable = true;
+        // The start button comes back once the reward has been counted in (see GiveOutReward), so a new
+        // match never starts under a clean-up that is still putting the menu back.
         var audio = AudioManager.instance;
         if (audio != null && audio.GetMusicToggle())
         {
@@ -266,8 +270,8 @@ public sealed partial class GameManager
         player?.gameObject.SetActive(true);
         yield return Wait.Seconds(0.4f);
 
-        // The reward lands when the flying experience icons would arrive.
-        StartCoroutine(DelayedAction(0.75f, GiveOutReward));
+        SpawnRewardUi(RewardCoin, 3, null, null);
+        SpawnRewardUi(RewardExp, 3, null, GiveOutReward);
         if (grandPrixCompleted) GiveOutGrandPrixReward();
         SetCurrentScene(MAINMENU);
     }
@@ -275,8 +279,10 @@ public sealed partial class GameManager
     public void GiveOutReward()
     {
         var (coins, experience) = result.TakeReward();
-        StartCoroutine(EarnCoinCorou(coins));
-        StartCoroutine(EarnEXPCorou(experience));
+        payoutCountUps = 2;
+        StartCoroutine(EarnCoinCorou(coins, PayoutCountUpEnded));
+        StartCoroutine(EarnEXPCorou(experience, PayoutCountUpEnded));
+        matchRewardPending = false;
         if (futurePredicted)
         {
             CheckCurrentLevel();
@@ -285,16 +291,5 @@ public sealed partial class GameManager
         CheckForDaysPlayed();
         RefreshUI();
         SaveData();
-    }
-
-    /// <summary>Shows the notices that waited for the result screen.</summary>
-    public void ShowStandbyNotification()
-    {
-        foreach (var n in standbyNotices)
-        {
-            shownNotices.Add(n);
-            Debug.Log($"Notice: {n.header} - {n.info}");
-        }
-        standbyNotices.Clear();
     }
 }

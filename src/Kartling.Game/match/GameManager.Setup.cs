@@ -32,6 +32,8 @@ public sealed partial class GameManager
 
     public void OnStartButton()
     {
+        // Only from the main menu at rest: never while a clean-up or its reward is still on the way.
+        if (matchPayoutRunning || currentScene != MAINMENU) return;
         if (startButton != null) startButton.interactable = false;
         StartCoroutine(SetupMatch());
     }

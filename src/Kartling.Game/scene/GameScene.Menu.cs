@@ -14,11 +14,27 @@ public static partial class GameScene
         var menu = UiKit.Fill(canvasGo.transform, "MainMenu").transform;
         var scaler = canvasGo.GetComponent<CanvasScaler>()!;
 
-        // Coins, top left.
+        // Coins, top left: the counter is also the coin button, with a plus badge at its end.
         var coinPill = UiKit.Rect(menu, "Coins", TopLeft, new Vector2(36, -44), new Vector2(340, 112));
-        UiKit.Panel(coinPill, UiKit.Ink.WithAlpha(0.55f), 56);
-        UiKit.Picture(UiKit.Rect(coinPill, "Icon", new Vector2(0, 0.5f), new Vector2(-14, 0), new Vector2(132, 132)), Icons.Coin());
-        gm.coinAmountText = UiKit.Label(coinPill, "Amount", "0", 64, Color.white, new Vector2(0, 0.5f), new Vector2(128, 0), new Vector2(200, 100), TextAnchor.MiddleLeft);
+        var pillFace = UiKit.Panel(coinPill, UiKit.Ink.WithAlpha(0.55f), 56);
+        var coinIcon = UiKit.Rect(coinPill, "Icon", new Vector2(0, 0.5f), new Vector2(-14, 0), new Vector2(132, 132));
+        gm.coinButtonSprite = Icons.Coin();
+        gm.getCoinButtonImage = UiKit.Picture(coinIcon, gm.coinButtonSprite);
+        gm.coinBGRT = coinIcon;
+        gm.coinAmountText = UiKit.Label(coinPill, "Amount", "0", 64, Color.white, new Vector2(0, 0.5f), new Vector2(128, 0), new Vector2(150, 100), TextAnchor.MiddleLeft);
+        gm.coinAmountText.bestFit = true;
+        gm.coinAmountText.minFontSize = 36;
+        var plus = UiKit.Rect(coinPill, "Plus", new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(76, 76));
+        UiKit.Panel(plus, UiKit.Grass, 38, UiKit.Ink, 5f, Color.Lerp(UiKit.Grass, Color.white, 0.25f)).raycastTarget = false;
+        UiKit.Label(UiKit.Fill(plus, "Label", 0, 0, 0, 6), "+", 64, Color.white, TextAnchor.MiddleCenter, 4f);
+        gm.getCoinButton = coinPill.gameObject.AddComponent<Button>();
+        gm.getCoinButton.targetGraphic = pillFace;
+        gm.getCoinButton.onClick.AddListener(gm.OnCoinButton);
+        var popperAnim = coinPill.gameObject.AddComponent<Animator>();
+        var popper = coinPill.gameObject.AddComponent<ButtonPopper>();
+        popper.popperAnim = popperAnim;
+        popper.outsideForce = true;
+        ButtonPopper.AddStates(popperAnim, popper);
 
         // Rank and experience, top right.
         var rankPill = UiKit.Rect(menu, "Rank", TopRight, new Vector2(-36, -44), new Vector2(470, 150));
@@ -32,6 +48,7 @@ public static partial class GameScene
         gm.mainMenuExpBar.type = Image.Type.Filled;
         gm.mainMenuExpBar.fillMethod = Image.FillMethod.Horizontal;
         gm.mainMenuExpBar.raycastTarget = false;
+        gm.expBGRT = barBack;
         gm.expAmountText = UiKit.Label(UiKit.Fill(barBack, "ExpText"), "0/0", 36, Color.white, TextAnchor.MiddleCenter, 4f);
 
         // Title.

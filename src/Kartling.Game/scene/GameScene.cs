@@ -25,6 +25,7 @@ public static partial class GameScene
         BuildAudio(gm);
         BuildMenuUi(gm, content);
         BuildOverlayUi(gm);
+        BuildRewardsUi(gm);
         BuildMatchHud(gm);
         BuildMatchSettings(gm);
         // The main menu exists now: the new-cat badge joins it before the alerts load.

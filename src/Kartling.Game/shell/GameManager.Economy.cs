@@ -26,7 +26,16 @@ public sealed partial class GameManager
 
     public void EarnCoin(int amount) => StartCoroutine(EarnCoinCorou(amount));
 
-    public IEnumerator EarnCoinCorou(int amount)
+    /// <summary>The coin count-up; the amount is part of every save from the call on, and lands in <see cref="coin"/> at its end.</summary>
+    public IEnumerator EarnCoinCorou(int amount) => EarnCoinCorou(amount, null);
+
+    IEnumerator EarnCoinCorou(int amount, Action? ended)
+    {
+        coinsOnTheWay += amount;
+        return CountCoins(amount, ended);
+    }
+
+    IEnumerator CountCoins(int amount, Action? ended)
     {
         AudioManager.instance?.PlayCoinEndSFX();
         float dt = Time.deltaTime;
@@ -46,8 +55,10 @@ public sealed partial class GameManager
             }
         }
         coin += amount;
+        coinsOnTheWay -= amount;
         RefreshUI();
         SaveData();
+        ended?.Invoke();
     }
 
     /// <summary>Spends coins; the caller checks the balance first.</summary>
@@ -62,7 +73,16 @@ public sealed partial class GameManager
 
     public void EarnExp(float amount) => StartCoroutine(EarnEXPCorou((int)amount));
 
-    public IEnumerator EarnEXPCorou(int amount)
+    /// <summary>The experience count-up; like the coins, the amount is saved from the call on.</summary>
+    public IEnumerator EarnEXPCorou(int amount) => EarnEXPCorou(amount, null);
+
+    IEnumerator EarnEXPCorou(int amount, Action? ended)
+    {
+        expOnTheWay += amount;
+        return CountExp(amount, ended);
+    }
+
+    IEnumerator CountExp(int amount, Action? ended)
     {
         float dt = Time.deltaTime;
         float step = amount * dt * 5f;
@@ -82,9 +102,11 @@ public sealed partial class GameManager
             }
         }
         exp += amount;
+        expOnTheWay -= amount;
         CheckCurrentLevel();
         RefreshUI();
         SaveData();
+        ended?.Invoke();
     }
 
     public float GetCurrentExp() => exp;
@@ -185,6 +207,15 @@ public sealed partial class GameManager
     }
 
     public void ToggleCoinButtonAnim(bool state) => coinButtonAnimState = state;
+
+    /// <summary>What the coin button opens; the coin page sets it when it exists.</summary>
+    internal Action? coinButtonPressed;
+
+    public void OnCoinButton()
+    {
+        if (coinButtonPressed != null) coinButtonPressed();
+        else Debug.Log("Coin button: no coin page to open");
+    }
 
     public void ToggleNoAdsWarning(bool state) => noAdsWarningPanel?.SetActive(state);
 }

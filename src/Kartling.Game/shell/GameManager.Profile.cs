@@ -66,10 +66,19 @@ public sealed partial class GameManager
             grandPrixCompletedCount = maps.grandPrixCompletedCount,
         };
         profile.Store(record);
+        // Coins and experience still arriving (a match reward, a prize, a count-up) are kept with the counters.
+        record.coin = SavedCoin;
+        record.exp = SavedExp;
+        record.currentLevel = SavedLevel;
         return record;
     }
 
-    public void SaveData() => Prefs.SetString(PlayerRecord.Key, ToPlayerRecord().Format());
+    public void SaveData()
+    {
+        // Half-way through a result the counters and the reward do not match yet: the record waits for both.
+        if (resultAdvancing) return;
+        Prefs.SetString(PlayerRecord.Key, ToPlayerRecord().Format());
+    }
 
     public void CheckForDaysPlayed()
     {

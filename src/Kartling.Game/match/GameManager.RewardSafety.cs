@@ -1,0 +1,51 @@
+using Kartling.Engine;
+
+namespace Kartling.Game;
+
+// What a match has earned but the counters have not taken in yet. The profile is written with it, so
+// whenever the run ends, the match's counters and its reward are kept together, and only once.
+public sealed partial class GameManager
+{
+    /// <summary>Coins and experience of count-ups and prize flights still running.</summary>
+    internal int coinsOnTheWay;
+    internal float expOnTheWay;
+    /// <summary>From the first counter a result advances until the last; the profile is not written meanwhile.</summary>
+    internal bool resultAdvancing;
+    /// <summary>The result's counters are all advanced and its reward is not handed out yet.</summary>
+    internal bool matchRewardPending;
+    /// <summary>From the quit button until the match's reward has been counted in; the start button waits for it.</summary>
+    internal bool matchPayoutRunning;
+    int payoutCountUps;
+
+    /// <summary>Coins as the profile keeps them: the counter plus everything earned and still arriving.</summary>
+    internal int SavedCoin => coin + coinsOnTheWay
+        + (matchRewardPending ? finalCoinReward : 0)
+        + (grandPrixCompleted ? grandPrixReward : 0);
+
+    internal float SavedExp => exp + expOnTheWay + (matchRewardPending ? (int)finalEXPReward : 0);
+
+    /// <summary>The rank the saved experience gives, so a reload does not replay a rank-up half-way.</summary>
+    internal int SavedLevel => rankDb.Length == 0 ? currentLevel : Math.Max(currentLevel, RankWalk(SavedExp));
+
+    void BeginResultCounters() => resultAdvancing = true;
+
+    /// <summary>The result's counters are in place: from here the reward is part of every save.</summary>
+    void EndResultCounters()
+    {
+        resultAdvancing = false;
+        matchRewardPending = true;
+        SaveData();
+    }
+
+    /// <summary>A count-up of the match's own reward has ended; the menu is the player's again after the last.</summary>
+    void PayoutCountUpEnded()
+    {
+        if (payoutCountUps > 0 && --payoutCountUps == 0) EndPayout();
+    }
+
+    void EndPayout()
+    {
+        matchPayoutRunning = false;
+        if (startButton != null) startButton.interactable = true;
+    }
+}

@@ -1,0 +1,116 @@
+using System.Numerics;
+using Kartling.Engine;
+
+namespace Kartling.Game;
+
+/// <summary>
+/// One in-game notice banner: a picture and two lines of text. Once shown it slides in from the side,
+/// holds, slides out and hides itself, which frees it for the next notice.
+/// </summary>
+public sealed class NotificationObject : Component
+{
+    public Text? notiText;
+    public Image? notiImage;
+
+    public float slideInSeconds = 0.25f;
+    public float holdSeconds = 1.85f;
+    public float slideOutSeconds = 0.3f;
+
+    /// <summary>Seconds since it was shown.</summary>
+    public float shownFor;
+    /// <summary>Its place in the stack of banners on screen at once; 0 is nearest the base line.</summary>
+    public int slot = -1;
+
+    public float DisplaySeconds => slideInSeconds + holdSeconds + slideOutSeconds;
+
+    RectTransform? Rect => GetComponent<RectTransform>();
+
+    protected override void OnEnable()
+    {
+        shownFor = 0f;
+        slot = FreeSlot();
+        Place();
+    }
+
+    protected override void OnDisable() => slot = -1;
+
+    protected override void Update()
+    {
+        shownFor += Time.unscaledDeltaTime;
+        if (shownFor >= DisplaySeconds)
+        {
+            gameObject.SetActive(false);
+            return;
+        }
+        Place();
+    }
+
+    /// <summary>The lowest slot no other showing banner of the same parent holds, so two never overlap.</summary>
+    int FreeSlot()
+    {
+        var taken = new HashSet<int>();
+        var parent = transform.parent;
+        if (parent != null)
+        {
+            foreach (var child in parent.Children)
+            {
+                var other = child.gameObject.GetComponent<NotificationObject>();
+                if (other != null && other != this && child.gameObject.ActiveSelf && other.slot >= 0) taken.Add(other.slot);
+            }
+        }
+        int s = 0;
+        while (taken.Contains(s)) s++;
+        return s;
+    }
+
+    void Place()
+    {
+        var rt = Rect;
+        if (rt == null) return;
+        var layout = transform.parent?.gameObject.GetComponent<NoticeLayout>();
+        var rest = layout?.SlotPosition(Math.Max(0, slot), rt.sizeDelta.Y) ?? Vector2.Zero;
+        float width = rt.sizeDelta.X;
+        float parentWidth = rt.ParentWidth();
+        // Off-screen to the right, by the parent's half width plus the banner's.
+        float away = parentWidth * 0.5f + width * 0.5f + 40f;
+        float x;
+        if (shownFor < slideInSeconds) x = away * (1f - Ease01(shownFor / slideInSeconds));
+        else if (shownFor < slideInSeconds + holdSeconds) x = 0f;
+        else x = -away * EaseIn01((shownFor - slideInSeconds - holdSeconds) / slideOutSeconds);
+        rt.anchoredPosition = new Vector2(rest.X + x, rest.Y);
+    }
+
+    static float Ease01(float t) { t = Mathf.Clamp01(t); float u = 1f - t; return 1f - u * u * u; }
+    static float EaseIn01(float t) { t = Mathf.Clamp01(t); return t * t; }
+}
+
+/// <summary>
+/// Where banners rest: below the top counters, stacking downward; while <see cref="lowerBase"/> says so
+/// (the result screen, whose header fills the top), in the gap above its bottom button, stacking upward.
+/// </summary>
+public sealed class NoticeLayout : Component
+{
+    public float topBase = -300f;
+    public float bottomBase = 390f;
+    public float gap = 16f;
+    public Func<bool>? lowerBase;
+
+    /// <summary>The banner's anchored position for a slot; banners are anchored at the top centre of the parent.</summary>
+    public Vector2 SlotPosition(int slot, float height)
+    {
+        var rt = GetComponent<RectTransform>();
+        float parentHeight = rt?.rect.height ?? 1920f;
+        if (lowerBase?.Invoke() ?? false)
+            return new Vector2(0, -(parentHeight - bottomBase) + slot * (height + gap));
+        return new Vector2(0, topBase - slot * (height + gap));
+    }
+}
+
+static class RectWidth
+{
+    public static float ParentWidth(this RectTransform rt)
+    {
+        var parent = rt.transform.parent?.gameObject.GetComponent<RectTransform>();
+        return parent?.rect.width ?? 1080f;
+    }
+}

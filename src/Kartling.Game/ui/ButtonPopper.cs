@@ -1,0 +1,41 @@
+using Kartling.Engine;
+
+namespace Kartling.Game;
+
+/// <summary>
+/// Press-and-pop feedback for a button: squeezes while pressed, pops on a click, rests on release. With
+/// <see cref="outsideForce"/> it follows the coin button's animation flag, which screens that borrow the
+/// button switch off while they are open.
+/// </summary>
+public sealed class ButtonPopper : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+{
+    public Animator? popperAnim;
+    public bool outsideForce;
+    public string defaultAnimName = "ButtonPopper_Default";
+    public string popAnimName = "ButtonPopper_Pop";
+    public string pressAnimName = "ButtonPopper_Press";
+
+    static bool AnimAllowed => !GameManager.HasInstance || GameManager.instance.coinButtonAnimState;
+
+    public void OnPointerDown(PointerEventData eventData)
+    {
+        if (outsideForce && !AnimAllowed) return;
+        // A press during the pop does not cut it short.
+        if (popperAnim != null && popperAnim.currentState != popAnimName) popperAnim.Play(pressAnimName);
+    }
+
+    public void OnPointerUp(PointerEventData eventData) => popperAnim?.Play(defaultAnimName);
+
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        if (!outsideForce || AnimAllowed) popperAnim?.Play(popAnimName);
+    }
+
+    /// <summary>The three states on an animator of the button's own object.</summary>
+    public static void AddStates(Animator a, ButtonPopper p)
+    {
+        a.AddState(p.defaultAnimName, new AnimationClip(0.12f).Scale(0f, 0.9f).Scale(0.12f, 1f, Ease.EaseOut));
+        a.AddState(p.pressAnimName, new AnimationClip(0.08f).Scale(0f, 1f).Scale(0.08f, 0.9f, Ease.EaseOut));
+        a.AddState(p.popAnimName, new AnimationClip(0.35f).Scale(0f, 0.9f).Scale(0.12f, 1.15f, Ease.EaseOut).Scale(0.35f, 1f, Ease.Back));
+    }
+}
