@@ -20,7 +20,8 @@ public static partial class GameScene
         var coinIcon = UiKit.Rect(coinPill, "Icon", new Vector2(0, 0.5f), new Vector2(-14, 0), new Vector2(132, 132));
         gm.coinButtonSprite = Icons.Coin();
         gm.getCoinButtonImage = UiKit.Picture(coinIcon, gm.coinButtonSprite);
-        gm.coinBGRT = coinIcon;
+        // Icons aim at a target's pivot: a centred one over the coin.
+        gm.coinBGRT = UiKit.Fill(coinIcon, "RewardTarget");
         gm.coinAmountText = UiKit.Label(coinPill, "Amount", "0", 64, Color.white, new Vector2(0, 0.5f), new Vector2(128, 0), new Vector2(150, 100), TextAnchor.MiddleLeft);
         gm.coinAmountText.bestFit = true;
         gm.coinAmountText.minFontSize = 36;
@@ -48,7 +49,7 @@ public static partial class GameScene
         gm.mainMenuExpBar.type = Image.Type.Filled;
         gm.mainMenuExpBar.fillMethod = Image.FillMethod.Horizontal;
         gm.mainMenuExpBar.raycastTarget = false;
-        gm.expBGRT = barBack;
+        gm.expBGRT = UiKit.Fill(barBack, "RewardTarget");
         gm.expAmountText = UiKit.Label(UiKit.Fill(barBack, "ExpText"), "0/0", 36, Color.white, TextAnchor.MiddleCenter, 4f);
 
         // Title.

@@ -1,0 +1,200 @@
+using Kartling.Engine;
+using Kartling.Game;
+
+namespace Kartling.Game.Tests;
+
+/// <summary>The match reward and the grand-prix prize: paid when their icons land, and kept whole whenever the run ends.</summary>
+public class MatchRewardTests
+{
+    static void Win(GameHost host)
+    {
+        MatchFlow.StartMatch(host);
+        foreach (var e in host.Game.inMatchKartling.Skip(1).ToList()) MatchFlow.Drop(host, e);
+    }
+
+    static void PressContinue(GameHost host)
+    {
+        Assert.True(host.RunUntil(() => host.Game.quitMatchButton!.gameObject.ActiveInHierarchy, 6f), "no quit button");
+        host.Tap(host.Game.quitMatchButton!);
+    }
+
+    static bool IconsFlying(GameManager gm) => gm.flyingRewardPool.Any(f => f.gameObject.ActiveSelf);
+
+    [Fact]
+    public void TheRewardLandsWithTheLastIcon_ThenCountsUp()
+    {
+        using var host = MatchFlow.Veteran();
+        var gm = host.Game;
+        int coins = gm.coin;
+        float exp = gm.exp;
+        Win(host);
+        PressContinue(host);
+        int reward = gm.finalCoinReward;
+        float rewardExp = gm.finalEXPReward;
+        Assert.True(reward > 0 && rewardExp > 0);
+        Assert.True(host.RunUntil(() => IconsFlying(gm), 2f), "no icons flew");
+        Assert.Equal(6, gm.flyingRewardPool.Count(f => f.gameObject.ActiveSelf));
+        Assert.Equal("MAINMENU", gm.currentScene);
+        // In flight: nothing paid, the counter still shows the old total.
+        while (IconsFlying(gm))
+        {
+            Assert.Equal((coins, exp, reward), (gm.coin, gm.exp, gm.finalCoinReward));
+            Assert.Equal(coins.ToString(), gm.coinAmountText!.text);
+            host.Frame();
+        }
+        // The frame the last icon arrived the count-up began: the reward left the pending slot...
+        Assert.Equal(0, gm.finalCoinReward);
+        // ...and the text climbs over a few frames before the exact total is added.
+        var shown = new List<int>();
+        while (gm.coin == coins)
+        {
+            shown.Add(int.Parse(gm.coinAmountText!.text));
+            host.Frame();
+            Assert.True(shown.Count < 60, "the count-up never ended");
+        }
+        // About 0.2 s of rising values (the experience count-up, ending first, redraws the total once).
+        Assert.InRange(shown.Count, 8, 16);
+        Assert.True(shown.Where(v => v > coins).Distinct().Count() >= 8, string.Join(",", shown));
+        Assert.All(shown, v => Assert.InRange(v, coins, coins + reward));
+        host.Run(1f);
+        Assert.Equal((coins + reward, exp + (int)rewardExp), (gm.coin, gm.exp));
+        Assert.Equal((coins + reward).ToString(), gm.coinAmountText!.text);
+        Assert.True(gm.startButton!.interactable);
+    }
+
+    [Fact]
+    public void TheGrandPrixPrize_IsAddedOnce_AfterItsThreeIcons()
+    {
+        using var host = MatchFlow.Veteran();
+        var gm = host.Game;
+        gm.mapProgress = gm.mapSequence.Length - 1;
+        int coins = gm.coin;
+        Win(host);
+        PressContinue(host);
+        int reward = gm.finalCoinReward, prize = gm.grandPrixReward;
+        Assert.True(gm.grandPrixCompleted);
+        Assert.True(host.RunUntil(() => IconsFlying(gm), 2f));
+        // Three coins and three stars for the match, three more coins for the prize.
+        Assert.Equal(9, gm.flyingRewardPool.Count(f => f.gameObject.ActiveSelf));
+        Assert.False(gm.grandPrixCompleted);
+        while (IconsFlying(gm))
+        {
+            Assert.Equal(coins, gm.coin);
+            host.Frame();
+        }
+        host.Run(2f);
+        Assert.Equal(coins + reward + prize, gm.coin);
+        host.Run(3f);
+        Assert.Equal(coins + reward + prize, gm.coin);
+        Assert.Equal((coins + reward + prize).ToString(), host.Record("player")!.Split('|')[1]);
+    }
+
+    public enum Stage { ResultHalfWay, ResultShown, ContinuePressed, CleanUpMenuBack, IconsInFlight, CountUpRunning, AllPaid }
+
+    /// <summary>Runs until the stage, then ends the run as the window's close does.</summary>
+    static void RunTo(GameHost host, Stage stage)
+    {
+        var gm = host.Game;
+        switch (stage)
+        {
+            case Stage.ResultHalfWay:
+                // First place: the win counter has moved, the match counter has not yet.
+                Assert.True(host.RunUntil(() => gm.resultPanel!.ActiveSelf, 1f));
+                host.Run(1.5f);
+                Assert.False(gm.resultPanelBlackBG!.ActiveSelf);
+                return;
+            case Stage.ResultShown:
+                Assert.True(host.RunUntil(() => gm.resultEndContainer!.ActiveSelf, 6f));
+                return;
+        }
+        PressContinue(host);
+        switch (stage)
+        {
+            case Stage.ContinuePressed:
+                host.Frame();
+                return;
+            case Stage.CleanUpMenuBack:
+                Assert.True(host.RunUntil(() => gm.mainMenuCanvas!.ActiveSelf, 1f));
+                Assert.False(IconsFlying(gm));
+                return;
+            case Stage.IconsInFlight:
+                Assert.True(host.RunUntil(() => IconsFlying(gm), 2f));
+                host.Run(0.4f);
+                Assert.True(IconsFlying(gm));
+                return;
+            case Stage.CountUpRunning:
+                Assert.True(host.RunUntil(() => IconsFlying(gm), 2f));
+                Assert.True(host.RunUntil(() => !IconsFlying(gm), 2f));
+                host.Frame();
+                host.Frame();
+                Assert.Equal(0, gm.finalCoinReward);
+                Assert.NotEqual(gm.coin.ToString(), gm.coinAmountText!.text);
+                return;
+            case Stage.AllPaid:
+                host.Run(3f);
+                return;
+        }
+    }
+
+    static void EndRun(GameHost host)
+    {
+        // What the app does when its window closes or the quit dialog ends the run.
+        if (host.Game.gameLoaded) host.Game.SaveData();
+        GameRuntime.Current.GetService<ISettingsStore>()!.Save();
+    }
+
+    [Theory]
+    [InlineData(Stage.ResultHalfWay, false)]
+    [InlineData(Stage.ResultShown, true)]
+    [InlineData(Stage.ContinuePressed, true)]
+    [InlineData(Stage.CleanUpMenuBack, true)]
+    [InlineData(Stage.IconsInFlight, true)]
+    [InlineData(Stage.CountUpRunning, true)]
+    [InlineData(Stage.AllPaid, true)]
+    public void EndingTheRun_KeepsTheMatchWholeOrNotAtAll_AndNeverTwice(Stage stage, bool kept)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "kartling-test-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            int coins, played, won, reward, prize;
+            float exp, rewardExp;
+            using (var host = MatchFlow.Veteran(dir))
+            {
+                var gm = host.Game;
+                gm.mapProgress = gm.mapSequence.Length - 1;
+                gm.SaveData();
+                (coins, exp, played, won, prize) = (gm.coin, gm.exp, gm.matchPlayed, gm.totalGamesWon, gm.grandPrixReward);
+                Win(host);
+                RunTo(host, stage);
+                // Whatever the stage, the reward on the result screen is the one the match earned.
+                reward = gm.matchRewardRank[0].coinAmount;
+                rewardExp = gm.matchRewardRank[0].expAmount;
+                EndRun(host);
+            }
+            using (var again = new GameHost(dir))
+            {
+                again.Run(1f);
+                var gm = again.Game;
+                if (kept)
+                {
+                    Assert.Equal((coins + reward + prize, exp + (int)rewardExp), (gm.coin, gm.exp));
+                    Assert.Equal((played + 1, won + 1, 0), (gm.matchPlayed, gm.totalGamesWon, gm.mapProgress));
+                }
+                else
+                {
+                    Assert.Equal((coins, exp), (gm.coin, gm.exp));
+                    Assert.Equal((played, won, gm.mapSequence.Length - 1), (gm.matchPlayed, gm.totalGamesWon, gm.mapProgress));
+                }
+                Assert.Equal(gm.coin.ToString(), gm.coinAmountText!.text);
+                // Nothing is paid again after the restart.
+                again.Run(3f);
+                Assert.Equal(kept ? coins + reward + prize : coins, gm.coin);
+                Assert.Equal(0, gm.finalCoinReward);
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+}
