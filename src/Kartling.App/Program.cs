@@ -78,6 +78,7 @@ public static class Program
         {
             "render" => RegisterRenderShowcase(),
             "units" => GameBoot.UnitShowcaseSceneName,
+            "rewards" => RewardShowcase.Register(headless: false),
             _ => GameBoot.SplashSceneName,
         });
         return host.Run(runtime, onBeforeClose: () =>

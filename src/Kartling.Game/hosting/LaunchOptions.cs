@@ -16,7 +16,7 @@ public sealed class LaunchOptions
 
     public const string Usage =
         "usage: Kartling.App [--data-dir DIR] [--size WxH] [--quit-after SECONDS] [--screenshot FILE] [--verbose]\n" +
-        "                    [--showcase units|render] [--headless] [--autoplay] [--matches N] [--seed S] [--help]";
+        "                    [--showcase units|render|rewards] [--headless] [--autoplay] [--matches N] [--seed S] [--help]";
 
     public static bool TryParse(string[] args, out LaunchOptions options, out string error)
     {
@@ -58,7 +58,7 @@ public sealed class LaunchOptions
                     break;
                 case "--showcase":
                     var name = Next();
-                    if (name is not ("units" or "render")) { error = $"option --showcase needs 'units' or 'render', got '{name}'"; return false; }
+                    if (name is not ("units" or "render" or "rewards")) { error = $"option --showcase needs 'units', 'render' or 'rewards', got '{name}'"; return false; }
                     options.showcase = name;
                     break;
                 case "--matches":
