@@ -40,6 +40,8 @@ public static partial class GameScene
     static GameObject NoticeBanner(Transform parent)
     {
         var rt = UiKit.Rect(parent, "Notice", Top, Vector2.Zero, new Vector2(900, 200));
+        // Placed by its centre, at the top centre of the pocket.
+        rt.pivot = Middle;
         UiKit.Panel(rt, UiKit.Cream, 50, UiKit.Ink, 7f).raycastTarget = false;
         var frame = UiKit.Rect(rt, "Frame", new Vector2(0, 0.5f), new Vector2(22, 0), new Vector2(160, 160));
         UiKit.Panel(frame, UiKit.Sun, 36, UiKit.Ink, 5f).raycastTarget = false;

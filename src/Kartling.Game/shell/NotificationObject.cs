@@ -68,7 +68,9 @@ public sealed class NotificationObject : Component
         var rt = Rect;
         if (rt == null) return;
         var layout = transform.parent?.gameObject.GetComponent<NoticeLayout>();
-        var rest = layout?.SlotPosition(Math.Max(0, slot), rt.sizeDelta.Y) ?? Vector2.Zero;
+        float scale = layout?.Scale() ?? 1f;
+        transform.localScale = new Vector3(scale, scale, 1f);
+        var rest = layout?.SlotPosition(Math.Max(0, slot), rt.sizeDelta.Y * scale) ?? Vector2.Zero;
         float width = rt.sizeDelta.X;
         float parentWidth = rt.ParentWidth();
         // Off-screen to the right, by the parent's half width plus the banner's.
@@ -86,16 +88,19 @@ public sealed class NotificationObject : Component
 
 /// <summary>
 /// Where banners rest: below the top counters, stacking downward; while <see cref="lowerBase"/> says so
-/// (the result screen, whose header fills the top), in the gap above its bottom button, stacking upward.
+/// (the result screen, whose header and boxes fill the rest), a little smaller along the bottom edge, stacking upward.
 /// </summary>
 public sealed class NoticeLayout : Component
 {
-    public float topBase = -300f;
-    public float bottomBase = 390f;
+    public float topBase = -330f;
+    public float bottomBase = 90f;
+    public float lowerScale = 0.75f;
     public float gap = 16f;
     public Func<bool>? lowerBase;
 
-    /// <summary>The banner's anchored position for a slot; banners are anchored at the top centre of the parent.</summary>
+    public float Scale() => (lowerBase?.Invoke() ?? false) ? lowerScale : 1f;
+
+    /// <summary>The anchored position of a banner's centre for a slot; banners are anchored at the top centre of the parent.</summary>
     public Vector2 SlotPosition(int slot, float height)
     {
         var rt = GetComponent<RectTransform>();

@@ -80,6 +80,13 @@ public class NoticeTests
         for (int i = 0; i < 60 * 12; i++)
         {
             mostAtOnce = Math.Max(mostAtOnce, Showing(gm).Count);
+            // On the result screen a resting banner sits in the gap above CONTINUE, clear of the boxes.
+            foreach (var b in Showing(gm).Where(b => b.shownFor > b.slideInSeconds && b.shownFor < b.slideInSeconds + b.holdSeconds))
+            {
+                var r = b.GetComponent<RectTransform>()!.GetScreenRect();
+                foreach (var part in new[] { gm.doubleRewardContainer!, gm.quitMatchButton!.gameObject, gm.expGetBG!, gm.coinGetBG!, gm.rankingBG! })
+                    if (part.ActiveInHierarchy) Assert.False(Overlap(r, part.GetComponent<RectTransform>()!.GetScreenRect()), $"a banner covers {part.name}");
+            }
             foreach (var b in Showing(gm))
                 if (!seen.Exists(s => s.text == b.notiText!.text && s.at > Time.time - 3f)) seen.Add((b.notiText!.text, Time.time));
             host.Frame();
