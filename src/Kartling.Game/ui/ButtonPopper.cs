@@ -5,11 +5,12 @@ namespace Kartling.Game;
 /// <summary>
 /// Press-and-pop feedback for a button: squeezes while pressed, pops on a click, rests on release. With
 /// <see cref="outsideForce"/> it follows the coin button's animation flag, which screens that borrow the
-/// button switch off while they are open.
+/// button switch off while they are open. Pointer events go to the button itself, so this watches it.
 /// </summary>
-public sealed class ButtonPopper : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+public sealed class ButtonPopper : Component
 {
     public Animator? popperAnim;
+    public Button? button;
     public bool outsideForce;
     public string defaultAnimName = "ButtonPopper_Default";
     public string popAnimName = "ButtonPopper_Pop";
@@ -17,18 +18,39 @@ public sealed class ButtonPopper : Component, IPointerDownHandler, IPointerUpHan
 
     static bool AnimAllowed => !GameManager.HasInstance || GameManager.instance.coinButtonAnimState;
 
-    public void OnPointerDown(PointerEventData eventData)
+    bool wasPressed, popped;
+
+    protected override void Start()
+    {
+        button ??= GetComponent<Button>();
+        button?.onClick.AddListener(OnPointerClick);
+    }
+
+    protected override void Update()
+    {
+        if (button == null) return;
+        bool pressed = button.isPressed;
+        if (pressed && !wasPressed) OnPointerDown();
+        // A release that popped keeps its pop: the rest state would come first and the pop over it.
+        else if (!pressed && wasPressed && !popped) OnPointerUp();
+        wasPressed = pressed;
+        popped = false;
+    }
+
+    public void OnPointerDown()
     {
         if (outsideForce && !AnimAllowed) return;
         // A press during the pop does not cut it short.
         if (popperAnim != null && popperAnim.currentState != popAnimName) popperAnim.Play(pressAnimName);
     }
 
-    public void OnPointerUp(PointerEventData eventData) => popperAnim?.Play(defaultAnimName);
+    public void OnPointerUp() => popperAnim?.Play(defaultAnimName);
 
-    public void OnPointerClick(PointerEventData eventData)
+    public void OnPointerClick()
     {
-        if (!outsideForce || AnimAllowed) popperAnim?.Play(popAnimName);
+        if (outsideForce && !AnimAllowed) return;
+        popperAnim?.Play(popAnimName);
+        popped = true;
     }
 
     /// <summary>The three states on an animator of the button's own object.</summary>
