@@ -20,6 +20,8 @@ public sealed class NotificationObject : Component
     public float shownFor;
     /// <summary>Its place in the stack of banners on screen at once; 0 is nearest the base line.</summary>
     public int slot = -1;
+    /// <summary>Where it rests is fixed when it is shown, so a screen change does not make it jump.</summary>
+    bool lower;
 
     public float DisplaySeconds => slideInSeconds + holdSeconds + slideOutSeconds;
 
@@ -29,6 +31,7 @@ public sealed class NotificationObject : Component
     {
         shownFor = 0f;
         slot = FreeSlot();
+        lower = transform.parent?.gameObject.GetComponent<NoticeLayout>()?.IsLower() ?? false;
         Place();
     }
 
@@ -68,9 +71,9 @@ public sealed class NotificationObject : Component
         var rt = Rect;
         if (rt == null) return;
         var layout = transform.parent?.gameObject.GetComponent<NoticeLayout>();
-        float scale = layout?.Scale() ?? 1f;
+        float scale = layout?.Scale(lower) ?? 1f;
         transform.localScale = new Vector3(scale, scale, 1f);
-        var rest = layout?.SlotPosition(Math.Max(0, slot), rt.sizeDelta.Y * scale) ?? Vector2.Zero;
+        var rest = layout?.SlotPosition(Math.Max(0, slot), rt.sizeDelta.Y * scale, lower) ?? Vector2.Zero;
         float width = rt.sizeDelta.X;
         float parentWidth = rt.ParentWidth();
         // Off-screen to the right, by the parent's half width plus the banner's.
@@ -98,14 +101,15 @@ public sealed class NoticeLayout : Component
     public float gap = 16f;
     public Func<bool>? lowerBase;
 
-    public float Scale() => (lowerBase?.Invoke() ?? false) ? lowerScale : 1f;
+    public bool IsLower() => lowerBase?.Invoke() ?? false;
+    public float Scale(bool lower) => lower ? lowerScale : 1f;
 
     /// <summary>The anchored position of a banner's centre for a slot; banners are anchored at the top centre of the parent.</summary>
-    public Vector2 SlotPosition(int slot, float height)
+    public Vector2 SlotPosition(int slot, float height, bool lower)
     {
         var rt = GetComponent<RectTransform>();
         float parentHeight = rt?.rect.height ?? 1920f;
-        if (lowerBase?.Invoke() ?? false)
+        if (lower)
             return new Vector2(0, -(parentHeight - bottomBase) + slot * (height + gap));
         return new Vector2(0, topBase - slot * (height + gap));
     }
