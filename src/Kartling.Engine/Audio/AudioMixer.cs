@@ -14,7 +14,7 @@ public sealed class AudioMixer : IEngineSystem
         public int id;
         public AudioClip clip;
         public AudioSource? source;
-        public float scale, startTime;
+        public float scale, pitchScale, startTime;
         public double position;
         public bool loop, paused, isMain;
         public int startFrame;
@@ -44,7 +44,7 @@ public sealed class AudioMixer : IEngineSystem
         }
     }
 
-    internal int StartVoice(AudioSource? source, AudioClip clip, float scale, bool isMain)
+    internal int StartVoice(AudioSource? source, AudioClip clip, float scale, bool isMain, float pitchScale = 1f)
     {
         if (count == MaxVoices) RemoveAt(Oldest());
         int id = nextId++;
@@ -56,6 +56,7 @@ public sealed class AudioMixer : IEngineSystem
             clip = clip,
             source = source,
             scale = scale,
+            pitchScale = pitchScale,
             isMain = isMain,
             loop = isMain && source != null && source.loop,
             startFrame = rt != null ? Time.frameCount : 0,
@@ -139,7 +140,7 @@ public sealed class AudioMixer : IEngineSystem
         Device.Update(new ReadOnlySpan<AudioVoice>(view, 0, count));
     }
 
-    static float PitchOf(in Voice v) => v.source == null ? 1f : Math.Clamp(v.source.pitch, 0f, 3f);
+    static float PitchOf(in Voice v) => Math.Clamp((v.source == null ? 1f : v.source.pitch) * (v.pitchScale > 0f ? v.pitchScale : 1f), 0f, 3f);
 
     AudioVoice ViewOf(in Voice v)
     {

@@ -45,6 +45,13 @@ public sealed class AudioSource : Component
         Mixer.StartVoice(this, oneShot!, Math.Max(0f, volumeScale), isMain: false);
     }
 
+    /// <summary>A one-shot at its own pitch (× the source's), so repeats of one clip need not sound alike.</summary>
+    public void PlayOneShot(AudioClip? oneShot, float volumeScale, float pitchScale)
+    {
+        if (!CanPlay(oneShot)) return;
+        Mixer.StartVoice(this, oneShot!, Math.Max(0f, volumeScale), isMain: false, Math.Clamp(pitchScale, 0.25f, 3f));
+    }
+
     /// <summary>Stops the main clip and every one-shot of this source.</summary>
     public void Stop()
     {

@@ -76,6 +76,9 @@ public static class Synth
         throw new ArgumentException($"'{name}' is not a note name like C4, F#3 or Bb5", nameof(name));
     }
 
+    /// <summary>True when <paramref name="name"/> is a note name <see cref="Note"/> accepts.</summary>
+    public static bool IsNote(string name) => TryMidi(name, out int m) && m >= 12 && m <= 120;
+
     static bool TryMidi(string name, out int midi)
     {
         midi = 0;

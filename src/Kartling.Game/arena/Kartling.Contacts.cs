@@ -111,7 +111,8 @@ public sealed partial class Kartling
         bumpedLimit = (int)GameRandom.Range(bumpTimeMinMax.X, bumpTimeMinMax.Y);
         if (isEnemy && agent != null && agent.enabled && bumpedTime >= bumpedLimit) StartCoroutine(IdleCountdownCorou());
         if (isMainCharacter) AudioManager.instance?.PlayBumpSFX();
-        if (other != null && isEnemy && other.isEnemy && !AdsOngoing) PlayOwnClip(AudioManager.instance?.botBumpSFX);
+        // Both bodies hear the same contact: only the lower-numbered one plays it, so one bump is one sound.
+        if (other != null && isEnemy && other.isEnemy && playerNumber < other.playerNumber && !AdsOngoing) PlayOwnClip(AudioManager.instance?.botBumpSFX);
     }
 
     void OnInteractableContact(Collision collision)
@@ -221,8 +222,5 @@ public sealed partial class Kartling
 
     static bool AdsOngoing => AdsManager.instance?.adsOngoing ?? false;
 
-    void PlayOwnClip(AudioClip? clip)
-    {
-        if (clip != null && catAS != null) catAS.PlayOneShot(clip);
-    }
+    void PlayOwnClip(AudioClip? clip) => AudioManager.instance?.PlayAt(catAS, clip, transform.position);
 }

@@ -112,7 +112,8 @@ public sealed partial class Kartling : Component, ICollisionEnterHandler
             ParkWhenSunk(gm);
             return;
         }
-        if (started && BelowTheZone(gm)) OnEliminateContact();
+        // Only a unit of this match can be out: the roster's spare copies wait far below the map.
+        if (started && BelowTheZone(gm) && gm!.inMatchKartling.Contains(this)) OnEliminateContact();
         if (isMainCharacter) PlayerSteering(gm);
         if (isEnemy) EnemyDriving(gm);
         if (started)

@@ -1,69 +1,103 @@
 using System.Collections;
 using System.Globalization;
+using System.Numerics;
+using System.Reflection;
 using Kartling.Engine;
 
 namespace Kartling.Game;
 
-/// <summary>All of the game's sound: music, stingers, effects, the two volume settings and the "audio" record.</summary>
+/// <summary>All of the game's sound: music, stingers, effects, the two volume settings, the "audio" record and the settings panel.</summary>
 public sealed class AudioManager : Manager<AudioManager>
 {
     public const string AudioRecordKey = "audio";
+
+    /// <summary>How far each effect's pitch may wander from its own, so repeats of one clip do not grate.</summary>
+    public const float PitchSpread = 0.1f;
+    /// <summary>Enemy sounds nearer the listener than this play at full volume; they fade to <see cref="FarVolume"/> at <see cref="FarDistance"/>.</summary>
+    public const float NearDistance = 3f, FarDistance = 14f, FarVolume = 0.3f;
 
     public float bgmMaxVol = 1f;
     public float sfxMaxVol = 1f;
     public GameObject? audioListener;
     public AudioSource? bgmPlayer, stingerPlayer, sfxPlayer, loopSFXPlayer;
+    public GameObject? audioSettingsUI;
+    public Animator? audioSettingAnim;
+    public string[] audioSettingsAnimName = { "SettingsOpen", "SettingsClose" };
     public Toggle? soundToggle, musicToggle;
+    public Text? versionText;
+    /// <summary>The gear on the main menu that opens the panel, and the panel's column of switches (more settings join it).</summary>
+    public Button? settingsButton;
+    public RectTransform? settingsRows;
     public AudioClip? noBGM, gameBGM;
     public AudioClip[] mapBGM = Array.Empty<AudioClip>();
     public AudioClip? camIntroStinger, loseStinger, winStinger;
     public AudioClip? botBumpSFX, botCritSFX, mushroomBumpSFX, splashSFX, explodeSFX;
     public AudioClip[] buttonSFX = Array.Empty<AudioClip>(), bumpSFX = Array.Empty<AudioClip>();
     public AudioClip? buttonCloseSFX, playButtonSFX, countdownSFX, goSFX, critSFX, growSFX, dieSFX, coinSpawnSFX, coinEndSFX,
-        notiSFX, rankUpSFX, uiPopSFX, doubleRewardSFX, buyCatSFX, skinScrollSFX;
+        notiSFX, dailyCollectSFX, dailyShakeSFX, dailyTopOpenSFX, rankUpSFX, rateSFX, skinScrollSFX, doubleRewardSFX, buyCatSFX, uiPopSFX;
+
+    Sequence? closingPanel;
 
     public void Initialize()
     {
         LoadData();
         PlayGameBGM();
+        if (versionText != null) versionText.text = string.Format(CultureInfo.InvariantCulture, "v{0} ({1})", AppVersion, GameManager.buildNumber);
     }
+
+    /// <summary>The game's version as players see it: major.minor.patch of the game assembly.</summary>
+    public static string AppVersion
+    {
+        get
+        {
+            var asm = typeof(AudioManager).Assembly;
+            var info = asm.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
+            if (!string.IsNullOrEmpty(info)) return info.Split('+')[0];
+            var v = asm.GetName().Version;
+            return v == null ? "1.0.0" : $"{v.Major}.{v.Minor}.{Math.Max(0, v.Build)}";
+        }
+    }
+
+    // ---- settings and record ----
 
     public void LoadData()
     {
         var record = Prefs.GetString(AudioRecordKey, "");
-        if (string.IsNullOrEmpty(record))
+        if (!AudioRecord.TryParse(record, sfxMaxVol, bgmMaxVol, out var sfx, out var bgm))
         {
             Debug.Log("No saved audio record found");
-            SetSfx(sfxMaxVol);
-            SetMusic(bgmMaxVol, stingers: false);
+            SetSoundVolume(sfxMaxVol);
+            if (bgmPlayer != null) bgmPlayer.volume = bgmMaxVol;
             SaveData();
             return;
         }
-        var parts = record.Split(GameManager.spliter_coma, StringSplitOptions.RemoveEmptyEntries);
-        SetSfx(parts.Length > 0 ? ParseVolume(parts[0]) : 0f);
-        SetMusic(parts.Length > 1 ? ParseVolume(parts[1]) : 0f, stingers: false);
+        SetSoundVolume(sfx);
+        if (bgmPlayer != null) bgmPlayer.volume = bgm;
         UpdateToggleUI();
     }
 
-    static float ParseVolume(string s) => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) ? Mathf.Clamp01(v) : 0f;
-
     public void SaveData()
     {
-        var inv = CultureInfo.InvariantCulture;
         float sfx = sfxPlayer?.volume ?? sfxMaxVol, bgm = bgmPlayer?.volume ?? bgmMaxVol;
-        Prefs.SetString(AudioRecordKey, sfx.ToString("G7", inv) + GameManager.spliter_coma + bgm.ToString("G7", inv));
+        Prefs.SetString(AudioRecordKey, AudioRecord.Format(sfx, bgm));
     }
 
     public void UpdateToggleUI()
     {
-        if (soundToggle != null) soundToggle.SetIsOnWithoutNotify((sfxPlayer?.volume ?? 0f) > 0f);
-        if (musicToggle != null) musicToggle.SetIsOnWithoutNotify((bgmPlayer?.volume ?? 0f) > 0f);
+        soundToggle?.SetIsOnWithoutNotify((sfxPlayer?.volume ?? 0f) > 0f);
+        musicToggle?.SetIsOnWithoutNotify((bgmPlayer?.volume ?? 0f) > 0f);
     }
 
-    public void ToggleSound() => SetSfx(GetSoundToggle() ? sfxMaxVol : 0f);
-    public void ToggleMusic() => SetMusic(GetMusicToggle() ? bgmMaxVol : 0f, stingers: true);
-    public void OverrideSoundVolume(float v) => SetSfx(v);
-    public void OverrideMusicVolume(float v) { Debug.Log("Override volume: " + v.ToString(CultureInfo.InvariantCulture)); SetMusic(v, stingers: true); }
+    public void ToggleSound() => SetSoundVolume(GetSoundToggle() ? sfxMaxVol : 0f);
+    public void ToggleMusic() => SetMusicVolume(GetMusicToggle() ? bgmMaxVol : 0f);
+    public void OverrideSoundVolume(float v) => SetSoundVolume(v);
+
+    public void OverrideMusicVolume(float v)
+    {
+        Debug.Log("Override volume: " + v.ToString(CultureInfo.InvariantCulture));
+        SetMusicVolume(v);
+    }
+
     public bool GetSoundToggle() => soundToggle?.isOn ?? (sfxPlayer?.volume ?? 0f) > 0f;
     public bool GetMusicToggle() => musicToggle?.isOn ?? (bgmPlayer?.volume ?? 0f) > 0f;
     public float GetSFXMaxVol() => sfxMaxVol;
@@ -72,21 +106,71 @@ public sealed class AudioManager : Manager<AudioManager>
     /// <summary>The volume a unit's own audio source takes at reset.</summary>
     public float SfxVolumeForUnits => GetSoundToggle() ? sfxMaxVol : 0f;
 
-    void SetSfx(float v)
+    void SetSoundVolume(float v)
     {
         if (sfxPlayer != null) sfxPlayer.volume = v;
         if (loopSFXPlayer != null) loopSFXPlayer.volume = v;
     }
 
-    void SetMusic(float v, bool stingers)
+    void SetMusicVolume(float v)
     {
         if (bgmPlayer != null) bgmPlayer.volume = v;
-        if (stingers && stingerPlayer != null) stingerPlayer.volume = v;
+        if (stingerPlayer != null) stingerPlayer.volume = v;
     }
 
+    // ---- the settings panel ----
+
+    public bool IsSettingsOpen => audioSettingsUI != null && audioSettingsUI.ActiveSelf && closingPanel == null;
+
+    public void ToggleAudioUI(bool state)
+    {
+        var gm = GameManager.instance;
+        if (state)
+        {
+            if (closingPanel != null) { StopCoroutine(closingPanel); closingPanel = null; }
+            gm?.SetCurrentScene(GameManager.SETTINGS);
+            audioSettingsUI?.SetActive(true);
+            PlayPanelAnim(0);
+            return;
+        }
+        if (closingPanel != null) return;
+        SaveData();
+        closingPanel = StartCoroutine(CloseSettingUICorou());
+    }
+
+    public IEnumerator CloseSettingUICorou()
+    {
+        GameManager.instance?.SetCurrentScene(GameManager.MAINMENU);
+        PlayPanelAnim(1);
+        yield return Wait.Seconds(0.5f);
+        audioSettingsUI?.SetActive(false);
+        closingPanel = null;
+    }
+
+    void PlayPanelAnim(int i)
+    {
+        if (audioSettingAnim != null && i < audioSettingsAnimName.Length) audioSettingAnim.Play(audioSettingsAnimName[i]);
+    }
+
+    // ---- music ----
+
     public void PlayGameBGM() => PlayMusic(gameBGM);
-    public void NoBGM() { if (bgmPlayer != null) { bgmPlayer.clip = noBGM; bgmPlayer.Stop(); } }
-    public void PlayMapBGM(int index) { if (index >= 0 && index < mapBGM.Length) PlayMusic(mapBGM[index]); }
+
+    public void NoBGM()
+    {
+        if (bgmPlayer == null) return;
+        bgmPlayer.clip = noBGM;
+        bgmPlayer.Stop();
+    }
+
+    public void PlayMapBGM(int index)
+    {
+        if (index >= 0 && index < mapBGM.Length) PlayMusic(mapBGM[index]);
+        else Debug.LogWarning($"No music for map {index}");
+    }
+
+    /// <summary>The match music of a map, or none when the index names no map.</summary>
+    public AudioClip? MapMusic(int index) => index >= 0 && index < mapBGM.Length ? mapBGM[index] : null;
 
     void PlayMusic(AudioClip? clip)
     {
@@ -94,6 +178,14 @@ public sealed class AudioManager : Manager<AudioManager>
         bgmPlayer.clip = clip;
         bgmPlayer.loop = true;
         if (clip != null) bgmPlayer.Play();
+        else bgmPlayer.Stop();
+    }
+
+    public void StopLoopSFXPlayer()
+    {
+        if (loopSFXPlayer == null) return;
+        loopSFXPlayer.clip = null;
+        loopSFXPlayer.Stop();
     }
 
     public void ChangeBgmWithFade(AudioClip? clip, float seconds) => StartCoroutine(ChangeBgmWithFadeCorou(clip, seconds));
@@ -102,7 +194,8 @@ public sealed class AudioManager : Manager<AudioManager>
     {
         var p = bgmPlayer;
         if (p == null || p.volume <= 0f) yield break;
-        float t = Math.Max(seconds, 1e-3f);
+        // A zero or negative time would divide by zero: treat it as the shortest fade, one frame.
+        float t = seconds > 1e-4f ? seconds : 1e-4f;
         while (p.volume > 0f)
         {
             p.volume = Math.Max(0f, p.volume - Time.deltaTime / t);
@@ -113,6 +206,7 @@ public sealed class AudioManager : Manager<AudioManager>
         p.Stop();
         p.clip = clip;
         if (clip == null) { p.volume = bgmMaxVol; yield break; }
+        p.loop = true;
         p.Play();
         while (p.volume < bgmMaxVol)
         {
@@ -125,30 +219,64 @@ public sealed class AudioManager : Manager<AudioManager>
 
     static bool AdsOngoing => AdsManager.instance?.adsOngoing ?? false;
 
+    protected override void OnApplicationPause(bool paused) => AudioListener.pause = paused;
+
+    // ---- stingers and effects ----
+
+    /// <summary>A pitch near 1, different each time.</summary>
+    public static float VariedPitch() => 1f + GameRandom.Range(-PitchSpread, PitchSpread);
+
+    /// <summary>Volume of a sound made at <paramref name="position"/>, by its distance from the listener.</summary>
+    public float DistanceVolume(Vector3 position)
+    {
+        if (audioListener == null) return 1f;
+        var d = position - audioListener.transform.position;
+        float dist = MathF.Sqrt(d.X * d.X + d.Z * d.Z);
+        if (!(dist > NearDistance)) return 1f;
+        if (dist >= FarDistance) return FarVolume;
+        return 1f - (1f - FarVolume) * (dist - NearDistance) / (FarDistance - NearDistance);
+    }
+
+    /// <summary>Plays a clip on a unit's or effect object's own player: pitch varied, quieter the farther it is.</summary>
+    public void PlayAt(AudioSource? own, AudioClip? clip, Vector3 position)
+    {
+        if (own == null || clip == null) return;
+        own.PlayOneShot(clip, DistanceVolume(position), VariedPitch());
+    }
+
     void Effect(AudioClip? clip) { if (clip != null) sfxPlayer?.PlayOneShot(clip); }
+    void VariedEffect(AudioClip? clip) { if (clip != null) sfxPlayer?.PlayOneShot(clip, 1f, VariedPitch()); }
     void Stinger(AudioClip? clip) { if (clip != null) stingerPlayer?.PlayOneShot(clip); }
-    void Random(AudioClip[] clips) { if (clips.Length > 0) Effect(clips[GameRandom.Range(0, clips.Length)]); }
+    static AudioClip? Any(AudioClip[] clips) => clips.Length > 0 ? clips[GameRandom.Range(0, clips.Length)] : null;
 
     public void PlayCamIntroStinger() => Stinger(camIntroStinger);
     public void PlayLoseStinger() => Stinger(loseStinger);
     public void PlayWinStinger() => Stinger(winStinger);
-    public void PlayButtonSFX() => Random(buttonSFX);
+    public void PlayButtonSFX() => Effect(Any(buttonSFX));
     public void PlaySelectedButtonSFX(int i) { if (i >= 0 && i < buttonSFX.Length) Effect(buttonSFX[i]); }
     public void PlayPlayButtonSFX() => Effect(playButtonSFX);
     public void PlayButtonCloseSFX() => Effect(buttonCloseSFX);
     public void PlayCountdownSFX() => Effect(countdownSFX);
     public void PlayGoSFX() => Effect(goSFX);
-    public void PlayBumpSFX() => Random(bumpSFX);
-    public void PlayCritSFX() => Effect(critSFX);
+    public void PlayBumpSFX() => VariedEffect(Any(bumpSFX));
+    public void PlayCritSFX() => VariedEffect(critSFX);
     public void PlayGrowSFX() => Effect(growSFX);
     public void PlayDieSFX() => Effect(dieSFX);
-    public void PlayMushroomBumpSFX() => Effect(mushroomBumpSFX);
+    public void PlayMushroomBumpSFX() => VariedEffect(mushroomBumpSFX);
     public void PlayCoinSpawnSFX() => Effect(coinSpawnSFX);
     public void PlayCoinEndSFX() => Effect(coinEndSFX);
     public void PlayNotiSFX() => Effect(notiSFX);
+    public void PlayDailyCollectSFX() => Effect(dailyCollectSFX);
+    public void PlayDailyShakeSFX() => Effect(dailyShakeSFX);
+    public void PlayDailyTopOpenSFX() => Effect(dailyTopOpenSFX);
     public void PlayRankUpSFX() => Effect(rankUpSFX);
-    public void PlayUIPopSFX() => Effect(uiPopSFX);
+    public void PlayRateSFX() => Effect(rateSFX);
+    public void PlaySkinScrollSFX() => Effect(skinScrollSFX);
     public void PlayDoubleRewardSFX() => Effect(doubleRewardSFX);
     public void PlayBuyCatSFX() => Effect(buyCatSFX);
-    public void PlaySkinScrollSFX() => Effect(skinScrollSFX);
+    public void PlayUIPopSFX() => Effect(uiPopSFX);
+    public void PlayBotBumpSFX() => VariedEffect(botBumpSFX);
+    public void PlayBotCritSFX() => VariedEffect(botCritSFX);
+    public void PlaySplashSFX() => VariedEffect(splashSFX);
+    public void PlayExplodeSFX() => Effect(explodeSFX);
 }

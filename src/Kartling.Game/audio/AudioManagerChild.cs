@@ -16,10 +16,12 @@ public sealed class AudioManagerChild : Component
         childAS.volume = audio.GetSoundToggle() ? audio.sfxMaxVol : 0f;
         if (AdsManager.instance?.adsOngoing ?? false) return;
         var clip = SFXString switch { "SPLASH" => audio.splashSFX, "EXPLODE" => audio.explodeSFX, _ => null };
-        if (clip != null) childAS.PlayOneShot(clip);
+        audio.PlayAt(childAS, clip, transform.position);
     }
 
     public void ChildPlayCountdownSFX() => AudioManager.instance?.PlayCountdownSFX();
     public void ChildPlayGoSFX() => AudioManager.instance?.PlayGoSFX();
     public void ChildPlayCoinSpawnSFX() => AudioManager.instance?.PlayCoinSpawnSFX();
+    public void ChildPlayDailyShakeSFX() => AudioManager.instance?.PlayDailyShakeSFX();
+    public void ChildPlayDailyOpenSFX() => AudioManager.instance?.PlayDailyTopOpenSFX();
 }

@@ -5,7 +5,7 @@ namespace Kartling.Game;
 /// <summary>Makes every clip of the game with the synthesiser, so the game ships without sound files.</summary>
 public static class GameSounds
 {
-    public static void Fill(AudioManager a)
+    public static void Fill(AudioManager a, IReadOnlyList<MapDef> maps)
     {
         a.noBGM = null;
         a.gameBGM = Synth.Loop("menu-music", new LoopPattern
@@ -16,12 +16,8 @@ public static class GameSounds
             bass = "C3 - - - C3 - - - A2 - - - A2 - - - F2 - - - F2 - - - G2 - - - G2 - - -",
             drums = "k . h . s . h . k k h . s . h . k . h . s . h . k k h . s . h h",
         });
-        a.mapBGM = new[]
-        {
-            Synth.Loop("map-music-0", new LoopPattern { bpm = 132, lead = "C5 E5 G5 E5 A5 G5 E5 D5 C5 E5 G5 C6 B5 G5 E5 D5", bass = "C3 - G2 - A2 - E2 - F2 - C3 - G2 - G2 -", drums = "k h s h k k s h k h s h k k s s" }),
-            Synth.Loop("map-music-1", new LoopPattern { bpm = 126, leadWave = Wave.SQUARE, lead = "A4 C5 E5 C5 D5 F5 A5 F5 G4 B4 D5 B4 E5 D5 C5 B4", bass = "A2 - A2 - D3 - D3 - G2 - G2 - E2 - E2 -", drums = "k h s h k h s k k h s h k h s s" }),
-            Synth.Loop("map-music-2", new LoopPattern { bpm = 140, lead = "E5 G5 B5 G5 E5 G5 B5 D6 C6 A5 E5 A5 B5 G5 D5 G5", bass = "E2 - E3 - E2 - E3 - A2 - A3 - G2 - B2 -", drums = "k h s h k h s h k h s h k k s h" }),
-        };
+        // Each map brings its own tune; the content check refuses a map without one.
+        a.mapBGM = maps.Select(m => Synth.Loop("map-music-" + m.id, m.music!.ToPattern())).ToArray();
         a.camIntroStinger = Synth.Jingle("intro", Wave.TRIANGLE, "G4 C5 E5 G5", 0.08f, 0.35f);
         a.winStinger = Synth.Win();
         a.loseStinger = Synth.Lose();
@@ -47,5 +43,9 @@ public static class GameSounds
         a.doubleRewardSFX = Synth.Jingle("double", Wave.SQUARE, "G5 C6 G6", 0.07f, 0.25f);
         a.buyCatSFX = Synth.Jingle("buy", Wave.TRIANGLE, "E5 A5 C#6 E6", 0.07f, 0.35f);
         a.skinScrollSFX = Synth.Whoosh("scroll", 0.2f, 0.3f, 5);
+        a.dailyShakeSFX = Synth.Boing("daily-shake", 0.3f, 0.35f);
+        a.dailyTopOpenSFX = Synth.Sweep("daily-open", Wave.TRIANGLE, 400f, 1600f, 0.25f, 0.35f);
+        a.dailyCollectSFX = Synth.Jingle("daily-collect", Wave.TRIANGLE, "G5 B5 D6 G6 - B6", 0.07f, 0.35f);
+        a.rateSFX = Synth.Jingle("rate", Wave.SINE, "E6 G6 C7", 0.08f, 0.3f);
     }
 }

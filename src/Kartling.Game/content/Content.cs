@@ -101,6 +101,8 @@ public sealed class MapDef
     public MapColorsDef colors { get; set; } = new();
     public float waterGlow { get; set; }
     public List<MushroomDef> mushrooms { get; set; } = new();
+    /// <summary>The map's own match music; a map without one is refused.</summary>
+    public MapMusicDef? music { get; set; }
 
     public MapTheme ToTheme() => new()
     {
@@ -130,6 +132,36 @@ public sealed class MapDef
 }
 
 /// <summary>The maps file: the maps, the order they are played in and the match tuning that depends on them.</summary>
+/// <summary>A music loop written as note rows (see <see cref="LoopPattern"/>).</summary>
+public sealed class MapMusicDef
+{
+    public float bpm { get; set; } = 120f;
+    public int stepsPerBeat { get; set; } = 2;
+    public string lead { get; set; } = "";
+    public string bass { get; set; } = "";
+    public string drums { get; set; } = "";
+    public Wave leadWave { get; set; } = Wave.TRIANGLE;
+    public Wave bassWave { get; set; } = Wave.SQUARE;
+
+    public LoopPattern ToPattern() => new() { bpm = bpm, stepsPerBeat = stepsPerBeat, lead = lead, bass = bass, drums = drums, leadWave = leadWave, bassWave = bassWave };
+
+    /// <summary>The first fault of the pattern, or null when it can be played.</summary>
+    public string? Fault()
+    {
+        if (!(bpm >= 60f && bpm <= 200f)) return "music.bpm must be within 60..200";
+        if (stepsPerBeat < 1 || stepsPerBeat > 4) return "music.stepsPerBeat must be within 1..4";
+        if (string.IsNullOrWhiteSpace(lead)) return "music.lead needs notes";
+        if (string.IsNullOrWhiteSpace(bass)) return "music.bass needs notes";
+        if (leadWave == Wave.NOISE || bassWave == Wave.NOISE) return "music waves must be tones, not NOISE";
+        foreach (var (row, text) in new[] { ("lead", lead), ("bass", bass) })
+            foreach (var token in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+                if (token is not ("-" or ".") && !Synth.IsNote(token)) return $"music.{row} has '{token}', not a note, '-' or '.'";
+        foreach (var token in drums.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            if (token is not ("k" or "s" or "h" or ".")) return $"music.drums has '{token}', not k, s, h or '.'";
+        return null;
+    }
+}
+
 public sealed class MapsDef
 {
     public int maxEnemyCount { get; set; } = 5;
@@ -256,6 +288,8 @@ public sealed class GameContent
             if (o.lobes < 0 || !(o.lobeDepth >= 0f && o.lobeDepth <= 0.25f)) throw new ContentException(file, entry, "outline.lobes must not be negative and lobeDepth within 0..0.25");
             if (!(o.stretch >= 0.75f && o.stretch <= 1.35f)) throw new ContentException(file, entry, "outline.stretch must be within 0.75..1.35");
             if (m.mushrooms.Count > 6) throw new ContentException(file, entry, "has more than 6 mushrooms");
+            if (m.music == null) throw new ContentException(file, entry, "has no music");
+            if (m.music.Fault() is { } musicFault) throw new ContentException(file, entry, musicFault);
             var theme = m.ToTheme();
             for (int k = 0; k < m.mushrooms.Count; k++)
             {

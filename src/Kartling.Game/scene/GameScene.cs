@@ -22,10 +22,11 @@ public static partial class GameScene
         BuildWorld(gm, world.transform, content);
         new GameObject("AdsManager").AddComponent<AdsManager>();
         BuildCats(gm, world.transform, content);
-        BuildAudio(gm);
+        BuildAudio(gm, content);
         BuildMenuUi(gm, content);
         BuildOverlayUi(gm);
         BuildRewardsUi(gm);
+        BuildSettingsUi(gm, AudioManager.instance!);
         BuildMatchHud(gm);
         BuildMatchSettings(gm);
         // The main menu exists now: the new-cat badge joins it before the alerts load.
@@ -53,7 +54,7 @@ public static partial class GameScene
     public static readonly Vector3 MenuCameraPosition = new(0, 3.4f, -9.6f);
     public static readonly Quaternion MenuCameraRotation = VecMath.Euler(13, 0, 0);
 
-    static void BuildAudio(GameManager gm)
+    static void BuildAudio(GameManager gm, GameContent content)
     {
         var go = new GameObject("AudioManager");
         var audio = go.AddComponent<AudioManager>();
@@ -69,6 +70,6 @@ public static partial class GameScene
         audio.loopSFXPlayer = Player("LoopEffects");
         audio.audioListener = new GameObject("Listener", go.transform);
         audio.audioListener.AddComponent<AudioListener>();
-        GameSounds.Fill(audio);
+        GameSounds.Fill(audio, content.maps.maps);
     }
 }

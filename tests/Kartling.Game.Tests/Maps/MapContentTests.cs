@@ -26,6 +26,10 @@ public class MapContentTests
     [InlineData("colour", "maps[1] (desert)", "colors.water is not a colour")]
     [InlineData("radius", "maps[0] (meadow)", "outline.radius")]
     [InlineData("mushroom", "maps[0] (meadow) mushrooms[1]", "too close to the edge")]
+    [InlineData("no music", "maps[3] (candy)", "has no music")]
+    [InlineData("music note", "maps[4] (volcano)", "music.lead has 'H5'")]
+    [InlineData("music drum", "maps[2] (snowfield)", "music.drums has 'x'")]
+    [InlineData("music tempo", "maps[1] (desert)", "music.bpm")]
     public void Check_RejectsABrokenMapsFile_WithOneLineNamingFileEntryAndFault(string fault, string entry, string words)
     {
         var dir = ContentWith(doc =>
@@ -39,6 +43,10 @@ public class MapContentTests
                 case "colour": maps[1]!["colors"]!["water"] = "sea-blue"; break;
                 case "radius": maps[0]!["outline"]!["radius"] = 30; break;
                 case "mushroom": maps[0]!["mushrooms"]![1]!["x"] = 7.5; break;
+                case "no music": maps[3]!.AsObject().Remove("music"); break;
+                case "music note": maps[4]!["music"]!["lead"] = "D4 - H5 A4"; break;
+                case "music drum": maps[2]!["music"]!["drums"] = "k x s h"; break;
+                case "music tempo": maps[1]!["music"]!["bpm"] = 0; break;
             }
         });
         try
