@@ -24,10 +24,21 @@ public sealed class SoftwareMixer
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
         SampleRate = sampleRate;
         cursors = new Cursor[maxVoices];
+        release = 1f - MathF.Exp(-1f / (0.15f * sampleRate));
     }
 
     public int SampleRate { get; }
     public int ActiveCount => count;
+    /// <summary>The largest absolute sample of the last buffer's sum, before the limiter; above 1 it would have clipped.</summary>
+    public float LastPeak { get; private set; }
+    /// <summary>The largest absolute sample the last buffer sent out (never above <see cref="Ceiling"/>).</summary>
+    public float LastOutputPeak { get; private set; }
+
+    /// <summary>The limiter keeps the output under this level: a pile-up of sounds gets quieter instead of clipping.</summary>
+    public const float Ceiling = 0.95f;
+    // The limiter's gain drops at once to fit a loud sample and comes back over about 150 ms.
+    float limiterGain = 1f;
+    readonly float release;
 
     public void VoiceStarted(in AudioVoice v)
     {
@@ -67,7 +78,7 @@ public sealed class SoftwareMixer
         }
     }
 
-    /// <summary>Fills <paramref name="output"/> with the next samples; the result is clamped to [-1, 1].</summary>
+    /// <summary>Fills <paramref name="output"/> with the next samples; the limiter keeps them within ±<see cref="Ceiling"/>.</summary>
     public void Mix(Span<float> output)
     {
         output.Clear();
@@ -101,7 +112,22 @@ public sealed class SoftwareMixer
             c.volume = c.targetVolume;
         }
         for (int i = count - 1; i >= 0; i--) if (cursors[i].done) Remove(i);
-        for (int s = 0; s < n; s++) output[s] = Math.Clamp(output[s], -1f, 1f);
+        float peak = 0f, outPeak = 0f, g = limiterGain;
+        for (int s = 0; s < n; s++)
+        {
+            float v = output[s];
+            float a = Math.Abs(v);
+            if (a > peak) peak = a;
+            g += (1f - g) * release;
+            if (a * g > Ceiling) g = Ceiling / a;
+            v *= g;
+            a *= g;
+            if (a > outPeak) outPeak = a;
+            output[s] = v;
+        }
+        limiterGain = g;
+        LastPeak = peak;
+        LastOutputPeak = outPeak;
     }
 
     void Remove(int i)

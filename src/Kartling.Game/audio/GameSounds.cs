@@ -5,19 +5,30 @@ namespace Kartling.Game;
 /// <summary>Makes every clip of the game with the synthesiser, so the game ships without sound files.</summary>
 public static class GameSounds
 {
+    /// <summary>Music sits this far under the effects, so bumps and jingles stay clear over it.</summary>
+    public const float MusicLevel = 0.55f;
+
+    static LoopPattern Quieter(LoopPattern p)
+    {
+        p.leadVolume *= MusicLevel;
+        p.bassVolume *= MusicLevel;
+        p.drumVolume *= MusicLevel;
+        return p;
+    }
+
     public static void Fill(AudioManager a, IReadOnlyList<MapDef> maps)
     {
         a.noBGM = null;
-        a.gameBGM = Synth.Loop("menu-music", new LoopPattern
+        a.gameBGM = Synth.Loop("menu-music", Quieter(new LoopPattern
         {
             bpm = 108,
             stepsPerBeat = 2,
             lead = "E5 - G5 - A5 - G5 E5 D5 - E5 - C5 - - - E5 - G5 - A5 - C6 A5 G5 - E5 - D5 - - -",
             bass = "C3 - - - C3 - - - A2 - - - A2 - - - F2 - - - F2 - - - G2 - - - G2 - - -",
             drums = "k . h . s . h . k k h . s . h . k . h . s . h . k k h . s . h h",
-        });
+        }));
         // Each map brings its own tune; the content check refuses a map without one.
-        a.mapBGM = maps.Select(m => Synth.Loop("map-music-" + m.id, m.music!.ToPattern())).ToArray();
+        a.mapBGM = maps.Select(m => Synth.Loop("map-music-" + m.id, Quieter(m.music!.ToPattern()))).ToArray();
         a.camIntroStinger = Synth.Jingle("intro", Wave.TRIANGLE, "G4 C5 E5 G5", 0.08f, 0.35f);
         a.winStinger = Synth.Win();
         a.loseStinger = Synth.Lose();

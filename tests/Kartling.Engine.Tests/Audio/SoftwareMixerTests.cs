@@ -8,7 +8,7 @@ public class SoftwareMixerTests
         => new(id, c, "s", volume, pitch, loop, 0f, false, 0f);
 
     [Fact]
-    public void Mix_SumsVoicesByVolume_ClampsAndDropsEndedClips()
+    public void Mix_SumsVoicesByVolume_LimitsAPileUp_AndDropsEndedClips()
     {
         var ones = new AudioClip("ones", Enumerable.Repeat(0.6f, 100).ToArray());
         var m = new SoftwareMixer(44100);
@@ -16,13 +16,41 @@ public class SoftwareMixerTests
         m.VoiceStarted(V(2, ones, 1f));
         var buf = new float[60];
         m.Mix(buf);
+        // Under the ceiling the sum passes untouched.
         Assert.All(buf, s => Assert.Equal(0.9f, s, 4));
         m.VoiceStarted(V(3, ones, 1f));
         m.Mix(buf);
-        Assert.All(buf[..40], s => Assert.Equal(1f, s)); // 1.5 clamped
-        Assert.All(buf[41..], s => Assert.Equal(0.6f, s, 4)); // the first two ended after 100 samples
+        // 1.5 would clip: the limiter holds it at the ceiling instead, and says how loud the sum was.
+        Assert.All(buf[..40], s => Assert.Equal(SoftwareMixer.Ceiling, s, 4));
+        Assert.Equal(1.5f, m.LastPeak, 4);
+        Assert.Equal(SoftwareMixer.Ceiling, m.LastOutputPeak, 4);
+        // The first two ended after 100 samples; the third plays on, its level coming back smoothly.
+        Assert.All(buf[41..], s => Assert.InRange(s, 0.36f, 0.6f));
+        for (int i = 41; i < 59; i++) Assert.True(buf[i + 1] >= buf[i]);
         m.Mix(buf);
         Assert.Equal(0, m.ActiveCount);
+    }
+
+    [Theory]
+    [InlineData(2, 0.5f)]
+    [InlineData(8, 0.9f)]
+    [InlineData(40, 0.98f)]
+    public void Mix_NeverSendsOutMoreThanTheCeiling_AndRecoversAfterThePileUp(int voices, float level)
+    {
+        var square = new AudioClip("square", Enumerable.Range(0, 4410).Select(i => (i / 50) % 2 == 0 ? level : -level).ToArray());
+        var m = new SoftwareMixer(44100);
+        for (int i = 0; i < voices; i++) m.VoiceStarted(V(i + 1, square, 1f));
+        var buf = new float[441];
+        for (int b = 0; b < 10; b++)
+        {
+            m.Mix(buf);
+            Assert.All(buf, s => Assert.InRange(s, -SoftwareMixer.Ceiling - 1e-5f, SoftwareMixer.Ceiling + 1e-5f));
+        }
+        // A second later one quiet voice plays at its own level again.
+        var quiet = new AudioClip("quiet", Enumerable.Repeat(0.3f, 44100).ToArray());
+        m.VoiceStarted(V(999, quiet, 1f));
+        for (int b = 0; b < 60; b++) m.Mix(buf);
+        Assert.Equal(0.3f, buf[^1], 2);
     }
 
     [Fact]
