@@ -44,7 +44,7 @@ public static partial class GameScene
         UiKit.Label(row, "Label", label, 64, UiKit.Ink, new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(400, 110), TextAnchor.MiddleLeft, 0f);
         var sw = UiKit.Rect(row, "Switch", new Vector2(1, 0.5f), new Vector2(-36, 0), new Vector2(240, 110));
         var track = UiKit.Panel(sw, UiKit.Grass, 55, UiKit.Ink, 6f);
-        var state = UiKit.Label(UiKit.Fill(sw, "State", 20, 20, 0, 0), "ON", 40, Color.white, TextAnchor.MiddleCenter, 4f);
+        var state = UiKit.Label(UiKit.Rect(sw, "State", Middle, new Vector2(-50, 0), new Vector2(120, 90)), "ON", 44, Color.white, TextAnchor.MiddleCenter, 4f);
         state.raycastTarget = false;
         var knob = UiKit.Rect(sw, "Knob", Middle, new Vector2(60, 0), new Vector2(96, 96));
         UiKit.Panel(knob, UiKit.Cream, 48, UiKit.Ink, 5f).raycastTarget = false;

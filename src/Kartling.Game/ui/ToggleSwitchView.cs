@@ -22,6 +22,11 @@ public sealed class ToggleSwitchView : Component
         shown = on;
         if (track != null) track.color = on ? onColor : offColor;
         if (knob != null) knob.anchoredPosition = new Vector2(on ? knobTravel : -knobTravel, 0);
-        if (stateText != null) stateText.text = on ? "ON" : "OFF";
+        if (stateText != null)
+        {
+            stateText.text = on ? "ON" : "OFF";
+            // The word sits on the side the knob has left.
+            if (stateText.GetComponent<RectTransform>() is { } rt) rt.anchoredPosition = new Vector2(on ? -knobTravel * 0.85f : knobTravel * 0.85f, 0);
+        }
     }
 }
