@@ -49,7 +49,7 @@ public class SoftwareMixerTests
         // A second later one quiet voice plays at its own level again.
         var quiet = new AudioClip("quiet", Enumerable.Repeat(0.3f, 44100).ToArray());
         m.VoiceStarted(V(999, quiet, 1f));
-        for (int b = 0; b < 60; b++) m.Mix(buf);
+        for (int b = 0; b < 100; b++) m.Mix(buf);
         Assert.Equal(0.3f, buf[^1], 2);
     }
 

@@ -96,6 +96,40 @@ public class GameSoundTests
         Assert.Equal((0f, 0f), (a.bgmPlayer.volume, a.stingerPlayer!.volume));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheDoubleRewardAd_MutesEffectsForTheShow_AndRestoresThemOnlyWhenSoundIsOn(bool soundOn)
+    {
+        using var host = new GameHost();
+        var ad = new HeldAd();
+        host.Runtime.SetService<IAdService>(ad);
+        host.Run(1f);
+        var a = Audio;
+        if (!soundOn) a.soundToggle!.isOn = false;
+        host.Audio.Clear();
+        host.Game.WatchAdDoubleReward();
+        host.Frame();
+        Assert.Equal(0f, a.sfxPlayer!.volume);
+        Assert.Equal(0f, a.loopSFXPlayer!.volume);
+        Assert.True(AdsManager.instance!.adsOngoing);
+        host.Run(0.6f);
+        float expected = soundOn ? a.sfxMaxVol : 0f;
+        Assert.Equal((expected, expected), (a.sfxPlayer.volume, a.loopSFXPlayer.volume));
+        Assert.Equal(expected, host.Audio.Played.Single(p => p.clipName == "double").volume);
+        ad.Close();
+    }
+
+    /// <summary>An ad that is always ready and stays on screen until the test closes it.</summary>
+    sealed class HeldAd : IAdService
+    {
+        Action<AdResult>? pending;
+        public void Initialize(string appId) { }
+        public bool IsReady(string placement) => true;
+        public void Show(string placement, Action<AdResult>? onResult) => pending = onResult;
+        public void Close() { var p = pending; pending = null; p?.Invoke(AdResult.FINISHED); }
+    }
+
     [Fact]
     public void TheFirstMatch_StartsWithCountdownAndGo_AndNoSplashBeforeAnyoneFalls()
     {
