@@ -32,7 +32,7 @@ public sealed class MatchMixBench : IBenchmark
         {
             float peak = LoudestMoment(a, a.mapBGM[m]);
             float musicPeak = PeakOf(a.mapBGM[m]);
-            output.WriteLine($"{a.mapBGM[m].name}: music alone peaks at {musicPeak:F2}; with a pile-up {peak:F2}{(peak > 1f ? " (CLIPS)" : "")}");
+            output.WriteLine($"{a.mapBGM[m].name}: music alone peaks at {musicPeak:F2}; with a pile-up {peak:F2}{(peak > 1f ? " (over full scale before the limiter)" : "")}");
             if (peak > worst) { worst = peak; worstMap = a.mapBGM[m].name; }
         }
         output.WriteLine($"loudest match moment: the sum peaks at {worst:F2} on {worstMap} (1.00 is full scale); the limiter sends out at most {outWorst:F2}");
