@@ -19,6 +19,12 @@ public static class Program
             Console.WriteLine(LaunchOptions.Usage);
             return 0;
         }
+        if (options.version)
+        {
+            Console.WriteLine($"Kartling Arena {Version}");
+            return 0;
+        }
+        if (options.inputProbe is float probeSeconds) return InputProbe.Run(probeSeconds, 10, Console.Out);
 
         // A bot playing headless never touches the player's own saves unless told to.
         bool scratch = options.headless && options.autoplay && options.dataDir == null;
@@ -30,7 +36,10 @@ public static class Program
             return 1;
         }
         Debug.Verbose = options.verbose;
-        Debug.OpenFile(Path.Combine(dataDir, "log.txt"));
+        var logPath = Path.Combine(dataDir, "log.txt");
+        Debug.OpenFile(logPath);
+        // A fault on another thread ends the process; leave its stack in the log and one line for the player.
+        AppDomain.CurrentDomain.UnhandledException += (_, e) => ReportCrash(e.ExceptionObject as Exception, logPath);
         try
         {
             GameBoot.LoadContent();
@@ -41,6 +50,11 @@ public static class Program
             Console.Error.WriteLine($"Kartling.App: {e.Message}");
             Debug.LogError(e.Message);
             return 1;
+        }
+        catch (Exception e)
+        {
+            ReportCrash(e, logPath);
+            return 70;
         }
         finally
         {
@@ -86,6 +100,19 @@ public static class Program
             if (GameManager.HasInstance && GameManager.instance.gameLoaded) GameManager.instance.SaveData();
             store.Save();
         });
+    }
+
+    static string Version =>
+        typeof(Program).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            is [System.Reflection.AssemblyInformationalVersionAttribute v, ..] ? v.InformationalVersion.Split('+')[0] : "unknown";
+
+    static int crashReported;
+
+    static void ReportCrash(Exception? e, string logPath)
+    {
+        if (Interlocked.Exchange(ref crashReported, 1) != 0) return;
+        try { Debug.LogError($"unhandled fault: {e}"); } catch { }
+        Console.Error.WriteLine($"Kartling Arena stopped after an unexpected fault ({e?.GetType().Name}: {e?.Message}); the details are in {logPath}");
     }
 
     /// <summary>Skips opening the sound device on Linux machines without a sound card (servers, CI), which only makes noise.</summary>

@@ -20,7 +20,6 @@ public sealed class RaylibHost
     readonly List<IOverlayDrawer> overlays = new();
     readonly List<Camera> cameras = new();
     bool windowOpen, everFocused, pausedByHost;
-    int appliedFps = int.MinValue;
 
     public RaylibHost(HostOptions? options = null) { this.options = options ?? new HostOptions(); }
 
@@ -74,12 +73,20 @@ public sealed class RaylibHost
         try
         {
             bool closing = false;
+            // The host paces frames itself (see PaceAndPoll); "no preference" still caps at 60 so an idle menu does not spin a core.
+            RL.SetTargetFPS(0);
+            double last = RL.GetTime();
             while (!closing)
             {
-                ApplyFrameRate(runtime);
-                ReadInput(runtime);
+                latch.Sample(runtime.input, RL.GetScreenHeight());
+                latch.EndOfFrameState(runtime.input);
+                ReadTouches(runtime);
                 HandleWindowState(runtime);
-                runtime.Frame(RL.GetFrameTime());
+                double frameStart = RL.GetTime();
+                runtime.Frame((float)(frameStart - last));
+                last = frameStart;
+                // From here on, what happens belongs to the next frame.
+                runtime.input.BeginFrame();
 
                 bool timeUp = options.quitAfterSeconds is float q && GameRuntime.HasCurrent && Time.time >= q;
                 closing = runtime.QuitRequested || timeUp;
@@ -90,6 +97,7 @@ public sealed class RaylibHost
                     // The close button came between frames: draw once more so the screenshot shows the end.
                     if (options.screenshotPath != null) { RL.PollInputEvents(); DrawFrame(runtime, true, ref lastShot); }
                 }
+                if (!closing) PaceAndPoll(runtime, frameStart);
             }
             try { onBeforeClose?.Invoke(); } catch (Exception e) { Debug.LogException(e, "closing"); }
             if (lastShot is Raylib_cs.Image shot && options.screenshotPath != null)
@@ -109,15 +117,6 @@ public sealed class RaylibHost
             windowOpen = false;
         }
         return 0;
-    }
-
-    void ApplyFrameRate(GameRuntime runtime)
-    {
-        int fps = runtime.TargetFrameRate;
-        if (fps == appliedFps) return;
-        appliedFps = fps;
-        // "No preference" still caps at 60 so an idle menu does not spin a core.
-        RL.SetTargetFPS(fps > 0 ? fps : 60);
     }
 
     void DrawFrame(GameRuntime runtime, bool capture, ref Raylib_cs.Image? shot)
@@ -175,7 +174,7 @@ public sealed class RaylibHost
             pausedByHost = away;
             runtime.SetPaused(away);
         }
-        if (RL.IsKeyPressed(KeyboardKey.F11)) runtime.SetFullScreen(!RL.IsWindowState(ConfigFlags.BorderlessWindowMode));
+        if (runtime.input.GetKeyDown(Key.F11)) runtime.SetFullScreen(!RL.IsWindowState(ConfigFlags.BorderlessWindowMode));
         bool isFull = RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
         if (runtime.FullScreenRequested != isFull)
         {
@@ -185,54 +184,41 @@ public sealed class RaylibHost
         runtime.SetScreenSize(RL.GetScreenWidth(), RL.GetScreenHeight());
     }
 
-    static readonly (KeyboardKey rl, Key key)[] KeyMap =
-    {
-        (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
-        (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Delete, Key.Delete), (KeyboardKey.Tab, Key.Tab),
-        (KeyboardKey.Space, Key.Space), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
-        (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.Home, Key.Home), (KeyboardKey.End, Key.End),
-        (KeyboardKey.W, Key.W), (KeyboardKey.A, Key.A), (KeyboardKey.S, Key.S), (KeyboardKey.D, Key.D),
-        (KeyboardKey.F1, Key.F1), (KeyboardKey.F2, Key.F2), (KeyboardKey.F3, Key.F3), (KeyboardKey.F11, Key.F11),
-        (KeyboardKey.F12, Key.F12), (KeyboardKey.LeftShift, Key.LeftShift), (KeyboardKey.RightShift, Key.RightShift),
-        (KeyboardKey.LeftControl, Key.LeftControl), (KeyboardKey.RightControl, Key.RightControl),
-    };
-
-    static readonly bool[] keyScratch = new bool[(int)Key.Count];
-
-    static void ReadInput(GameRuntime runtime)
+    void ReadTouches(GameRuntime runtime)
     {
         var input = runtime.input;
-        input.BeginFrame();
-        Array.Clear(keyScratch);
-        foreach (var (rl, key) in KeyMap) if (RL.IsKeyDown(rl)) keyScratch[(int)key] = true;
-        for (int k = 1; k < keyScratch.Length; k++) input.SetKey((Key)k, keyScratch[k]);
-
         int h = RL.GetScreenHeight();
         var m = RL.GetMousePosition();
-        bool left = RL.IsMouseButtonDown(MouseButton.Left);
-        input.SetMouse(new Vector2(m.X, h - m.Y), left);
-        input.scrollDelta = RL.GetMouseWheelMove();
-
         int touches = RL.GetTouchPointCount();
         for (int i = 0; i < touches; i++)
         {
             var p = RL.GetTouchPosition(i);
             // Desktop raylib mirrors the held mouse as touch 0; the mouse is already reported.
-            if (touches == 1 && left && Vector2.DistanceSquared(p, m) < 1f) continue;
+            if (touches == 1 && latch.MouseHeld && Vector2.DistanceSquared(p, m) < 1f) continue;
             input.SetTouch(RL.GetTouchPointId(i), new Vector2(p.X, h - p.Y), true);
         }
         ReleaseLiftedTouches(input, touches);
-
-        for (int c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
-            if (c >= 32 && c <= 0x10FFFF) input.Type(char.ConvertFromUtf32(c));
-
-        if (RL.IsGamepadAvailable(0))
-        {
-            float x = RL.GetGamepadAxisMovement(0, GamepadAxis.LeftX), y = RL.GetGamepadAxisMovement(0, GamepadAxis.LeftY);
-            input.gamepadLeftStick = new Vector2(x, -y);
-        }
-        else input.gamepadLeftStick = Vector2.Zero;
     }
+
+    /// <summary>
+    /// Waits out the rest of the frame in short steps, polling events at each, so presses shorter than a
+    /// frame are latched instead of being folded into one state at the next poll.
+    /// </summary>
+    void PaceAndPoll(GameRuntime runtime, double frameStart)
+    {
+        int fps = runtime.TargetFrameRate > 0 ? runtime.TargetFrameRate : 60;
+        double until = frameStart + 1.0 / fps;
+        latch.Sample(runtime.input, RL.GetScreenHeight());
+        for (double now = RL.GetTime(); now < until; now = RL.GetTime())
+        {
+            RL.WaitTime(Math.Min(PollStep, until - now));
+            RL.PollInputEvents();
+            latch.Sample(runtime.input, RL.GetScreenHeight());
+        }
+    }
+
+    const double PollStep = 0.001;
+    readonly InputLatch latch = new();
 
     static readonly HashSet<int> downTouches = new(), seenTouches = new();
 

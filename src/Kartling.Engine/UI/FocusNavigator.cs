@@ -1,0 +1,161 @@
+using System.Numerics;
+
+namespace Kartling.Engine;
+
+/// <summary>
+/// Moves a focus between the controls of whatever screen is on top, for players without a mouse:
+/// arrows, the d-pad or a stick move it to the nearest control that way; Tab and Shift+Tab walk the reading
+/// order (top to bottom, left to right); Enter, Space or a pad's A press the focused control. A control counts
+/// when it is active, interactable, on screen and not covered (a pointer at its centre would reach it), so a
+/// dialog's backdrop hides the screen under it. The ring shows from the first key or button until the mouse is used.
+/// Escape and a pad's B are left to the screens (the back key). Run by the event system after the pointers.
+/// </summary>
+public sealed class FocusNavigator
+{
+    readonly List<Selectable> reachable = new();
+    Selectable? focused;
+    Vector2 lastStickDir;
+
+    /// <summary>Stick travel that counts as one step in a menu.</summary>
+    public float stickStep = 0.6f;
+
+    public Selectable? Focused => focused != null && !focused.IsDestroyed ? focused : null;
+
+    /// <summary>True while the ring should be drawn around <see cref="Focused"/>.</summary>
+    public bool RingVisible { get; private set; }
+
+    /// <summary>Focuses a control (a screen can point at its first choice when it opens).</summary>
+    public void Focus(Selectable? control) { focused = control; }
+
+    /// <summary>The controls a player can reach now, in reading order.</summary>
+    public IReadOnlyList<Selectable> Reachable()
+    {
+        Collect();
+        return reachable;
+    }
+
+    internal void Step(InputState input)
+    {
+        if (input.MouseDown || input.MouseDelta.LengthSquared() > 4f) RingVisible = false;
+        var es = EventSystem.current;
+        // A field being typed in owns the arrows, Enter and Space.
+        if (es?.currentSelectedGameObject?.GetComponent<InputField>() is { isFocused: true }) return;
+
+        var dir = Direction(input);
+        int tab = input.GetKeyDown(Key.Tab) ? (input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift) ? -1 : 1) : 0;
+        bool submit = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.PadA);
+        if (dir == Vector2.Zero && tab == 0 && !submit) return;
+
+        Collect();
+        var current = Focused;
+        if (current != null && !reachable.Contains(current)) current = null;
+        if (current == null || !RingVisible)
+        {
+            // The first key only shows where the focus is.
+            focused = current ?? (reachable.Count > 0 ? reachable[0] : null);
+            RingVisible = focused != null;
+            return;
+        }
+        if (submit) { Submit(current); return; }
+        if (current is Slider slider && dir.X != 0)
+        {
+            float step = slider.wholeNumbers ? 1f : (slider.maxValue - slider.minValue) / 10f;
+            slider.value += MathF.Sign(dir.X) * step;
+            return;
+        }
+        if (tab != 0)
+        {
+            int i = reachable.IndexOf(current);
+            focused = reachable[((i + tab) % reachable.Count + reachable.Count) % reachable.Count];
+            return;
+        }
+        focused = Nearest(current, dir) ?? current;
+    }
+
+    static void Submit(Selectable s)
+    {
+        switch (s)
+        {
+            case InputField field: field.ActivateInputField(); break;
+            case IPointerClickHandler click:
+                var rt = s.GetComponent<RectTransform>();
+                var at = rt != null ? rt.GetScreenRect().center : Vector2.Zero;
+                click.OnPointerClick(new PointerEventData { pointerId = -2, position = at, pressPosition = at });
+                break;
+        }
+    }
+
+    Vector2 Direction(InputState input)
+    {
+        if (input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.PadUp)) return Vector2.UnitY;
+        if (input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.PadDown)) return -Vector2.UnitY;
+        if (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.PadLeft)) return -Vector2.UnitX;
+        if (input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.PadRight)) return Vector2.UnitX;
+        // The stick steps once each time it is pushed past the step, like a d-pad.
+        var s = input.gamepadLeftStick;
+        Vector2 d = Vector2.Zero;
+        if (s.Length() >= stickStep)
+            d = MathF.Abs(s.X) > MathF.Abs(s.Y) ? new Vector2(MathF.Sign(s.X), 0) : new Vector2(0, MathF.Sign(s.Y));
+        else if (s.Length() > stickStep * 0.5f) return Vector2.Zero; // between: keep the last until it comes back
+        var step = d != lastStickDir ? d : Vector2.Zero;
+        lastStickDir = d;
+        return step;
+    }
+
+    Selectable? Nearest(Selectable from, Vector2 dir)
+    {
+        var f = Center(from);
+        Selectable? best = null;
+        float bestScore = float.MaxValue;
+        foreach (var s in reachable)
+        {
+            if (s == from) continue;
+            var v = Center(s) - f;
+            float along = Vector2.Dot(v, dir);
+            if (along <= 1f) continue;
+            float across = MathF.Abs(v.X * dir.Y - v.Y * dir.X);
+            // Straight ahead wins over nearer but far to the side.
+            float score = along + across * 2f;
+            if (score < bestScore) { bestScore = score; best = s; }
+        }
+        return best;
+    }
+
+    static Vector2 Center(Selectable s) => s.GetComponent<RectTransform>()?.GetScreenRect().center ?? Vector2.Zero;
+
+    void Collect()
+    {
+        reachable.Clear();
+        var rt = GameRuntime.Current;
+        var screen = new Rect(0, 0, rt.screenWidth, rt.screenHeight);
+        foreach (var go in rt.Objects)
+        {
+            if (go.IsDestroyed || !go.ActiveInHierarchy) continue;
+            var comps = go.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is not Selectable s || !s.IsInteractable()) continue;
+                var r = s.GetComponent<RectTransform>();
+                if (r == null) continue;
+                var c = r.GetScreenRect().center;
+                if (!screen.Contains(c) || !Reaches(UiRaycast.Raycast(c)?.gameObject, go)) continue;
+                reachable.Add(s);
+                break;
+            }
+        }
+        // Reading order: rows from the top (centres within a small band share a row), then left to right.
+        reachable.Sort((a, b) =>
+        {
+            Vector2 ca = Center(a), cb = Center(b);
+            float band = Math.Max(8f, rt.screenHeight * 0.02f);
+            if (MathF.Abs(ca.Y - cb.Y) > band) return cb.Y.CompareTo(ca.Y);
+            return ca.X.CompareTo(cb.X);
+        });
+    }
+
+    static bool Reaches(GameObject? hit, GameObject control)
+    {
+        for (var t = hit?.transform; t != null; t = t.parent) if (t.gameObject == control) return true;
+        return false;
+    }
+}
