@@ -27,6 +27,7 @@ public static partial class GameScene
         BuildOverlayUi(gm);
         BuildRewardsUi(gm);
         BuildMatchHud(gm);
+        BuildPause(gm);
         BuildMatchSettings(gm);
         // The main menu exists now: the new-cat badge joins it before the alerts load.
         AttachAlertBadge(CatManager.instance?.alertGO);
