@@ -72,6 +72,13 @@ public sealed class InputState
         else mouseHeld = false;
     }
 
+    /// <summary>Marks this frame's press of the key as handled: later readers see no down edge.</summary>
+    public void ConsumeKey(Key k)
+    {
+        presses[(int)k] = 0;
+        prev[(int)k] = held[(int)k];
+    }
+
     public void SetMousePosition(Vector2 position) => mousePos = position;
     public void Type(char c) => typed.Append(c);
     public void Type(string s) => typed.Append(s);

@@ -19,7 +19,7 @@ public sealed class FocusNavigator
     /// <summary>Stick travel that counts as one step in a menu.</summary>
     public float stickStep = 0.6f;
 
-    public Selectable? Focused => focused != null && !focused.IsDestroyed ? focused : null;
+    public Selectable? Focused => focused != null && !focused.IsDestroyed && focused.isActiveAndEnabled ? focused : null;
 
     /// <summary>True while the ring should be drawn around <see cref="Focused"/>.</summary>
     public bool RingVisible { get; private set; }
@@ -41,6 +41,15 @@ public sealed class FocusNavigator
         // A field being typed in owns the arrows, Enter and Space.
         if (es?.currentSelectedGameObject?.GetComponent<InputField>() is { isFocused: true }) return;
 
+        // When the focused control's screen closes or is covered, the focus moves to the screen now on top.
+        if (RingVisible && !IsReachable(Focused))
+        {
+            Collect();
+            focused = reachable.Count > 0 ? reachable[0] : null;
+            RingVisible = focused != null;
+            return;
+        }
+
         var dir = Direction(input);
         int tab = input.GetKeyDown(Key.Tab) ? (input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift) ? -1 : 1) : 0;
         bool submit = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.PadA);
@@ -56,7 +65,15 @@ public sealed class FocusNavigator
             RingVisible = focused != null;
             return;
         }
-        if (submit) { Submit(current); return; }
+        if (submit)
+        {
+            // The press is the control's now: a field it opens must not see the same Enter as its end.
+            input.ConsumeKey(Key.Enter);
+            input.ConsumeKey(Key.Space);
+            input.ConsumeKey(Key.PadA);
+            Submit(current);
+            return;
+        }
         if (current is Slider slider && dir.X != 0)
         {
             float step = slider.wholeNumbers ? 1f : (slider.maxValue - slider.minValue) / 10f;
@@ -151,6 +168,14 @@ public sealed class FocusNavigator
             if (MathF.Abs(ca.Y - cb.Y) > band) return cb.Y.CompareTo(ca.Y);
             return ca.X.CompareTo(cb.X);
         });
+    }
+
+    static bool IsReachable(Selectable? s)
+    {
+        if (s == null || !s.IsInteractable() || s.GetComponent<RectTransform>() is not { } r) return false;
+        var rt = GameRuntime.Current;
+        var c = r.GetScreenRect().center;
+        return new Rect(0, 0, rt.screenWidth, rt.screenHeight).Contains(c) && Reaches(UiRaycast.Raycast(c)?.gameObject, s.gameObject);
     }
 
     static bool Reaches(GameObject? hit, GameObject control)
