@@ -88,7 +88,8 @@ public sealed class RaylibHost
                 // From here on, what happens belongs to the next frame.
                 runtime.input.BeginFrame();
 
-                bool timeUp = options.quitAfterSeconds is float q && GameRuntime.HasCurrent && Time.time >= q;
+                // Frame time, not game time: a paused match must not keep the window open forever.
+                bool timeUp = options.quitAfterSeconds is float q && GameRuntime.HasCurrent && Time.unscaledTime >= q;
                 closing = runtime.QuitRequested || timeUp;
                 DrawFrame(runtime, closing && options.screenshotPath != null, ref lastShot);
                 if (!closing && RL.WindowShouldClose())

@@ -179,3 +179,22 @@ public class KeyboardAndPadTests
         Assert.True(host.RunUntil(() => gm.matchStarted, 8f));
     }
 }
+
+public class PadSteeringTests
+{
+    [Theory]
+    [InlineData(Key.PadRight, 0f, 0f, 90f)]
+    [InlineData(Key.PadDown, 0f, 0f, 180f)]
+    [InlineData(Key.None, -1f, 0f, 270f)]
+    [InlineData(Key.None, 0f, -1f, 180f)]
+    public void DpadAndStick_SteerAsTheKeysDo(Key dpad, float stickX, float stickY, float heading)
+    {
+        using var host = MatchFlow.Veteran();
+        MatchFlow.StartMatch(host);
+        var player = host.Game.inMatchKartling[0];
+        if (dpad != Key.None) host.Input.SetKey(dpad, true);
+        host.Input.gamepadLeftStick = new Vector2(stickX, stickY);
+        host.Run(0.3f);
+        Assert.Equal(heading, player.eulerAngleY, 1);
+    }
+}
