@@ -50,44 +50,64 @@ public sealed class FocusNavigator
             return;
         }
 
-        var dir = Direction(input);
-        int tab = input.GetKeyDown(Key.Tab) ? (input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift) ? -1 : 1) : 0;
+        // Every press counts, even several of one key between two frames.
+        moves.Clear();
+        int tabs = input.GetKeyPresses(Key.Tab);
+        bool back = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
+        for (int i = 0; i < tabs; i++) moves.Add((Vector2.Zero, back ? -1 : 1));
+        foreach (var (key, d) in DirectionKeys)
+            for (int i = 0, n = input.GetKeyPresses(key); i < n; i++) moves.Add((d, 0));
+        var stick = StickStep(input);
+        if (stick != Vector2.Zero) moves.Add((stick, 0));
         bool submit = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.PadA);
-        if (dir == Vector2.Zero && tab == 0 && !submit) return;
+        if (moves.Count == 0 && !submit) return;
 
         Collect();
         var current = Focused;
         if (current != null && !reachable.Contains(current)) current = null;
+        int first = 0;
         if (current == null || !RingVisible)
         {
             // The first key only shows where the focus is.
-            focused = current ?? (reachable.Count > 0 ? reachable[0] : null);
+            focused = current = current ?? (reachable.Count > 0 ? reachable[0] : null);
             RingVisible = focused != null;
-            return;
+            if (current == null) return;
+            if (moves.Count == 0) return;
+            first = 1;
         }
+        for (int m = first; m < moves.Count; m++)
+        {
+            var (dir, tab) = moves[m];
+            if (current is Slider slider && dir.X != 0)
+            {
+                float step = slider.wholeNumbers ? 1f : (slider.maxValue - slider.minValue) / 10f;
+                slider.value += MathF.Sign(dir.X) * step;
+            }
+            else if (tab != 0)
+            {
+                int i = reachable.IndexOf(current!);
+                current = reachable[((i + tab) % reachable.Count + reachable.Count) % reachable.Count];
+            }
+            else current = Nearest(current!, dir) ?? current;
+        }
+        focused = current;
         if (submit)
         {
             // The press is the control's now: a field it opens must not see the same Enter as its end.
             input.ConsumeKey(Key.Enter);
             input.ConsumeKey(Key.Space);
             input.ConsumeKey(Key.PadA);
-            Submit(current);
-            return;
+            Submit(current!);
         }
-        if (current is Slider slider && dir.X != 0)
-        {
-            float step = slider.wholeNumbers ? 1f : (slider.maxValue - slider.minValue) / 10f;
-            slider.value += MathF.Sign(dir.X) * step;
-            return;
-        }
-        if (tab != 0)
-        {
-            int i = reachable.IndexOf(current);
-            focused = reachable[((i + tab) % reachable.Count + reachable.Count) % reachable.Count];
-            return;
-        }
-        focused = Nearest(current, dir) ?? current;
     }
+
+    readonly List<(Vector2 dir, int tab)> moves = new();
+
+    static readonly (Key key, Vector2 dir)[] DirectionKeys =
+    {
+        (Key.Up, Vector2.UnitY), (Key.PadUp, Vector2.UnitY), (Key.Down, -Vector2.UnitY), (Key.PadDown, -Vector2.UnitY),
+        (Key.Left, -Vector2.UnitX), (Key.PadLeft, -Vector2.UnitX), (Key.Right, Vector2.UnitX), (Key.PadRight, Vector2.UnitX),
+    };
 
     static void Submit(Selectable s)
     {
@@ -102,12 +122,8 @@ public sealed class FocusNavigator
         }
     }
 
-    Vector2 Direction(InputState input)
+    Vector2 StickStep(InputState input)
     {
-        if (input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.PadUp)) return Vector2.UnitY;
-        if (input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.PadDown)) return -Vector2.UnitY;
-        if (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.PadLeft)) return -Vector2.UnitX;
-        if (input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.PadRight)) return Vector2.UnitX;
         // The stick steps once each time it is pushed past the step, like a d-pad.
         var s = input.gamepadLeftStick;
         Vector2 d = Vector2.Zero;

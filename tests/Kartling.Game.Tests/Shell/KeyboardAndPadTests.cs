@@ -152,6 +152,21 @@ public class KeyboardAndPadTests
         Assert.Contains(gm.startButton!, Focus.Reachable());
     }
 
+    [Fact]
+    public void TwoTabsBetweenFrames_ShowTheRingAndMoveOnce_ThenEnterPresses()
+    {
+        using var host = MatchFlow.Veteran();
+        for (int i = 0; i < 2; i++) { host.Input.KeyEvent(Key.Tab, true); host.Input.KeyEvent(Key.Tab, false); }
+        host.Frame();
+        host.Frame();
+        Assert.True(Focus.RingVisible);
+        Assert.Equal(host.Game.startButton, Focus.Focused);
+        host.Input.KeyEvent(Key.Enter, true);
+        host.Input.KeyEvent(Key.Enter, false);
+        host.Frame();
+        Assert.True(host.RunUntil(() => host.Game.matchStarted, 8f));
+    }
+
     [Theory]
     [InlineData(Device.Keyboard)]
     [InlineData(Device.Gamepad)]
