@@ -78,14 +78,14 @@ public sealed unsafe class UiDrawer : IOverlayDrawer
     {
         if (!focus.RingVisible || focus.Focused?.GetComponent<RectTransform>() is not { } rt) return;
         var r = rt.GetScreenRect();
-        float pad = Math.Max(4f, r.height * 0.06f);
-        float pulse = 0.5f + 0.5f * MathF.Sin(Time.unscaledTime * 6f);
+        float pulse = 0.5f + 0.5f * MathF.Sin(Time.unscaledTime * 5f);
+        float pad = Math.Max(4f, r.height * 0.06f) + 2f * pulse;
         var rec = new Raylib_cs.Rectangle(r.x - pad, screenH - (r.y + r.height) - pad, r.width + 2 * pad, r.height + 2 * pad);
-        float thick = Math.Max(3f, r.height * 0.05f);
+        float thick = Math.Max(4f, r.height * 0.06f);
         float roundness = 0.6f;
         Raylib_cs.Raylib.DrawRectangleRoundedLinesEx(new Raylib_cs.Rectangle(rec.X - thick, rec.Y - thick, rec.Width + 2 * thick, rec.Height + 2 * thick),
             roundness, 12, thick, new RlColor(43, 33, 64, 255));
-        Raylib_cs.Raylib.DrawRectangleRoundedLinesEx(rec, roundness, 12, thick, new RlColor(255, (int)(201 + 54 * pulse), (int)(60 + 195 * pulse), 255));
+        Raylib_cs.Raylib.DrawRectangleRoundedLinesEx(rec, roundness, 12, thick, new RlColor(255, 201, 60, 255));
     }
 
     Vector2 ToScreen(in Matrix3x2 m, float x, float y)

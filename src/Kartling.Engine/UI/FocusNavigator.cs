@@ -22,7 +22,11 @@ public sealed class FocusNavigator
     public Selectable? Focused => focused != null && !focused.IsDestroyed && focused.isActiveAndEnabled ? focused : null;
 
     /// <summary>True while the ring should be drawn around <see cref="Focused"/>.</summary>
-    public bool RingVisible { get; private set; }
+    public bool RingVisible => keyboardMode && Focused != null;
+
+    // From the first focus key until the mouse is used: new screens get the ring on their first control.
+    bool keyboardMode;
+    int recheckIn;
 
     /// <summary>Focuses a control (a screen can point at its first choice when it opens).</summary>
     public void Focus(Selectable? control) { focused = control; }
@@ -36,18 +40,19 @@ public sealed class FocusNavigator
 
     internal void Step(InputState input)
     {
-        if (input.MouseDown || input.MouseDelta.LengthSquared() > 4f) RingVisible = false;
+        if (input.MouseDown || input.MouseDelta.LengthSquared() > 4f) keyboardMode = false;
         var es = EventSystem.current;
         // A field being typed in owns the arrows, Enter and Space.
         if (es?.currentSelectedGameObject?.GetComponent<InputField>() is { isFocused: true }) return;
 
         // When the focused control's screen closes or is covered, the focus moves to the screen now on top.
-        if (RingVisible && !IsReachable(Focused))
+        // While nothing can be focused (a match, a wipe) look again only now and then.
+        if (keyboardMode && !IsReachable(Focused) && --recheckIn <= 0)
         {
             Collect();
             focused = reachable.Count > 0 ? reachable[0] : null;
-            RingVisible = focused != null;
-            return;
+            recheckIn = focused == null ? 10 : 0;
+            if (focused != null) return;
         }
 
         // Every press counts, even several of one key between two frames.
@@ -70,7 +75,7 @@ public sealed class FocusNavigator
         {
             // The first key only shows where the focus is.
             focused = current = current ?? (reachable.Count > 0 ? reachable[0] : null);
-            RingVisible = focused != null;
+            keyboardMode = true;
             if (current == null) return;
             if (moves.Count == 0) return;
             first = 1;
