@@ -75,6 +75,9 @@ public static class Program
             height = options.height,
             quitAfterSeconds = options.quitAfter,
             screenshotPath = options.screenshot,
+            sizeGiven = options.sizeGiven,
+            window = WindowRecord.Parse(store.GetString(WindowRecord.Key, "")),
+            onWindowRecord = r => store.SetString(WindowRecord.Key, r.Format()),
         });
         GameBoot.Install(runtime, store, HasSoundCard() ? new RaylibAudioDevice() : new NullAudioDevice(), headless: false, minimizeWindow: host.Minimize);
         host.AddOverlay(new UiDrawer());

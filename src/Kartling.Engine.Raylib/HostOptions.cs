@@ -13,4 +13,10 @@ public sealed class HostOptions
     /// <summary>4× multisampling.</summary>
     public bool msaa = true;
     public bool vsync;
+    /// <summary>True when the size was asked for on the command line: then it wins over the saved window and nothing is saved.</summary>
+    public bool sizeGiven;
+    /// <summary>The window as it was at the end of the last run, if any.</summary>
+    public WindowRecord? window;
+    /// <summary>Told where the window is just before it closes (not when the size was given).</summary>
+    public Action<WindowRecord>? onWindowRecord;
 }

@@ -44,7 +44,8 @@ public sealed class RaylibHost
     /// <summary>Opens the window and runs frames until it is closed, the game quits or the time is up. Returns 0, or 1 when no window can open.</summary>
     public int Run(GameRuntime runtime, Action? onBeforeClose = null)
     {
-        var flags = ConfigFlags.ResizableWindow;
+        // High-DPI: a framebuffer at the monitor's real pixels so text stays sharp on scaled desktops.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (options.msaa) flags |= ConfigFlags.Msaa4xHint;
         if (options.vsync) flags |= ConfigFlags.VSyncHint;
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
@@ -65,7 +66,8 @@ public sealed class RaylibHost
         }
         windowOpen = true;
         RL.SetExitKey(KeyboardKey.Null);
-        RL.SetWindowMinSize(240, 320);
+        RL.SetWindowMinSize(WindowRecord.MinWidth, WindowRecord.MinHeight);
+        PlaceWindow(runtime);
         runtime.SetScreenSize(RL.GetScreenWidth(), RL.GetScreenHeight());
         scene.Load();
         foreach (var o in overlays) o.Load();
@@ -99,6 +101,10 @@ public sealed class RaylibHost
                     if (options.screenshotPath != null) { RL.PollInputEvents(); DrawFrame(runtime, true, ref lastShot); }
                 }
                 if (!closing) PaceAndPoll(runtime, frameStart);
+            }
+            if (!options.sizeGiven && options.onWindowRecord != null)
+            {
+                try { options.onWindowRecord(CurrentRecord()); } catch (Exception e) { Debug.LogException(e, "window record"); }
             }
             try { onBeforeClose?.Invoke(); } catch (Exception e) { Debug.LogException(e, "closing"); }
             if (lastShot is Raylib_cs.Image shot && options.screenshotPath != null)
@@ -182,7 +188,62 @@ public sealed class RaylibHost
             RL.ToggleBorderlessWindowed();
             runtime.SetFullScreen(!isFull);
         }
+        RememberWindowed();
         runtime.SetScreenSize(RL.GetScreenWidth(), RL.GetScreenHeight());
+    }
+
+    // The last windowed place and size: a fullscreen window is saved as the window it will go back to.
+    int windowedX, windowedY, windowedW, windowedH;
+
+    static List<MonitorArea> Monitors()
+    {
+        var list = new List<MonitorArea>();
+        for (int i = 0, n = RL.GetMonitorCount(); i < n; i++)
+        {
+            var p = RL.GetMonitorPosition(i);
+            list.Add(new MonitorArea(RL.GetMonitorName_(i), (int)p.X, (int)p.Y, RL.GetMonitorWidth(i), RL.GetMonitorHeight(i)));
+        }
+        return list;
+    }
+
+    void PlaceWindow(GameRuntime runtime)
+    {
+        var monitors = Monitors();
+        if (!options.sizeGiven && monitors.Count > 0)
+        {
+            if (options.window is WindowRecord saved)
+            {
+                var p = saved.Place(monitors);
+                RL.SetWindowSize(p.width, p.height);
+                RL.SetWindowPosition(p.x, p.y);
+                if (p.fullScreen) runtime.SetFullScreen(true);
+            }
+            else
+            {
+                int current = Math.Clamp(RL.GetCurrentMonitor(), 0, monitors.Count - 1);
+                var m = monitors[current];
+                var (w, h) = WindowRecord.FirstSize(m);
+                RL.SetWindowSize(w, h);
+                RL.SetWindowPosition(m.x + (m.width - w) / 2, m.y + Math.Max(0, (m.height - h) / 2));
+            }
+        }
+        RememberWindowed();
+    }
+
+    void RememberWindowed()
+    {
+        if (RL.IsWindowState(ConfigFlags.BorderlessWindowMode) || RL.IsWindowState(ConfigFlags.FullscreenMode) || RL.IsWindowMinimized()) return;
+        var pos = RL.GetWindowPosition();
+        (windowedX, windowedY, windowedW, windowedH) = ((int)pos.X, (int)pos.Y, RL.GetScreenWidth(), RL.GetScreenHeight());
+    }
+
+    WindowRecord CurrentRecord()
+    {
+        RememberWindowed();
+        bool full = RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        int mon = RL.GetCurrentMonitor();
+        string name = mon >= 0 && mon < RL.GetMonitorCount() ? RL.GetMonitorName_(mon) : "";
+        return new WindowRecord(windowedX, windowedY, Math.Max(WindowRecord.MinWidth, windowedW), Math.Max(WindowRecord.MinHeight, windowedH), full, name);
     }
 
     void ReadTouches(GameRuntime runtime)

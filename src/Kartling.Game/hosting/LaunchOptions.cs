@@ -10,6 +10,8 @@ public sealed class LaunchOptions
     public float? quitAfter;
     public string? screenshot;
     public bool verbose, help, version, headless, autoplay;
+    /// <summary>True when --size was given (it then wins over the saved window).</summary>
+    public bool sizeGiven;
     /// <summary>Seconds to run the bare input probe for; null runs the game.</summary>
     public float? inputProbe;
     public string? showcase;
@@ -67,6 +69,7 @@ public sealed class LaunchOptions
                 case "--size":
                     var size = Next();
                     if (!TryParseSize(size, out options.width, out options.height)) { error = $"option --size needs WxH (for example 540x960), got '{size}'"; return false; }
+                    options.sizeGiven = true;
                     break;
                 case "--quit-after":
                     var q = Next();
