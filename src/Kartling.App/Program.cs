@@ -24,6 +24,12 @@ public static class Program
             Console.WriteLine($"Kartling Arena {Version}");
             return 0;
         }
+        if (options.exportIcon != null)
+        {
+            if (RaylibHost.ExportPng(AppIcon.Draw(), options.exportIcon)) return 0;
+            Console.Error.WriteLine($"Kartling.App: cannot write the icon to '{options.exportIcon}'");
+            return 1;
+        }
         if (options.inputProbe is float probeSeconds) return InputProbe.Run(probeSeconds, 10, Console.Out);
 
         // A bot playing headless never touches the player's own saves unless told to.
@@ -78,6 +84,7 @@ public static class Program
             sizeGiven = options.sizeGiven,
             window = WindowRecord.Parse(store.GetString(WindowRecord.Key, "")),
             onWindowRecord = r => store.SetString(WindowRecord.Key, r.Format()),
+            icon = AppIcon.Draw(),
         });
         GameBoot.Install(runtime, store, HasSoundCard() ? new RaylibAudioDevice() : new NullAudioDevice(), headless: false, minimizeWindow: host.Minimize);
         host.AddOverlay(new UiDrawer());

@@ -19,4 +19,6 @@ public sealed class HostOptions
     public WindowRecord? window;
     /// <summary>Told where the window is just before it closes (not when the size was given).</summary>
     public Action<WindowRecord>? onWindowRecord;
+    /// <summary>The window's icon (RGBA, row 0 at the top); null keeps the system's.</summary>
+    public Texture2D? icon;
 }

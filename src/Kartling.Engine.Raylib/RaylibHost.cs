@@ -68,6 +68,12 @@ public sealed class RaylibHost
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(WindowRecord.MinWidth, WindowRecord.MinHeight);
         PlaceWindow(runtime);
+        if (options.icon != null)
+        {
+            var icon = ToImage(options.icon);
+            RL.SetWindowIcon(icon);
+            RL.UnloadImage(icon);
+        }
         runtime.SetScreenSize(RL.GetScreenWidth(), RL.GetScreenHeight());
         scene.Load();
         foreach (var o in overlays) o.Load();
@@ -190,6 +196,22 @@ public sealed class RaylibHost
         }
         RememberWindowed();
         runtime.SetScreenSize(RL.GetScreenWidth(), RL.GetScreenHeight());
+    }
+
+    static unsafe Raylib_cs.Image ToImage(Texture2D tex)
+    {
+        var img = RL.GenImageColor(tex.width, tex.height, Raylib_cs.Color.Blank);
+        fixed (byte* src = tex.pixels) Buffer.MemoryCopy(src, img.Data, tex.pixels.Length, tex.pixels.Length);
+        return img;
+    }
+
+    /// <summary>Writes a picture as a PNG file (no window needed); false when it could not be written.</summary>
+    public static bool ExportPng(Texture2D tex, string path)
+    {
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        var img = ToImage(tex);
+        try { return RL.ExportImage(img, path); }
+        finally { RL.UnloadImage(img); }
     }
 
     // The last windowed place and size: a fullscreen window is saved as the window it will go back to.

@@ -14,6 +14,8 @@ public sealed class LaunchOptions
     public bool sizeGiven;
     /// <summary>Seconds to run the bare input probe for; null runs the game.</summary>
     public float? inputProbe;
+    /// <summary>Where to write the game's icon as a PNG (for desktop installs); null runs the game.</summary>
+    public string? exportIcon;
     public string? showcase;
     public int matches = 1;
     public int? seed;
@@ -33,6 +35,7 @@ public sealed class LaunchOptions
         "  --seed S                with --autoplay: the random seed\n" +
         "  --headless              no window; with --autoplay, plays as fast as the machine allows\n" +
         "  --input-probe SECONDS   a bare window counting clicks and Space presses (for checking input)\n" +
+        "  --export-icon FILE      write the game's icon to FILE as a 256x256 PNG and exit\n" +
         "  --version               print the version and exit\n" +
         "  --help, -h              print this help and exit";
 
@@ -53,6 +56,11 @@ public sealed class LaunchOptions
                 case "--help": case "-h": options.help = true; break;
                 case "--verbose": options.verbose = true; break;
                 case "--version": options.version = true; break;
+                case "--export-icon":
+                    var iconFile = Next();
+                    if (string.IsNullOrWhiteSpace(iconFile)) { error = "option --export-icon needs a file name"; return false; }
+                    options.exportIcon = iconFile;
+                    break;
                 case "--input-probe":
                     var ps = Next();
                     if (!float.TryParse(ps, NumberStyles.Float, CultureInfo.InvariantCulture, out var probeSecs) || !(probeSecs > 0) || float.IsInfinity(probeSecs))
