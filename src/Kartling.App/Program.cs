@@ -75,6 +75,8 @@ public static class Program
         var runtime = new GameRuntime(clock, dataDir);
         runtime.SetScreenSize(options.width, options.height);
         var store = new FileSettingsStore(dataDir, clock);
+        var display = DisplaySettings.Load(store);
+        runtime.SetService(display);
         var host = new RaylibHost(new HostOptions
         {
             width = options.width,
@@ -108,6 +110,7 @@ public static class Program
         return host.Run(runtime, onBeforeClose: () =>
         {
             if (GameManager.HasInstance && GameManager.instance.gameLoaded) GameManager.instance.SaveData();
+            display.Save(store);
             store.Save();
         });
     }

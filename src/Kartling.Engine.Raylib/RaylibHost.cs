@@ -176,8 +176,23 @@ public sealed class RaylibHost
         scene.EndFrame();
     }
 
+    bool vsyncOn;
+    bool? shownFullScreen;
+
     void HandleWindowState(GameRuntime runtime)
     {
+        if (runtime.GetService<DisplaySettings>() is { } display)
+        {
+            if (display.vsync != vsyncOn)
+            {
+                vsyncOn = display.vsync;
+                if (vsyncOn) RL.SetWindowState(ConfigFlags.VSyncHint); else RL.ClearWindowState(ConfigFlags.VSyncHint);
+            }
+            // A change of the fullscreen choice (from the settings) is a request like F11; F11 updates the choice.
+            if (shownFullScreen == null) display.fullScreen = runtime.FullScreenRequested; // the saved window decides at start
+            else if (shownFullScreen != display.fullScreen) runtime.SetFullScreen(display.fullScreen);
+            shownFullScreen = display.fullScreen;
+        }
         bool focused = RL.IsWindowFocused(), minimized = RL.IsWindowMinimized();
         if (focused) everFocused = true;
         // Without a window manager the window may never get focus; only a loss after having it counts.
@@ -187,7 +202,12 @@ public sealed class RaylibHost
             pausedByHost = away;
             runtime.SetPaused(away);
         }
-        if (runtime.input.GetKeyDown(Key.F11)) runtime.SetFullScreen(!RL.IsWindowState(ConfigFlags.BorderlessWindowMode));
+        if (runtime.input.GetKeyDown(Key.F11))
+        {
+            bool want = !RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+            runtime.SetFullScreen(want);
+            if (runtime.GetService<DisplaySettings>() is { } d) { d.fullScreen = want; shownFullScreen = want; }
+        }
         bool isFull = RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
         if (runtime.FullScreenRequested != isFull)
         {
@@ -290,9 +310,12 @@ public sealed class RaylibHost
     /// </summary>
     void PaceAndPoll(GameRuntime runtime, double frameStart)
     {
-        int fps = runtime.TargetFrameRate > 0 ? runtime.TargetFrameRate : 60;
-        double until = frameStart + 1.0 / fps;
+        // The player's frame cap wins over the game's wish; unlimited only polls once more.
+        var display = runtime.GetService<DisplaySettings>();
+        int fps = display != null ? display.frameCap : runtime.TargetFrameRate > 0 ? runtime.TargetFrameRate : 60;
         latch.Sample(runtime.input, RL.GetScreenHeight());
+        if (fps <= 0) return;
+        double until = frameStart + 1.0 / fps;
         for (double now = RL.GetTime(); now < until; now = RL.GetTime())
         {
             RL.WaitTime(Math.Min(PollStep, until - now));
