@@ -25,7 +25,7 @@ public sealed class LaunchOptions
         "\n" +
         "  --data-dir DIR          keep saves and the log in DIR instead of the user's data folder\n" +
         "  --size WxH              window size in pixels (default: a portrait size that fits the screen)\n" +
-        "  --quit-after SECONDS    quit after that much game time, as closing the window does\n" +
+        "  --quit-after SECONDS    quit after that many seconds, as closing the window does\n" +
         "  --screenshot FILE       write the last drawn frame to FILE as a PNG on exit\n" +
         "  --verbose               copy the log to the console\n" +
         "  --showcase NAME         units: a small arena of bumping cats; render: a lit scene of what the renderer\n" +
