@@ -153,17 +153,23 @@ public class KeyboardAndPadTests
     }
 
     [Fact]
-    public void TwoTabsBetweenFrames_ShowTheRingAndMoveOnce_ThenEnterPresses()
+    public void TwoTabsBetweenFrames_ShowTheRingAndMoveOnce_ThenTabsAndEnterInOneFrameAllCount()
     {
         using var host = MatchFlow.Veteran();
+        var order = Focus.Reachable().ToList();
+        int play = order.IndexOf(host.Game.startButton!);
+        Assert.True(play >= 1, "PLAY is not reachable after another control");
         for (int i = 0; i < 2; i++) { host.Input.KeyEvent(Key.Tab, true); host.Input.KeyEvent(Key.Tab, false); }
         host.Frame();
         host.Frame();
         Assert.True(Focus.RingVisible);
-        Assert.Equal(host.Game.startButton, Focus.Focused);
+        Assert.Equal(order[1], Focus.Focused);
+        // The rest of the way to PLAY and the press, all between two frames.
+        for (int i = 1; i < play; i++) { host.Input.KeyEvent(Key.Tab, true); host.Input.KeyEvent(Key.Tab, false); }
         host.Input.KeyEvent(Key.Enter, true);
         host.Input.KeyEvent(Key.Enter, false);
         host.Frame();
+        Assert.Equal(host.Game.startButton, Focus.Focused);
         Assert.True(host.RunUntil(() => host.Game.matchStarted, 8f));
     }
 
