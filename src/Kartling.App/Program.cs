@@ -19,6 +19,18 @@ public static class Program
             Console.WriteLine(LaunchOptions.Usage);
             return 0;
         }
+        if (options.version)
+        {
+            Console.WriteLine($"Kartling Arena {Version}");
+            return 0;
+        }
+        if (options.exportIcon != null)
+        {
+            if (RaylibHost.ExportPng(AppIcon.Draw(), options.exportIcon)) return 0;
+            Console.Error.WriteLine($"Kartling.App: cannot write the icon to '{options.exportIcon}'");
+            return 1;
+        }
+        if (options.inputProbe is float probeSeconds) return InputProbe.Run(probeSeconds, 10, Console.Out);
 
         // A bot playing headless never touches the player's own saves unless told to.
         bool scratch = options.headless && options.autoplay && options.dataDir == null;
@@ -30,7 +42,10 @@ public static class Program
             return 1;
         }
         Debug.Verbose = options.verbose;
-        Debug.OpenFile(Path.Combine(dataDir, "log.txt"));
+        var logPath = Path.Combine(dataDir, "log.txt");
+        Debug.OpenFile(logPath);
+        // A fault on another thread ends the process; leave its stack in the log and one line for the player.
+        AppDomain.CurrentDomain.UnhandledException += (_, e) => ReportCrash(e.ExceptionObject as Exception, logPath);
         try
         {
             GameBoot.LoadContent();
@@ -41,6 +56,11 @@ public static class Program
             Console.Error.WriteLine($"Kartling.App: {e.Message}");
             Debug.LogError(e.Message);
             return 1;
+        }
+        catch (Exception e)
+        {
+            ReportCrash(e, logPath);
+            return 70;
         }
         finally
         {
@@ -55,12 +75,18 @@ public static class Program
         var runtime = new GameRuntime(clock, dataDir);
         runtime.SetScreenSize(options.width, options.height);
         var store = new FileSettingsStore(dataDir, clock);
+        var display = DisplaySettings.Load(store);
+        runtime.SetService(display);
         var host = new RaylibHost(new HostOptions
         {
             width = options.width,
             height = options.height,
             quitAfterSeconds = options.quitAfter,
             screenshotPath = options.screenshot,
+            sizeGiven = options.sizeGiven,
+            window = WindowRecord.Parse(store.GetString(WindowRecord.Key, "")),
+            onWindowRecord = r => store.SetString(WindowRecord.Key, r.Format()),
+            icon = AppIcon.Draw(),
         });
         GameBoot.Install(runtime, store, HasSoundCard() ? new RaylibAudioDevice() : new NullAudioDevice(), headless: false, minimizeWindow: host.Minimize);
         host.AddOverlay(new UiDrawer());
@@ -84,8 +110,22 @@ public static class Program
         return host.Run(runtime, onBeforeClose: () =>
         {
             if (GameManager.HasInstance && GameManager.instance.gameLoaded) GameManager.instance.SaveData();
+            display.Save(store);
             store.Save();
         });
+    }
+
+    static string Version =>
+        typeof(Program).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            is [System.Reflection.AssemblyInformationalVersionAttribute v, ..] ? v.InformationalVersion.Split('+')[0] : "unknown";
+
+    static int crashReported;
+
+    static void ReportCrash(Exception? e, string logPath)
+    {
+        if (Interlocked.Exchange(ref crashReported, 1) != 0) return;
+        try { Debug.LogError($"unhandled fault: {e}"); } catch { }
+        Console.Error.WriteLine($"Kartling Arena stopped after an unexpected fault ({e?.GetType().Name}: {e?.Message}); the details are in {logPath}");
     }
 
     /// <summary>Skips opening the sound device on Linux machines without a sound card (servers, CI), which only makes noise.</summary>

@@ -20,7 +20,6 @@ public sealed class RaylibHost
     readonly List<IOverlayDrawer> overlays = new();
     readonly List<Camera> cameras = new();
     bool windowOpen, everFocused, pausedByHost;
-    int appliedFps = int.MinValue;
 
     public RaylibHost(HostOptions? options = null) { this.options = options ?? new HostOptions(); }
 
@@ -45,7 +44,8 @@ public sealed class RaylibHost
     /// <summary>Opens the window and runs frames until it is closed, the game quits or the time is up. Returns 0, or 1 when no window can open.</summary>
     public int Run(GameRuntime runtime, Action? onBeforeClose = null)
     {
-        var flags = ConfigFlags.ResizableWindow;
+        // High-DPI: a framebuffer at the monitor's real pixels so text stays sharp on scaled desktops.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (options.msaa) flags |= ConfigFlags.Msaa4xHint;
         if (options.vsync) flags |= ConfigFlags.VSyncHint;
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
@@ -66,7 +66,14 @@ public sealed class RaylibHost
         }
         windowOpen = true;
         RL.SetExitKey(KeyboardKey.Null);
-        RL.SetWindowMinSize(240, 320);
+        RL.SetWindowMinSize(WindowRecord.MinWidth, WindowRecord.MinHeight);
+        PlaceWindow(runtime);
+        if (options.icon != null)
+        {
+            var icon = ToImage(options.icon);
+            RL.SetWindowIcon(icon);
+            RL.UnloadImage(icon);
+        }
         runtime.SetScreenSize(RL.GetScreenWidth(), RL.GetScreenHeight());
         scene.Load();
         foreach (var o in overlays) o.Load();
@@ -74,14 +81,23 @@ public sealed class RaylibHost
         try
         {
             bool closing = false;
+            // The host paces frames itself (see PaceAndPoll); "no preference" still caps at 60 so an idle menu does not spin a core.
+            RL.SetTargetFPS(0);
+            double last = RL.GetTime();
             while (!closing)
             {
-                ApplyFrameRate(runtime);
-                ReadInput(runtime);
+                latch.Sample(runtime.input, RL.GetScreenHeight());
+                latch.EndOfFrameState(runtime.input);
+                ReadTouches(runtime);
                 HandleWindowState(runtime);
-                runtime.Frame(RL.GetFrameTime());
+                double frameStart = RL.GetTime();
+                runtime.Frame((float)(frameStart - last));
+                last = frameStart;
+                // From here on, what happens belongs to the next frame.
+                runtime.input.BeginFrame();
 
-                bool timeUp = options.quitAfterSeconds is float q && GameRuntime.HasCurrent && Time.time >= q;
+                // Frame time, not game time: a paused match must not keep the window open forever.
+                bool timeUp = options.quitAfterSeconds is float q && GameRuntime.HasCurrent && Time.unscaledTime >= q;
                 closing = runtime.QuitRequested || timeUp;
                 DrawFrame(runtime, closing && options.screenshotPath != null, ref lastShot);
                 if (!closing && RL.WindowShouldClose())
@@ -90,6 +106,11 @@ public sealed class RaylibHost
                     // The close button came between frames: draw once more so the screenshot shows the end.
                     if (options.screenshotPath != null) { RL.PollInputEvents(); DrawFrame(runtime, true, ref lastShot); }
                 }
+                if (!closing) PaceAndPoll(runtime, frameStart);
+            }
+            if (!options.sizeGiven && options.onWindowRecord != null)
+            {
+                try { options.onWindowRecord(CurrentRecord()); } catch (Exception e) { Debug.LogException(e, "window record"); }
             }
             try { onBeforeClose?.Invoke(); } catch (Exception e) { Debug.LogException(e, "closing"); }
             if (lastShot is Raylib_cs.Image shot && options.screenshotPath != null)
@@ -109,15 +130,6 @@ public sealed class RaylibHost
             windowOpen = false;
         }
         return 0;
-    }
-
-    void ApplyFrameRate(GameRuntime runtime)
-    {
-        int fps = runtime.TargetFrameRate;
-        if (fps == appliedFps) return;
-        appliedFps = fps;
-        // "No preference" still caps at 60 so an idle menu does not spin a core.
-        RL.SetTargetFPS(fps > 0 ? fps : 60);
     }
 
     void DrawFrame(GameRuntime runtime, bool capture, ref Raylib_cs.Image? shot)
@@ -164,8 +176,23 @@ public sealed class RaylibHost
         scene.EndFrame();
     }
 
+    bool vsyncOn;
+    bool? shownFullScreen;
+
     void HandleWindowState(GameRuntime runtime)
     {
+        if (runtime.GetService<DisplaySettings>() is { } display)
+        {
+            if (display.vsync != vsyncOn)
+            {
+                vsyncOn = display.vsync;
+                if (vsyncOn) RL.SetWindowState(ConfigFlags.VSyncHint); else RL.ClearWindowState(ConfigFlags.VSyncHint);
+            }
+            // A change of the fullscreen choice (from the settings) is a request like F11; F11 updates the choice.
+            if (shownFullScreen == null) display.fullScreen = runtime.FullScreenRequested; // the saved window decides at start
+            else if (shownFullScreen != display.fullScreen) runtime.SetFullScreen(display.fullScreen);
+            shownFullScreen = display.fullScreen;
+        }
         bool focused = RL.IsWindowFocused(), minimized = RL.IsWindowMinimized();
         if (focused) everFocused = true;
         // Without a window manager the window may never get focus; only a loss after having it counts.
@@ -175,64 +202,130 @@ public sealed class RaylibHost
             pausedByHost = away;
             runtime.SetPaused(away);
         }
-        if (RL.IsKeyPressed(KeyboardKey.F11)) runtime.SetFullScreen(!RL.IsWindowState(ConfigFlags.BorderlessWindowMode));
+        if (runtime.input.GetKeyDown(Key.F11))
+        {
+            bool want = !RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+            runtime.SetFullScreen(want);
+            if (runtime.GetService<DisplaySettings>() is { } d) { d.fullScreen = want; shownFullScreen = want; }
+        }
         bool isFull = RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
         if (runtime.FullScreenRequested != isFull)
         {
             RL.ToggleBorderlessWindowed();
             runtime.SetFullScreen(!isFull);
         }
+        RememberWindowed();
         runtime.SetScreenSize(RL.GetScreenWidth(), RL.GetScreenHeight());
     }
 
-    static readonly (KeyboardKey rl, Key key)[] KeyMap =
+    static unsafe Raylib_cs.Image ToImage(Texture2D tex)
     {
-        (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
-        (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Delete, Key.Delete), (KeyboardKey.Tab, Key.Tab),
-        (KeyboardKey.Space, Key.Space), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
-        (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.Home, Key.Home), (KeyboardKey.End, Key.End),
-        (KeyboardKey.W, Key.W), (KeyboardKey.A, Key.A), (KeyboardKey.S, Key.S), (KeyboardKey.D, Key.D),
-        (KeyboardKey.F1, Key.F1), (KeyboardKey.F2, Key.F2), (KeyboardKey.F3, Key.F3), (KeyboardKey.F11, Key.F11),
-        (KeyboardKey.F12, Key.F12), (KeyboardKey.LeftShift, Key.LeftShift), (KeyboardKey.RightShift, Key.RightShift),
-        (KeyboardKey.LeftControl, Key.LeftControl), (KeyboardKey.RightControl, Key.RightControl),
-    };
+        var img = RL.GenImageColor(tex.width, tex.height, Raylib_cs.Color.Blank);
+        fixed (byte* src = tex.pixels) Buffer.MemoryCopy(src, img.Data, tex.pixels.Length, tex.pixels.Length);
+        return img;
+    }
 
-    static readonly bool[] keyScratch = new bool[(int)Key.Count];
+    /// <summary>Writes a picture as a PNG file (no window needed); false when it could not be written.</summary>
+    public static bool ExportPng(Texture2D tex, string path)
+    {
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        var img = ToImage(tex);
+        try { return RL.ExportImage(img, path); }
+        finally { RL.UnloadImage(img); }
+    }
 
-    static void ReadInput(GameRuntime runtime)
+    // The last windowed place and size: a fullscreen window is saved as the window it will go back to.
+    int windowedX, windowedY, windowedW, windowedH;
+
+    static List<MonitorArea> Monitors()
+    {
+        var list = new List<MonitorArea>();
+        for (int i = 0, n = RL.GetMonitorCount(); i < n; i++)
+        {
+            var p = RL.GetMonitorPosition(i);
+            list.Add(new MonitorArea(RL.GetMonitorName_(i), (int)p.X, (int)p.Y, RL.GetMonitorWidth(i), RL.GetMonitorHeight(i)));
+        }
+        return list;
+    }
+
+    void PlaceWindow(GameRuntime runtime)
+    {
+        var monitors = Monitors();
+        if (!options.sizeGiven && monitors.Count > 0)
+        {
+            if (options.window is WindowRecord saved)
+            {
+                var p = saved.Place(monitors);
+                RL.SetWindowSize(p.width, p.height);
+                RL.SetWindowPosition(p.x, p.y);
+                if (p.fullScreen) runtime.SetFullScreen(true);
+            }
+            else
+            {
+                int current = Math.Clamp(RL.GetCurrentMonitor(), 0, monitors.Count - 1);
+                var m = monitors[current];
+                var (w, h) = WindowRecord.FirstSize(m);
+                RL.SetWindowSize(w, h);
+                RL.SetWindowPosition(m.x + (m.width - w) / 2, m.y + Math.Max(0, (m.height - h) / 2));
+            }
+        }
+        RememberWindowed();
+    }
+
+    void RememberWindowed()
+    {
+        if (RL.IsWindowState(ConfigFlags.BorderlessWindowMode) || RL.IsWindowState(ConfigFlags.FullscreenMode) || RL.IsWindowMinimized()) return;
+        var pos = RL.GetWindowPosition();
+        (windowedX, windowedY, windowedW, windowedH) = ((int)pos.X, (int)pos.Y, RL.GetScreenWidth(), RL.GetScreenHeight());
+    }
+
+    WindowRecord CurrentRecord()
+    {
+        RememberWindowed();
+        bool full = RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        int mon = RL.GetCurrentMonitor();
+        string name = mon >= 0 && mon < RL.GetMonitorCount() ? RL.GetMonitorName_(mon) : "";
+        return new WindowRecord(windowedX, windowedY, Math.Max(WindowRecord.MinWidth, windowedW), Math.Max(WindowRecord.MinHeight, windowedH), full, name);
+    }
+
+    void ReadTouches(GameRuntime runtime)
     {
         var input = runtime.input;
-        input.BeginFrame();
-        Array.Clear(keyScratch);
-        foreach (var (rl, key) in KeyMap) if (RL.IsKeyDown(rl)) keyScratch[(int)key] = true;
-        for (int k = 1; k < keyScratch.Length; k++) input.SetKey((Key)k, keyScratch[k]);
-
         int h = RL.GetScreenHeight();
         var m = RL.GetMousePosition();
-        bool left = RL.IsMouseButtonDown(MouseButton.Left);
-        input.SetMouse(new Vector2(m.X, h - m.Y), left);
-        input.scrollDelta = RL.GetMouseWheelMove();
-
         int touches = RL.GetTouchPointCount();
         for (int i = 0; i < touches; i++)
         {
             var p = RL.GetTouchPosition(i);
             // Desktop raylib mirrors the held mouse as touch 0; the mouse is already reported.
-            if (touches == 1 && left && Vector2.DistanceSquared(p, m) < 1f) continue;
+            if (touches == 1 && latch.MouseHeld && Vector2.DistanceSquared(p, m) < 1f) continue;
             input.SetTouch(RL.GetTouchPointId(i), new Vector2(p.X, h - p.Y), true);
         }
         ReleaseLiftedTouches(input, touches);
-
-        for (int c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
-            if (c >= 32 && c <= 0x10FFFF) input.Type(char.ConvertFromUtf32(c));
-
-        if (RL.IsGamepadAvailable(0))
-        {
-            float x = RL.GetGamepadAxisMovement(0, GamepadAxis.LeftX), y = RL.GetGamepadAxisMovement(0, GamepadAxis.LeftY);
-            input.gamepadLeftStick = new Vector2(x, -y);
-        }
-        else input.gamepadLeftStick = Vector2.Zero;
     }
+
+    /// <summary>
+    /// Waits out the rest of the frame in short steps, polling events at each, so presses shorter than a
+    /// frame are latched instead of being folded into one state at the next poll.
+    /// </summary>
+    void PaceAndPoll(GameRuntime runtime, double frameStart)
+    {
+        // The player's frame cap wins over the game's wish; unlimited only polls once more.
+        var display = runtime.GetService<DisplaySettings>();
+        int fps = display != null ? display.frameCap : runtime.TargetFrameRate > 0 ? runtime.TargetFrameRate : 60;
+        latch.Sample(runtime.input, RL.GetScreenHeight());
+        if (fps <= 0) return;
+        double until = frameStart + 1.0 / fps;
+        for (double now = RL.GetTime(); now < until; now = RL.GetTime())
+        {
+            RL.WaitTime(Math.Min(PollStep, until - now));
+            RL.PollInputEvents();
+            latch.Sample(runtime.input, RL.GetScreenHeight());
+        }
+    }
+
+    const double PollStep = 0.001;
+    readonly InputLatch latch = new();
 
     static readonly HashSet<int> downTouches = new(), seenTouches = new();
 

@@ -52,6 +52,8 @@ public sealed unsafe class UiDrawer : IOverlayDrawer
     {
         if (!loaded) return;
         if (runtime.GetService<IFontMetrics>() != metrics) runtime.SetService<IFontMetrics>(metrics);
+        // New characters seen last frame join the atlas before anything is drawn with it.
+        if (metrics.Refresh()) Debug.Log($"UI font: atlas rebuilt with new characters ({metrics.font.GlyphCount} glyphs)");
         var es = runtime.GetSystem<EventSystem>();
         if (es == null) return;
         es.RefreshLayout();
@@ -70,6 +72,22 @@ public sealed unsafe class UiDrawer : IOverlayDrawer
         Rlgl.DrawRenderBatchActive();
         if (clips.Count > 0) { Raylib_cs.Raylib.EndScissorMode(); clips.Clear(); }
         if (shader.valid) Raylib_cs.Raylib.EndShaderMode();
+        DrawFocusRing(es.focus);
+    }
+
+    /// <summary>A bright rounded ring around the control the keyboard or gamepad would press, over everything.</summary>
+    void DrawFocusRing(FocusNavigator focus)
+    {
+        if (!focus.RingVisible || focus.Focused?.GetComponent<RectTransform>() is not { } rt) return;
+        var r = rt.GetScreenRect();
+        float pulse = 0.5f + 0.5f * MathF.Sin(Time.unscaledTime * 5f);
+        float pad = Math.Max(4f, r.height * 0.06f) + 2f * pulse;
+        var rec = new Raylib_cs.Rectangle(r.x - pad, screenH - (r.y + r.height) - pad, r.width + 2 * pad, r.height + 2 * pad);
+        float thick = Math.Max(4f, r.height * 0.06f);
+        float roundness = 0.6f;
+        Raylib_cs.Raylib.DrawRectangleRoundedLinesEx(new Raylib_cs.Rectangle(rec.X - thick, rec.Y - thick, rec.Width + 2 * thick, rec.Height + 2 * thick),
+            roundness, 12, thick, new RlColor(43, 33, 64, 255));
+        Raylib_cs.Raylib.DrawRectangleRoundedLinesEx(rec, roundness, 12, thick, new RlColor(255, 201, 60, 255));
     }
 
     Vector2 ToScreen(in Matrix3x2 m, float x, float y)

@@ -8,7 +8,7 @@ public static class Debug
 {
     static readonly object gate = new();
     // The app's own output, set once at start-up; tests never open it.
-    static StreamWriter? file;
+    static LogFile? file;
     static readonly AsyncLocal<CaptureNode?> captures = new();
 
     internal sealed record CaptureNode(RuntimeLog log, CaptureNode? next);
@@ -21,7 +21,7 @@ public static class Debug
         lock (gate)
         {
             file?.Dispose();
-            file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            file = new LogFile(path);
         }
     }
 
@@ -68,7 +68,7 @@ public static class Debug
         for (var n = captures.Value; n != null; n = n.next) n.log.Add(line);
         if (file != null)
         {
-            lock (gate) { try { file?.WriteLine(line); } catch (IOException) { } }
+            lock (gate) { try { file?.WriteLine(line); } catch (IOException) { } catch (UnauthorizedAccessException) { } }
         }
         if (Verbose) Console.Error.WriteLine(line);
     }

@@ -7,11 +7,16 @@ namespace Kartling.Engine;
 /// What the host reports for one frame: keys held, pointer and touches, typed characters, gamepad stick.
 /// The host calls <see cref="BeginFrame"/> and then sets the new state before each frame.
 /// The mouse counts as one touch (finger id -1) while its left button is held or on its release frame.
+/// Hosts that see presses between frames report them with <see cref="KeyEvent"/> and <see cref="MouseButtonEvent"/>:
+/// a press released before the frame that reads it still counts, and its release shows a frame later.
 /// </summary>
 public sealed class InputState
 {
     readonly bool[] held = new bool[(int)Key.Count];
     readonly bool[] prev = new bool[(int)Key.Count];
+    readonly int[] presses = new int[(int)Key.Count];
+    readonly bool[] releaseLater = new bool[(int)Key.Count];
+    bool mousePressedUnseen, mouseReleaseLater;
     readonly List<Touch> touches = new();
     readonly Dictionary<int, Vector2> lastTouchPos = new();
     readonly StringBuilder typed = new();
@@ -24,7 +29,12 @@ public sealed class InputState
     public void BeginFrame()
     {
         Array.Copy(held, prev, held.Length);
+        Array.Clear(presses);
+        for (int k = 0; k < held.Length; k++)
+            if (releaseLater[k]) { releaseLater[k] = false; held[k] = false; }
         mousePrev = mouseHeld;
+        mousePressedUnseen = false;
+        if (mouseReleaseLater) { mouseReleaseLater = false; mouseHeld = false; }
         mousePrevPos = mousePos;
         typed.Clear();
         scrollDelta = 0;
@@ -34,6 +44,42 @@ public sealed class InputState
     }
 
     public void SetKey(Key k, bool down) => held[(int)k] = down;
+
+    /// <summary>A key went down or up since the last frame. Every press counts, however short.</summary>
+    public void KeyEvent(Key k, bool down)
+    {
+        int i = (int)k;
+        if (down)
+        {
+            presses[i]++;
+            held[i] = true;
+            releaseLater[i] = false;
+        }
+        else if (presses[i] > 0) releaseLater[i] = true; // the frame has not seen this press yet
+        else held[i] = false;
+    }
+
+    /// <summary>The left mouse button went down or up since the last frame; a click between two frames is kept.</summary>
+    public void MouseButtonEvent(bool down)
+    {
+        if (down)
+        {
+            if (!mouseHeld) mousePressedUnseen = true;
+            mouseHeld = true;
+            mouseReleaseLater = false;
+        }
+        else if (mousePressedUnseen) mouseReleaseLater = true;
+        else mouseHeld = false;
+    }
+
+    /// <summary>Marks this frame's press of the key as handled: later readers see no down edge.</summary>
+    public void ConsumeKey(Key k)
+    {
+        presses[(int)k] = 0;
+        prev[(int)k] = held[(int)k];
+    }
+
+    public void SetMousePosition(Vector2 position) => mousePos = position;
     public void Type(char c) => typed.Append(c);
     public void Type(string s) => typed.Append(s);
 
@@ -73,12 +119,14 @@ public sealed class InputState
     }
 
     public bool GetKey(Key k) => held[(int)k];
-    public bool GetKeyDown(Key k) => held[(int)k] && !prev[(int)k];
+    public bool GetKeyDown(Key k) => presses[(int)k] > 0 || (held[(int)k] && !prev[(int)k]);
+    /// <summary>How many times the key went down since the last frame (at least 1 on a down edge).</summary>
+    public int GetKeyPresses(Key k) => Math.Max(presses[(int)k], held[(int)k] && !prev[(int)k] ? 1 : 0);
     public bool GetKeyUp(Key k) => !held[(int)k] && prev[(int)k];
     public string inputString => typed.ToString();
     public Vector2 mousePosition => mousePos;
     public bool MouseHeld => mouseHeld;
-    public bool MouseDown => mouseHeld && !mousePrev;
+    public bool MouseDown => mouseHeld && (!mousePrev || mousePressedUnseen);
     public bool MouseUp => !mouseHeld && mousePrev;
     public Vector2 MouseDelta => mousePos - mousePrevPos;
 
@@ -101,6 +149,7 @@ public static class Input
     public static bool GetKey(Key k) => S.GetKey(k);
     public static bool GetKeyDown(Key k) => S.GetKeyDown(k);
     public static bool GetKeyUp(Key k) => S.GetKeyUp(k);
+    public static int GetKeyPresses(Key k) => S.GetKeyPresses(k);
     public static int touchCount => S.touchCount;
     public static Touch GetTouch(int i) => S.GetTouch(i);
     public static Vector2 mousePosition => S.mousePosition;

@@ -21,6 +21,9 @@ public sealed class EventSystem : IEngineSystem
 
     public float pixelDragThreshold = 10f;
 
+    /// <summary>The keyboard and gamepad focus, moved after the pointers each frame.</summary>
+    public readonly FocusNavigator focus = new();
+
     public static EventSystem? current => GameRuntime.HasCurrent ? GameRuntime.Current.GetSystem<EventSystem>() : null;
 
     /// <summary>The runtime's event system, added if missing.</summary>
@@ -124,6 +127,7 @@ public sealed class EventSystem : IEngineSystem
             if (data.pressed) Release(data, data.position, cancelled: true);
             if (id != -1 && data.hovered.Count > 0) Hover(data, null);
         }
+        focus.Step(input);
     }
 
     PointerEventData Data(int id)

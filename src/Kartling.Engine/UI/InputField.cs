@@ -106,7 +106,15 @@ public sealed class InputField : Selectable
 
     void Repeatable(Key k, Action act)
     {
-        if (Input.GetKeyDown(k)) { act(); repeatKey = k; repeatAt = Time.unscaledTime + RepeatDelay; return; }
+        int presses = Input.GetKeyPresses(k);
+        if (presses > 0)
+        {
+            // Quick taps between two frames each count.
+            for (int i = 0; i < presses; i++) act();
+            repeatKey = k;
+            repeatAt = Time.unscaledTime + RepeatDelay;
+            return;
+        }
         if (repeatKey != k) return;
         if (!Input.GetKey(k)) { repeatKey = Key.None; return; }
         if (Time.unscaledTime >= repeatAt) { act(); repeatAt = Time.unscaledTime + RepeatInterval; }

@@ -86,10 +86,10 @@ public sealed class MovementAnalog : Component, IPointerDownHandler, IDragHandle
     static Vector2 KeyDirection()
     {
         var v = Vector2.Zero;
-        if (Input.GetKey(Key.Up) || Input.GetKey(Key.W)) v.Y += 1;
-        if (Input.GetKey(Key.Down) || Input.GetKey(Key.S)) v.Y -= 1;
-        if (Input.GetKey(Key.Right) || Input.GetKey(Key.D)) v.X += 1;
-        if (Input.GetKey(Key.Left) || Input.GetKey(Key.A)) v.X -= 1;
+        if (Input.GetKey(Key.Up) || Input.GetKey(Key.W) || Input.GetKey(Key.PadUp)) v.Y += 1;
+        if (Input.GetKey(Key.Down) || Input.GetKey(Key.S) || Input.GetKey(Key.PadDown)) v.Y -= 1;
+        if (Input.GetKey(Key.Right) || Input.GetKey(Key.D) || Input.GetKey(Key.PadRight)) v.X += 1;
+        if (Input.GetKey(Key.Left) || Input.GetKey(Key.A) || Input.GetKey(Key.PadLeft)) v.X -= 1;
         var pad = Input.gamepadLeftStick;
         if (pad.LengthSquared() > 0.09f) v += pad;
         return v;

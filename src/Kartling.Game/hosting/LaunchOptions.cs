@@ -9,14 +9,35 @@ public sealed class LaunchOptions
     public int width = 540, height = 960;
     public float? quitAfter;
     public string? screenshot;
-    public bool verbose, help, headless, autoplay;
+    public bool verbose, help, version, headless, autoplay;
+    /// <summary>True when --size was given (it then wins over the saved window).</summary>
+    public bool sizeGiven;
+    /// <summary>Seconds to run the bare input probe for; null runs the game.</summary>
+    public float? inputProbe;
+    /// <summary>Where to write the game's icon as a PNG (for desktop installs); null runs the game.</summary>
+    public string? exportIcon;
     public string? showcase;
     public int matches = 1;
     public int? seed;
 
     public const string Usage =
-        "usage: Kartling.App [--data-dir DIR] [--size WxH] [--quit-after SECONDS] [--screenshot FILE] [--verbose]\n" +
-        "                    [--showcase units|render|rewards] [--headless] [--autoplay] [--matches N] [--seed S] [--help]";
+        "usage: Kartling.App [options]\n" +
+        "\n" +
+        "  --data-dir DIR          keep saves and the log in DIR instead of the user's data folder\n" +
+        "  --size WxH              window size in pixels (default: a portrait size that fits the screen)\n" +
+        "  --quit-after SECONDS    quit after that many seconds, as closing the window does\n" +
+        "  --screenshot FILE       write the last drawn frame to FILE as a PNG on exit\n" +
+        "  --verbose               copy the log to the console\n" +
+        "  --showcase NAME         units: a small arena of bumping cats; render: a lit scene of what the renderer\n" +
+        "                          draws; rewards: notices, flying icons and the no-video warning\n" +
+        "  --autoplay              a simple bot plays through the same stick a player uses\n" +
+        "  --matches N             with --autoplay: how many matches (default 1)\n" +
+        "  --seed S                with --autoplay: the random seed\n" +
+        "  --headless              no window; with --autoplay, plays as fast as the machine allows\n" +
+        "  --input-probe SECONDS   a bare window counting clicks and Space presses (for checking input)\n" +
+        "  --export-icon FILE      write the game's icon to FILE as a 256x256 PNG and exit\n" +
+        "  --version               print the version and exit\n" +
+        "  --help, -h              print this help and exit";
 
     public static bool TryParse(string[] args, out LaunchOptions options, out string error)
     {
@@ -34,6 +55,18 @@ public sealed class LaunchOptions
             {
                 case "--help": case "-h": options.help = true; break;
                 case "--verbose": options.verbose = true; break;
+                case "--version": options.version = true; break;
+                case "--export-icon":
+                    var iconFile = Next();
+                    if (string.IsNullOrWhiteSpace(iconFile)) { error = "option --export-icon needs a file name"; return false; }
+                    options.exportIcon = iconFile;
+                    break;
+                case "--input-probe":
+                    var ps = Next();
+                    if (!float.TryParse(ps, NumberStyles.Float, CultureInfo.InvariantCulture, out var probeSecs) || !(probeSecs > 0) || float.IsInfinity(probeSecs))
+                    { error = $"option --input-probe needs a number of seconds, got '{ps}'"; return false; }
+                    options.inputProbe = probeSecs;
+                    break;
                 case "--headless": options.headless = true; break;
                 case "--autoplay": options.autoplay = true; break;
                 case "--data-dir":
@@ -44,6 +77,7 @@ public sealed class LaunchOptions
                 case "--size":
                     var size = Next();
                     if (!TryParseSize(size, out options.width, out options.height)) { error = $"option --size needs WxH (for example 540x960), got '{size}'"; return false; }
+                    options.sizeGiven = true;
                     break;
                 case "--quit-after":
                     var q = Next();

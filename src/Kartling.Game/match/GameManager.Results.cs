@@ -133,8 +133,8 @@ public sealed partial class GameManager
         var hitter = player == null ? null : FindLastHitPlayerWithNumber(player.GetLastHitByPlayerId());
         if (loseHeader != null)
             loseHeader.text = hitter != null
-                ? string.Format(CultureInfo.InvariantCulture, "<color=red>Bumped off by</color>\n<color=blue>{0}</color>", hitter.playerName)
-                : "<color=red>Oopsy</color>";
+                ? string.Format(CultureInfo.InvariantCulture, "<color=#FF7A9C>Bumped off by</color>\n<color=#9ED8FF>{0}</color>", hitter.playerName)
+                : "<color=#FF7A9C>Oopsy</color>";
     }
 
     /// <summary>Matches played, and since the last win; the map funnel opens on the very first match.</summary>

@@ -28,6 +28,7 @@ public static partial class GameScene
         BuildRewardsUi(gm);
         BuildSettingsUi(gm, AudioManager.instance!);
         BuildMatchHud(gm);
+        BuildPause(gm);
         BuildMatchSettings(gm);
         // The main menu exists now: the new-cat badge joins it before the alerts load.
         AttachAlertBadge(CatManager.instance?.alertGO);

@@ -54,7 +54,7 @@ public class ResultTests
         var bully = gm.inMatchKartling[2];
         MatchFlow.Drop(host, gm.inMatchKartling[0], hitBy: hit ? bully.playerNumber : -1);
         Assert.True(host.RunUntil(() => gm.loseHeader!.gameObject.ActiveSelf, 3f));
-        Assert.Equal(hit ? $"<color=red>Bumped off by</color>\n<color=blue>{bully.playerName}</color>" : "<color=red>Oopsy</color>", gm.loseHeader!.text);
+        Assert.Equal(hit ? $"<color=#FF7A9C>Bumped off by</color>\n<color=#9ED8FF>{bully.playerName}</color>" : "<color=#FF7A9C>Oopsy</color>", gm.loseHeader!.text);
         Assert.False(gm.winHeader!.ActiveSelf);
     }
 

@@ -42,3 +42,34 @@ public class LaunchOptionsTests
         finally { File.Delete(file); }
     }
 }
+
+public class DesktopOptionsTests
+{
+    [Theory]
+    [InlineData(new[] { "--input-probe", "0" }, "--input-probe")]
+    [InlineData(new[] { "--input-probe", "x" }, "--input-probe")]
+    [InlineData(new[] { "--export-icon" }, "--export-icon")]
+    public void BadDesktopOptions_AreRefused(string[] args, string named)
+    {
+        Assert.False(LaunchOptions.TryParse(args, out _, out var error));
+        Assert.Contains(named, error);
+    }
+
+    [Fact]
+    public void DesktopOptions_AreRead_AndSizeGivenOnlyWithSize()
+    {
+        Assert.True(LaunchOptions.TryParse(new[] { "--version", "--input-probe", "12", "--export-icon", "i.png" }, out var o, out _));
+        Assert.True(o.version);
+        Assert.Equal((12f, "i.png", false), (o.inputProbe!.Value, o.exportIcon, o.sizeGiven));
+        Assert.True(LaunchOptions.TryParse(new[] { "--size", "600x900" }, out var s, out _));
+        Assert.True(s.sizeGiven);
+    }
+
+    [Fact]
+    public void Help_DescribesEveryOption()
+    {
+        foreach (var option in new[] { "--data-dir", "--size", "--quit-after", "--screenshot", "--verbose", "--showcase", "--autoplay",
+            "--matches", "--seed", "--headless", "--input-probe", "--export-icon", "--version", "--help" })
+            Assert.Matches($@"(?m)^  {option}\b.*\S\s{{2,}}\S", LaunchOptions.Usage);
+    }
+}
