@@ -14,6 +14,7 @@ public static class GameBoot
     {
         var content = GameContent.Load();
         MatchContent.Load();
+        MissionContent.Load();
         RewardContent.Load(content.maps.maxEnemyCount + 1);
     }
 

@@ -1,11 +1,21 @@
 namespace Kartling.Game;
 
-/// <summary>Today's mission: what to do, how far along, and how far to go.</summary>
+/// <summary>
+/// One row of the mission catalogue. Today's mission is the row itself, so <see cref="currentProgress"/> is the day's
+/// progress; the other fields come from the content file and do not change.
+/// </summary>
 public sealed class DailyMission
 {
+    public string missionId = "";
+    public string missionDescription = "";
     public MISSIONTYPE missionType;
     public int currentProgress;
     public int maxProgress;
+    // Kept with the row; the prize paid is the manager's coinRewardAmount.
+    public int rewardType;
+    public int rewardAmount;
+
+    public DailyMission() { }
 
     public DailyMission(MISSIONTYPE missionType, int currentProgress, int maxProgress)
     {
@@ -13,4 +23,6 @@ public sealed class DailyMission
         this.currentProgress = currentProgress;
         this.maxProgress = maxProgress;
     }
+
+    public bool IsComplete => currentProgress >= maxProgress;
 }

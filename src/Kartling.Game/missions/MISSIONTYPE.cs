@@ -1,4 +1,4 @@
 namespace Kartling.Game;
 
-/// <summary>Kinds of daily mission.</summary>
-public enum MISSIONTYPE { KILLCOUNT, KILLPERMATCH, WINROW, MATCHWIN, MATCHCOUNT, CATUSED }
+/// <summary>Kinds of daily mission: how its progress is counted.</summary>
+public enum MISSIONTYPE { NONE, KILLCOUNT, KILLPERMATCH, WINROW, MATCHWIN, MATCHCOUNT, CATUSED }

@@ -18,12 +18,15 @@ public static partial class GameScene
         var gm = gmGo.AddComponent<GameManager>();
         if (gm.IsDestroyPending) return GameManager.instance;
 
-        // GameManager's start-up initialises the managers in its own order: ads, cats, then audio.
+        // GameManager's start-up initialises the managers in its own order: ads, cats, the daily mission, then audio.
         BuildWorld(gm, world.transform, content);
         new GameObject("AdsManager").AddComponent<AdsManager>();
         BuildCats(gm, world.transform, content);
+        var missions = BuildDailyMission(gm);
         BuildAudio(gm, content);
         BuildMenuUi(gm, content);
+        BuildDailyButton(gm, missions);
+        BuildDailyScreen(gm, missions);
         BuildOverlayUi(gm);
         BuildRewardsUi(gm);
         BuildSettingsUi(gm, AudioManager.instance!);
@@ -44,7 +47,6 @@ public static partial class GameScene
         gm.enemyFlag = Flags.All().ToList();
         gm.adGrowthShowAfterMatch = match.adGrowthShowAfterMatch;
         gm.mainCharacterSpawnPoint = CatManager.instance?.mainMenuCatPos;
-        new GameObject("DailyMissionManager").AddComponent<DailyMissionManager>();
         foreach (var k in CatManager.instance?.allKartlings ?? Array.Empty<Kartling>())
         {
             k.idleTimerMinMax = match.IdleRange;

@@ -101,6 +101,7 @@ public sealed partial class GameManager : Component
         // The peers start in this order; a manager that fails to start leaves the others to theirs.
         Guarded("manager initialise", () => AdsManager.instance?.Initialize());
         Guarded("manager initialise", () => CatManager.instance?.Initialize());
+        Guarded("manager initialise", () => DailyMissionManager.instance?.Initialize());
         Guarded("manager initialise", () => AudioManager.instance?.Initialize());
         Social?.Init(SocialInitCallback);
         Step("managers and social");
@@ -197,6 +198,7 @@ public sealed partial class GameManager : Component
         CheckForDaysPlayed();
         Debug.Log("UNPAUSED");
         Guarded("resume", () => CatManager.instance?.UpdateDummyCatProgress(UNLOCKTYPE.DAY));
+        Guarded("resume", () => DailyMissionManager.instance?.RefreshTimer());
         var social = Social;
         if (social != null && social.IsInitialized) social.ActivateApp();
     }
