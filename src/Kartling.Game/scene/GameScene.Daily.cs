@@ -26,7 +26,7 @@ public static partial class GameScene
     {
         if (gm.mainMenuPanel == null) return;
         var menu = gm.mainMenuPanel.transform;
-        var root = UiKit.Rect(menu, "DailyButton", TopLeft, new Vector2(40, -470), new Vector2(250, 270));
+        var root = UiKit.Rect(menu, "DailyButton", TopLeft, new Vector2(40, -600), new Vector2(250, 270));
         var look = UiKit.Fill(root, "Look");
         var lip = UiKit.Fill(look, "Lip", 0, 0, 12, -12);
         UiKit.Panel(lip, Gift * 0.7f, 56).raycastTarget = false;
@@ -40,10 +40,10 @@ public static partial class GameScene
         UiKit.Panel(timerPill, UiKit.Ink.WithAlpha(0.8f), 26);
         missions.mainMenuTimerText = UiKit.Label(UiKit.Fill(timerPill, "Text"), "", 36, Color.white, TextAnchor.MiddleCenter, 0f);
 
-        // Dimmed once today's prize is collected: a veil and a tick.
-        var overlay = UiKit.Fill(root, "Collected");
+        // Dimmed once today's prize is collected: a veil and a tick, the time left still readable below.
+        var overlay = UiKit.Fill(root, "Collected", 0, 0, 0, 66);
         UiKit.Panel(overlay, UiKit.Ink.WithAlpha(0.55f), 56).raycastTarget = false;
-        UiKit.Picture(UiKit.Rect(overlay, "Tick", Middle, new Vector2(0, 24), new Vector2(120, 120)), TickIcon());
+        UiKit.Picture(UiKit.Rect(overlay, "Tick", Middle, new Vector2(0, 0), new Vector2(120, 120)), TickIcon());
         missions.inactiveButtonOverlay = overlay.gameObject;
         overlay.gameObject.SetActive(false);
 
@@ -109,24 +109,25 @@ public static partial class GameScene
         var boxBody = UiKit.Rect(box, "Body", Bottom, new Vector2(0, 0), new Vector2(260, 190));
         UiKit.Panel(boxBody, Gift, 24, UiKit.Ink, 6f, Color.Lerp(Gift, Color.white, 0.2f)).raycastTarget = false;
         UiKit.Panel(UiKit.Rect(boxBody, "Ribbon", Middle, Vector2.Zero, new Vector2(50, 190)), Ribbon).raycastTarget = false;
-        var lid = UiKit.Rect(box, "Lid", Bottom, new Vector2(0, 180), new Vector2(290, 70));
+        var lidRest = new Vector3(0, 180, 0);
+        var lid = UiKit.Rect(box, "Lid", Bottom, new Vector2(lidRest.X, lidRest.Y), new Vector2(290, 70));
         UiKit.Panel(lid, Color.Lerp(Gift, Color.white, 0.1f), 20, UiKit.Ink, 6f).raycastTarget = false;
         UiKit.Panel(UiKit.Rect(lid, "Ribbon", Middle, Vector2.Zero, new Vector2(50, 70)), Ribbon).raycastTarget = false;
         UiKit.Picture(UiKit.Rect(lid, "Bow", Top, new Vector2(0, 60), new Vector2(130, 80)), BowIcon());
         var boxAnim = box.gameObject.AddComponent<Animator>();
         var names = missions.prizeBoxAnimName;
-        boxAnim.AddState(names[0], new AnimationClip(0.01f).Scale(0f, 1f).Rotation(0f, 0f).Position(0f, Vector3.Zero, Ease.Linear, "Lid").Rotation(0f, 0f, Ease.Linear, "Lid"));
+        boxAnim.AddState(names[0], new AnimationClip(0.01f).Scale(0f, 1f).Rotation(0f, 0f).Position(0f, lidRest, Ease.Linear, "Lid").Rotation(0f, 0f, Ease.Linear, "Lid"));
         boxAnim.AddState(names[1], new AnimationClip(0.55f)
             .Scale(0f, 1f).Scale(0.2f, new Vector3(1.15f, 0.85f, 1f), Ease.EaseOut).Scale(0.55f, 1.1f, Ease.Back)
             .Rotation(0f, 0f).Rotation(0.08f, 8f).Rotation(0.16f, -8f).Rotation(0.24f, 6f).Rotation(0.32f, 0f)
-            .Position(0f, Vector3.Zero, Ease.Linear, "Lid").Position(0.55f, new Vector3(40, 170, 0), Ease.EaseOut, "Lid")
+            .Position(0f, lidRest, Ease.Linear, "Lid").Position(0.55f, lidRest + new Vector3(40, 170, 0), Ease.EaseOut, "Lid")
             .Rotation(0f, 0f, Ease.Linear, "Lid").Rotation(0.55f, 25f, Ease.EaseOut, "Lid"));
         boxAnim.AddState(names[2], new AnimationClip(1.2f, loop: true)
             .Scale(0f, 1f).Scale(0.3f, new Vector3(1.08f, 0.94f, 1f), Ease.EaseOut).Scale(0.6f, 1f, Ease.Back).Scale(1.2f, 1f)
             .Rotation(0f, 0f).Rotation(0.1f, 6f).Rotation(0.2f, -6f).Rotation(0.3f, 0f)
-            .Position(0f, Vector3.Zero, Ease.Linear, "Lid").Rotation(0f, 0f, Ease.Linear, "Lid"));
+            .Position(0f, lidRest, Ease.Linear, "Lid").Rotation(0f, 0f, Ease.Linear, "Lid"));
         boxAnim.AddState(names[3], new AnimationClip(0.01f).Scale(0f, 0.9f).Rotation(0f, 0f)
-            .Position(0f, new Vector3(60, 60, 0), Ease.Linear, "Lid").Rotation(0f, 30f, Ease.Linear, "Lid"));
+            .Position(0f, lidRest + new Vector3(80, 0, 0), Ease.Linear, "Lid").Rotation(0f, -20f, Ease.Linear, "Lid"));
         missions.prizeBoxAnim = boxAnim;
         var amount = UiKit.Rect(prize, "Amount", Bottom, new Vector2(0, 0), new Vector2(340, 100));
         UiKit.Panel(amount, UiKit.Ink.WithAlpha(0.8f), 50);
@@ -158,16 +159,17 @@ public static partial class GameScene
         missions.dailyMissionUI = panel.gameObject;
 
         // The prize panel, shown once the box is open.
-        var reward = UiKit.Rect(root, "Prize", Middle, new Vector2(0, -70), new Vector2(860, 900));
+        var reward = UiKit.Rect(root, "Prize", Middle, new Vector2(0, -70), new Vector2(900, 1380));
         UiKit.Panel(reward, UiKit.Plum, 70, UiKit.Ink, 8f, Color.Hex("#8F6FE0"));
         var rewardAnim = reward.gameObject.AddComponent<Animator>();
         UiAnims.AddPopState(rewardAnim, "Pop", 0.4f);
         reward.gameObject.AddComponent<PlayOnEnable>().Set(rewardAnim, "Pop");
-        UiKit.Label(reward, "Header", "MISSION PRIZE!", 90, UiKit.Sun, Top, new Vector2(0, -60), new Vector2(800, 130), TextAnchor.MiddleCenter, 7f);
-        UiKit.Picture(UiKit.Rect(reward, "Glow", Middle, new Vector2(0, 60), new Vector2(460, 460)), GlowSprite());
-        UiKit.Picture(UiKit.Rect(reward, "Coin", Middle, new Vector2(0, 60), new Vector2(260, 260)), Icons.Coin(256));
-        var amountText = UiKit.Label(reward, "Amount", "+" + missions.coinRewardAmount, 96, UiKit.Sun, Middle, new Vector2(0, -150), new Vector2(600, 130), TextAnchor.MiddleCenter, 7f);
-        var container = UiKit.Rect(reward, "CloseContainer", Bottom, new Vector2(0, 60), new Vector2(480, 160));
+        UiKit.Label(reward, "Header", "MISSION PRIZE!", 96, UiKit.Sun, Top, new Vector2(0, -80), new Vector2(840, 140), TextAnchor.MiddleCenter, 7f);
+        UiKit.Label(reward, "Info", "Well done!\nHere is your prize.", 56, UiKit.Cream, Top, new Vector2(0, -240), new Vector2(800, 160), TextAnchor.MiddleCenter, 4f);
+        UiKit.Picture(UiKit.Rect(reward, "Glow", Middle, new Vector2(0, 40), new Vector2(560, 560)), GlowSprite());
+        UiKit.Picture(UiKit.Rect(reward, "Coin", Middle, new Vector2(0, 40), new Vector2(300, 300)), Icons.Coin(256));
+        var amountText = UiKit.Label(reward, "Amount", "+" + missions.coinRewardAmount, 110, UiKit.Sun, Middle, new Vector2(0, -230), new Vector2(600, 150), TextAnchor.MiddleCenter, 7f);
+        var container = UiKit.Rect(reward, "CloseContainer", Bottom, new Vector2(0, 90), new Vector2(480, 160));
         missions.closeRewardButton = UiKit.Button(container, "Collect", "NICE!", UiKit.Grass, Middle, Vector2.Zero, new Vector2(480, 160), missions.OnCloseRewardUi, 80);
         missions.closeDailyButtonContainer = container.gameObject;
         missions.dailyMissionRewardUI = reward.gameObject;
