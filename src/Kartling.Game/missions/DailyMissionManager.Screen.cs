@@ -193,11 +193,13 @@ public sealed partial class DailyMissionManager
     }
 
     bool prizeCredited;
+    DailyMission? prizeMission;
 
     public IEnumerator OpenPrizeCorou()
     {
         prizeSequenceRunning = true;
         prizeCredited = false;
+        prizeMission = todayMission;
         var audio = AudioManager.instance;
         audio?.ChangeBgmWithFade(audio.noBGM, 1f);
         closeDailyMissionUIButton?.gameObject.SetActive(false);
@@ -226,8 +228,12 @@ public sealed partial class DailyMissionManager
         yield return Wait.Seconds(0.6f);
 
         closeDailyButtonContainer?.SetActive(true);
-        rewardCollected = 1;
-        SaveData();
+        // A mission drawn while the box was opening (the change time passed) keeps its own prize.
+        if (todayMission == prizeMission)
+        {
+            rewardCollected = 1;
+            SaveData();
+        }
         prizeSequenceRunning = false;
     }
 
@@ -241,8 +247,11 @@ public sealed partial class DailyMissionManager
     {
         if (prizeCredited) return;
         prizeCredited = true;
-        rewardCollected = 1;
-        SaveData();
+        if (todayMission == prizeMission)
+        {
+            rewardCollected = 1;
+            SaveData();
+        }
         var gm = Game;
         if (gm != null) gm.StartCoroutine(gm.EarnCoinCorou(amount));
     }

@@ -197,6 +197,25 @@ public class DailyScreenTests
     }
 
     [Fact]
+    public void ChangeTimeDuringThePrize_PaysTheOldPrize_AndLeavesTheNewMissionsPrizeWaiting()
+    {
+        var change = Day.AddDays(1).AddSeconds(-1);
+        using var host = Start(Folder(("player", VeteranPlayer)), change.AddSeconds(-2.5));
+        var m = Missions;
+        int coins = host.Game.coin;
+        Complete(m);
+        m.OpenDailyMissionUI();
+        m.OnOpenRewardButton();
+        var old = m.todayMission;
+        Assert.True(host.RunUntil(() => m.todayMission != old, 2f));
+        Assert.True(host.RunUntil(() => !m.prizeSequenceRunning, 4f));
+        host.Run(0.5f);
+        Assert.Equal(coins + m.coinRewardAmount, host.Game.coin);
+        Assert.Equal(0, m.rewardCollected);
+        Assert.Equal("0", Record(host)[0]);
+    }
+
+    [Fact]
     public void OpeningTheScreen_WithNoMission_DrawsOne()
     {
         using var host = Menu(out var m);
