@@ -133,8 +133,24 @@ public sealed partial class DailyMissionManager : Manager<DailyMissionManager>
         bool newPlayer = !GameManager.HasInstance || GameManager.instance.matchPlayed <= 0;
         if (newPlayer && allDailyMission.Count > NewPlayerMissionIndex && previous != allDailyMission[NewPlayerMissionIndex])
             return allDailyMission[NewPlayerMissionIndex];
+        // A mission asking for more different cats than the player owns cannot be done today; it waits for a day
+        // the roster allows it, unless nothing else is left.
+        var reachable = allDailyMission.Where(IsReachable).ToList();
+        if (reachable.Count == 0 || (reachable.Count == 1 && reachable[0] == previous && allDailyMission.Count > 1))
+            return GetRandomDailyMission(previous);
         // Never the same mission twice in a row while the catalogue has another.
-        return GetRandomDailyMission(previous);
+        int skip = previous == null ? -1 : reachable.IndexOf(previous);
+        if (skip < 0 || reachable.Count == 1) return reachable[GameRandom.Range(0, reachable.Count)];
+        int i = GameRandom.Range(0, reachable.Count - 1);
+        return reachable[i >= skip ? i + 1 : i];
+    }
+
+    static bool IsReachable(DailyMission m)
+    {
+        if (m.missionType != MISSIONTYPE.CATUSED) return true;
+        var cats = CatManager.instance;
+        if (cats == null || cats.allKartlingsDummy.Length == 0) return true;
+        return cats.allKartlingsDummy.Count(k => k != null && k.owned != 0) >= m.maxProgress;
     }
 
     void ScheduleNotification()

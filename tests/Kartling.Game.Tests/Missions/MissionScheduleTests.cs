@@ -131,6 +131,25 @@ public class MissionScheduleTests
     }
 
     [Theory]
+    [InlineData(1, false)]
+    [InlineData(3, true)]
+    public void ACatsMission_IsOnlyDrawn_WhenThePlayerOwnsEnoughCats(int owned, bool canAppear)
+    {
+        using var host = Start(Folder(("player", VeteranPlayer)), Day.AddHours(12));
+        var m = Missions;
+        var cats = CatManager.instance!.allKartlingsDummy;
+        for (int i = 0; i < cats.Length; i++) cats[i].owned = i < owned ? 1 : 0;
+        var drawn = new List<MISSIONTYPE>();
+        for (int i = 0; i < 60; i++)
+        {
+            m.SetTodayMission();
+            drawn.Add(m.todayMission!.missionType);
+        }
+        Assert.Equal(canAppear, drawn.Contains(MISSIONTYPE.CATUSED));
+        Assert.True(drawn.Distinct().Count() >= 4, "the draw never varied");
+    }
+
+    [Theory]
     [InlineData(3, "12/26/2026 23:59:59", true)]      // days skipped while the game slept
     [InlineData(-2, "12/21/2026 23:59:59", false)]    // clock set back two days
     [InlineData(0, "12/23/2026 23:59:59", false)]     // nothing changed
