@@ -18,6 +18,8 @@ public static partial class GameScene
         missions.timeCheckerString = content.timeCheckerString;
         missions.coinRewardAmount = content.coinRewardAmount;
         missions.playCollectSound = () => AudioManager.instance?.PlayUIPopSFX();
+        missions.spawnCoinFlight = (amount, landed) =>
+            GameManager.instance.SpawnRewardUi(GameManager.RewardCoin, DailyMissionManager.PrizeIconCount, null, landed);
         return missions;
     }
 

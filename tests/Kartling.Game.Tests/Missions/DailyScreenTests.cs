@@ -95,6 +95,8 @@ public class DailyScreenTests
         Assert.True(host.RunUntil(() => m.dailyMissionRewardUI!.ActiveSelf, 2f));
         float panelUp = Time.time;
         Assert.False(m.closeDailyButtonContainer!.ActiveSelf);
+        Assert.Equal(DailyMissionManager.PrizeIconCount, gm.flyingRewardPool.Count(i => i.gameObject.ActiveSelf));
+        Assert.Equal(coins, gm.coin);
         Assert.True(host.RunUntil(() => m.rewardCollected == 1, 1f));
         Assert.InRange(Time.time - panelUp, DailyMissionManager.PrizeFlightSeconds - 0.05f, DailyMissionManager.PrizeFlightSeconds + 0.05f);
         Assert.True(host.RunUntil(() => m.closeDailyButtonContainer.ActiveSelf, 2f));
