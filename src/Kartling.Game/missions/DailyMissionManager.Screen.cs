@@ -50,8 +50,6 @@ public sealed partial class DailyMissionManager
     /// the credit simply waits for the flight time.
     /// </summary>
     internal Action<int, Action>? spawnCoinFlight;
-    /// <summary>The collect effect of the prize; filled by the scene from the audio manager.</summary>
-    internal Action? playCollectSound;
 
     bool IsScreenOpen => dailyMissionUI != null && dailyMissionUI.ActiveSelf && dailyMissionCanvas != null && dailyMissionCanvas.ActiveSelf;
 
@@ -211,14 +209,16 @@ public sealed partial class DailyMissionManager
         yield return Wait.Seconds(0.7f);
 
         PlayBox(1);
+        audio?.PlayDailyShakeSFX();
         yield return Wait.Seconds(0.3f);
+        audio?.PlayDailyTopOpenSFX();
         yield return Wait.Seconds(0.25f);
 
         dailyMissionPrizeObj?.SetActive(false);
         yield return Wait.Seconds(0.25f);
 
         dailyMissionRewardUI?.SetActive(true);
-        playCollectSound?.Invoke();
+        audio?.PlayDailyCollectSFX();
         int amount = coinRewardAmount;
         if (spawnCoinFlight != null) spawnCoinFlight(amount, () => CreditPrize(amount));
         else StartCoroutine(Game?.DelayedAction(PrizeFlightSeconds, () => CreditPrize(amount)) ?? Empty());

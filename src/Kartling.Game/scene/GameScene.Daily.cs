@@ -17,7 +17,6 @@ public static partial class GameScene
         missions.allDailyMission = content.missions.Select(r => r.ToMission()).ToList();
         missions.timeCheckerString = content.timeCheckerString;
         missions.coinRewardAmount = content.coinRewardAmount;
-        missions.playCollectSound = () => AudioManager.instance?.PlayUIPopSFX();
         missions.spawnCoinFlight = (amount, landed) =>
             GameManager.instance.SpawnRewardUi(GameManager.RewardCoin, DailyMissionManager.PrizeIconCount, null, landed);
         return missions;

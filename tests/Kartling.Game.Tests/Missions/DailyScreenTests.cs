@@ -96,6 +96,7 @@ public class DailyScreenTests
         float panelUp = Time.time;
         Assert.False(m.closeDailyButtonContainer!.ActiveSelf);
         Assert.Equal(DailyMissionManager.PrizeIconCount, gm.flyingRewardPool.Count(i => i.gameObject.ActiveSelf));
+        Assert.Equal(1, host.Audio.CountPlayed("daily-collect"));
         Assert.Equal(coins, gm.coin);
         Assert.True(host.RunUntil(() => m.rewardCollected == 1, 1f));
         Assert.InRange(Time.time - panelUp, DailyMissionManager.PrizeFlightSeconds - 0.05f, DailyMissionManager.PrizeFlightSeconds + 0.05f);
