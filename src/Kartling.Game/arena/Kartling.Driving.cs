@@ -64,7 +64,7 @@ public sealed partial class Kartling
     void RollForward()
     {
         float speed = agent?.speed ?? 0f;
-        transform.localPosition += transform.forward * speed * Time.deltaTime;
+        transform.position += transform.forward * speed * Time.deltaTime;
     }
 
     public void FindNewTarget()

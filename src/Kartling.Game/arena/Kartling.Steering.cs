@@ -24,9 +24,11 @@ public sealed partial class Kartling
 
     void PlayerSteering(GameManager? gm)
     {
-        transform.localRotation = VecMath.Euler(0f, eulerAngleY, 0f);
+        // The heading is a world bearing (0 is the world's forward axis) whatever the unit hangs under: the menu
+        // spot it stands on is turned to face the menu camera, and the critical spot must trail the direction of travel.
+        transform.rotation = VecMath.Euler(0f, eulerAngleY, 0f);
         if (gm == null || !gm.matchStarted || isEliminated || gm.matchEnded) return;
         float speed = agent?.speed ?? 0f;
-        transform.localPosition += transform.forward * speed * Time.deltaTime;
+        transform.position += transform.forward * speed * Time.deltaTime;
     }
 }

@@ -177,6 +177,8 @@ public sealed class CatManager : Manager<CatManager>
         cat.transform.localRotation = Quaternion.Identity;
         cat.isEnemy = false;
         cat.isMainCharacter = true;
+        // Its steering holds it at this heading in the world: the spot's own, facing the menu camera.
+        cat.SetEulerAngleY(mainMenuCatPos?.eulerAngles.Y ?? 0f);
         Layers.MakeLive(cat);
         mainMenuCat = cat;
         if (GM is { growthAdWatched: true }) cat.UpdateKartlingSize();
