@@ -10,12 +10,25 @@ public sealed partial class Kartling
 {
     public const string TagKartling = "Kartling", TagInteractable = "Interactable", TagEliminate = "Eliminate", TagMap = "Map";
 
+    /// <summary>
+    /// Pushes that land this close together (in physics time) are one blow and add up. A hit on the critical spot
+    /// reaches the spot's trigger and the body a step apart, in either order, depending on how the two met; were the
+    /// later push to start from rest again, it would throw away the earlier one.
+    /// </summary>
+    public const float PushMergeSteps = 2.5f;
+    float firstPushAt = float.NegativeInfinity;
+
     public void PushCat(Vector3 pushDirection, float pushPower)
     {
-        if (bodyRef != null)
+        bool sameBlow = isPushingCat && Time.fixedTime - firstPushAt <= PushMergeSteps * Time.fixedDeltaTime;
+        if (!sameBlow)
         {
-            bodyRef.velocity = Vector3.Zero;
-            bodyRef.angularVelocity = Vector3.Zero;
+            firstPushAt = Time.fixedTime;
+            if (bodyRef != null)
+            {
+                bodyRef.velocity = Vector3.Zero;
+                bodyRef.angularVelocity = Vector3.Zero;
+            }
         }
         pushDirection.Y = 0f;
         if (agent != null)
