@@ -95,3 +95,46 @@ public class FacingTests
         }
     }
 }
+
+/// <summary>Rams in a real match: the player's critical spot is on its back, so only a hit from behind doubles.</summary>
+public class RamTests
+{
+    [Theory]
+    [InlineData(false, 10f)]
+    [InlineData(true, 30f)]
+    public void AnEnemyMeetingThePlayer_PushesItTwiceAsHardOnlyFromBehind(bool fromBehind, float playerSpeed)
+    {
+        using var host = MatchFlow.Veteran();
+        var gm = host.Game;
+        MatchFlow.StartMatch(host);
+        var player = gm.inMatchKartling[0];
+        var enemy = gm.inMatchKartling[1];
+        foreach (var e in gm.inMatchKartling.Skip(2)) { e.agent!.enabled = false; e.landingFailed = true; e.isEliminated = true; e.gameObject.SetActive(false); }
+        enemy.agent!.enabled = false;
+        enemy.landingFailed = true;
+        host.Frame();
+        // The player drives on along its heading; the enemy waits ahead of it, facing it, or comes up from behind.
+        float h = player.eulerAngleY * Mathf.Deg2Rad;
+        var forward = new Vector3(MathF.Sin(h), 0f, MathF.Cos(h));
+        var at = player.transform.position + forward * (fromBehind ? -1.6f : 1.6f);
+        enemy.transform.SetPositionAndRotation(at, VecMath.LookRotation(fromBehind ? forward : -forward));
+        host.Frame();
+        float playerPeak = 0f, enemyPeak = 0f;
+        bool hit = false;
+        int after = 0;
+        // Only the first frames after they meet: later the pushed units may reach a mushroom.
+        for (int i = 0; i < 90 && after < 8; i++)
+        {
+            hit |= player.isPushingCat || enemy.isPushingCat;
+            if (hit) after++;
+            enemy.bodyRef!.velocity = hit ? enemy.bodyRef.velocity : (fromBehind ? forward * 6f : Vector3.Zero);
+            host.Frame();
+            playerPeak = MathF.Max(playerPeak, VecMath.Flat(player.bodyRef!.velocity).Length());
+            enemyPeak = MathF.Max(enemyPeak, VecMath.Flat(enemy.bodyRef!.velocity).Length());
+        }
+        Assert.True(hit, "they never met");
+        Assert.InRange(playerPeak, playerSpeed - 3f, playerSpeed + 1.5f);
+        // The enemy met the player's nose or rammed its back with its own nose: a plain push either way.
+        Assert.InRange(enemyPeak, 8.5f, 11.5f);
+    }
+}
