@@ -223,7 +223,24 @@ public class NavMeshAgent : Component
             pos += moveDir * (currentSpeed * dt);
         }
 
-        if (m.Nearest(pos, out var onMesh) >= 0) pos = onMesh;
+        if (m.Nearest(pos, out var onMesh) >= 0)
+        {
+            var gap = onMesh - pos;
+            float across = MathF.Sqrt(gap.X * gap.X + gap.Z * gap.Z);
+            if (across > radius + 0.05f || MathF.Abs(gap.Y) > height * 0.5f)
+            {
+                // Off the mesh (pushed over the edge, falling): the body leads and the agent only follows it.
+                // Pulling it back would lift a falling unit onto the surface.
+                currentSpeed = 0f;
+                simPos = transform.position - new Vector3(0f, baseOffset, 0f);
+                simPosSet = true;
+                return;
+            }
+            // Near the mesh (on the rim the mesh keeps clear of): close in by a small step a frame, never a jump.
+            float len = gap.Length();
+            float most = MathF.Max(speed, 1f) * dt;
+            pos += len > most ? gap * (most / len) : gap;
+        }
         Place(pos);
 
         if (updateRotation && currentSpeed > 1e-3f)

@@ -214,7 +214,7 @@ public class NavMeshAgentTests
     }
 
     [Fact]
-    public void PushedOffTheMesh_ComesBackToTheNearestPoint()
+    public void PushedALittleOffTheMesh_ComesBackInSmallSteps()
     {
         var a = new NavArena();
         var agent = a.Agent(NavArena.P(-5f, 0f));
@@ -222,9 +222,45 @@ public class NavMeshAgentTests
         a.f.Run(0.5f, Dt);
         // Something else (a bump) moves the transform into the carved ring round the obstacle.
         agent.transform.position = NavArena.P(-1.2f, 0.2f);
-        a.f.Frames(1, Dt);
-        Assert.True(a.mesh.Contains(agent.transform.position));
+        var last = agent.transform.position;
+        int frames = 0;
+        while (!a.mesh.Contains(agent.transform.position) && frames < 60)
+        {
+            a.f.Frames(1, Dt);
+            frames++;
+            Assert.True(Vector3.Distance(last, agent.transform.position) <= agent.speed * Dt * 2f + 1e-4f, $"jumped at frame {frames}");
+            last = agent.transform.position;
+        }
+        Assert.InRange(frames, 2, 20);
         Assert.True(NavArena.Flat(agent.transform.position, NavArena.P(0f, 0f)) >= 1f + NavArena.AgentRadius - 1e-3f);
+    }
+
+    public static TheoryData<float, float, float> FarOffTheMesh => new()
+    {
+        { 9.5f, 0f, 0f },       // past the island's rim, level with it
+        { 8.3f, 0f, -1.5f },    // just past the rim, fallen below it
+        { 7.6f, 0f, -2.9f },    // hanging well under the rim
+        { -3f, 0f, -0.8f },     // under the middle of the island
+    };
+
+    [Theory]
+    [MemberData(nameof(FarOffTheMesh))]
+    public void FarOffTheMesh_TheAgentFollowsItsBody_AndNeverPullsItBack(float x, float z, float dy)
+    {
+        var a = new NavArena();
+        var agent = a.Agent(NavArena.P(-5f, 0f));
+        agent.SetDestination(NavArena.P(5f, 0f));
+        a.f.Run(0.3f, Dt);
+        var off = NavArena.P(x, z) + new Vector3(0f, dy, 0f);
+        for (int i = 0; i < 30; i++)
+        {
+            // The body falls (or is carried) on its own; the agent must leave it where the body put it.
+            off += new Vector3(0f, -0.01f, 0.02f);
+            agent.transform.position = off;
+            a.f.Frames(1, Dt);
+            Assert.Equal(off, agent.transform.position);
+        }
+        Assert.Equal(0f, agent.velocity.Length());
     }
 
     [Fact]
