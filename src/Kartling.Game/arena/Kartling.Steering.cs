@@ -15,7 +15,8 @@ public sealed partial class Kartling
     void ExtraRotation(bool matchStarted)
     {
         if (!matchStarted || agent == null) return;
-        var v = agent.steeringTarget - transform.position;
+        // Turn about the vertical only: a unit below its steering point (falling past the edge) must not tip its nose up.
+        var v = VecMath.Flat(agent.steeringTarget - transform.position);
         if (v.LengthSquared() < 1e-12f) return;
         var look = VecMath.LookRotation(v, VecMath.Up);
         float t = Mathf.Clamp01(Time.deltaTime * extraRotationSpeed);

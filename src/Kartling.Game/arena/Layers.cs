@@ -4,11 +4,15 @@ namespace Kartling.Game;
 
 /// <summary>
 /// Object layers, so the physics only pairs what can matter: the map's surface volume is only for ground
-/// checkers, ground checkers only look at it, critical spots ignore the floor, and resting roster copies meet nothing.
+/// checkers, ground checkers only look at it, critical spots ignore the floor, a unit's bumper ring never rests on
+/// the floor (only its floor box does, so it cannot hang on the rim by its ring), and resting roster copies meet nothing.
 /// </summary>
 public static class Layers
 {
-    public const int Default = 0, Ground = 8, MapVolume = 9, GroundCheck = 10, Spot = 11, Dormant = 12;
+    public const int Default = 0, Ground = 8, MapVolume = 9, GroundCheck = 10, Spot = 11, Dormant = 12, Ring = 13;
+
+    /// <summary>Names of a unit's bumper ring boxes begin so (they go on <see cref="Ring"/>); its floor box is named apart.</summary>
+    public const string RingPartName = "Bumper";
 
     public static void Configure()
     {
@@ -20,13 +24,20 @@ public static class Layers
         }
         Physics.IgnoreLayerCollision(Spot, Ground);
         Physics.IgnoreLayerCollision(Spot, Spot);
+        Physics.IgnoreLayerCollision(Ring, Ground);
     }
 
     /// <summary>Puts a unit's parts on their layers (a copy of a resting roster cat becomes a live unit).</summary>
     public static void MakeLive(Kartling unit)
     {
         foreach (var t in unit.GetComponentsInChildren<Transform>(true))
-            t.gameObject.layer = t.gameObject.name switch { "GroundChecker" => GroundCheck, "CriticalSpot" => Spot, _ => Default };
+            t.gameObject.layer = t.gameObject.name switch
+            {
+                "GroundChecker" => GroundCheck,
+                "CriticalSpot" => Spot,
+                var n when n.StartsWith(RingPartName, StringComparison.Ordinal) => Ring,
+                _ => Default,
+            };
         if (unit.bodyRef != null) unit.bodyRef.useGravity = true;
     }
 

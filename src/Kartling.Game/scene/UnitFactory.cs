@@ -9,6 +9,9 @@ public static class UnitFactory
 {
     public const int BumperCount = 8;
     static readonly Lazy<Mesh> ringMesh = new(CatModel.BuildPlayerRing);
+    /// <summary>Side of the floor box that carries a unit; its half-diagonal stays inside the ground checker's reach.</summary>
+    public const float FloorWidth = 0.24f;
+    public const float GroundCheckRadius = 0.2f;
 
     public static Kartling Build(CatDef def, Transform? parent, Sprite? portrait = null)
     {
@@ -38,18 +41,20 @@ public static class UnitFactory
         for (int i = 0; i < BumperCount; i++)
         {
             float yaw = i * 360f / BumperCount;
-            var b = new GameObject("Bumper" + i, root.transform) { tag = Kartling.TagKartling };
+            var b = new GameObject(Layers.RingPartName + i, root.transform) { tag = Kartling.TagKartling, layer = Layers.Ring };
             b.transform.localRotation = VecMath.Euler(0, yaw, 0);
             b.transform.localPosition = Vector3.Transform(new Vector3(0, 0.34f, 0.36f), b.transform.localRotation);
             var box = b.AddComponent<BoxCollider>();
             box.size = new Vector3(0.46f, 0.52f, 0.38f);
             k.bumpers[i] = box;
         }
-        var floorBox = new GameObject("BumperFloor", root.transform) { tag = Kartling.TagKartling };
-        // Thick enough that a unit pressed hard into the floor never sinks through it.
+        var floorBox = new GameObject("Floor", root.transform) { tag = Kartling.TagKartling };
+        // Thick enough that a unit pressed hard into the floor never sinks through it; no wider than the ground
+        // checker reaches, so whatever still stands on the map also still counts as on it, and a unit the checker
+        // calls off the map has nothing left to stand on.
         floorBox.transform.localPosition = new Vector3(0, 0.15f, 0);
         var baseBox = floorBox.AddComponent<BoxCollider>();
-        baseBox.size = new Vector3(0.8f, 0.3f, 0.8f);
+        baseBox.size = new Vector3(FloorWidth, 0.3f, FloorWidth);
         k.bumpers[BumperCount] = baseBox;
 
         var agent = root.AddComponent<NavMeshAgent>();
@@ -102,7 +107,7 @@ public static class UnitFactory
         checker.transform.localPosition = new Vector3(0, 0.1f, 0);
         var checkCol = checker.AddComponent<SphereCollider>();
         checkCol.isTrigger = true;
-        checkCol.radius = 0.2f;
+        checkCol.radius = GroundCheckRadius;
         checker.AddComponent<GroundChecker>().kartlingRef = k;
 
         return k;
