@@ -24,6 +24,12 @@ public class NavMeshAgent : Component
     public bool updatePosition = true;
     public bool updateRotation = true;
 
+    /// <summary>
+    /// How much farther than its radius from the mesh a body may be and still count as on it: the mesh keeps its
+    /// radius clear of the surface's border, and sampling and a wavy border leave a little more.
+    /// </summary>
+    public const float OffMeshMargin = 0.3f;
+
     readonly NavMeshPath pathBuf = new();
     int[] route = new int[32];
     int routeCount, routeGoalPoly = -1;
@@ -227,7 +233,7 @@ public class NavMeshAgent : Component
         {
             var gap = onMesh - pos;
             float across = MathF.Sqrt(gap.X * gap.X + gap.Z * gap.Z);
-            if (across > radius + 0.05f || MathF.Abs(gap.Y) > height * 0.5f)
+            if (across > radius + OffMeshMargin || MathF.Abs(gap.Y) > height * 0.5f)
             {
                 // Off the mesh (pushed over the edge, falling): the body leads and the agent only follows it.
                 // Pulling it back would lift a falling unit onto the surface.

@@ -146,6 +146,22 @@ public sealed class AutoPlayer : IEngineSystem
         onMatch?.Invoke(r);
     }
 
+    /// <summary>How far under the map's surface a unit still in play may dip (a frame's contact slop) before it counts as sunk.</summary>
+    public const float SinkTolerance = 0.25f;
+
+    /// <summary>
+    /// Units of the running match that are under the map's surface although nothing has put them out of play:
+    /// not eliminated and not off the map. There should never be any.
+    /// </summary>
+    public static IEnumerable<Kartling> SunkInPlay(GameManager gm)
+    {
+        if (!gm.matchStarted || gm.mapMidPoint == null) yield break;
+        float surface = gm.mapMidPoint.position.Y;
+        foreach (var k in gm.inMatchKartling)
+            if (k.gameObject.ActiveInHierarchy && !k.isEliminated && !k.landingFailed && k.transform.position.Y < surface - SinkTolerance)
+                yield return k;
+    }
+
     public string Summary(double realSeconds)
     {
         int n = Math.Max(1, results.Count);

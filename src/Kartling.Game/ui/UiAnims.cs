@@ -22,11 +22,19 @@ public static class UiAnims
     public static void AddUnitStates(Animator a, string[] names, string modelPath)
     {
         a.AddState(names[0], new AnimationClip(0.01f).Scale(0f, Vector3.One, Ease.Linear, modelPath));
+        // "Go!": the cat is already standing in view, so it crouches, hops and lands with a squash; it never
+        // shrinks away or leaves its spot.
         a.AddState(names[1], new AnimationClip(0.45f)
-            .Scale(0f, new Vector3(0.2f, 0.2f, 0.2f), Ease.Linear, modelPath)
+            .Scale(0f, Vector3.One, Ease.Linear, modelPath)
+            .Scale(0.08f, new Vector3(1.18f, 0.8f, 1.18f), Ease.EaseOut, modelPath)
+            .Scale(0.2f, new Vector3(0.9f, 1.15f, 0.9f), Ease.EaseOut, modelPath)
+            .Scale(0.32f, new Vector3(1.12f, 0.86f, 1.12f), Ease.EaseIn, modelPath)
             .Scale(0.45f, Vector3.One, Ease.Back, modelPath)
-            .Position(0f, new Vector3(0, 1.2f, 0), Ease.Linear, modelPath)
-            .Position(0.45f, Vector3.Zero, Ease.Bounce, modelPath));
+            .Position(0f, Vector3.Zero, Ease.Linear, modelPath)
+            .Position(0.08f, Vector3.Zero, Ease.Linear, modelPath)
+            .Position(0.2f, new Vector3(0, 0.35f, 0), Ease.EaseOut, modelPath)
+            .Position(0.32f, Vector3.Zero, Ease.EaseIn, modelPath)
+            .Position(0.45f, Vector3.Zero, Ease.Linear, modelPath));
         a.AddState(names[2], new AnimationClip(0.4f)
             .Scale(0f, Vector3.One, Ease.Linear, modelPath)
             .Scale(0.08f, new Vector3(1.25f, 0.7f, 1.25f), Ease.EaseOut, modelPath)
