@@ -110,19 +110,7 @@ public sealed class AutoPlayer : IEngineSystem
             float d = Vector3.DistanceSquared(k.transform.position, pos);
             if (d < best) { best = d; prey = k; }
         }
-        // Bumps push along the line between the two units, so come at the prey from the middle's side:
-        // first to a point between it and the middle, then straight at it. Near the edge, head home.
-        var aim = mid - pos;
-        if (prey != null)
-        {
-            var preyPos = prey.transform.position;
-            var outward = VecMath.Flat(preyPos - mid);
-            outward = outward.LengthSquared() > 1e-4f ? Vector3.Normalize(outward) : VecMath.Forward;
-            var approach = preyPos - outward * 1.4f;
-            bool onMiddleSide = Vector3.Dot(VecMath.Flat(pos - preyPos), outward) < -0.8f;
-            aim = onMiddleSide ? preyPos - pos : approach - pos;
-        }
-        if (VecMath.Flat(pos - mid).Length() > 4f) aim = mid - pos;
+        var aim = Aim(pos, mid, prey);
         var dir = new Vector2(aim.X, aim.Z);
         dir = dir.LengthSquared() < 1e-4f ? new Vector2(0, 1) : Vector2.Normalize(dir);
         if (!stickHeld)
@@ -133,6 +121,63 @@ public sealed class AutoPlayer : IEngineSystem
             return;
         }
         input.SetMouse(stickCentre + dir * Math.Min(Screen.width, Screen.height) * 0.08f, true);
+    }
+
+    /// <summary>Room kept between the player's unit and the edge; nearer than this it turns for the middle.</summary>
+    public const float EdgeRoom = 1.8f;
+
+    /// <summary>
+    /// Where to drive. Near the edge: back to the middle. A rival near the edge with the player between it and the
+    /// middle: straight at it, a plain bump throws it off. Otherwise round to its back and into its critical spot,
+    /// which throws three times as far; the way round keeps clear of its nose and of the edge.
+    /// </summary>
+    static Vector3 Aim(Vector3 pos, Vector3 mid, Kartling? prey)
+    {
+        var home = mid - pos;
+        if (EdgeMargin(pos, mid) < EdgeRoom) return home;
+        if (prey == null) return VecMath.Flat(home).Length() > 1.5f ? home : VecMath.Flat(pos - mid);
+        var preyPos = prey.transform.position;
+        var outward = VecMath.Flat(preyPos - mid);
+        outward = outward.LengthSquared() > 1e-4f ? Vector3.Normalize(outward) : VecMath.Forward;
+        bool onMiddleSide = Vector3.Dot(VecMath.Flat(pos - preyPos), outward) < -0.8f;
+        if (onMiddleSide && EdgeMargin(preyPos, mid) < 2.6f) return preyPos - pos;
+
+        var back = -VecMath.Flat(prey.transform.forward);
+        back = back.LengthSquared() > 1e-4f ? Vector3.Normalize(back) : -outward;
+        var fromPrey = VecMath.Flat(pos - preyPos);
+        float dist = fromPrey.Length();
+        if (dist > 1e-3f && Vector3.Dot(fromPrey / dist, back) > 0.75f) return preyPos + back * 0.4f - pos;
+        var lineUp = preyPos + back * 1.8f;
+        // Swing wide of the prey's nose: through a point at its side, on the side the player is already on.
+        var side = new Vector3(back.Z, 0f, -back.X);
+        if (Vector3.Dot(fromPrey, side) < 0f) side = -side;
+        if (SegmentDistance(preyPos, pos, lineUp) < 1.3f) lineUp = preyPos + side * 1.8f + back * 0.6f;
+        if (EdgeMargin(lineUp, mid) < EdgeRoom) return preyPos - pos;
+        return lineUp - pos;
+    }
+
+    static float SegmentDistance(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var ab = VecMath.Flat(b - a);
+        float l2 = ab.LengthSquared();
+        float t = l2 < 1e-8f ? 0f : Math.Clamp(Vector3.Dot(VecMath.Flat(p - a), ab) / l2, 0f, 1f);
+        return VecMath.Flat(p - (a + ab * t)).Length();
+    }
+
+    /// <summary>
+    /// How far a point is from the island's edge, measured along the line from the middle: the outer border of the
+    /// navigation mesh (mushroom holes lie inside it) plus the radius the mesh keeps clear of the edge.
+    /// </summary>
+    static float EdgeMargin(Vector3 p, Vector3 mid)
+    {
+        var mesh = NavMesh.activeData;
+        var d = VecMath.Flat(p - mid);
+        float r = d.Length();
+        if (mesh == null || r < 1e-3f) return float.MaxValue;
+        d /= r;
+        for (float probe = 20f; probe > 0f; probe -= 0.2f)
+            if (mesh.Contains(mid + d * probe)) return probe + mesh.agentRadius - r;
+        return float.MaxValue;
     }
 
     void Count(GameManager gm)
