@@ -150,7 +150,7 @@ public static class Program
     static int RunHeadless(LaunchOptions options, string dataDir)
     {
         var result = HeadlessRunner.Run(dataDir, options.seed ?? Environment.TickCount, options.matches, options.autoplay, options.quitAfter,
-            options.width, options.height, Console.WriteLine);
+            options.width, options.height, Console.WriteLine, fps: options.fps);
         if (options.autoplay)
         {
             Console.WriteLine($"{result.frames} frames in {result.realSeconds:F1} s ({result.frames / Math.Max(1e-9, result.realSeconds):F0} frames per second), peak working set {result.peakWorkingSet / (1024 * 1024)} MiB");

@@ -168,7 +168,7 @@ public sealed class AutoPlayer : IEngineSystem
     /// How far a point is from the island's edge, measured along the line from the middle: the outer border of the
     /// navigation mesh (mushroom holes lie inside it) plus the radius the mesh keeps clear of the edge.
     /// </summary>
-    static float EdgeMargin(Vector3 p, Vector3 mid)
+    public static float EdgeMargin(Vector3 p, Vector3 mid)
     {
         var mesh = NavMesh.activeData;
         var d = VecMath.Flat(p - mid);
@@ -191,20 +191,15 @@ public sealed class AutoPlayer : IEngineSystem
         onMatch?.Invoke(r);
     }
 
-    /// <summary>How far under the map's surface a unit still in play may dip (a frame's contact slop) before it counts as sunk.</summary>
-    public const float SinkTolerance = 0.25f;
-
-    /// <summary>
-    /// Units of the running match that are under the map's surface although nothing has put them out of play:
-    /// not eliminated and not off the map. There should never be any.
-    /// </summary>
-    public static IEnumerable<Kartling> SunkInPlay(GameManager gm)
+    /// <summary>The spread of match lengths (game seconds from release to the decision).</summary>
+    public string LengthSummary()
     {
-        if (!gm.matchStarted || gm.mapMidPoint == null) yield break;
-        float surface = gm.mapMidPoint.position.Y;
-        foreach (var k in gm.inMatchKartling)
-            if (k.gameObject.ActiveInHierarchy && !k.isEliminated && !k.landingFailed && k.transform.position.Y < surface - SinkTolerance)
-                yield return k;
+        if (results.Count == 0) return "match lengths: none";
+        var sorted = results.Select(r => r.seconds).OrderBy(x => x).ToArray();
+        float Q(float q) => sorted[(int)MathF.Round(q * (sorted.Length - 1))];
+        return string.Format(CultureInfo.InvariantCulture,
+            "match lengths: quartiles {0:F1} / {1:F1} / {2:F1} s, longest {3:F1} s, {4} over 180 s",
+            Q(0.25f), Q(0.5f), Q(0.75f), sorted[^1], sorted.Count(x => x > 180f));
     }
 
     public string Summary(double realSeconds)

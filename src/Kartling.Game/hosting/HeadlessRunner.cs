@@ -21,11 +21,14 @@ public static class HeadlessRunner
         public long peakWorkingSet;
         /// <summary>Live managed bytes after a full collection at the end of each match: flat means nothing piles up.</summary>
         public readonly List<long> heapAfterMatch = new();
+        /// <summary>Units found under the map's surface while still in play, one line each (a unit counts once a match).</summary>
+        public readonly List<string> sunkInPlay = new();
     }
 
     public static Result Run(string dataDir, int seed, int matches, bool autoplay, float? quitAfter, int width, int height,
-        Action<string>? print = null, DateTime? startUtc = null)
+        Action<string>? print = null, DateTime? startUtc = null, int fps = 60)
     {
+        float frameTime = 1f / Math.Clamp(fps, 10, 240);
         var clock = new ManualClock(startUtc ?? new DateTime(2026, 12, 1, 12, 0, 0, DateTimeKind.Utc), unchecked(seed * 7919));
         var runtime = new GameRuntime(clock, dataDir);
         runtime.SetScreenSize(width, height);
@@ -46,16 +49,18 @@ public static class HeadlessRunner
         }
         runtime.LoadSceneNow(GameBoot.SplashSceneName);
         float limit = quitAfter ?? (bot != null ? matches * 600f : 10f);
-        var watch = Stopwatch.StartNew();
+        var watch = new SurfaceWatch();
+        var stopwatch = Stopwatch.StartNew();
         while (Time.time < limit && !runtime.QuitRequested && !(bot?.Done ?? false))
         {
-            clock.Advance(TimeSpan.FromSeconds(FrameTime));
-            runtime.Frame(FrameTime);
+            clock.Advance(TimeSpan.FromSeconds(frameTime));
+            runtime.Frame(frameTime);
             runtime.input.BeginFrame();
             result.frames++;
+            if (bot != null && GameManager.HasInstance) ReportSunkUnits(GameManager.instance, bot.results.Count + 1, watch, result, print);
             if ((result.frames & 1023) == 0) result.peakWorkingSet = Math.Max(result.peakWorkingSet, Environment.WorkingSet);
         }
-        result.realSeconds = watch.Elapsed.TotalSeconds;
+        result.realSeconds = stopwatch.Elapsed.TotalSeconds;
         result.peakWorkingSet = Math.Max(result.peakWorkingSet, Environment.WorkingSet);
         if (GameManager.HasInstance && GameManager.instance.gameLoaded) GameManager.instance.SaveData();
         store.Save();
@@ -63,7 +68,21 @@ public static class HeadlessRunner
         {
             result.summary = bot.Summary(result.realSeconds);
             print?.Invoke(result.summary);
+            print?.Invoke(bot.LengthSummary());
+            print?.Invoke($"units under the surface while in play: {result.sunkInPlay.Count}");
         }
         return result;
+    }
+
+    static void ReportSunkUnits(GameManager gm, int match, SurfaceWatch watch, Result result, Action<string>? print)
+    {
+        foreach (var k in watch.Step(gm))
+        {
+            var line = string.Format(System.Globalization.CultureInfo.InvariantCulture, "sunk in play: match {0}, unit {1} ({2}) at height {3:F2}, {4:F2} inside the edge, game time {5:F1} s",
+                match, k.playerNumber, k.isMainCharacter ? "player" : "enemy", k.transform.position.Y - gm.mapMidPoint!.position.Y,
+                AutoPlayer.EdgeMargin(k.transform.position, gm.mapMidPoint.position), Time.time);
+            result.sunkInPlay.Add(line);
+            print?.Invoke(line);
+        }
     }
 }

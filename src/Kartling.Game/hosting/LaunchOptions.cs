@@ -19,6 +19,8 @@ public sealed class LaunchOptions
     public string? showcase;
     public int matches = 1;
     public int? seed;
+    /// <summary>Frames per second of a headless run's game clock.</summary>
+    public int fps = 60;
 
     public const string Usage =
         "usage: Kartling.App [options]\n" +
@@ -33,6 +35,7 @@ public sealed class LaunchOptions
         "  --autoplay              a simple bot plays through the same stick a player uses\n" +
         "  --matches N             with --autoplay: how many matches (default 1)\n" +
         "  --seed S                with --autoplay: the random seed\n" +
+        "  --fps N                 with --headless: frames per second of the game clock (10 to 240, default 60)\n" +
         "  --headless              no window; with --autoplay, plays as fast as the machine allows\n" +
         "  --input-probe SECONDS   a bare window counting clicks and Space presses (for checking input)\n" +
         "  --export-icon FILE      write the game's icon to FILE as a 256x256 PNG and exit\n" +
@@ -104,6 +107,11 @@ public sealed class LaunchOptions
                     var s = Next();
                     if (!int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed)) { error = $"option --seed needs a whole number, got '{s}'"; return false; }
                     options.seed = seed;
+                    break;
+                case "--fps":
+                    var f = Next();
+                    if (!int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out options.fps) || options.fps < 10 || options.fps > 240)
+                    { error = $"option --fps needs a whole number from 10 to 240, got '{f}'"; return false; }
                     break;
                 default:
                     error = $"unknown option '{a}'";
