@@ -123,6 +123,29 @@ public sealed partial class Kartling : Component, ICollisionEnterHandler
         }
     }
 
+    protected override void FixedUpdate() => StayOnTheSurface();
+
+    /// <summary>
+    /// A unit in play over the island never passes down through its surface. The player's unit is moved by its
+    /// transform, and when that move presses it into another unit the contact can shove it into the thin floor
+    /// and through it (more often at low frame rates, where each move is longer). Checked every physics step,
+    /// before the ground checker could see it leave the map.
+    /// </summary>
+    void StayOnTheSurface()
+    {
+        if (bodyRef == null || isEliminated || landingFailed || GM is not { matchStarted: true }) return;
+        var mesh = NavMesh.activeData;
+        var p = transform.position;
+        if (mesh == null || !mesh.Contains(p) || !mesh.SamplePosition(p, out var hit, 2f)) return;
+        if (p.Y >= hit.position.Y - SurfaceSlop) return;
+        transform.position = new Vector3(p.X, hit.position.Y, p.Z);
+        var v = bodyRef.velocity;
+        if (v.Y < 0f) bodyRef.velocity = new Vector3(v.X, 0f, v.Z);
+    }
+
+    /// <summary>How far a unit may press into the surface before it is put back on top.</summary>
+    public const float SurfaceSlop = 0.05f;
+
     /// <summary>How far under the map an eliminated unit falls before it stops: it is long out of sight by then.</summary>
     public const float SinkDepth = 15f;
 

@@ -30,6 +30,8 @@ public sealed class AutoPlayer : IEngineSystem
     bool stickHeld, counted;
     float fightStart = -1f;
     Vector2 stickCentre;
+    float stuckCheckAt = float.NegativeInfinity, unstickUntil = float.NegativeInfinity;
+    Vector3 stuckCheckPos;
 
     public AutoPlayer(GameRuntime runtime, int matches, Action<AutoMatchResult>? onMatch = null)
     {
@@ -111,6 +113,18 @@ public sealed class AutoPlayer : IEngineSystem
             if (d < best) { best = d; prey = k; }
         }
         var aim = Aim(pos, mid, prey);
+        // Pressed against something that does not bump back (a mushroom it leans on): back off to one side a while.
+        if (Time.time - stuckCheckAt >= 0.5f)
+        {
+            if (!player.isPushingCat && VecMath.Flat(pos - stuckCheckPos).Length() < 0.2f) unstickUntil = Time.time + 0.8f;
+            stuckCheckAt = Time.time;
+            stuckCheckPos = pos;
+        }
+        if (Time.time < unstickUntil)
+        {
+            var home = VecMath.Flat(mid - pos);
+            aim = new Vector3(home.Z, 0f, -home.X) + home * 0.5f;
+        }
         var dir = new Vector2(aim.X, aim.Z);
         dir = dir.LengthSquared() < 1e-4f ? new Vector2(0, 1) : Vector2.Normalize(dir);
         if (!stickHeld)
