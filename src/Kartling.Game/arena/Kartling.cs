@@ -133,14 +133,32 @@ public sealed partial class Kartling : Component, ICollisionEnterHandler
     /// </summary>
     void StayOnTheSurface()
     {
-        if (bodyRef == null || isEliminated || landingFailed || GM is not { matchStarted: true }) return;
-        var mesh = NavMesh.activeData;
+        var gm = GM;
+        if (bodyRef == null || isEliminated || landingFailed || gm is not { matchStarted: true, mapMidPoint: { } mid } || !OverTheIsland())
+        {
+            // Only a unit that was standing on top is held there: one that went over the edge and drives on
+            // under the island as it falls is never lifted.
+            wasOnTop = false;
+            return;
+        }
         var p = transform.position;
-        if (mesh == null || !mesh.Contains(p) || !mesh.SamplePosition(p, out var hit, 2f)) return;
-        if (p.Y >= hit.position.Y - SurfaceSlop) return;
-        transform.position = new Vector3(p.X, hit.position.Y, p.Z);
+        float top = mid.position.Y;
+        if (p.Y >= top - SurfaceSlop) { wasOnTop = true; return; }
+        if (!wasOnTop) return;
+        transform.position = new Vector3(p.X, top, p.Z);
         var v = bodyRef.velocity;
         if (v.Y < 0f) bodyRef.velocity = new Vector3(v.X, 0f, v.Z);
+    }
+
+    bool wasOnTop;
+
+    /// <summary>Over the island: on the navigation mesh or within the margin it keeps clear of the edge and the mushrooms.</summary>
+    bool OverTheIsland()
+    {
+        var mesh = NavMesh.activeData;
+        var p = transform.position;
+        if (mesh == null || !mesh.SamplePosition(p, out var hit, 50f)) return false;
+        return VecMath.Flat(hit.position - p).Length() <= mesh.agentRadius + 0.1f;
     }
 
     /// <summary>How far a unit may press into the surface before it is put back on top.</summary>

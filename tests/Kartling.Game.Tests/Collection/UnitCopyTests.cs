@@ -77,8 +77,10 @@ public class UnitCopyTests
         copy.transform.position = new System.Numerics.Vector3(20, 0, 0);
         Assert.Equal(unit.kartlingAnim!.states.Select(s => s.name), copy.kartlingAnim!.states.Select(s => s.name));
         copy.PlayAnimNo(1);
-        Assert.Equal(0.2f, copy.transform.Find("Model")!.localScale.X, 3);
-        Assert.Equal(1f, unit.transform.Find("Model")!.localScale.X, 3);
+        // The "go" hop begins with a crouch: squashed low and wide.
+        host.Run(0.08f);
+        Assert.InRange(copy.transform.Find("Model")!.localScale.Y, 0.75f, 0.9f);
+        Assert.Equal(1f, unit.transform.Find("Model")!.localScale.Y, 3);
         host.Run(0.6f);
         Assert.Equal(("Enter", false), (copy.kartlingAnim.currentState, copy.kartlingAnim.IsPlaying));
         Assert.Equal(1f, copy.transform.Find("Model")!.localScale.X, 2);

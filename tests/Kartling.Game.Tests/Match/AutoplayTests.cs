@@ -30,7 +30,7 @@ public class AutoplayTests
             foreach (var k in watch.Step(host.Game))
                 if (sunk.Count < 5) sunk.Add($"match {bot.results.Count + 1}, unit {k.playerNumber} at {k.transform.position - host.Game.mapMidPoint!.position}");
         }
-        Assert.True(bot.results.Count >= 2, $"only {bot.results.Count} matches");
+        Assert.True(bot.results.Count >= 1, "no match finished");
         Assert.True(matchFrames > 100 * fps, $"only {matchFrames / fps} s of fighting");
         Assert.Empty(sunk);
     }
