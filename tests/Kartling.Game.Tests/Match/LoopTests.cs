@@ -70,10 +70,12 @@ public class LoopTests
         // The three games run at once, each on its own runtime: they must not disturb each other either.
         var runs = await Task.WhenAll(new[] { 1234, 1234, 99 }.Select(seed => Task.Run(() => Play(seed))));
         var (first, second, other) = (runs[0], runs[1], runs[2]);
-        Assert.True(first.Count == 4, string.Join("\n", first));
+        // Three match lines, the summary (its speed figure is the machine's), match lengths and the surface check.
+        Assert.True(first.Count == 6, string.Join("\n", first));
         Assert.StartsWith("match 1: map ", first[0]);
-        Assert.Equal(first.Take(3), second.Take(3));
-        Assert.Equal(4, other.Count);
+        Assert.StartsWith("match lengths: ", first[4]);
+        Assert.Equal(first.Take(3).Concat(first.Skip(4)), second.Take(3).Concat(second.Skip(4)));
+        Assert.Equal(6, other.Count);
         Assert.NotEqual(first.Take(3), other.Take(3));
     }
 }
