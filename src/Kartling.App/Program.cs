@@ -34,22 +34,30 @@ public static class Program
 
         // A bot playing headless never touches the player's own saves unless told to.
         bool scratch = options.headless && options.autoplay && options.dataDir == null;
-        var dataDir = options.dataDir ?? (scratch ? Path.Combine(Path.GetTempPath(), "kartling-autoplay-" + Guid.NewGuid().ToString("N")) : LaunchOptions.DefaultDataDir());
+        if (scratch) SweepStaleScratchFolders();
+        var dataDir = options.dataDir != null ? Path.GetFullPath(options.dataDir)
+            : scratch ? Path.Combine(Path.GetTempPath(), ScratchPrefix + Guid.NewGuid().ToString("N"))
+            : LaunchOptions.DefaultDataDir();
+        if (dataDir == null) return Fail(LaunchOptions.NoHomeFault);
         var fault = LaunchOptions.PrepareDataDir(dataDir);
-        if (fault != null)
-        {
-            Console.Error.WriteLine($"Kartling.App: {fault}");
-            return 1;
-        }
+        if (fault != null) return Fail(fault);
+        using var folderLock = DataFolderLock.TryTake(dataDir, out fault);
+        if (folderLock == null) return Fail(fault!);
         Debug.Verbose = options.verbose;
         var logPath = Path.Combine(dataDir, "log.txt");
-        Debug.OpenFile(logPath);
+        try { Debug.OpenFile(logPath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The log helps, but the player's game does not depend on it.
+            Console.Error.WriteLine($"Kartling.App: cannot write the log in '{dataDir}': {e.Message}; going on without it");
+        }
         // A fault on another thread ends the process; leave its stack in the log and one line for the player.
         AppDomain.CurrentDomain.UnhandledException += (_, e) => ReportCrash(e.ExceptionObject as Exception, logPath);
+        using var signals = new QuitSignals();
         try
         {
             GameBoot.LoadContent();
-            return options.headless ? RunHeadless(options, dataDir) : RunWindow(options, dataDir);
+            return options.headless ? RunHeadless(options, dataDir, signals) : RunWindow(options, dataDir, signals);
         }
         catch (ContentException e)
         {
@@ -64,12 +72,54 @@ public static class Program
         }
         finally
         {
+            if (signals.Received is string name) Debug.Log($"Closed by {name}.");
             Debug.CloseFile();
-            if (scratch) { try { Directory.Delete(dataDir, true); } catch (IOException) { } }
+            if (scratch)
+            {
+                folderLock.Dispose();
+                try { Directory.Delete(dataDir, true); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
         }
     }
 
-    static int RunWindow(LaunchOptions options, string dataDir)
+    const string ScratchPrefix = "kartling-autoplay-";
+
+    static int Fail(string fault)
+    {
+        Console.Error.WriteLine($"Kartling.App: {fault}");
+        return 1;
+    }
+
+    /// <summary>A run killed outright cannot clean up after itself; the next one removes scratch folders no copy holds.</summary>
+    static void SweepStaleScratchFolders()
+    {
+        string[] stale;
+        try { stale = Directory.GetDirectories(Path.GetTempPath(), ScratchPrefix + "*"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
+        foreach (var dir in stale)
+        {
+            try
+            {
+                var info = new DirectoryInfo(dir);
+                // A folder just made by a copy that is starting has no lock yet; only old ones are looked at.
+                if (info.LinkTarget != null || DateTime.UtcNow - info.LastWriteTimeUtc < TimeSpan.FromMinutes(10)) continue;
+                using (var held = DataFolderLock.TryTake(dir, out _)) { if (held == null) continue; }
+                Directory.Delete(dir, true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>A final save that did not reach the disk is a failed run, said in one line.</summary>
+    static int SaveOutcome(string? saveError)
+    {
+        if (saveError == null) return 0;
+        Console.Error.WriteLine($"Kartling.App: progress could not be saved: {saveError}");
+        Debug.LogError($"progress could not be saved: {saveError}");
+        return 1;
+    }
+
+    static int RunWindow(LaunchOptions options, string dataDir, QuitSignals signals)
     {
         IClock clock = new SystemClock();
         var runtime = new GameRuntime(clock, dataDir);
@@ -87,6 +137,7 @@ public static class Program
             window = WindowRecord.Parse(store.GetString(WindowRecord.Key, "")),
             onWindowRecord = r => store.SetString(WindowRecord.Key, r.Format()),
             icon = AppIcon.Draw(),
+            stopRequested = () => signals.Received != null,
         });
         GameBoot.Install(runtime, store, HasSoundCard() ? new RaylibAudioDevice() : new NullAudioDevice(), headless: false, minimizeWindow: host.Minimize);
         host.AddOverlay(new UiDrawer());
@@ -107,12 +158,13 @@ public static class Program
             "rewards" => RewardShowcase.Register(headless: false),
             _ => GameBoot.SplashSceneName,
         });
-        return host.Run(runtime, onBeforeClose: () =>
+        int code = host.Run(runtime, onBeforeClose: () =>
         {
             if (GameManager.HasInstance && GameManager.instance.gameLoaded) GameManager.instance.SaveData();
             display.Save(store);
             store.Save();
         });
+        return Math.Max(code, SaveOutcome(store.LastWriteError));
     }
 
     static string Version =>
@@ -147,16 +199,19 @@ public static class Program
         return "RenderShowcase";
     }
 
-    static int RunHeadless(LaunchOptions options, string dataDir)
+    static int RunHeadless(LaunchOptions options, string dataDir, QuitSignals signals)
     {
         var result = HeadlessRunner.Run(dataDir, options.seed ?? Environment.TickCount, options.matches, options.autoplay, options.quitAfter,
-            options.width, options.height, Console.WriteLine, fps: options.fps);
+            options.width, options.height, Console.WriteLine, fps: options.fps, stop: () => signals.Received != null);
         if (options.autoplay)
         {
             Console.WriteLine($"{result.frames} frames in {result.realSeconds:F1} s ({result.frames / Math.Max(1e-9, result.realSeconds):F0} frames per second), peak working set {result.peakWorkingSet / (1024 * 1024)} MiB");
             if (result.heapAfterMatch.Count > 0)
                 Console.WriteLine($"managed heap after match 1: {result.heapAfterMatch[0] / 1024} KiB, after match {result.heapAfterMatch.Count}: {result.heapAfterMatch[^1] / 1024} KiB");
+            foreach (int m in new[] { 1, 100, 250, 500, 1000 })
+                if (m <= result.heapAfterMatch.Count && (m > 1 || result.heapAfterMatch.Count >= 100))
+                    Console.WriteLine($"after match {m}: managed heap {result.heapAfterMatch[m - 1] / 1024} KiB, resident {result.rssAfterMatch[m - 1] / (1024 * 1024)} MiB");
         }
-        return 0;
+        return SaveOutcome(result.saveError);
     }
 }

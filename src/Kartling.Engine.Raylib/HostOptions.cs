@@ -21,4 +21,6 @@ public sealed class HostOptions
     public Action<WindowRecord>? onWindowRecord;
     /// <summary>The window's icon (RGBA, row 0 at the top); null keeps the system's.</summary>
     public Texture2D? icon;
+    /// <summary>Polled every frame; true closes the game as the window's close button does (a signal, for one).</summary>
+    public Func<bool>? stopRequested;
 }

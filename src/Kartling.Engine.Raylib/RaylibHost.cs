@@ -48,26 +48,37 @@ public sealed class RaylibHost
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (options.msaa) flags |= ConfigFlags.Msaa4xHint;
         if (options.vsync) flags |= ConfigFlags.VSyncHint;
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (OperatingSystem.IsLinux() && DisplayProbe.Check(Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) is string noDisplay)
         {
-            // Without a display the native window layer would crash the process.
-            Console.Error.WriteLine("Kartling.App: cannot open a window: no display (DISPLAY is not set); use --headless to run without one");
+            // Without a display server the native window layer would crash the process.
+            Console.Error.WriteLine("Kartling.App: " + noDisplay);
+            Debug.LogError(noDisplay);
             return 1;
         }
+        // Opened hidden and small, then sized to fit the screen: a window far beyond the monitor only eats memory.
+        flags |= ConfigFlags.HiddenWindow;
         RL.SetConfigFlags(flags);
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.InitWindow(options.width, options.height, options.title);
+        RL.InitWindow(Math.Min(options.width, 240), Math.Min(options.height, 320), options.title);
         if (!RL.IsWindowReady())
         {
             // No display or no OpenGL: say so once and fail, rather than run blind.
             Console.Error.WriteLine("Kartling.App: cannot open a window (no display or no OpenGL 3.3); set DISPLAY or use --headless");
+            Debug.LogError("cannot open a window (no display or no OpenGL 3.3)");
             return 1;
         }
+        int monitor = RL.GetCurrentMonitor();
+        var (width, height) = WindowFit.Fit(options.width, options.height, RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
+        if ((width, height) != (options.width, options.height))
+            Debug.LogWarning($"Window {options.width}x{options.height} does not fit the screen; opened at {width}x{height}.");
+        RL.SetWindowSize(width, height);
+        var pos = RL.GetMonitorPosition(monitor);
+        RL.SetWindowPosition((int)pos.X + Math.Max(0, (RL.GetMonitorWidth(monitor) - width) / 2), (int)pos.Y + Math.Max(0, (RL.GetMonitorHeight(monitor) - height) / 2));
         windowOpen = true;
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(WindowRecord.MinWidth, WindowRecord.MinHeight);
         PlaceWindow(runtime);
+        RL.ClearWindowState(ConfigFlags.HiddenWindow);
         if (options.icon != null)
         {
             var icon = ToImage(options.icon);
@@ -78,6 +89,7 @@ public sealed class RaylibHost
         scene.Load();
         foreach (var o in overlays) o.Load();
         Raylib_cs.Image? lastShot = null;
+        int exitCode = 0;
         try
         {
             bool closing = false;
@@ -98,7 +110,7 @@ public sealed class RaylibHost
 
                 // Frame time, not game time: a paused match must not keep the window open forever.
                 bool timeUp = options.quitAfterSeconds is float q && GameRuntime.HasCurrent && Time.unscaledTime >= q;
-                closing = runtime.QuitRequested || timeUp;
+                closing = runtime.QuitRequested || timeUp || (options.stopRequested?.Invoke() ?? false);
                 DrawFrame(runtime, closing && options.screenshotPath != null, ref lastShot);
                 if (!closing && RL.WindowShouldClose())
                 {
@@ -113,12 +125,7 @@ public sealed class RaylibHost
                 try { options.onWindowRecord(CurrentRecord()); } catch (Exception e) { Debug.LogException(e, "window record"); }
             }
             try { onBeforeClose?.Invoke(); } catch (Exception e) { Debug.LogException(e, "closing"); }
-            if (lastShot is Raylib_cs.Image shot && options.screenshotPath != null)
-            {
-                var dir = Path.GetDirectoryName(Path.GetFullPath(options.screenshotPath));
-                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-                RL.ExportImage(shot, options.screenshotPath);
-            }
+            if (lastShot is Raylib_cs.Image shot && options.screenshotPath != null && !WriteScreenshot(shot, options.screenshotPath)) exitCode = 1;
         }
         finally
         {
@@ -129,7 +136,24 @@ public sealed class RaylibHost
             RL.CloseWindow();
             windowOpen = false;
         }
-        return 0;
+        return exitCode;
+    }
+
+    /// <summary>Writes the PNG; a path that cannot be written is one line and a failed exit, never a crash.</summary>
+    static bool WriteScreenshot(Raylib_cs.Image shot, string path)
+    {
+        string? fault = null;
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (!RL.ExportImage(shot, path)) fault = "the image could not be written";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { fault = e.Message; }
+        if (fault == null) return true;
+        Console.Error.WriteLine($"Kartling.App: cannot write the screenshot '{path}': {fault}");
+        Debug.LogError($"cannot write the screenshot '{path}': {fault}");
+        return false;
     }
 
     void DrawFrame(GameRuntime runtime, bool capture, ref Raylib_cs.Image? shot)

@@ -15,19 +15,22 @@ public static class Debug
 
     public static bool Verbose { get; set; }
 
-    /// <summary>Opens (appending) the app's log file.</summary>
+    /// <summary>Opens (appending) the app's log file, user-only and never through a link; earlier lines stay in memory only.
+    /// Throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> when it cannot be opened.</summary>
     public static void OpenFile(string path)
     {
         lock (gate)
         {
-            file?.Dispose();
+            try { file?.Dispose(); } catch (IOException) { }
+            file = null;
             file = new LogFile(path);
         }
     }
 
     public static void CloseFile()
     {
-        lock (gate) { file?.Dispose(); file = null; }
+        // A full disk must not turn closing the log into a crash at exit.
+        lock (gate) { try { file?.Dispose(); } catch (IOException) { } file = null; }
     }
 
     public static void Log(string message) => Write("INFO", message);

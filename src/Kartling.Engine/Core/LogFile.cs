@@ -43,15 +43,8 @@ public sealed class LogFile : IDisposable
         stream = OpenStream();
     }
 
-    FileStream OpenStream()
-    {
-        var options = new FileStreamOptions { Mode = FileMode.Append, Access = FileAccess.Write, Share = FileShare.ReadWrite };
-        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        var s = new FileStream(path, options);
-        // A file made by an older build may be wider open; narrow it.
-        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-        return s;
-    }
+    // User-only whatever the umask, tightened when an older build left it wider, and never through a link.
+    FileStream OpenStream() => UserFile.OpenAppend(path);
 
     public void Dispose() { stream?.Dispose(); stream = null; }
 }

@@ -191,7 +191,8 @@ public class NavMeshAgent : Component
 
     // ---- frame ----
 
-    protected internal override void OnDisable() => currentSpeed = 0f;
+    // A pooled unit's agent would otherwise keep the last match's mesh alive, one stale mesh per unit in the pool.
+    protected internal override void OnDisable() { currentSpeed = 0f; mesh = null; }
 
     protected internal override void Update()
     {

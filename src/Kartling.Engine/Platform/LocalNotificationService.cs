@@ -169,6 +169,9 @@ public sealed class LocalNotificationService : INotificationService, IEngineSyst
             return null;
         }
         catch (JsonException e) { return $"is not valid JSON ({e.Message})"; }
+        // Bad UTF-8 or an escaped lone surrogate only shows when a string is read.
+        catch (InvalidOperationException e) { return $"holds text that cannot be read ({e.Message})"; }
+        catch (ArgumentException e) { return $"holds text that cannot be read ({e.Message})"; }
     }
 
     static bool IsInt(JsonElement e, out int value)

@@ -58,10 +58,28 @@ internal static class AtomicFile
     /// <summary>Moves a file that cannot be used aside as "name.broken-20261223T113000Z" and returns the new path.</summary>
     public static string SetAside(string path, DateTime utcNow)
     {
+        var aside = AsideName(path, utcNow);
+        if (Directory.Exists(path)) Directory.Move(path, aside);
+        else File.Move(path, aside);
+        return aside;
+    }
+
+    /// <summary>Copies a damaged file aside as "name.broken-&lt;stamp&gt;" (user-only) and leaves the original in place.</summary>
+    public static string CopyAside(string path, DateTime utcNow)
+    {
+        var aside = AsideName(path, utcNow);
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        var bytes = File.ReadAllBytes(path);
+        using (var fs = new FileStream(aside, options)) { fs.Write(bytes); fs.Flush(true); }
+        return aside;
+    }
+
+    static string AsideName(string path, DateTime utcNow)
+    {
         var stamp = utcNow.ToUniversalTime().ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
         var aside = $"{path}.broken-{stamp}";
-        for (int n = 2; File.Exists(aside); n++) aside = $"{path}.broken-{stamp}-{n}";
-        File.Move(path, aside);
+        for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = $"{path}.broken-{stamp}-{n}";
         return aside;
     }
 

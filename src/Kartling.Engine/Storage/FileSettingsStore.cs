@@ -40,10 +40,13 @@ public sealed class FileSettingsStore : ISettingsStore
     public int WriteCount { get; private set; }
     /// <summary>True while a change has not reached the disk (a write failed).</summary>
     public bool IsDirty { get { lock (gate) return dirty; } }
+    /// <summary>Why the last write failed, or null when the last write reached the disk.</summary>
+    public string? LastWriteError { get; private set; }
 
     public string GetString(string key, string defaultValue = "")
     {
         ArgumentNullException.ThrowIfNull(key);
+        key = MendText(key);
         lock (gate) return values.TryGetValue(key, out var v) ? v : defaultValue;
     }
 
@@ -51,8 +54,8 @@ public sealed class FileSettingsStore : ISettingsStore
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(value);
-        RejectBrokenText(key, nameof(key));
-        RejectBrokenText(value, nameof(value));
+        key = MendText(key);
+        value = MendText(value);
         lock (gate)
         {
             if (values.TryGetValue(key, out var old) && old == value && !dirty) return;
@@ -65,12 +68,14 @@ public sealed class FileSettingsStore : ISettingsStore
     public bool HasKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
+        key = MendText(key);
         lock (gate) return values.ContainsKey(key);
     }
 
     public void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
+        key = MendText(key);
         lock (gate)
         {
             if (!values.Remove(key) && !dirty) return;
@@ -96,15 +101,25 @@ public sealed class FileSettingsStore : ISettingsStore
 
     public IReadOnlyList<string> Keys { get { lock (gate) return values.Keys.Order(StringComparer.Ordinal).ToArray(); } }
 
-    // Unpaired surrogates cannot be stored as UTF-8 text and would come back changed.
-    static void RejectBrokenText(string s, string what)
+    /// <summary>Unpaired surrogates cannot be written as UTF-8; they become U+FFFD so the store never refuses a value.</summary>
+    internal static string MendText(string s)
     {
-        for (int i = 0; i < s.Length; i++)
+        int i = 0;
+        for (; i < s.Length; i++)
         {
             char c = s[i];
             if (char.IsHighSurrogate(c) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1])) { i++; continue; }
-            if (char.IsSurrogate(c)) throw new ArgumentException($"The {what} holds an unpaired surrogate at {i}.", what);
+            if (char.IsSurrogate(c)) break;
         }
+        if (i == s.Length) return s;
+        var sb = new StringBuilder(s.Length);
+        for (int k = 0; k < s.Length; k++)
+        {
+            char c = s[k];
+            if (char.IsHighSurrogate(c) && k + 1 < s.Length && char.IsLowSurrogate(s[k + 1])) { sb.Append(c).Append(s[k + 1]); k++; }
+            else sb.Append(char.IsSurrogate(c) ? '\uFFFD' : c);
+        }
+        return sb.ToString();
     }
 
     void WriteLocked()
@@ -121,9 +136,13 @@ public sealed class FileSettingsStore : ISettingsStore
             AtomicFile.WriteAllBytes(FilePath, buffer.ToArray(), faultHook);
             dirty = false;
             WriteCount++;
+            if (LastWriteError != null) Debug.Log($"Settings are saved again to {FilePath}.");
+            LastWriteError = null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // Logged on every failure: a save that keeps failing must never go quiet for the rest of the run.
+            LastWriteError = e.Message;
             Debug.LogError($"Settings could not be saved to {FilePath}: {e.Message}");
         }
     }
@@ -131,37 +150,48 @@ public sealed class FileSettingsStore : ISettingsStore
     void Load()
     {
         AtomicFile.CleanLeftover(FilePath);
+        SetAsideIfFolder(AtomicFile.TempPathOf(FilePath));
+        if (!SetAsideIfFolder(FilePath)) return;
         if (!File.Exists(FilePath)) return;
-        string? problem;
-        try { problem = Parse(File.ReadAllBytes(FilePath), values); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = $"cannot be read ({e.Message})"; }
-        if (problem == null) return;
-        values.Clear();
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(FilePath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"Settings file {FilePath} cannot be read ({e.Message}); starting new and saving over it.");
+            return;
+        }
+        var problems = SettingsFileReader.Read(bytes, values);
+        if (problems.Count == 0) return;
+        string kept = values.Count == 0 ? "nothing in it could be kept" : $"kept {values.Count} readable record(s)";
         try
         {
-            var aside = AtomicFile.SetAside(FilePath, clock.UtcNow);
-            Debug.LogWarning($"Settings file {FilePath} {problem}; moved to {Path.GetFileName(aside)} and starting new.");
+            var aside = AtomicFile.CopyAside(FilePath, clock.UtcNow);
+            Debug.LogWarning($"Settings file {FilePath} {string.Join("; ", problems)}; {kept}, the original is copied to {Path.GetFileName(aside)}.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Debug.LogWarning($"Settings file {FilePath} {problem} and could not be moved aside ({e.Message}); starting new.");
+            Debug.LogWarning($"Settings file {FilePath} {string.Join("; ", problems)}; {kept}, and the original could not be copied aside ({e.Message}).");
         }
+        // Put a clean file in place now, so the damage is not read again at the next start.
+        dirty = true;
+        WriteLocked();
     }
 
-    /// <summary>Fills <paramref name="into"/> from the file's bytes; returns what is wrong, or null.</summary>
-    static string? Parse(byte[] bytes, Dictionary<string, string> into)
+    /// <summary>A folder where the file belongs would make every save fail; it is moved aside. False when it stays.</summary>
+    bool SetAsideIfFolder(string path)
     {
+        if (!Directory.Exists(path)) return true;
         try
         {
-            using var doc = JsonDocument.Parse(bytes);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) return $"is not a JSON object (it holds {doc.RootElement.ValueKind})";
-            foreach (var p in doc.RootElement.EnumerateObject())
-            {
-                if (p.Value.ValueKind != JsonValueKind.String) return $"holds a {p.Value.ValueKind} value for key \"{p.Name}\"";
-                into[p.Name] = p.Value.GetString()!;
-            }
-            return null;
+            var aside = AtomicFile.SetAside(path, clock.UtcNow);
+            Debug.LogWarning($"{path} is a folder, not a file; moved to {Path.GetFileName(aside)}.");
+            return true;
         }
-        catch (JsonException e) { return $"is not valid JSON ({e.Message})"; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            LastWriteError = $"{path} is a folder and cannot be moved aside ({e.Message})";
+            Debug.LogError($"Settings cannot be saved: {LastWriteError}.");
+            return false;
+        }
     }
 }

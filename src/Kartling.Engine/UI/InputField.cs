@@ -43,7 +43,7 @@ public sealed class InputField : Selectable
 
     public void SetTextWithoutNotify(string v) { value = Limit(v ?? ""); caret = Math.Min(caret, value.Length); Refresh(); }
 
-    string Limit(string v) => characterLimit > 0 && v.Length > characterLimit ? v[..characterLimit] : v;
+    string Limit(string v) => characterLimit > 0 ? TextLimit.Cut(v, characterLimit) : v;
 
     /// <summary>Whether the caret is drawn this frame.</summary>
     public bool caretVisible => focused && ((int)((Time.unscaledTime - blinkStart) * caretBlinkRate * 2f) & 1) == 0;
@@ -123,7 +123,7 @@ public sealed class InputField : Selectable
     void Insert(char c)
     {
         if (char.IsControl(c) || char.IsSurrogate(c)) return;
-        if (characterLimit > 0 && value.Length >= characterLimit) return;
+        if (characterLimit > 0 && TextLimit.Length(value) >= characterLimit) return;
         if (onValidateInput != null && !onValidateInput(value, caret, c)) return;
         var v = value.Insert(caret, c.ToString());
         caret++;

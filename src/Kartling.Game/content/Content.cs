@@ -183,14 +183,6 @@ public sealed class GameContent
 
     public const float MinMapRadius = 6f, MaxMapRadius = 10f;
 
-    static readonly JsonSerializerOptions json = new()
-    {
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        Converters = { new JsonStringEnumConverter(allowIntegerValues: false) },
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    };
-
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "content");
 
     static GameContent? cached;
@@ -211,25 +203,19 @@ public sealed class GameContent
         return c;
     }
 
-    static T Read<T>(string folder, string file)
-    {
-        var path = Path.Combine(folder, file);
-        if (!File.Exists(path)) throw new ContentException(file, "file", "is missing");
-        try
-        {
-            return JsonSerializer.Deserialize<T>(File.ReadAllText(path), json) ?? throw new ContentException(file, "file", "is empty");
-        }
-        catch (JsonException e)
-        {
-            throw new ContentException(file, e.Path ?? "file", "is malformed: " + FirstLine(e.Message));
-        }
-    }
-
-    static string FirstLine(string s) => s.Split('\n')[0].Trim();
+    static T Read<T>(string folder, string file) where T : class => ContentFile.Read<T>(folder, file);
 
     public void Validate()
     {
         if (ranks.Count == 0) throw new ContentException("ranks.json", "ranks", "needs at least one rank");
+        var rankIds = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < ranks.Count; i++)
+        {
+            var entry = $"ranks[{i}] ({ranks[i].id})";
+            if (string.IsNullOrEmpty(ranks[i].id)) throw new ContentException("ranks.json", entry, "id must be set");
+            if (!rankIds.Add(ranks[i].id)) throw new ContentException("ranks.json", entry, "id is not unique");
+            if (ranks[i].expReq < 0) throw new ContentException("ranks.json", entry, "expReq must not be negative");
+        }
         for (int i = 1; i < ranks.Count; i++)
             if (ranks[i].expReq <= ranks[i - 1].expReq)
                 throw new ContentException("ranks.json", $"ranks[{i}] ({ranks[i].id})", "expReq must rise along the table");
@@ -243,6 +229,10 @@ public sealed class GameContent
             if (string.IsNullOrEmpty(cat.id) || cat.id.Contains('|') || cat.id.Contains(','))
                 throw new ContentException("cats.json", entry, "id must be set and hold no '|' or ','");
             if (!ids.Add(cat.id)) throw new ContentException("cats.json", entry, "id is not unique");
+            if (cat.cost < 0) throw new ContentException("cats.json", entry, "cost must not be negative");
+            if (cat.maxProgress < 0) throw new ContentException("cats.json", entry, "maxProgress must not be negative");
+            if (cat.rarity < 0) throw new ContentException("cats.json", entry, "rarity must not be negative");
+            if (cat.owned is not (0 or 1)) throw new ContentException("cats.json", entry, "owned must be 0 or 1");
             if (cat.unlockType is UNLOCKTYPE.ELIM or UNLOCKTYPE.WIN or UNLOCKTYPE.DAY or UNLOCKTYPE.RANK or UNLOCKTYPE.PLAY && cat.maxProgress <= 0)
                 throw new ContentException("cats.json", entry, "maxProgress must be above 0 for a counter cat");
             if (cat.unlockType == UNLOCKTYPE.NONE && cat.owned == 0)

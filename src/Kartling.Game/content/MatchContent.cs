@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.Json;
 using Kartling.Engine;
 
 namespace Kartling.Game;
@@ -18,25 +17,13 @@ public sealed class MatchContent
     public List<Color> Colours => catColor.Select(Color.Hex).ToList();
 
     static MatchContent? cached;
-    static readonly JsonSerializerOptions ReadOptions = new() { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     public static MatchContent Load(string? folder = null)
     {
         if (folder == null && cached != null) return cached;
         const string file = "match.json";
-        var path = Path.Combine(folder ?? GameContent.DefaultFolder, file);
-        if (!File.Exists(path)) throw new ContentException(file, "file", "is missing");
-        MatchContent? c;
-        try
-        {
-            c = JsonSerializer.Deserialize<MatchContent>(File.ReadAllText(path), ReadOptions);
-        }
-        catch (JsonException e)
-        {
-            throw new ContentException(file, e.Path ?? "file", "is malformed: " + e.Message.Split('\n')[0]);
-        }
-        if (c == null) throw new ContentException(file, "file", "is empty");
-        c.Validate(6);
+        var c = ContentFile.Read<MatchContent>(folder ?? GameContent.DefaultFolder, file);
+        c.Validate(GameContent.Load(folder).maps.maxEnemyCount + 1);
         if (folder == null) cached = c;
         return c;
     }
@@ -50,6 +37,7 @@ public sealed class MatchContent
         if (catColor.Count < unitsPerMatch) throw new ContentException(file, "catColor", $"needs at least {unitsPerMatch} colours");
         foreach (var c in catColor) if (!Color.TryParse(c, out _)) throw new ContentException(file, "catColor", $"'{c}' is not a colour");
         foreach (var (name, r) in new[] { ("idleTimerMinMax", idleTimerMinMax), ("bumpTimeMinMax", bumpTimeMinMax) })
-            if (r.Length != 2 || r[0] < 0 || r[1] < r[0]) throw new ContentException(file, name, "needs two numbers, the smaller first");
+            if (r.Length != 2 || !float.IsFinite(r[0]) || !float.IsFinite(r[1]) || r[0] < 0 || r[1] < r[0]) throw new ContentException(file, name, "needs two numbers, the smaller first");
+        if (adGrowthShowAfterMatch < 0) throw new ContentException(file, "adGrowthShowAfterMatch", "must not be negative");
     }
 }

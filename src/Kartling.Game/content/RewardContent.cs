@@ -1,5 +1,3 @@
-using System.Text.Json;
-
 namespace Kartling.Game;
 
 /// <summary>Match rewards by place, from content/rewards.json.</summary>
@@ -11,21 +9,22 @@ public sealed class RewardContent
 
     static RewardContent? cached;
 
-    public static RewardContent Load(int places)
+    public static RewardContent Load(int places, string? folder = null)
     {
-        if (cached != null) return cached;
+        if (folder == null && cached != null) return cached;
         const string file = "rewards.json";
-        var path = Path.Combine(GameContent.DefaultFolder, file);
-        if (!File.Exists(path)) throw new ContentException(file, "file", "is missing");
-        RewardContent? c;
-        try { c = JsonSerializer.Deserialize<RewardContent>(File.ReadAllText(path)); }
-        catch (JsonException e) { throw new ContentException(file, e.Path ?? "file", "is malformed: " + e.Message.Split('\n')[0]); }
-        if (c == null) throw new ContentException(file, "file", "is empty");
+        var c = ContentFile.Read<RewardContent>(folder ?? GameContent.DefaultFolder, file);
         if (c.matchRewardRank.Count < places) throw new ContentException(file, "matchRewardRank", $"needs an entry for each of the {places} places");
         if (c.resultRankingNameString.Count < places) throw new ContentException(file, "resultRankingNameString", $"needs an entry for each of the {places} places");
-        for (int i = 1; i < c.matchRewardRank.Count; i++)
-            if (c.matchRewardRank[i].coinAmount > c.matchRewardRank[0].coinAmount)
+        for (int i = 0; i < c.matchRewardRank.Count; i++)
+        {
+            var row = c.matchRewardRank[i];
+            if (row.coinAmount < 0 || !(row.expAmount >= 0f) || !float.IsFinite(row.expAmount))
+                throw new ContentException(file, $"matchRewardRank[{i}]", "coinAmount and expAmount must not be negative");
+            if (i > 0 && row.coinAmount > c.matchRewardRank[0].coinAmount)
                 throw new ContentException(file, $"matchRewardRank[{i}]", "pays more than first place");
-        return cached = c;
+        }
+        if (folder == null) cached = c;
+        return c;
     }
 }

@@ -10,12 +10,12 @@ public static class GameBoot
     public const string UnitShowcaseSceneName = SceneNames.UnitShowcase;
 
     /// <summary>Reads and checks every content file; a fault stops start-up before any window opens.</summary>
-    public static void LoadContent()
+    public static void LoadContent(string? folder = null)
     {
-        var content = GameContent.Load();
-        MatchContent.Load();
-        MissionContent.Load();
-        RewardContent.Load(content.maps.maxEnemyCount + 1);
+        var content = GameContent.Load(folder);
+        MatchContent.Load(folder);
+        MissionContent.Load(folder);
+        RewardContent.Load(content.maps.maxEnemyCount + 1, folder);
     }
 
     public static void Install(GameRuntime runtime, ISettingsStore store, IAudioDevice audioDevice, bool headless, Action? minimizeWindow = null)

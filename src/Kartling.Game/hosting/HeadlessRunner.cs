@@ -11,6 +11,8 @@ namespace Kartling.Game;
 public static class HeadlessRunner
 {
     public const float FrameTime = 1f / 60f;
+    /// <summary>Game time spent on the menu after the last match so its reward is banked and saved.</summary>
+    public const float SettleSeconds = 3f;
 
     public sealed class Result
     {
@@ -23,10 +25,14 @@ public static class HeadlessRunner
         public readonly List<long> heapAfterMatch = new();
         /// <summary>Units found under the map's surface while still in play, one line each (a unit counts once a match).</summary>
         public readonly List<string> sunkInPlay = new();
+        /// <summary>The process's resident memory right after each of those collections.</summary>
+        public readonly List<long> rssAfterMatch = new();
+        /// <summary>Why the final save did not reach the disk, or null when it did.</summary>
+        public string? saveError;
     }
 
     public static Result Run(string dataDir, int seed, int matches, bool autoplay, float? quitAfter, int width, int height,
-        Action<string>? print = null, DateTime? startUtc = null, int fps = 60)
+        Action<string>? print = null, DateTime? startUtc = null, int fps = 60, Func<bool>? stop = null)
     {
         float frameTime = 1f / Math.Clamp(fps, 10, 240);
         var clock = new ManualClock(startUtc ?? new DateTime(2026, 12, 1, 12, 0, 0, DateTimeKind.Utc), unchecked(seed * 7919));
@@ -43,6 +49,7 @@ public static class HeadlessRunner
             {
                 result.matches.Add(r);
                 result.heapAfterMatch.Add(GC.GetTotalMemory(forceFullCollection: true));
+                result.rssAfterMatch.Add(Environment.WorkingSet);
                 print?.Invoke(r.ToString());
             });
             runtime.AddSystemFirst(bot);
@@ -51,7 +58,7 @@ public static class HeadlessRunner
         float limit = quitAfter ?? (bot != null ? matches * 600f : 10f);
         var watch = new SurfaceWatch();
         var stopwatch = Stopwatch.StartNew();
-        while (Time.time < limit && !runtime.QuitRequested && !(bot?.Done ?? false))
+        while (Time.time < limit && !runtime.QuitRequested && !(bot?.Done ?? false) && !(stop?.Invoke() ?? false))
         {
             clock.Advance(TimeSpan.FromSeconds(frameTime));
             runtime.Frame(frameTime);
@@ -60,10 +67,24 @@ public static class HeadlessRunner
             if (bot != null && GameManager.HasInstance) ReportSunkUnits(GameManager.instance, bot.results.Count + 1, watch, result, print);
             if ((result.frames & 1023) == 0) result.peakWorkingSet = Math.Max(result.peakWorkingSet, Environment.WorkingSet);
         }
+        // The last reward is still counting up on the menu when the bot is done; let it land as a player
+        // waiting on the menu would, so the final match is paid in the saves like every other.
+        if (bot?.Done ?? false)
+        {
+            float settleUntil = Time.time + SettleSeconds;
+            while (Time.time < settleUntil && !runtime.QuitRequested && !(stop?.Invoke() ?? false))
+            {
+                clock.Advance(TimeSpan.FromSeconds(frameTime));
+                runtime.Frame(frameTime);
+                runtime.input.BeginFrame();
+                result.frames++;
+            }
+        }
         result.realSeconds = stopwatch.Elapsed.TotalSeconds;
         result.peakWorkingSet = Math.Max(result.peakWorkingSet, Environment.WorkingSet);
         if (GameManager.HasInstance && GameManager.instance.gameLoaded) GameManager.instance.SaveData();
         store.Save();
+        result.saveError = store.LastWriteError;
         if (bot != null)
         {
             result.summary = bot.Summary(result.realSeconds);

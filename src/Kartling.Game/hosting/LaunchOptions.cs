@@ -132,26 +132,34 @@ public sealed class LaunchOptions
             && w >= 200 && h >= 200 && w <= 16384 && h <= 16384;
     }
 
-    /// <summary>The user's data folder for the game: XDG data home, else ~/.local/share; %APPDATA% on Windows.</summary>
-    public static string DefaultDataDir()
+    /// <summary>The user's data folder for the game: XDG data home, else ~/.local/share; %APPDATA% on Windows.
+    /// Null when there is no usable (absolute) home folder: a folder relative to wherever the game was started
+    /// from would scatter saves, so the caller asks for --data-dir instead.</summary>
+    public static string? DefaultDataDir() => DefaultDataDir(Environment.GetEnvironmentVariable,
+        OperatingSystem.IsWindows() ? Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData) : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+
+    public static string? DefaultDataDir(Func<string, string?> env, string? home)
     {
         string root;
-        if (OperatingSystem.IsWindows()) root = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
+        if (OperatingSystem.IsWindows()) root = home ?? "";
         else
         {
-            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+            var xdg = env("XDG_DATA_HOME");
+            // A relative XDG_DATA_HOME is to be ignored.
             root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg
-                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+                : string.IsNullOrEmpty(home) ? "" : Path.Combine(home, ".local", "share");
         }
-        return Path.Combine(root, "kartling-arena");
+        return Path.IsPathRooted(root) ? Path.Combine(root, "kartling-arena") : null;
     }
 
-    /// <summary>Creates the data folder and checks it can be written; returns a fault line or null.</summary>
+    public const string NoHomeFault = "no usable home folder to keep saves in (HOME is not set or not absolute); give one with --data-dir DIR";
+
+    /// <summary>Creates the data folder (user-only) and checks it can be written; returns a fault line or null.</summary>
     public static string? PrepareDataDir(string dir)
     {
         try
         {
-            Directory.CreateDirectory(dir);
+            global::Kartling.Engine.UserFile.CreateUserFolder(dir);
             var probe = Path.Combine(dir, $".write-check-{Environment.ProcessId}");
             File.WriteAllText(probe, "");
             File.Delete(probe);

@@ -214,6 +214,32 @@ public class NavMeshAgentTests
     }
 
     [Fact]
+    public void AResting_AgentDoesNotKeepAnOldMeshAlive_AndFindsTheNewOneWhenBack()
+    {
+        var a = new NavArena();
+        var agent = a.Agent(NavArena.P(-5f, 0f));
+        agent.SetDestination(NavArena.P(5f, 0f));
+        a.f.Frames(1, Dt);
+        var old = Weak(a);
+        agent.enabled = false;
+        a.obstacleObject.SetActive(false);
+        a.surface.BuildNavMesh();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(old.IsAlive);
+
+        agent.enabled = true;
+        agent.SetDestination(NavArena.P(5f, 0f));
+        a.f.Frames(1, Dt);
+        Assert.Equal(2, agent.path.cornerCount);
+    }
+
+    // Kept out of the test's own frame so no local holds the mesh.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static WeakReference Weak(NavArena a) => new(a.mesh);
+
+    [Fact]
     public void PushedALittleOffTheMesh_ComesBackInSmallSteps()
     {
         var a = new NavArena();

@@ -116,10 +116,19 @@ public class LocalNotificationServiceTests : IDisposable
         Assert.Equal(new[] { 6 }, new LocalNotificationService(dir.Path, f.Clock).Scheduled.Select(x => x.id));
     }
 
-    [Fact]
-    public void BrokenFile_IsSetAside_AndListStartsEmpty()
+    public static TheoryData<string, byte[]> BrokenFiles => new()
     {
-        File.WriteAllText(dir.File("notifications.json"), "{\"badge\": 1, \"scheduled\": [{\"id\": \"x\"}]}");
+        { "wrong type", "{\"badge\": 1, \"scheduled\": [{\"id\": \"x\"}]}"u8.ToArray() },
+        { "bad utf-8 byte", [.. "{\"badge\": 1, \"scheduled\": [{\"id\": 1, \"title\": \"a"u8.ToArray(), 0xC3, 0x28, .. "\", \"text\": \"b\", \"fireTimeUtc\": \"2026-01-01T12:00:00Z\", \"badge\": 1}]}"u8.ToArray()] },
+        { "lone surrogate", "{\"badge\": 1, \"scheduled\": [{\"id\": 1, \"title\": \"\\udc00\", \"text\": \"b\", \"fireTimeUtc\": \"2026-01-01T12:00:00Z\", \"badge\": 1}]}"u8.ToArray() },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenFiles))]
+    public void BrokenFile_IsSetAside_AndListStartsEmpty(string why, byte[] bytes)
+    {
+        _ = why;
+        File.WriteAllBytes(dir.File("notifications.json"), bytes);
         var s = Start();
         Assert.Empty(s.Scheduled);
         Assert.Equal(0, s.Badge);

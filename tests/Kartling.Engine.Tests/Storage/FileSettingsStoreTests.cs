@@ -106,29 +106,72 @@ public class FileSettingsStoreTests : IDisposable
     }
 
     [Theory]
-    [InlineData("not json", "{\"a\": \"1\",")]
-    [InlineData("empty file", "")]
-    [InlineData("json array", "[\"a\", \"b\"]")]
-    [InlineData("number value", "{\"a\": \"1\", \"b\": 5}")]
-    [InlineData("null value", "{\"a\": null}")]
-    [InlineData("nested object", "{\"a\": {\"b\": \"c\"}}")]
-    public void BrokenFile_IsSetAside_AndStoreStartsNew(string why, string contents)
+    [InlineData("cut short", "{\"a\": \"1\",", new[] { "a=1" })]
+    [InlineData("empty file", "", new string[0])]
+    [InlineData("json array", "[\"a\", \"b\"]", new string[0])]
+    [InlineData("number value", "{\"a\": \"1\", \"b\": 5}", new[] { "a=1" })]
+    [InlineData("null value", "{\"a\": null, \"player\": \"Tom|3\"}", new[] { "player=Tom|3" })]
+    [InlineData("true value", "{\"t\": true, \"player\": \"Tom|3\"}", new[] { "player=Tom|3" })]
+    [InlineData("nested object", "{\"a\": {\"b\": \"c\"}, \"d\": \"e\"}", new[] { "d=e" })]
+    [InlineData("array value", "{\"d\": \"e\", \"a\": [1, [2, {\"x\": 3}]]}", new[] { "d=e" })]
+    [InlineData("junk after", "{\"d\": \"e\"} trailing", new[] { "d=e" })]
+    public void DamagedFile_KeepsEveryReadableRecord_AndACopyOfTheOriginal(string why, string contents, string[] kept)
     {
         File.WriteAllText(dir.File("settings.json"), contents);
         using var log = Debug.Collect();
 
         var s = Open();
 
-        Assert.Empty(s.Keys);
-        Assert.Equal(new[] { "settings.json.broken-20261223T113000Z" }, dir.Names());
+        Assert.Equal(kept, s.Keys.Select(k => $"{k}={s.GetString(k)}"));
+        Assert.Equal(new[] { "settings.json", "settings.json.broken-20261223T113000Z" }, dir.Names());
         Assert.Equal(contents, File.ReadAllText(dir.File("settings.json.broken-20261223T113000Z")));
         Assert.Contains(log.Lines, l => l.Contains("WARN") && l.Contains("settings.json.broken-20261223T113000Z"));
 
+        // The file in place is clean again: the next start reads it without a word.
         s.SetString("fresh", why);
-        using var doc = JsonDocument.Parse(File.ReadAllText(dir.File("settings.json")));
-        Assert.Equal(why, doc.RootElement.GetProperty("fresh").GetString());
-        Assert.Single(doc.RootElement.EnumerateObject());
+        using (var doc = JsonDocument.Parse(File.ReadAllText(dir.File("settings.json"))))
+            Assert.Equal(kept.Length + 1, doc.RootElement.EnumerateObject().Count());
+        Debug.ClearRecent();
         Assert.Equal(why, Open().GetString("fresh"));
+        Assert.DoesNotContain(Debug.Recent, l => l.Contains("WARN"));
+        Assert.Equal(2, dir.Names().Length);
+    }
+
+    public static TheoryData<string, byte[], string> OddEncodings => new()
+    {
+        { "utf-8 with BOM", [0xEF, 0xBB, 0xBF, .. "{\"player\": \"Tom\"}"u8.ToArray()], "Tom" },
+        { "utf-16 LE with BOM", [0xFF, 0xFE, .. System.Text.Encoding.Unicode.GetBytes("{\"player\": \"Tomé\"}")], "Tomé" },
+        { "utf-16 BE with BOM", [0xFE, 0xFF, .. System.Text.Encoding.BigEndianUnicode.GetBytes("{\"player\": \"猫\"}")], "猫" },
+        { "a byte that is no utf-8", [.. "{\"player\": \"T"u8.ToArray(), 0xFF, .. "m\"}"u8.ToArray()], "T\uFFFDm" },
+        { "an escaped lone surrogate", "{\"player\": \"T\\ud800m\\n\"}"u8.ToArray(), "T\uFFFDm\n" },
+        { "an escaped pair", "{\"player\": \"\\ud83d\\udc08\"}"u8.ToArray(), "🐈" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OddEncodings))]
+    public void OddlyEncodedFile_IsRead_NotThrownAway(string why, byte[] bytes, string player)
+    {
+        File.WriteAllBytes(dir.File("settings.json"), bytes);
+        var s = Open();
+        Assert.True(player == s.GetString("player", "missing"), why);
+        s.SetString("more", "1");
+        Assert.Equal(player, Open().GetString("player"));
+    }
+
+    [Fact]
+    public void AFolderWhereTheFileBelongs_IsMovedAside_AndSavesWork()
+    {
+        Directory.CreateDirectory(dir.File("settings.json"));
+        Directory.CreateDirectory(dir.File("settings.json.tmp"));
+        Debug.ClearRecent();
+        var s = Open();
+        s.SetString("a", "1");
+        Assert.False(s.IsDirty);
+        Assert.Null(s.LastWriteError);
+        Assert.Equal("1", Open().GetString("a"));
+        Assert.True(Directory.Exists(dir.File("settings.json.broken-20261223T113000Z")));
+        Assert.True(Directory.Exists(dir.File("settings.json.tmp.broken-20261223T113000Z")));
+        Assert.Contains(Debug.Recent, l => l.Contains("is a folder"));
     }
 
     [Fact]
@@ -157,12 +200,17 @@ public class FileSettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void UnpairedSurrogate_IsRefused_BeforeAnythingChanges()
+    public void UnpairedSurrogate_IsStoredMended_AndLaterSavesStillWork()
     {
         var s = Open();
         s.SetString("a", "1");
-        Assert.Throws<ArgumentException>(() => s.SetString("a", "bad\uD800"));
-        Assert.Equal("1", Open().GetString("a"));
+        s.SetString("player", "Fifteen letters\uD83D");
+        s.SetString("a", "2");
+        Assert.False(s.IsDirty);
+        var again = Open();
+        Assert.Equal("Fifteen letters\uFFFD", again.GetString("player"));
+        Assert.Equal("2", again.GetString("a"));
+        Assert.Equal("x", again.GetString("k\uDC00", "x"));
     }
 
     [Fact]
@@ -179,9 +227,16 @@ public class FileSettingsStoreTests : IDisposable
         Assert.Equal(new[] { "settings.json" }, dir.Names());
         Assert.Equal("1", Open().GetString("a"));
 
+        // Each failed attempt says so again; the run never goes quiet about unsaved progress.
+        Debug.ClearRecent();
+        s.SetString("b", "3");
+        Assert.True(Debug.Contains("could not be saved"));
+        Assert.Equal("No space left on device", s.LastWriteError);
+
         s.faultHook = null;
         s.Save();
         Assert.False(s.IsDirty);
+        Assert.Null(s.LastWriteError);
         Assert.Equal("2", Open().GetString("a"));
     }
 }

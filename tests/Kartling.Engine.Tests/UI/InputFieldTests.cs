@@ -38,6 +38,17 @@ public class InputFieldTests
         Assert.Equal("1abd2345", changes[^1]);
     }
 
+    [Theory]
+    [InlineData("1234567🐈", "1234567🐈")]
+    [InlineData("12345678🐈", "12345678")]
+    [InlineData("1234567e\u0301x", "1234567e\u0301")]
+    public void Limit_CountsWhatThePlayerSees_AndNeverSplitsAPair(string given, string kept)
+    {
+        var (_, f, _) = Make();
+        f.text = given;
+        Assert.Equal(kept, f.text);
+    }
+
     [Fact]
     public void Enter_EndsTheEdit_AndFiresEndEditOnce()
     {

@@ -41,6 +41,20 @@ public class LaunchOptionsTests
         }
         finally { File.Delete(file); }
     }
+
+    [Theory]
+    [InlineData("/x/data", "/home/kit", "/x/data/kartling-arena")]
+    [InlineData(null, "/home/kit", "/home/kit/.local/share/kartling-arena")]
+    [InlineData("relative/data", "/home/kit", "/home/kit/.local/share/kartling-arena")]
+    [InlineData(null, "", null)]
+    [InlineData(null, null, null)]
+    [InlineData(null, "relative-home", null)]
+    [InlineData("relative/data", "", null)]
+    public void DefaultDataFolder_NeverGuessesAFolderRelativeToWhereTheGameStarted(string? xdg, string? home, string? expected)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        Assert.Equal(expected, LaunchOptions.DefaultDataDir(name => name == "XDG_DATA_HOME" ? xdg : null, home));
+    }
 }
 
 public class DesktopOptionsTests

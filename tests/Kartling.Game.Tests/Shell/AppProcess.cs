@@ -1,0 +1,84 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace Kartling.Game.Tests;
+
+/// <summary>The real game started as a child process, for what only a whole process shows: signals, kills, locks, modes.</summary>
+sealed class AppProcess : IDisposable
+{
+    public readonly Process process;
+    readonly List<string> errors = new();
+
+    AppProcess(Process p) { process = p; }
+
+    public static string AppDll
+    {
+        get
+        {
+            // Tests run from tests/<project>/bin/<configuration>/<framework>/; the game is built beside, in the same configuration.
+            var bin = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+            var framework = bin.Name;
+            var configuration = bin.Parent!.Name;
+            var root = bin.Parent!.Parent!.Parent!.Parent!.Parent!.FullName;
+            return Path.Combine(root, "src", "Kartling.App", "bin", configuration, framework, "Kartling.App.dll");
+        }
+    }
+
+    public static AppProcess Start(IEnumerable<string> args, IDictionary<string, string?>? env = null, string? shellPrefix = null)
+    {
+        var psi = new ProcessStartInfo
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        if (shellPrefix != null)
+        {
+            // For what has to be set up in the child before the runtime starts, such as the umask.
+            psi.FileName = "/bin/sh";
+            psi.ArgumentList.Add("-c");
+            psi.ArgumentList.Add($"{shellPrefix}; exec dotnet \"$@\"");
+            psi.ArgumentList.Add("sh");
+        }
+        else psi.FileName = "dotnet";
+        psi.ArgumentList.Add(AppDll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
+        if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
+        var p = Process.Start(psi)!;
+        var app = new AppProcess(p);
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (app.errors) app.errors.Add(e.Data); };
+        p.BeginErrorReadLine();
+        return app;
+    }
+
+    /// <summary>Reads standard output until a line starts with <paramref name="prefix"/>; false when the game ended first.</summary>
+    public bool WaitForLine(string prefix)
+    {
+        for (string? line; (line = process.StandardOutput.ReadLine()) != null;)
+            if (line.StartsWith(prefix, StringComparison.Ordinal)) return true;
+        return false;
+    }
+
+    public int WaitForExit(int timeoutMs = 60_000)
+    {
+        // Keep the pipe drained so a chatty game never blocks on a full one.
+        _ = process.StandardOutput.ReadToEndAsync();
+        if (!process.WaitForExit(timeoutMs)) { process.Kill(true); throw new TimeoutException("the game did not exit"); }
+        process.WaitForExit();
+        return process.ExitCode;
+    }
+
+    public string[] Errors { get { lock (errors) return errors.ToArray(); } }
+
+    [DllImport("libc", SetLastError = true, EntryPoint = "kill")]
+    static extern int SysKill(int pid, int signal);
+
+    public void Signal(int signal) => Assert.Equal(0, SysKill(process.Id, signal));
+
+    public void Dispose()
+    {
+        try { if (!process.HasExited) process.Kill(true); } catch (InvalidOperationException) { }
+        process.Dispose();
+    }
+}

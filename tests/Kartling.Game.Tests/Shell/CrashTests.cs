@@ -1,0 +1,71 @@
+using System.Globalization;
+using System.Text.Json;
+using Kartling.Engine;
+using Xunit.Abstractions;
+
+namespace Kartling.Game.Tests;
+
+/// <summary>
+/// The game playing headless is killed outright at random moments, over and over on one data folder: after every
+/// kill each file must read cleanly and progress must never go backwards. KARTLING_CRASH_KILLS sets how many
+/// kills (a long run for a report; a few dozen by default).
+/// </summary>
+public class CrashTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "kartling-crash-" + Guid.NewGuid().ToString("N"));
+    readonly ITestOutputHelper output;
+
+    public CrashTests(ITestOutputHelper output) { this.output = output; Directory.CreateDirectory(dir); }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void KilledAtRandomMoments_EveryFileReads_AndProgressNeverGoesBack()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        int kills = int.TryParse(Environment.GetEnvironmentVariable("KARTLING_CRASH_KILLS"), out var k) && k > 0 ? k : 20;
+        int seed = int.TryParse(Environment.GetEnvironmentVariable("KARTLING_CRASH_SEED"), out var sd) ? sd : 20261223;
+        var rng = new Random(seed);
+        int lastMatches = 0, midWrite = 0, started = 0;
+        float lastExp = 0f;
+        for (int n = 0; n < kills; n++)
+        {
+            using (var app = AppProcess.Start(["--headless", "--autoplay", "--matches", "100000", "--seed", n.ToString(CultureInfo.InvariantCulture), "--data-dir", dir]))
+            {
+                // Start-up takes about a second; most kills land in play, some while it is still loading,
+                // some after a few matches.
+                if (app.process.WaitForExit(300 + rng.Next(rng.Next(4) == 0 ? 8000 : 3000)))
+                    Assert.Fail($"kill {n}: the game ended by itself with {app.process.ExitCode}: {string.Join(" / ", app.Errors)}");
+                app.Signal(9);
+                app.WaitForExit();
+            }
+            if (File.Exists(Path.Combine(dir, "settings.json.tmp"))) midWrite++;
+            var settings = Path.Combine(dir, "settings.json");
+            if (!File.Exists(settings)) continue;
+            started++;
+            var values = new Dictionary<string, string>();
+            var problems = SettingsFileReader.Read(File.ReadAllBytes(settings), values);
+            Assert.True(problems.Count == 0, $"kill {n}: settings.json {string.Join("; ", problems)}");
+            var notifications = Path.Combine(dir, "notifications.json");
+            if (File.Exists(notifications))
+            {
+                try { using var _ = JsonDocument.Parse(File.ReadAllBytes(notifications)); }
+                catch (JsonException e) { Assert.Fail($"kill {n}: notifications.json does not parse: {e.Message}"); }
+            }
+            Assert.Empty(Directory.GetFiles(dir, "*.broken-*"));
+            if (!values.TryGetValue("player", out var player)) continue;
+            var fields = player.Split('|');
+            int matches = int.Parse(fields[8], CultureInfo.InvariantCulture);
+            float exp = float.Parse(fields[3], CultureInfo.InvariantCulture);
+            Assert.True(matches >= lastMatches, $"kill {n}: matches played went from {lastMatches} to {matches}");
+            Assert.True(exp >= lastExp || matches > lastMatches, $"kill {n}: experience went from {lastExp} to {exp}");
+            (lastMatches, lastExp) = (matches, exp);
+        }
+        output.WriteLine($"seed {seed}: {kills} kills, {midWrite} left a temp file behind (killed mid-save), {lastMatches} matches counted");
+        Assert.True(started > kills / 2, $"only {started} of {kills} runs got as far as saving");
+        Assert.True(lastMatches > 0, "no match was ever counted: the kills came too early to test anything");
+    }
+}

@@ -1,0 +1,106 @@
+using System.Text.Json;
+using Kartling.Engine;
+
+namespace Kartling.Game.Tests;
+
+/// <summary>The game as a whole process: how it closes on signals, refuses a second copy, sets file modes and
+/// reports a display that does not answer.</summary>
+public class ProcessTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "kartling-proc-" + Guid.NewGuid().ToString("N"));
+
+    public ProcessTests() { Directory.CreateDirectory(dir); }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    static string? Record(string dataDir, string key)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(dataDir, "settings.json")));
+        return doc.RootElement.TryGetProperty(key, out var v) ? v.GetString() : null;
+    }
+
+    [Theory]
+    [InlineData(15, "SIGTERM")]
+    [InlineData(2, "SIGINT")]
+    [InlineData(1, "SIGHUP")]
+    public void AQuitSignal_ClosesAsTheWindowDoes_SavingAndExitingZero(int signal, string name)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var data = Path.Combine(dir, "data");
+        using var app = AppProcess.Start(["--headless", "--autoplay", "--matches", "500", "--seed", "3", "--data-dir", data]);
+        // By the second match's end the first is counted and paid.
+        Assert.True(app.WaitForLine("match 2:"), string.Join("\n", app.Errors));
+        app.Signal(signal);
+        Assert.Equal(0, app.WaitForExit());
+        Assert.Contains($"Closed by {name}.", File.ReadAllText(Path.Combine(data, "log.txt")));
+        Assert.True(int.Parse(Record(data, "player")!.Split('|')[8]) >= 1);
+    }
+
+    [Fact]
+    public void AScratchFolder_IsRemoved_WhenASignalEndsTheRun()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var app = AppProcess.Start(["--headless", "--autoplay", "--matches", "500"], new Dictionary<string, string?> { ["TMPDIR"] = dir });
+        Assert.True(app.WaitForLine("match 1:"), string.Join("\n", app.Errors));
+        Assert.Single(Directory.GetDirectories(dir, "kartling-autoplay-*"));
+        app.Signal(2);
+        Assert.Equal(0, app.WaitForExit());
+        Assert.Empty(Directory.GetDirectories(dir, "kartling-autoplay-*"));
+    }
+
+    [Fact]
+    public void ASecondCopy_OnTheSameDataFolder_SaysSoAndExitsOne()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var data = Path.Combine(dir, "data");
+        using var first = AppProcess.Start(["--headless", "--autoplay", "--matches", "500", "--data-dir", data]);
+        Assert.True(first.WaitForLine("match 1:"), string.Join("\n", first.Errors));
+        using (var second = AppProcess.Start(["--headless", "--autoplay", "--matches", "1", "--data-dir", data]))
+        {
+            Assert.Equal(1, second.WaitForExit());
+            Assert.Equal([$"Kartling.App: the game is already running with the data folder '{data}'"], second.Errors);
+        }
+        first.Signal(15);
+        Assert.Equal(0, first.WaitForExit());
+    }
+
+    [Fact]
+    public void FilesAreUserOnly_WhateverTheUmask()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var data = Path.Combine(dir, "data");
+        using var app = AppProcess.Start(["--headless", "--autoplay", "--matches", "1", "--data-dir", data], shellPrefix: "umask 0");
+        Assert.Equal(0, app.WaitForExit());
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(data));
+        foreach (var f in new[] { "log.txt", "settings.json", DataFolderLock.FileName })
+            Assert.True(File.GetUnixFileMode(Path.Combine(data, f)) == (UnixFileMode.UserRead | UnixFileMode.UserWrite), f);
+    }
+
+    [Fact]
+    public void ADisplayThatDoesNotAnswer_IsOneLineAndExitOne_NotACrash()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var app = AppProcess.Start(["--data-dir", Path.Combine(dir, "data"), "--quit-after", "1"],
+            new Dictionary<string, string?> { ["DISPLAY"] = ":4241", ["WAYLAND_DISPLAY"] = null });
+        Assert.Equal(1, app.WaitForExit());
+        Assert.Equal(["Kartling.App: cannot open a window: no display server answers at DISPLAY ':4241'; use --headless to run without one"], app.Errors);
+    }
+
+    [Fact]
+    public void ALogThatCannotBeWritten_IsOneLine_AndTheGamePlaysAndSavesOn()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(Path.Combine(data, "log.txt"));
+        Directory.CreateDirectory(Path.Combine(data, "settings.json"));
+        using var app = AppProcess.Start(["--headless", "--autoplay", "--matches", "1", "--data-dir", data]);
+        Assert.Equal(0, app.WaitForExit());
+        var line = Assert.Single(app.Errors);
+        Assert.StartsWith($"Kartling.App: cannot write the log in '{data}': ", line);
+        Assert.EndsWith("going on without it", line);
+        Assert.Equal("1", Record(data, "player")!.Split('|')[8]);
+    }
+}

@@ -1,0 +1,82 @@
+using Kartling.Engine;
+using Kartling.Game;
+using Kartling.Tests;
+
+namespace Kartling.Game.Tests;
+
+/// <summary>
+/// Damaged saved records fed to the running game's readers: none may throw, what is read must be usable, and
+/// what the game writes back must read back the same.
+/// </summary>
+public class RecordFuzzTests
+{
+    const int PerRecord = 2000;
+
+    static void Each(GameHost host, string key, IEnumerable<string> inputs, Action<string> load, Func<string> state)
+    {
+        var store = host.Runtime.GetService<ISettingsStore>()!;
+        int n = 0;
+        foreach (var input in inputs)
+        {
+            store.SetString(key, input);
+            try { load(input); }
+            catch (Exception e) { throw new Xunit.Sdk.XunitException($"{key} input {n} '{input}' threw {e}"); }
+            var first = state();
+            var written = store.GetString(key);
+            load(written);
+            Assert.True(first == state(), $"{key} input {n} '{input}': read {first}, after writing it back read {state()}");
+            n++;
+        }
+    }
+
+    [Fact]
+    public void DamagedRecords_NeverThrow_AndWhatIsReadWritesBackTheSame()
+    {
+        using var host = new GameHost();
+        host.Run(1f);
+        // The readers are under test here, not the disk: thousands of synced writes would only slow the run.
+        host.Runtime.SetService<ISettingsStore>(new MemorySettingsStore());
+        {
+            var gm = host.Game;
+            var cats = CatManager.instance!;
+            var audio = AudioManager.instance!;
+            var ids = cats.allKartlingsDummy.Select(k => k.id).ToArray();
+
+            Each(host, GameManager.PlayerRecordKey,
+                FuzzInputs.Records(seed: 11, PerRecord, ["Kit|120|2|350|4|17|3|2026-12-24 11:30:00|25|0|3|0|2|", "Player|0|0|0|0|0|1||0|1|0|0|0|"], ['|']),
+                _ => { gm.LoadData(); gm.SaveData(); },
+                () =>
+                {
+                    Assert.DoesNotContain('|', gm.currentName);
+                    Assert.True(float.IsFinite(gm.exp));
+                    return $"{gm.currentName}|{gm.coin}|{gm.currentLevel}|{gm.exp}|{gm.totalGamesWon}|{gm.totalElimCount}|{gm.totalDaysPlayed}|{gm.playTimeString}|{gm.matchPlayed}|{gm.rated}|{gm.mapProgress}|{gm.grandPrixCompletedCount}|{gm.matchPlayedSinceLastWin}";
+                });
+
+            var catSample = string.Concat(ids.Select((id, i) => $"{id},{i},{(i < 2 ? 1 : 0)}|"));
+            Each(host, CatManager.CatsRecordKey,
+                FuzzInputs.Records(seed: 12, PerRecord, [catSample, $"{ids[0]},0,1|"], ['|', ','], ids),
+                _ => { cats.LoadData(); cats.SaveData(); },
+                () =>
+                {
+                    Assert.Equal(ids, cats.allKartlingsDummy.Select(k => k.id));
+                    return string.Join(";", cats.allKartlingsDummy.Select(k => $"{k.id}:{k.currentProgress}:{k.owned}"));
+                });
+
+            Each(host, CatManager.AlertRecordKey,
+                FuzzInputs.Records(seed: 13, PerRecord, [$"{ids[1]}|{ids[2]}|"], ['|'], ids),
+                _ => { cats.alertCatId.Clear(); cats.LoadAlertData(); cats.SaveAlertData(); },
+                () => string.Join(";", cats.alertCatId));
+
+            Each(host, AudioManager.AudioRecordKey,
+                FuzzInputs.Records(seed: 14, PerRecord, ["1,0.5", "0,1"], [','], null),
+                _ => { audio.LoadData(); audio.SaveData(); },
+                () =>
+                {
+                    float sfx = audio.sfxPlayer!.volume, bgm = audio.bgmPlayer!.volume;
+                    Assert.InRange(sfx, 0f, 1f);
+                    Assert.InRange(bgm, 0f, 1f);
+                    return $"{sfx}:{bgm}";
+                });
+        }
+    }
+}
