@@ -131,9 +131,11 @@ public class FileSettingsStoreTests : IDisposable
         s.SetString("fresh", why);
         using (var doc = JsonDocument.Parse(File.ReadAllText(dir.File("settings.json"))))
             Assert.Equal(kept.Length + 1, doc.RootElement.EnumerateObject().Count());
-        Debug.ClearRecent();
-        Assert.Equal(why, Open().GetString("fresh"));
-        Assert.DoesNotContain(Debug.Recent, l => l.Contains("WARN"));
+        using (var again = Debug.Collect())
+        {
+            Assert.Equal(why, Open().GetString("fresh"));
+            Assert.DoesNotContain(again.Lines, l => l.Contains("WARN"));
+        }
         Assert.Equal(2, dir.Names().Length);
     }
 
@@ -163,7 +165,7 @@ public class FileSettingsStoreTests : IDisposable
     {
         Directory.CreateDirectory(dir.File("settings.json"));
         Directory.CreateDirectory(dir.File("settings.json.tmp"));
-        Debug.ClearRecent();
+        using var log = Debug.Collect();
         var s = Open();
         s.SetString("a", "1");
         Assert.False(s.IsDirty);
@@ -171,7 +173,7 @@ public class FileSettingsStoreTests : IDisposable
         Assert.Equal("1", Open().GetString("a"));
         Assert.True(Directory.Exists(dir.File("settings.json.broken-20261223T113000Z")));
         Assert.True(Directory.Exists(dir.File("settings.json.tmp.broken-20261223T113000Z")));
-        Assert.Contains(Debug.Recent, l => l.Contains("is a folder"));
+        Assert.Contains(log.Lines, l => l.Contains("is a folder"));
     }
 
     [Fact]
@@ -228,9 +230,11 @@ public class FileSettingsStoreTests : IDisposable
         Assert.Equal("1", Open().GetString("a"));
 
         // Each failed attempt says so again; the run never goes quiet about unsaved progress.
-        Debug.ClearRecent();
-        s.SetString("b", "3");
-        Assert.True(Debug.Contains("could not be saved"));
+        using (var again = Debug.Collect())
+        {
+            s.SetString("b", "3");
+            Assert.True(again.Contains("could not be saved"));
+        }
         Assert.Equal("No space left on device", s.LastWriteError);
 
         s.faultHook = null;

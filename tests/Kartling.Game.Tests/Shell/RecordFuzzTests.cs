@@ -21,10 +21,13 @@ public class RecordFuzzTests
             store.SetString(key, input);
             try { load(input); }
             catch (Exception e) { throw new Xunit.Sdk.XunitException($"{key} input {n} '{input}' threw {e}"); }
-            var first = state();
+            _ = state();
+            // What the game wrote after reading the damaged record is read and written again unchanged.
             var written = store.GetString(key);
             load(written);
-            Assert.True(first == state(), $"{key} input {n} '{input}': read {first}, after writing it back read {state()}");
+            _ = state();
+            var again = store.GetString(key);
+            Assert.True(written == again, $"{key} input {n} '{input}': wrote '{written}', after reading that wrote '{again}'");
             n++;
         }
     }
