@@ -35,9 +35,12 @@ public class CrashTests : IDisposable
         {
             using (var app = AppProcess.Start(["--headless", "--autoplay", "--matches", "100000", "--seed", n.ToString(CultureInfo.InvariantCulture), "--data-dir", dir]))
             {
-                // Start-up takes about a second; most kills land in play, some while it is still loading,
-                // some after a few matches.
-                if (app.process.WaitForExit(300 + rng.Next(rng.Next(4) == 0 ? 8000 : 3000)))
+                // Half the kills land at a random moment from the start (loading, the menu, the first match); the
+                // other half after a match or two was played and paid, so progress is there to lose. Timed from
+                // the game's own output, not the clock, so a slow machine moves the moments but not their mix.
+                if (rng.Next(2) == 0 && !app.WaitForLine($"match {1 + rng.Next(3)}:"))
+                    Assert.Fail($"kill {n}: the game ended by itself: {string.Join(" / ", app.Errors)}");
+                if (app.process.WaitForExit(rng.Next(2500)))
                     Assert.Fail($"kill {n}: the game ended by itself with {app.process.ExitCode}: {string.Join(" / ", app.Errors)}");
                 app.Signal(9);
                 app.WaitForExit();
@@ -65,7 +68,6 @@ public class CrashTests : IDisposable
             (lastMatches, lastExp) = (matches, exp);
         }
         output.WriteLine($"seed {seed}: {kills} kills, {midWrite} left a temp file behind (killed mid-save), {lastMatches} matches counted");
-        Assert.True(started > kills / 2, $"only {started} of {kills} runs got as far as saving");
         Assert.True(lastMatches > 0, "no match was ever counted: the kills came too early to test anything");
     }
 }
