@@ -139,7 +139,8 @@ public static class Program
             icon = AppIcon.Draw(),
             stopRequested = () => signals.Received != null,
         });
-        GameBoot.Install(runtime, store, HasSoundCard() ? new RaylibAudioDevice() : new NullAudioDevice(), headless: false, minimizeWindow: host.Minimize);
+        GameBoot.Install(runtime, store, HasSoundCard() ? new RaylibAudioDevice() : new NullAudioDevice(), headless: false, minimizeWindow: host.Minimize,
+            ads: options.ads);
         host.AddOverlay(new UiDrawer());
         if (options.autoplay)
         {
@@ -202,7 +203,8 @@ public static class Program
     static int RunHeadless(LaunchOptions options, string dataDir, QuitSignals signals)
     {
         var result = HeadlessRunner.Run(dataDir, options.seed ?? Environment.TickCount, options.matches, options.autoplay, options.quitAfter,
-            options.width, options.height, Console.WriteLine, fps: options.fps, stop: () => signals.Received != null);
+            options.width, options.height, Console.WriteLine, fps: options.fps, stop: () => signals.Received != null,
+            ads: options.ads == AdMode.HOUSE ? AdMode.INSTANT : options.ads);
         if (options.autoplay)
         {
             Console.WriteLine($"{result.frames} frames in {result.realSeconds:F1} s ({result.frames / Math.Max(1e-9, result.realSeconds):F0} frames per second), peak working set {result.peakWorkingSet / (1024 * 1024)} MiB");

@@ -158,4 +158,6 @@ public static class Input
     public static bool GetMouseButtonUp(int button) => button == 0 && S.MouseUp;
     public static string inputString => S.inputString;
     public static Vector2 gamepadLeftStick => S.gamepadLeftStick;
+    /// <summary>The mouse wheel's movement this frame; positive away from the user.</summary>
+    public static float mouseScrollDelta => S.scrollDelta;
 }

@@ -9,6 +9,9 @@ public interface IAdService
     bool IsReady(string placement);
     /// <summary>Shows an ad; <paramref name="onResult"/> runs on the main thread once it closes or fails.</summary>
     void Show(string placement, Action<AdResult>? onResult);
+    /// <summary>Whether the service can run on this machine at all; an unsupported one is never initialised.</summary>
+    bool IsSupported => true;
+    bool IsInitialized => true;
 }
 
 /// <summary>No ads at all: never ready; showing reports a failure at once.</summary>

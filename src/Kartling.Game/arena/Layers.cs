@@ -10,6 +10,8 @@ namespace Kartling.Game;
 public static class Layers
 {
     public const int Default = 0, Ground = 8, MapVolume = 9, GroundCheck = 10, Spot = 11, Dormant = 12, Ring = 13;
+    /// <summary>The cat shop's row: only the shop's camera draws it, and it meets nothing.</summary>
+    public const int Shop = 14;
 
     /// <summary>Names of a unit's bumper ring boxes begin so (they go on <see cref="Ring"/>); its floor box is named apart.</summary>
     public const string RingPartName = "Bumper";
@@ -21,6 +23,7 @@ public static class Layers
             if (l != GroundCheck) Physics.IgnoreLayerCollision(MapVolume, l);
             if (l != MapVolume) Physics.IgnoreLayerCollision(GroundCheck, l);
             Physics.IgnoreLayerCollision(Dormant, l);
+            Physics.IgnoreLayerCollision(Shop, l);
         }
         Physics.IgnoreLayerCollision(Spot, Ground);
         Physics.IgnoreLayerCollision(Spot, Spot);

@@ -71,10 +71,6 @@ public sealed class CatManager : Manager<CatManager>
 
     public void LoadData()
     {
-        var last = LastCatRecord.Parse(Prefs.GetString(LastCatRecord.Key, ""))?.catId;
-        if (last == null && allKartlingsDummy.Length > 0) last = allKartlingsDummy[0].id;
-        SetMainMenuCat(last ?? "");
-
         var record = CatsRecord.Parse(Prefs.GetString(CatsRecord.Key, ""));
         if (record == null)
         {
@@ -83,9 +79,19 @@ public sealed class CatManager : Manager<CatManager>
             if (gm != null)
                 GameRuntime.Current.GetService<INotificationService>()?.ScheduleAfter(
                     ReminderNotificationId, ReminderTitle, "", TimeSpan.FromSeconds(gm.GetNextPlayTime()), 1);
-            return;
         }
-        ApplyRecord(record);
+        else ApplyRecord(record);
+
+        // Ownership is known now: a saved choice naming a cat that does not exist or is not owned falls back to
+        // the first cat, which every roster starts with.
+        var last = LastCatRecord.Parse(Prefs.GetString(LastCatRecord.Key, ""))?.catId;
+        var chosen = FindRosterCat(last);
+        if (chosen == null || chosen.owned == 0)
+        {
+            if (last != null) Debug.LogWarning($"Saved cat '{last}' is not an owned cat; the first cat plays");
+            last = allKartlingsDummy.Length > 0 ? allKartlingsDummy[0].id : null;
+        }
+        SetMainMenuCat(last ?? "");
     }
 
     /// <summary>Each entry sets the first roster cat with its id; entries naming no cat are ignored.</summary>

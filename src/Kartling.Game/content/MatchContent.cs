@@ -11,6 +11,7 @@ public sealed class MatchContent
     public float[] idleTimerMinMax { get; set; } = { 1f, 3f };
     public float[] bumpTimeMinMax { get; set; } = { 3f, 7f };
     public int adGrowthShowAfterMatch { get; set; } = 1;
+    public float adGrowthSize { get; set; } = 2.5f;
 
     public Vector2 IdleRange => new(idleTimerMinMax[0], idleTimerMinMax[1]);
     public Vector2 BumpRange => new(bumpTimeMinMax[0], bumpTimeMinMax[1]);
@@ -39,5 +40,6 @@ public sealed class MatchContent
         foreach (var (name, r) in new[] { ("idleTimerMinMax", idleTimerMinMax), ("bumpTimeMinMax", bumpTimeMinMax) })
             if (r.Length != 2 || !float.IsFinite(r[0]) || !float.IsFinite(r[1]) || r[0] < 0 || r[1] < r[0]) throw new ContentException(file, name, "needs two numbers, the smaller first");
         if (adGrowthShowAfterMatch < 0) throw new ContentException(file, "adGrowthShowAfterMatch", "must not be negative");
+        if (!(adGrowthSize > 0f && adGrowthSize <= 20f)) throw new ContentException(file, "adGrowthSize", "must be above 0 and at most 20");
     }
 }

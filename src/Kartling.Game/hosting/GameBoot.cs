@@ -16,9 +16,21 @@ public static class GameBoot
         MatchContent.Load(folder);
         MissionContent.Load(folder);
         RewardContent.Load(content.maps.maxEnemyCount + 1, folder);
+        ShopContent.Load(folder);
+        AdContent.Load(folder);
     }
 
-    public static void Install(GameRuntime runtime, ISettingsStore store, IAudioDevice audioDevice, bool headless, Action? minimizeWindow = null)
+    /// <summary>The house-ad service with its timing and cool-downs from content.</summary>
+    public static HouseAdService MakeAdService(AdMode mode)
+    {
+        var ads = AdContent.Load();
+        var service = new HouseAdService(mode) { showSeconds = ads.showSeconds, skipAfterSeconds = ads.skipAfterSeconds };
+        foreach (var (placement, seconds) in ads.cooldownSeconds) service.cooldownSeconds[placement] = seconds;
+        return service;
+    }
+
+    public static void Install(GameRuntime runtime, ISettingsStore store, IAudioDevice audioDevice, bool headless, Action? minimizeWindow = null,
+        AdMode ads = AdMode.HOUSE)
     {
         using var scope = runtime.Enter();
         var dataDir = runtime.DataPath;
@@ -26,7 +38,9 @@ public static class GameBoot
         runtime.SetService<INotificationService>(new LocalNotificationService(dataDir, runtime.Clock));
         runtime.SetService<IAnalyticsService>(new LocalAnalyticsService(dataDir, runtime.Clock));
         runtime.SetService<ISocialSdk>(new LocalSocialSdk());
-        runtime.SetService<IAdService>(new NoAdService());
+        var adService = MakeAdService(ads);
+        runtime.SetService<IAdService>(adService);
+        runtime.AddSystem(adService);
         runtime.SetService<IAppPlatform>(new LocalAppPlatform(minimizeWindow));
         runtime.AddSystem(new AudioMixer(audioDevice));
         SceneManager.Register(SplashSceneName, () => SplashScene.Build(headless));

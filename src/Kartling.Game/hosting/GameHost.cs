@@ -18,7 +18,8 @@ public sealed class GameHost : IDisposable
 
     /// <param name="dataDir">Folder for saves; a fresh temporary one when null (deleted on dispose).</param>
     /// <param name="startWithSplash">Begin with the splash scene instead of the game scene.</param>
-    public GameHost(string? dataDir = null, DateTime? utcNow = null, int width = 540, int height = 960, bool startWithSplash = false, int tick = 1000)
+    public GameHost(string? dataDir = null, DateTime? utcNow = null, int width = 540, int height = 960, bool startWithSplash = false, int tick = 1000,
+        AdMode ads = AdMode.HOUSE)
     {
         ownsDataDir = dataDir == null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "kartling-test-" + Guid.NewGuid().ToString("N"));
@@ -26,13 +27,15 @@ public sealed class GameHost : IDisposable
         Clock = new ManualClock(utcNow ?? new DateTime(2026, 12, 23, 12, 0, 0, DateTimeKind.Utc), tick);
         Runtime = new GameRuntime(Clock, DataDir);
         Runtime.SetScreenSize(width, height);
-        GameBoot.Install(Runtime, new FileSettingsStore(DataDir, Clock), Audio, headless: true);
+        GameBoot.Install(Runtime, new FileSettingsStore(DataDir, Clock), Audio, headless: true, ads: ads);
         Runtime.LoadSceneNow(startWithSplash ? GameBoot.SplashSceneName : GameBoot.GameSceneName);
     }
 
     /// <summary>This host's game manager, whichever runtime is current.</summary>
     public GameManager Game => Runtime.GetInstance<GameManager>() ?? throw new InvalidOperationException("The game scene has no game manager.");
     public InputState Input => Runtime.input;
+    /// <summary>The house-ad service this host installed (tests press its skip control or wait out its countdown).</summary>
+    public HouseAdService? Ads => Runtime.GetService<IAdService>() as HouseAdService;
 
     /// <summary>One frame: game time and the clock move together.</summary>
     public void Frame(float? dt = null)

@@ -1,3 +1,4 @@
+using Kartling.Engine;
 using System.Globalization;
 
 namespace Kartling.Game;
@@ -21,6 +22,8 @@ public sealed class LaunchOptions
     public int? seed;
     /// <summary>Frames per second of a headless run's game clock.</summary>
     public int fps = 60;
+    /// <summary>House ads as usual, none at all ("never") or every show finished at once ("instant").</summary>
+    public AdMode ads = AdMode.HOUSE;
 
     public const string Usage =
         "usage: Kartling.App [options]\n" +
@@ -36,6 +39,7 @@ public sealed class LaunchOptions
         "  --matches N             with --autoplay: how many matches (default 1)\n" +
         "  --seed S                with --autoplay: the random seed\n" +
         "  --fps N                 with --headless: frames per second of the game clock (10 to 240, default 60)\n" +
+        "  --ads never|instant     no rewarded video is ever ready, or every video finishes at once\n" +
         "  --headless              no window; with --autoplay, plays as fast as the machine allows\n" +
         "  --input-probe SECONDS   a bare window counting clicks and Space presses (for checking input)\n" +
         "  --export-icon FILE      write the game's icon to FILE as a 256x256 PNG and exit\n" +
@@ -112,6 +116,15 @@ public sealed class LaunchOptions
                     var f = Next();
                     if (!int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out options.fps) || options.fps < 10 || options.fps > 240)
                     { error = $"option --fps needs a whole number from 10 to 240, got '{f}'"; return false; }
+                    break;
+                case "--ads":
+                    var mode = Next();
+                    switch (mode)
+                    {
+                        case "never": options.ads = AdMode.NEVER; break;
+                        case "instant": options.ads = AdMode.INSTANT; break;
+                        default: error = $"option --ads needs 'never' or 'instant', got '{mode}'"; return false;
+                    }
                     break;
                 default:
                     error = $"unknown option '{a}'";

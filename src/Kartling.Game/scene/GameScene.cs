@@ -33,6 +33,9 @@ public static partial class GameScene
         BuildMatchHud(gm);
         BuildPause(gm);
         BuildMatchSettings(gm);
+        BuildShop(gm, world.transform);
+        BuildMenuShopButtons(gm);
+        BuildAds(gm);
         // The main menu exists now: the new-cat badge joins it before the alerts load.
         AttachAlertBadge(CatManager.instance?.alertGO);
         gm.rankDb = content.ranks.Select((r, i) => new PlayerRank(r.id, r.name, r.expReq, r.specialAmount, Icons.Rank(i))).ToArray();
@@ -46,6 +49,7 @@ public static partial class GameScene
         gm.catColor = match.Colours;
         gm.enemyFlag = Flags.All().ToList();
         gm.adGrowthShowAfterMatch = match.adGrowthShowAfterMatch;
+        gm.adGrowthSize = match.adGrowthSize;
         gm.mainCharacterSpawnPoint = CatManager.instance?.mainMenuCatPos;
         foreach (var k in CatManager.instance?.allKartlings ?? Array.Empty<Kartling>())
         {

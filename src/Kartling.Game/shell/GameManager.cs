@@ -101,6 +101,7 @@ public sealed partial class GameManager : Component
         // The peers start in this order; a manager that fails to start leaves the others to theirs.
         Guarded("manager initialise", () => AdsManager.instance?.Initialize());
         Guarded("manager initialise", () => CatManager.instance?.Initialize());
+        Guarded("manager initialise", () => ShopManager.instance?.Initialize());
         Guarded("manager initialise", () => DailyMissionManager.instance?.Initialize());
         Guarded("manager initialise", () => AudioManager.instance?.Initialize());
         Social?.Init(SocialInitCallback);

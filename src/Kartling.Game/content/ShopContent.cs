@@ -1,0 +1,56 @@
+namespace Kartling.Game;
+
+/// <summary>Cat shop tuning from content/shop.json: the coin page's reward per ad and the spin after a purchase.</summary>
+public sealed class ShopContent
+{
+    public int watchAdCoinAmount { get; set; } = 25;
+    public float rotateDuration { get; set; } = 2f;
+
+    static ShopContent? cached;
+
+    public static ShopContent Load(string? folder = null)
+    {
+        if (folder == null && cached != null) return cached;
+        var c = ContentFile.Read<ShopContent>(folder ?? GameContent.DefaultFolder, "shop.json");
+        c.Validate();
+        if (folder == null) cached = c;
+        return c;
+    }
+
+    public void Validate()
+    {
+        const string file = "shop.json";
+        if (watchAdCoinAmount <= 0 || watchAdCoinAmount > 100000) throw new ContentException(file, "watchAdCoinAmount", "must be within 1..100000");
+        if (!(rotateDuration >= 0.75f && rotateDuration <= 10f)) throw new ContentException(file, "rotateDuration", "must be within 0.75..10 seconds");
+    }
+}
+
+/// <summary>The house ads' timing from content/ads.json: how long a card runs, when it can be skipped, and each placement's cool-down.</summary>
+public sealed class AdContent
+{
+    public float showSeconds { get; set; } = 5f;
+    public float skipAfterSeconds { get; set; } = 2f;
+    public Dictionary<string, float> cooldownSeconds { get; set; } = new();
+
+    static AdContent? cached;
+
+    public static AdContent Load(string? folder = null)
+    {
+        if (folder == null && cached != null) return cached;
+        var c = ContentFile.Read<AdContent>(folder ?? GameContent.DefaultFolder, "ads.json");
+        c.Validate();
+        if (folder == null) cached = c;
+        return c;
+    }
+
+    public void Validate()
+    {
+        const string file = "ads.json";
+        if (!(showSeconds >= 1f && showSeconds <= 30f)) throw new ContentException(file, "showSeconds", "must be within 1..30 seconds");
+        if (!(skipAfterSeconds >= 0f && skipAfterSeconds <= showSeconds)) throw new ContentException(file, "skipAfterSeconds", "must be within 0 and showSeconds");
+        if (!cooldownSeconds.ContainsKey(AdsManager.RewardedPlacement))
+            throw new ContentException(file, "cooldownSeconds", $"needs the placement '{AdsManager.RewardedPlacement}'");
+        foreach (var (placement, seconds) in cooldownSeconds)
+            if (!(seconds >= 0f && seconds <= 3600f)) throw new ContentException(file, $"cooldownSeconds.{placement}", "must be within 0..3600 seconds");
+    }
+}
