@@ -8,9 +8,9 @@ namespace Kartling.Game.Tests;
 public static class MatchFlow
 {
     /// <summary>A loaded game whose player has played before, so no help panel stops the set-up.</summary>
-    public static GameHost Veteran(string? dataDir = null)
+    public static GameHost Veteran(string? dataDir = null, AdMode ads = AdMode.HOUSE)
     {
-        var host = new GameHost(dataDir);
+        var host = new GameHost(dataDir, ads: ads);
         host.Run(1f);
         host.Game.matchPlayed = Math.Max(host.Game.matchPlayed, 3);
         return host;

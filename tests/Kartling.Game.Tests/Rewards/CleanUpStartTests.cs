@@ -46,7 +46,7 @@ public class CleanUpStartTests
     [Fact]
     public void TheNoAdsWarning_OpensAndCloses_AndChangesNothingElse()
     {
-        using var host = MatchFlow.Veteran();
+        using var host = MatchFlow.Veteran(ads: AdMode.NEVER);
         var gm = host.Game;
         MatchFlow.StartMatch(host);
         MatchFlow.Drop(host, gm.inMatchKartling[0]);
