@@ -516,7 +516,13 @@ public sealed class ShopManager : Manager<ShopManager>
         }
         if (normalizedSwipeDistance < 0f) SwipeLeft();
         else if (normalizedSwipeDistance > 0f) SwipeRight();
-        if (IsCatSelectParentSnapped()) return;
+        if (IsCatSelectParentSnapped())
+        {
+            // At a low frame rate the blend can land the row exactly on a cat before the offset shrinks to
+            // within one unit; it would then rest there with the old cat's info. Finish on the cat it shows.
+            if (-(int)MathF.Round(RowX / adjacentDistance) != currentCatIndex) FinishSettle(sound);
+            return;
+        }
 
         float x = RowX;
         int r = (int)(x % adjacentDistance);

@@ -58,8 +58,10 @@ public static partial class GameScene
         var floor = MapArt.Solid(stage.transform, "Floor", new MeshBuilder("shop-floor").Disc(40f, 48).ToMesh(), floorMat);
         floor.transform.localPosition = new Vector3(0, -0.37f, 4f);
 
-        var row = new GameObject("LineUp", stage.transform);
-        row.transform.localScale = new Vector3(ShopRowScale, ShopRowScale, ShopRowScale);
+        // The row moves in its own units (400 between cats), so it hangs under a scaled holder.
+        var rowSpace = new GameObject("RowSpace", stage.transform);
+        rowSpace.transform.localScale = new Vector3(ShopRowScale, ShopRowScale, ShopRowScale);
+        var row = new GameObject("LineUp", rowSpace.transform);
         shop.lineUpParent = row.transform;
         ShopManager.SetLayerRecursively(stage, Layers.Shop);
         shop.shopLayout = stage;

@@ -210,3 +210,31 @@ public class CatPageTests
         finally { Remove(host); }
     }
 }
+
+public class CatPageFrameRateTests
+{
+    // At 10 frames a second the settle's blend reaches the next cat in one frame.
+    [Theory]
+    [InlineData(1f / 60f)]
+    [InlineData(1f / 10f)]
+    public void AStep_EndsWithTheInfoOfTheCatInTheCentre_AtAnyFrameRate(float frameTime)
+    {
+        var host = CatFixture.Started();
+        try
+        {
+            using var scope = host.Enter();
+            host.FrameTime = frameTime;
+            ShopFlow.OpenCatPage(host);
+            var shop = ShopFlow.Shop;
+            for (int i = 1; i <= 3; i++)
+            {
+                shop.StepCarousel(1);
+                Assert.True(ShopFlow.Settle(host), $"step {i} never settled");
+                Assert.Equal(-i * 400f, ShopFlow.RowX);
+                Assert.Equal(i, shop.currentCatIndex);
+                Assert.Equal(CatFixture.Cats.allKartlingsDummy[i].catName, shop.kartlingNameText!.text);
+            }
+        }
+        finally { CatFixture.Remove(host); }
+    }
+}
