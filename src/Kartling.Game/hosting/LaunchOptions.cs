@@ -1,5 +1,5 @@
-using Kartling.Engine;
 using System.Globalization;
+using Kartling.Engine;
 
 namespace Kartling.Game;
 

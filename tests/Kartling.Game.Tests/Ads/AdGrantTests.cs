@@ -157,3 +157,35 @@ public class AdGrantTests
         Assert.False(gm.noAdsWarningPanel!.ActiveSelf);
     }
 }
+
+public class DailyRefreshByAdTests
+{
+    [Theory]
+    [InlineData(AdGrantTests.Ending.WATCHED)]
+    [InlineData(AdGrantTests.Ending.SKIPPED)]
+    [InlineData(AdGrantTests.Ending.FAILED)]
+    public void TheDailyRefresh_DrawsANewMissionHalfASecondAfterAsking_WhateverTheHouseAdDid(AdGrantTests.Ending ending)
+    {
+        using var host = MissionFixture.Start(MissionFixture.Folder(("player", MissionFixture.VeteranPlayer)), MissionFixture.Day.AddHours(12));
+        using var scope = host.Enter();
+        if (ending == AdGrantTests.Ending.FAILED) host.Ads!.view = null;
+        var m = MissionFixture.Missions;
+        var old = m.todayMission!;
+        m.UpdateTodayMission(old.maxProgress);
+        m.rewardCollected = 1;
+        m.SaveData();
+        m.OpenDailyMissionUI();
+        host.Run(0.5f);
+        host.Tap(m.refreshMissionCompleteButton!);
+        host.Run(0.4f);
+        Assert.Same(old, m.todayMission);
+        host.Run(0.15f);
+        Assert.NotSame(old, m.todayMission);
+        var drawn = m.todayMission;
+        if (ending == AdGrantTests.Ending.SKIPPED) { host.Run(1.5f); host.Ads!.Skip(); }
+        host.Run(6f);
+        Assert.Same(drawn, m.todayMission);
+        Assert.False(AdsManager.instance!.adsOngoing);
+        Assert.False(host.Game.genericBlockerPanel!.ActiveSelf);
+    }
+}

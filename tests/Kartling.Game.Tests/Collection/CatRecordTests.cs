@@ -135,12 +135,13 @@ public class CatRecordTests
     }
 
     [Theory]
-    [InlineData("BOX_0", "BOX_0")]
-    [InlineData("nobody", "NONE_0")]
-    [InlineData("", "NONE_0")]
-    public void LastCat_SelectsTheMainMenuCat_UnknownOrEmptyFallsBackToTheFirst(string lastCat, string expected)
+    [InlineData("BOX_0", "NONE_0,0,1|BOX_0,0,1|", "BOX_0")]
+    [InlineData("BOX_0", "NONE_0,0,1|", "NONE_0")] // named but never bought
+    [InlineData("nobody", "NONE_0,0,1|", "NONE_0")]
+    [InlineData("", "NONE_0,0,1|", "NONE_0")]
+    public void LastCat_SelectsTheMainMenuCat_UnknownEmptyOrLockedFallsBackToTheFirst(string lastCat, string cats, string expected)
     {
-        var host = Started(("lastcat", lastCat), ("cats", "NONE_0,0,1|"));
+        var host = Started(("lastcat", lastCat), ("cats", cats));
         try
         {
             Assert.Equal(expected, Cats.GetMainMenuCat()!.id);

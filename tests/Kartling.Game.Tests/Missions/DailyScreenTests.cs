@@ -184,6 +184,7 @@ public class DailyScreenTests
     public void Refresh_WithNoVideo_ShowsTheWarning_AndChangesNothing()
     {
         using var host = Menu(out var m);
+        host.Runtime.SetService<IAdService>(new NoAdService());
         var old = m.todayMission!;
         Complete(m);
         m.rewardCollected = 1;

@@ -11,6 +11,8 @@ public class CoinButtonTests
         using var host = new GameHost();
         host.Run(1f);
         var gm = host.Game;
+        // The button alone: the coin page it opens switches its animation off itself (see CoinPageTests).
+        gm.coinButtonPressed = null;
         var anim = gm.getCoinButton!.GetComponent<Animator>()!;
         var own = gm.coinButtonSprite;
         Assert.NotNull(own);

@@ -123,3 +123,39 @@ public class BuyAndChooseTests
         finally { Remove(host); }
     }
 }
+
+public class CoinPageTests
+{
+    [Fact]
+    public void TheCoinPage_TakesTheCoinButton_AndGivesItBackOnClose_AtopTheCatPageToo()
+    {
+        var host = CatFixture.Started();
+        try
+        {
+            using var scope = host.Enter();
+            var gm = host.Game;
+            var own = gm.getCoinButtonImage!.sprite;
+            host.Tap(gm.getCoinButton!);
+            Assert.Equal("COINSHOP", gm.currentScene);
+            Assert.False(gm.getCoinButton!.interactable);
+            Assert.False(gm.coinButtonAnimState);
+            Assert.Same(ShopFlow.Shop.coinButtonSprite, gm.getCoinButtonImage.sprite);
+            host.PressKey(Key.Escape);
+            Assert.Equal("MAINMENU", gm.currentScene);
+            Assert.True(gm.getCoinButton.interactable);
+            Assert.True(gm.coinButtonAnimState);
+            Assert.Same(own, gm.getCoinButtonImage.sprite);
+            Assert.False(ShopFlow.Shop.coinPageUI!.ActiveSelf);
+
+            // Opened from the cat page (too few coins), closing it returns to the cat page.
+            ShopFlow.OpenCatPage(host);
+            ShopFlow.Shop.OpenShopMenu(1);
+            Assert.Equal("COINSHOP", gm.currentScene);
+            host.PressKey(Key.Escape);
+            Assert.Equal("SKINSHOP", gm.currentScene);
+            Assert.True(ShopFlow.Shop.skinPageUI!.ActiveSelf);
+            Assert.False(gm.mainMenuCanvas!.ActiveSelf);
+        }
+        finally { CatFixture.Remove(host); }
+    }
+}
