@@ -189,3 +189,30 @@ public class DailyRefreshByAdTests
         Assert.False(host.Game.genericBlockerPanel!.ActiveSelf);
     }
 }
+
+public class AdClosedMidShowTests
+{
+    [Fact]
+    public void ClosingTheWindowWhileTheCardIsUp_KeepsTheCoinsAlreadyGranted()
+    {
+        var dir = CatFixture.FolderWith(("player", "Kit|40|0|0|0|0|1||3|0|0|0|0|"));
+        try
+        {
+            using (var host = new GameHost(dir, CatFixture.Now))
+            {
+                host.Run(1f);
+                using var scope = host.Enter();
+                host.Tap(host.Game.getCoinButton!);
+                host.Tap(ShopFlow.Find(ShopFlow.Shop.coinPageUI!, "Watch"));
+                host.Run(1.2f);
+                Assert.True(host.Ads!.IsShowing);
+                // The window closes here: the app saves what it has, and the card never reports.
+                host.Game.SaveData();
+            }
+            using var again = new GameHost(dir, CatFixture.Now);
+            again.Run(1f);
+            Assert.Equal(40 + ShopContent.Load().watchAdCoinAmount, again.Game.coin);
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
+}
