@@ -18,7 +18,8 @@ public static class GameBoot
         RewardContent.Load(content.maps.maxEnemyCount + 1, folder);
     }
 
-    public static void Install(GameRuntime runtime, ISettingsStore store, IAudioDevice audioDevice, bool headless, Action? minimizeWindow = null)
+    /// <param name="developer">The game scene gets the developer panel (the launch option --dev).</param>
+    public static void Install(GameRuntime runtime, ISettingsStore store, IAudioDevice audioDevice, bool headless, Action? minimizeWindow = null, bool developer = false)
     {
         using var scope = runtime.Enter();
         var dataDir = runtime.DataPath;
@@ -30,7 +31,7 @@ public static class GameBoot
         runtime.SetService<IAppPlatform>(new LocalAppPlatform(minimizeWindow));
         runtime.AddSystem(new AudioMixer(audioDevice));
         SceneManager.Register(SplashSceneName, () => SplashScene.Build(headless));
-        SceneManager.Register(GameSceneName, () => GameScene.Build(headless));
+        SceneManager.Register(GameSceneName, () => GameScene.Build(headless, developer));
         SceneManager.Register(UnitShowcaseSceneName, UnitShowcase.Build);
     }
 }
