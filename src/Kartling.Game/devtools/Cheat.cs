@@ -69,7 +69,8 @@ public sealed class Cheat : Component, IMapOverrides
             ToggleCheatInterface(false);
             closedAtFrame = Time.frameCount;
         }
-        else if (IsOpen && Input.GetKeyDown(Key.Tab)) FocusNextEntry();
+        // While an entry is typed in, Tab ends it and opens the next one (the focus ring leaves typing alone).
+        else if (IsOpen && Input.GetKeyDown(Key.Tab) && TypingEntry() >= 0) FocusNextEntry();
         RefreshStatus();
     }
 
@@ -139,11 +140,14 @@ public sealed class Cheat : Component, IMapOverrides
 
     public void ResetMapProgress() => mapProgress = 0;
 
+    InputField?[] Entries => new[] { mapModifierInput, mapProgressInput, coinModifierInput };
+
+    int TypingEntry() => Array.FindIndex(Entries, f => f != null && f.isFocused);
+
     void FocusNextEntry()
     {
-        var entries = new[] { mapModifierInput, mapProgressInput, coinModifierInput };
-        int at = Array.FindIndex(entries, f => f != null && f.isFocused);
-        var next = entries[(at + 1) % entries.Length];
+        var entries = Entries;
+        var next = entries[(TypingEntry() + 1) % entries.Length];
         next?.ActivateInputField();
     }
 

@@ -45,7 +45,7 @@ public static partial class GameScene
         UiKit.Button(card, "UnlockAll", "UNLOCK ALL CATS", UiKit.Grass, Bottom, new Vector2(0, 470), new Vector2(720, 140), cheat.OnUnlockAllCats, 58);
         UiKit.Button(card, "ClearData", "CLEAR ALL DATA", UiKit.Berry, Bottom, new Vector2(0, 290), new Vector2(720, 140), cheat.OnClearPlayerData, 58);
         UiKit.Button(card, "Close", "CLOSE", UiKit.Sky, Bottom, new Vector2(0, 70), new Vector2(480, 150), () => cheat.ToggleCheatInterface(false), 66);
-        UiKit.Label(card, "Keys", "F3 opens and closes · Tab next entry · Enter done", 34, UiKit.Ink.WithAlpha(0.6f), Bottom, new Vector2(0, 10), new Vector2(860, 60), TextAnchor.MiddleCenter, 0f);
+        UiKit.Label(card, "Keys", "F3 or Esc closes · Tab moves · Enter edits and ends", 34, UiKit.Ink.WithAlpha(0.6f), Bottom, new Vector2(0, 10), new Vector2(860, 60), TextAnchor.MiddleCenter, 0f);
 
         cheat.cheatInterface = root.gameObject;
         root.gameObject.SetActive(false);

@@ -81,6 +81,26 @@ public class CheatTests
         Assert.True(host.Game.quitGamePanel.ActiveSelf);
     }
 
+    [Fact]
+    public void TabWhileTyping_EndsTheEntry_AndOpensTheNext()
+    {
+        using var host = Dev();
+        var cheat = Panel(host);
+        Open(host);
+        host.Tap(cheat.mapModifierInput!);
+        host.Input.Type("3");
+        host.Frame();
+        host.PressKey(Key.Tab);
+        Assert.Equal(3, cheat.mapIndex);
+        Assert.True(cheat.mapProgressInput!.isFocused);
+        host.Input.Type("5");
+        host.Frame();
+        host.PressKey(Key.Tab);
+        host.PressKey(Key.Tab);
+        Assert.Equal(5, cheat.mapProgress);
+        Assert.True(cheat.mapModifierInput!.isFocused);
+    }
+
     [Theory]
     [InlineData(16.9f, "FPS: 59")]
     [InlineData(1000f / 60f, "FPS: 60")]
