@@ -138,9 +138,11 @@ public static class Program
             onWindowRecord = r => store.SetString(WindowRecord.Key, r.Format()),
             icon = AppIcon.Draw(),
             stopRequested = () => signals.Received != null,
+            // Software GL draws every sample on the CPU: four of them per pixel cost most of the frame.
+            msaa = Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is not ("1" or "true"),
         });
         GameBoot.Install(runtime, store, HasSoundCard() ? new RaylibAudioDevice() : new NullAudioDevice(), headless: false, minimizeWindow: host.Minimize,
-            ads: options.ads);
+            ads: options.ads, developer: options.dev);
         host.AddOverlay(new UiDrawer());
         if (options.autoplay)
         {

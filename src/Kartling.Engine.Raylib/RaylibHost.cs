@@ -20,6 +20,7 @@ public sealed class RaylibHost
     readonly List<IOverlayDrawer> overlays = new();
     readonly List<Camera> cameras = new();
     bool windowOpen, everFocused, pausedByHost;
+    readonly FramePacer pacer = new();
 
     public RaylibHost(HostOptions? options = null) { this.options = options ?? new HostOptions(); }
 
@@ -75,6 +76,8 @@ public sealed class RaylibHost
         var pos = RL.GetMonitorPosition(monitor);
         RL.SetWindowPosition((int)pos.X + Math.Max(0, (RL.GetMonitorWidth(monitor) - width) / 2), (int)pos.Y + Math.Max(0, (RL.GetMonitorHeight(monitor) - height) / 2));
         windowOpen = true;
+        // The game's frame-rate limiter blocks the main thread through this; it is the one real sleep of the game.
+        runtime.SetSleeper(RealSleep);
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(WindowRecord.MinWidth, WindowRecord.MinHeight);
         PlaceWindow(runtime);
@@ -96,6 +99,7 @@ public sealed class RaylibHost
             // The host paces frames itself (see PaceAndPoll); "no preference" still caps at 60 so an idle menu does not spin a core.
             RL.SetTargetFPS(0);
             double last = RL.GetTime();
+            pacer.Begin(last);
             while (!closing)
             {
                 latch.Sample(runtime.input, RL.GetScreenHeight());
@@ -103,6 +107,7 @@ public sealed class RaylibHost
                 ReadTouches(runtime);
                 HandleWindowState(runtime);
                 double frameStart = RL.GetTime();
+                pacer.StartFrame(frameStart);
                 runtime.Frame((float)(frameStart - last));
                 last = frameStart;
                 // From here on, what happens belongs to the next frame.
@@ -118,8 +123,9 @@ public sealed class RaylibHost
                     // The close button came between frames: draw once more so the screenshot shows the end.
                     if (options.screenshotPath != null) { RL.PollInputEvents(); DrawFrame(runtime, true, ref lastShot); }
                 }
-                if (!closing) PaceAndPoll(runtime, frameStart);
+                if (!closing) PaceAndPoll(runtime);
             }
+            Debug.Log(pacer.Summary());
             if (!options.sizeGiven && options.onWindowRecord != null)
             {
                 try { options.onWindowRecord(CurrentRecord()); } catch (Exception e) { Debug.LogException(e, "window record"); }
@@ -330,23 +336,39 @@ public sealed class RaylibHost
 
     /// <summary>
     /// Waits out the rest of the frame in short steps, polling events at each, so presses shorter than a
-    /// frame are latched instead of being folded into one state at the next poll.
+    /// frame are latched instead of being folded into one state at the next poll. Frames start on deadlines one
+    /// period apart, so the rate holds the cap on average; with vsync on and the monitor already refreshing at
+    /// the cap, the swap paces the frames and this wait stands aside (two waits for the same beat would miss
+    /// vblanks and halve the rate now and then).
     /// </summary>
-    void PaceAndPoll(GameRuntime runtime, double frameStart)
+    void PaceAndPoll(GameRuntime runtime)
     {
         // The player's frame cap wins over the game's wish; unlimited only polls once more.
         var display = runtime.GetService<DisplaySettings>();
         int fps = display != null ? display.frameCap : runtime.TargetFrameRate > 0 ? runtime.TargetFrameRate : 60;
         latch.Sample(runtime.input, RL.GetScreenHeight());
-        if (fps <= 0) return;
-        double until = frameStart + 1.0 / fps;
+        bool vsync = display?.vsync ?? options.vsync;
+        if (fps > 0 && vsync && VsyncHolds(fps)) fps = 0;
+        double? until = pacer.Deadline(RL.GetTime(), fps);
+        if (until == null) return;
         for (double now = RL.GetTime(); now < until; now = RL.GetTime())
         {
-            RL.WaitTime(Math.Min(PollStep, until - now));
+            RL.WaitTime(Math.Min(PollStep, until.Value - now));
             RL.PollInputEvents();
             latch.Sample(runtime.input, RL.GetScreenHeight());
         }
     }
+
+    /// <summary>The monitor's refresh is within a frame a second of the cap, or below it: the swap holds the rate.</summary>
+    static bool VsyncHolds(int fps)
+    {
+        int hz = RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
+        return hz > 0 && hz <= fps + 1;
+    }
+
+#pragma warning disable RS0030 // The window host owns the real wait of the main thread; game code asks for it through the runtime.
+    static void RealSleep(int milliseconds) => Thread.Sleep(milliseconds);
+#pragma warning restore RS0030
 
     const double PollStep = 0.001;
     readonly InputLatch latch = new();

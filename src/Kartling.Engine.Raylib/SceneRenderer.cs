@@ -157,15 +157,19 @@ public sealed class SceneRenderer
             DrawMesh(shadowDisc, state, Matrix4x4.CreateScale(radius, 1f, radius) * Matrix4x4.CreateTranslation(center), true);
         }
 
-        transparent.Sort(FarFirst);
-        foreach (var (_, r) in transparent) DrawRenderer(r);
-
         sprites.Clear();
         foreach (var s in scene.spriteRenderers)
             if (s.sprite != null && cam.SeesLayer(s.gameObject.layer))
                 sprites.Add((s.sortingOrder, Vector3.DistanceSquared(camPos, s.transform.position), s));
         sprites.Sort(SpriteOrder);
-        foreach (var (_, _, s) in sprites) DrawSprite(s);
+        // Sprites with a negative sorting order are backdrops: drawn before the see-through meshes, which may lie over them.
+        int firstFront = 0;
+        while (firstFront < sprites.Count && sprites[firstFront].order < 0) DrawSprite(sprites[firstFront++].s);
+
+        transparent.Sort(FarFirst);
+        foreach (var (_, r) in transparent) DrawRenderer(r);
+
+        for (int i = firstFront; i < sprites.Count; i++) DrawSprite(sprites[i].s);
 
         var camRight = Vector3.Transform(VecMath.Right, camRot);
         var camUp = Vector3.Transform(VecMath.Up, camRot);

@@ -10,6 +10,9 @@ public static class Application
     public static bool isPaused => R.paused;
     public static string dataPath => R.dataPath;
 
+    /// <summary>Blocks the main thread for the given milliseconds through the host's sleeper (frame-rate caps only).</summary>
+    public static void SleepMainThread(int milliseconds) => R.Sleep(milliseconds);
+
     /// <summary>Asks the host to end the run after this frame.</summary>
     public static void Quit() => R.quitRequested = true;
 }

@@ -23,6 +23,8 @@ public sealed class GameRuntime
     internal System.Random random;
     internal readonly IClock clock;
     internal int targetFrameRate = -1;
+    Action<int>? sleeper;
+    int sleptThisFrame, sleptLastFrame;
     internal bool paused, quitRequested, fullScreen, fullScreenRequest;
     internal string dataPath;
     internal int screenWidth = 1080, screenHeight = 1920;
@@ -61,6 +63,23 @@ public sealed class GameRuntime
     public IClock Clock => clock;
     public bool QuitRequested => quitRequested;
     public int TargetFrameRate => targetFrameRate;
+
+    /// <summary>
+    /// Sets what stops the main thread for a number of milliseconds: the window host passes a real sleep, a test host
+    /// one that moves its clock. Without one, a request to sleep does nothing (the headless runner never waits).
+    /// </summary>
+    public void SetSleeper(Action<int>? sleep) => sleeper = sleep;
+
+    /// <summary>Stops the main thread through the host's sleeper; the time is counted as slept in this frame.</summary>
+    public void Sleep(int milliseconds)
+    {
+        if (milliseconds <= 0) return;
+        sleptThisFrame += milliseconds;
+        sleeper?.Invoke(milliseconds);
+    }
+
+    /// <summary>Milliseconds the game asked to sleep during the previous frame (part of that frame's measured duration).</summary>
+    public int SleptLastFrame => sleptLastFrame;
     public string DataPath => dataPath;
     public IReadOnlyList<GameObject> Objects => objects;
     public int RunningSequences => Sequences.Count;
@@ -108,6 +127,8 @@ public sealed class GameRuntime
         var t = time;
         dt = Math.Max(0f, dt);
         t.frameCount++;
+        sleptLastFrame = sleptThisFrame;
+        sleptThisFrame = 0;
         t.unscaledDeltaTime = dt;
         t.unscaledTime += dt;
         t.deltaTime = Math.Min(dt, t.maximumDeltaTime) * t.timeScale;

@@ -60,10 +60,68 @@ public static class MapArt
         return root;
     }
 
-    public static Material WaterMaterial(MapTheme t) => new(t.water * 0.78f, "water-" + t.id)
+    /// <summary>How many times the wave picture repeats across the sea plane.</summary>
+    public const float WaterTiling = 24f;
+
+    public static Material WaterMaterial(MapTheme t) => new(t.water * 0.9f, "water-" + t.id)
     {
         shininess = 0.5f,
         emission = t.water * t.waterGlow,
+        mainTexture = Waves(),
+        mainTextureScale = new Vector2(WaterTiling, WaterTiling),
+    };
+
+    /// <summary>
+    /// A grey wave pattern that tiles both ways: soft crests over a slightly darker body. The material's colour
+    /// tints it, so every map shares one picture.
+    /// </summary>
+    public static Texture2D Waves(int size = 128) => ArtCache.Get(("waves", size), () => MakeWaves(size));
+
+    static Texture2D MakeWaves(int size)
+    {
+        var tex = new Texture2D(size, size, "waves");
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float u = x / (float)size, v = y / (float)size;
+                // Whole periods across the tile keep the edges seamless.
+                float crest = MathF.Sin((v * 4f + 0.18f * MathF.Sin(u * MathF.Tau * 2f)) * MathF.Tau);
+                float ripple = MathF.Sin((u * 3f + v * 2f) * MathF.Tau) * MathF.Sin((u * 1f - v * 3f) * MathF.Tau);
+                float light = Mathf.Clamp01((crest - 0.55f) * 2.4f) * 0.22f + ripple * 0.03f;
+                float g = Mathf.Clamp01(0.84f + light);
+                tex.SetPixel(x, y, new Color(g, g, Mathf.Clamp01(g + 0.02f), 1f));
+            }
+        tex.Apply();
+        return tex;
+    }
+
+    /// <summary>Thin cloud streaks across the sky that tile sideways; see-through between them.</summary>
+    public static Texture2D SkyStreaks(int width = 256, int height = 64) => ArtCache.Get(("streaks", width, height), () => MakeSkyStreaks(width, height));
+
+    static Texture2D MakeSkyStreaks(int width, int height)
+    {
+        var tex = new Texture2D(width, height, "sky streaks");
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+            {
+                float u = x / (float)width, v = y / (float)height;
+                float band1 = MathF.Exp(-MathF.Pow((v - 0.3f - 0.05f * MathF.Sin(u * MathF.Tau)) / 0.07f, 2));
+                float band2 = MathF.Exp(-MathF.Pow((v - 0.68f - 0.06f * MathF.Sin(u * MathF.Tau * 2f + 1f)) / 0.05f, 2));
+                float breakUp1 = Mathf.Clamp01(0.5f + 0.5f * MathF.Sin(u * MathF.Tau * 3f + 0.7f));
+                float breakUp2 = Mathf.Clamp01(0.5f + 0.5f * MathF.Sin(u * MathF.Tau * 2f + 2.4f));
+                float a = Mathf.Clamp01(band1 * breakUp1 + band2 * breakUp2) * 0.75f;
+                tex.SetPixel(x, y, new Color(1f, 1f, 1f, a));
+            }
+        tex.Apply();
+        return tex;
+    }
+
+    public static Material SkyStreakMaterial() => new(Color.white, "sky streaks")
+    {
+        unlit = true,
+        transparent = true,
+        mainTexture = SkyStreaks(),
+        mainTextureScale = new Vector2(2f, 1f),
     };
 
     /// <summary>

@@ -29,8 +29,9 @@ public static class GameBoot
         return service;
     }
 
+    /// <param name="developer">The game scene gets the developer panel (the launch option --dev).</param>
     public static void Install(GameRuntime runtime, ISettingsStore store, IAudioDevice audioDevice, bool headless, Action? minimizeWindow = null,
-        AdMode ads = AdMode.HOUSE)
+        AdMode ads = AdMode.HOUSE, bool developer = false)
     {
         using var scope = runtime.Enter();
         var dataDir = runtime.DataPath;
@@ -44,7 +45,7 @@ public static class GameBoot
         runtime.SetService<IAppPlatform>(new LocalAppPlatform(minimizeWindow));
         runtime.AddSystem(new AudioMixer(audioDevice));
         SceneManager.Register(SplashSceneName, () => SplashScene.Build(headless));
-        SceneManager.Register(GameSceneName, () => GameScene.Build(headless));
+        SceneManager.Register(GameSceneName, () => GameScene.Build(headless, developer));
         SceneManager.Register(UnitShowcaseSceneName, UnitShowcase.Build);
     }
 }

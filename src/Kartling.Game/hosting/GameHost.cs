@@ -15,11 +15,14 @@ public sealed class GameHost : IDisposable
     public readonly RecordingAudioDevice Audio = new();
     readonly bool ownsDataDir;
     public float FrameTime = 1f / 60f;
+    /// <summary>Every sleep the game asked for, in milliseconds, in order.</summary>
+    public readonly List<int> Slept = new();
+    float sleptSeconds;
 
     /// <param name="dataDir">Folder for saves; a fresh temporary one when null (deleted on dispose).</param>
     /// <param name="startWithSplash">Begin with the splash scene instead of the game scene.</param>
     public GameHost(string? dataDir = null, DateTime? utcNow = null, int width = 540, int height = 960, bool startWithSplash = false, int tick = 1000,
-        AdMode ads = AdMode.HOUSE)
+        AdMode ads = AdMode.HOUSE, bool developer = false)
     {
         ownsDataDir = dataDir == null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "kartling-test-" + Guid.NewGuid().ToString("N"));
@@ -27,7 +30,14 @@ public sealed class GameHost : IDisposable
         Clock = new ManualClock(utcNow ?? new DateTime(2026, 12, 23, 12, 0, 0, DateTimeKind.Utc), tick);
         Runtime = new GameRuntime(Clock, DataDir);
         Runtime.SetScreenSize(width, height);
-        GameBoot.Install(Runtime, new FileSettingsStore(DataDir, Clock), Audio, headless: true, ads: ads);
+        GameBoot.Install(Runtime, new FileSettingsStore(DataDir, Clock), Audio, headless: true, ads: ads, developer: developer);
+        // A sleep moves this host's clock and lengthens the next frame, as a real wait would; nothing blocks.
+        Runtime.SetSleeper(ms =>
+        {
+            Slept.Add(ms);
+            Clock.Advance(TimeSpan.FromMilliseconds(ms));
+            sleptSeconds += ms / 1000f;
+        });
         Runtime.LoadSceneNow(startWithSplash ? GameBoot.SplashSceneName : GameBoot.GameSceneName);
     }
 
@@ -42,7 +52,10 @@ public sealed class GameHost : IDisposable
     {
         float step = dt ?? FrameTime;
         Clock.Advance(TimeSpan.FromSeconds(step));
-        Runtime.Frame(step);
+        // The time slept in the previous frame belongs to this frame's measured duration.
+        float measured = step + sleptSeconds;
+        sleptSeconds = 0f;
+        Runtime.Frame(measured);
         Runtime.input.BeginFrame();
     }
 

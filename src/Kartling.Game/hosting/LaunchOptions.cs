@@ -17,6 +17,8 @@ public sealed class LaunchOptions
     public float? inputProbe;
     /// <summary>Where to write the game's icon as a PNG (for desktop installs); null runs the game.</summary>
     public string? exportIcon;
+    /// <summary>Developer build: the developer panel, a corner button on the main menu and F3.</summary>
+    public bool dev;
     public string? showcase;
     public int matches = 1;
     public int? seed;
@@ -41,6 +43,7 @@ public sealed class LaunchOptions
         "  --fps N                 with --headless: frames per second of the game clock (10 to 240, default 60)\n" +
         "  --ads never|instant     no rewarded video is ever ready, or every video finishes at once\n" +
         "  --headless              no window; with --autoplay, plays as fast as the machine allows\n" +
+        "  --dev                   the developer panel: a DEV button in the main menu's corner, and F3\n" +
         "  --input-probe SECONDS   a bare window counting clicks and Space presses (for checking input)\n" +
         "  --export-icon FILE      write the game's icon to FILE as a 256x256 PNG and exit\n" +
         "  --version               print the version and exit\n" +
@@ -76,6 +79,7 @@ public sealed class LaunchOptions
                     break;
                 case "--headless": options.headless = true; break;
                 case "--autoplay": options.autoplay = true; break;
+                case "--dev": options.dev = true; break;
                 case "--data-dir":
                     var dir = Next();
                     if (string.IsNullOrWhiteSpace(dir)) { error = "option --data-dir needs a folder"; return false; }

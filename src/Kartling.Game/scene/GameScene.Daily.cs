@@ -35,6 +35,8 @@ public static partial class GameScene
         var button = root.gameObject.AddComponent<Button>();
         button.targetGraphic = face;
         button.onClick.AddListener(missions.OpenDailyMissionUI);
+        // The wiggle plays on the look inside; the press and pop scale the whole button.
+        ButtonPopper.AttachTo(button);
         UiKit.Picture(UiKit.Rect(look, "Icon", Top, new Vector2(0, -18), new Vector2(140, 140)), GiftIcon());
         UiKit.Label(look, "Title", "DAILY", 50, Color.white, Top, new Vector2(0, -150), new Vector2(240, 60), TextAnchor.MiddleCenter, 4f);
         var timerPill = UiKit.Rect(look, "Timer", Bottom, new Vector2(0, 10), new Vector2(226, 52));

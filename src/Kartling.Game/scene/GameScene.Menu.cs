@@ -31,11 +31,7 @@ public static partial class GameScene
         gm.getCoinButton = coinPill.gameObject.AddComponent<Button>();
         gm.getCoinButton.targetGraphic = pillFace;
         gm.getCoinButton.onClick.AddListener(gm.OnCoinButton);
-        var popperAnim = coinPill.gameObject.AddComponent<Animator>();
-        var popper = coinPill.gameObject.AddComponent<ButtonPopper>();
-        popper.popperAnim = popperAnim;
-        popper.outsideForce = true;
-        ButtonPopper.AddStates(popperAnim, popper);
+        ButtonPopper.AttachTo(gm.getCoinButton, outsideForce: true);
 
         // Rank and experience, top right.
         var rankPill = UiKit.Rect(menu, "Rank", TopRight, new Vector2(-36, -44), new Vector2(470, 150));

@@ -54,6 +54,8 @@ public static partial class GameScene
         sky.transform.position = new Vector3(0, 12, 90);
         gm.skyRenderer = sky.AddComponent<SpriteRenderer>();
         gm.skyRenderer.size = new Vector2(260, 130);
+        // Behind everything, and under the see-through streaks that drift across it.
+        gm.skyRenderer.sortingOrder = -1;
         var hills = new GameObject("Hills", world);
         hills.transform.position = new Vector3(0, -1.5f, 70);
         gm.bgRenderer = hills.AddComponent<SpriteRenderer>();
@@ -63,6 +65,11 @@ public static partial class GameScene
         var water = MapArt.Solid(world, "Water", new MeshBuilder("water").Plane(400, 400, 1, 1).ToMesh(), MapArt.WaterMaterial(theme));
         water.transform.position = new Vector3(0, -3.8f, 0);
         gm.waveMR = water.GetComponent<MeshRenderer>();
+        AddScroller(water, gm.waveMR!, 0.25f, 1f, horizontal: true, vertical: true);
+        // Streaks of high cloud drift across the sky picture, in front of it and behind the hills.
+        var streaks = MapArt.Solid(world, "SkyStreaks", new MeshBuilder("streaks").Quad(260, 60).ToMesh(), MapArt.SkyStreakMaterial());
+        streaks.transform.position = new Vector3(0, 17, 86);
+        AddScroller(streaks, streaks.GetComponent<MeshRenderer>()!, 0.05f, 1f, horizontal: true, vertical: false);
         var clouds = MapArt.Solid(world, "Clouds", MapArt.Clouds(theme.seed), MapArt.CloudMaterial(theme));
         gm.cloudMR = clouds.GetComponent<MeshRenderer>();
 
@@ -79,5 +86,17 @@ public static partial class GameScene
         gm.maxEnemyCount = content.maps.maxEnemyCount;
         gm.particlePocket = new GameObject("Splashes", world).transform;
         new GameObject("AnalyticsManager").AddComponent<AnalyticsManager>();
+    }
+
+    /// <summary>A texture scroller on a backdrop piece; speeds are per physics step (50 a second).</summary>
+    public static OffsetMaterialScroller AddScroller(GameObject go, MeshRenderer renderer, float speed, float multiplier, bool horizontal, bool vertical)
+    {
+        var s = go.AddComponent<OffsetMaterialScroller>();
+        s.myRenderer = renderer;
+        s.scrollSpeed = speed;
+        s.multiplier = multiplier;
+        s.scrollHorizontal = horizontal;
+        s.scrollVertical = vertical;
+        return s;
     }
 }

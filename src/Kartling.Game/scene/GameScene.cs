@@ -9,7 +9,8 @@ namespace Kartling.Game;
 /// </summary>
 public static partial class GameScene
 {
-    public static GameManager Build(bool headless)
+    /// <param name="developer">Adds the developer panel, its corner button on the main menu and its F3 key.</param>
+    public static GameManager Build(bool headless, bool developer = false)
     {
         var content = GameContent.Load();
         Layers.Configure();
@@ -36,6 +37,9 @@ public static partial class GameScene
         BuildShop(gm, world.transform);
         BuildMenuShopButtons(gm);
         BuildAds(gm);
+        if (developer) BuildDeveloperPanel(gm);
+        // Caps the frame rate below the game's own target when set lower; at its default it leaves frames alone.
+        world.AddComponent<FrameRateLimiter>();
         // The main menu exists now: the new-cat badge joins it before the alerts load.
         AttachAlertBadge(CatManager.instance?.alertGO);
         gm.rankDb = content.ranks.Select((r, i) => new PlayerRank(r.id, r.name, r.expReq, r.specialAmount, Icons.Rank(i))).ToArray();

@@ -100,6 +100,7 @@ public static class UiKit
         var button = rt.gameObject.AddComponent<Button>();
         button.targetGraphic = face;
         button.onClick.AddListener(onClick);
+        ButtonPopper.AttachTo(button);
         if (!string.IsNullOrEmpty(label)) Label(Fill(rt, "Label", 20, 20, 0, 8), label, fontSize, Color.white);
         return button;
     }

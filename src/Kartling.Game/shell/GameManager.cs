@@ -137,7 +137,7 @@ public sealed partial class GameManager : Component
 
     protected override void Update()
     {
-        if ((Input.GetKeyUp(Key.Escape) || Input.GetKeyUp(Key.PadB)) && !(quitGamePanel?.ActiveSelf ?? false)) ToggleQuitGameUI(true);
+        if ((Input.GetKeyUp(Key.Escape) || Input.GetKeyUp(Key.PadB)) && !(quitGamePanel?.ActiveSelf ?? false) && !Cheat.HandlesBackKey) ToggleQuitGameUI(true);
     }
 
     public void ToggleQuitGameUI(bool state)

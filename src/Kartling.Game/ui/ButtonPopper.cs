@@ -41,16 +41,38 @@ public sealed class ButtonPopper : Component
     {
         if (outsideForce && !AnimAllowed) return;
         // A press during the pop does not cut it short.
-        if (popperAnim != null && popperAnim.currentState != popAnimName) popperAnim.Play(pressAnimName);
+        if (popperAnim != null && popperAnim.currentState != popAnimName) PressButton();
     }
 
-    public void OnPointerUp() => popperAnim?.Play(defaultAnimName);
+    public void OnPointerUp() => DefaultButton();
 
     public void OnPointerClick()
     {
         if (outsideForce && !AnimAllowed) return;
-        popperAnim?.Play(popAnimName);
+        PopButton();
         popped = true;
+    }
+
+    public void PressButton() => popperAnim?.Play(pressAnimName);
+    public void PopButton() => popperAnim?.Play(popAnimName);
+    public void DefaultButton() => popperAnim?.Play(defaultAnimName);
+
+    /// <summary>Kept for controls that report a selection; a button's look does not change with it.</summary>
+    public void SetSelectedButton() { }
+
+    /// <summary>Gives a button its popper, with an animator of its own holding the three states.</summary>
+    public static ButtonPopper AttachTo(Button button, bool outsideForce = false)
+    {
+        var go = button.gameObject;
+        var anim = go.GetComponent<Animator>() ?? go.AddComponent<Animator>();
+        var popper = go.AddComponent<ButtonPopper>();
+        popper.popperAnim = anim;
+        popper.button = button;
+        popper.outsideForce = outsideForce;
+        // The popper's press state is the squeeze; the button's own would shrink it twice.
+        button.pressScale = 1f;
+        AddStates(anim, popper);
+        return popper;
     }
 
     /// <summary>The three states on an animator of the button's own object.</summary>
