@@ -4,7 +4,7 @@ using Kartling.Engine;
 namespace Kartling.Game;
 
 /// <summary>Builds a unit: body and bumper ring colliders, the cat and vehicle models, the player's ring, a shadow,
-/// the floating name tag, sparks, the critical burst, the critical spot and the ground checker.</summary>
+/// the floating name tag, the colour-blind marks, sparks, the critical burst, the critical spot and the ground checker.</summary>
 public static class UnitFactory
 {
     public const int BumperCount = 8;
@@ -86,6 +86,10 @@ public static class UnitFactory
         k.mainCharacterRing = ring;
         k.mainCharacterRingRenderer = ring.GetComponent<MeshRenderer>();
         ring.SetActive(false);
+        var mark = root.AddComponent<UnitMark>();
+        var ringMark = MapArt.Solid(ring.transform, "Mark", MarkShapes.RingMesh(0), new Material(Palette.Ink, "ring-mark") { unlit = true, doubleSided = true });
+        mark.ringMark = ringMark.GetComponent<MeshRenderer>();
+        ringMark.SetActive(false);
 
         var shadow = root.AddComponent<BlobShadow>();
         shadow.radius = 0.7f;
@@ -140,6 +144,14 @@ public static class UnitFactory
         flagRt.sizeDelta = new Vector2(60, 42);
         k.floatingImage = flagRt.gameObject.AddComponent<Image>();
         k.floatingImage.raycastTarget = false;
+
+        var markRt = new GameObject("Mark", tag.transform).AddComponent<RectTransform>();
+        markRt.sizeDelta = new Vector2(52, 52);
+        var markImage = markRt.gameObject.AddComponent<Image>();
+        markImage.raycastTarget = false;
+        markImage.preserveAspect = true;
+        markRt.gameObject.SetActive(false);
+        k.GetComponent<UnitMark>()!.tagMark = markImage;
 
         var nameRt = new GameObject("Name", tag.transform).AddComponent<RectTransform>();
         nameRt.sizeDelta = new Vector2(240, 60);
