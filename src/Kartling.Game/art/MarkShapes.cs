@@ -77,7 +77,7 @@ public static class MarkShapes
             .ToSprite();
     });
 
-    /// <summary>The shape four times round the player ring's band, a little above it, for a dark unlit material.</summary>
+    /// <summary>The shape four times round the player ring, a little above it, for a dark unlit material.</summary>
     public static Mesh RingMesh(int shape) => ArtCache.Get(("ringmark", shape), () =>
     {
         var b = new MeshBuilder("ringmark-" + Names[shape]).Paint(Color.white);
@@ -85,8 +85,9 @@ public static class MarkShapes
         for (int i = 0; i < 4; i++)
         {
             float a = (45f + i * 90f) * Mathf.Deg2Rad;
-            var centre = new Vector2(MathF.Sin(a), MathF.Cos(a)) * 0.73f;
-            b.Polygon(outline.Select(v => centre + v * 0.12f).ToArray(), 0.03f);
+            // On the ring's outer edge, where the vehicle does not hide it.
+            var centre = new Vector2(MathF.Sin(a), MathF.Cos(a)) * 0.86f;
+            b.Polygon(outline.Select(v => centre + v * 0.17f).ToArray(), 0.03f);
         }
         return b.ToMesh();
     });
