@@ -86,10 +86,7 @@ public static class UnitFactory
         k.mainCharacterRing = ring;
         k.mainCharacterRingRenderer = ring.GetComponent<MeshRenderer>();
         ring.SetActive(false);
-        var mark = root.AddComponent<UnitMark>();
-        var ringMark = MapArt.Solid(ring.transform, "Mark", MarkShapes.RingMesh(0), new Material(Palette.Ink, "ring-mark") { unlit = true, doubleSided = true });
-        mark.ringMark = ringMark.GetComponent<MeshRenderer>();
-        ringMark.SetActive(false);
+        root.AddComponent<UnitMark>().ring = ring;
 
         var shadow = root.AddComponent<BlobShadow>();
         shadow.radius = 0.7f;
@@ -145,14 +142,7 @@ public static class UnitFactory
         k.floatingImage = flagRt.gameObject.AddComponent<Image>();
         k.floatingImage.raycastTarget = false;
 
-        var markRt = new GameObject("Mark", tag.transform).AddComponent<RectTransform>();
-        markRt.sizeDelta = new Vector2(52, 52);
-        var markImage = markRt.gameObject.AddComponent<Image>();
-        markImage.raycastTarget = false;
-        markImage.preserveAspect = true;
-        markRt.gameObject.SetActive(false);
-        k.GetComponent<UnitMark>()!.tagMark = markImage;
-
+        k.GetComponent<UnitMark>()!.nameTag = tag;
         var nameRt = new GameObject("Name", tag.transform).AddComponent<RectTransform>();
         nameRt.sizeDelta = new Vector2(240, 60);
         k.floatingText = UiKit.Label(nameRt, "", 44, Color.white, TextAnchor.MiddleLeft, 4f);

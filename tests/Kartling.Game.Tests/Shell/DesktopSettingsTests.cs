@@ -187,12 +187,13 @@ public class DesktopSettingsTests
             foreach (var u in units)
             {
                 var m = u.GetComponent<UnitMark>()!;
-                Assert.Equal(on, m.ringMark!.gameObject.ActiveInHierarchy);
+                Assert.Equal(on, m.ringMark?.gameObject.ActiveInHierarchy ?? false);
                 Assert.Equal(on || u == gm.mainCharacterKartlingRef, u.mainCharacterRing!.ActiveSelf);
                 if (u == gm.mainCharacterKartlingRef) continue;
-                Assert.Equal(on, m.tagMark!.gameObject.ActiveInHierarchy);
-                Assert.Equal(u.currentColor, m.tagMark.color);
+                Assert.Equal(on, m.Shown);
+                if (on) Assert.Equal(u.currentColor, m.tagMark!.color);
             }
+            if (!on) return;
             // Different shapes, different pictures and meshes.
             Assert.Equal(units.Count, marks.Select(m => m.tagMark!.sprite).Distinct().Count());
             Assert.Equal(units.Count, marks.Select(m => m.ringMark!.mesh).Distinct().Count());
