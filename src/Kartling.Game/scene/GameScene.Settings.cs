@@ -22,6 +22,9 @@ public static partial class GameScene
         gm.canvases = gm.canvases.Append(canvasGo.GetComponent<CanvasScaler>()!).ToArray();
         var names = audio.audioSettingsAnimName;
         var (panel, card, anim) = UiKit.Dialog(canvasGo.transform, "Settings", new Vector2(860, 1500), names[0], names[1]);
+        // The card sits in a frame the layout shrinks when a short window cannot hold it whole.
+        var fit = UiKit.Fill(panel.GetComponent<RectTransform>()!, "Fit");
+        card.transform.SetParent(fit.transform, false);
         UiKit.Label(card, "Header", "SETTINGS", 96, UiKit.Plum, Top, new Vector2(0, -36), new Vector2(780, 130), TextAnchor.MiddleCenter, 0f);
         // Two sections stack down the card: sound, then display; the layout sizes the card to the rows they hold.
         var soundHeader = SectionLabel(card, "SoundHeader", "SOUND");
@@ -39,6 +42,7 @@ public static partial class GameScene
             () => { audio.PlayButtonCloseSFX(); audio.ToggleAudioUI(false); }, 68);
         var layout = panel.AddComponent<SettingsLayout>();
         layout.card = card;
+        layout.fit = fit;
         layout.headers = new[] { soundHeader, displayHeader };
         layout.rowGroups = new[] { rows, displayRows };
         layout.Arrange();

@@ -41,6 +41,27 @@ public class DesktopSettingsTests
     };
 
     [Theory]
+    [InlineData(540, 960)]
+    [InlineData(360, 640)]
+    [InlineData(1280, 720)]
+    [InlineData(1400, 1100)]
+    [InlineData(1920, 1080)]
+    public void SettingsCard_FitsTheWindowWhole_AlsoAfterTheWindowTurnsWide(int width, int height)
+    {
+        using var host = new GameHost();
+        host.Run(1f);
+        // As going fullscreen on a wide monitor does to a portrait window.
+        host.Runtime.SetScreenSize(width, height);
+        host.Frame();
+        OpenFromMenu(host);
+        var card = Audio.audioSettingAnim!.GetComponent<RectTransform>()!.GetScreenRect();
+        Assert.True(card.y >= 0 && card.y + card.height <= height && card.x >= 0 && card.x + card.width <= width,
+            $"the card {card} runs off a {width}x{height} window");
+        var close = Audio.audioSettingsUI!.GetComponentsInChildren<Button>().Single(b => b.gameObject.name == "Close");
+        Assert.Contains(close, EventSystem.current!.focus.Reachable());
+    }
+
+    [Theory]
     [InlineData("fullscreen", 1, "1|0|60|0|0")]
     [InlineData("vsync", 1, "0|1|60|0|0")]
     [InlineData("motion", 1, "0|0|60|1|0")]
