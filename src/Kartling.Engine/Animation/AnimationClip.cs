@@ -33,7 +33,15 @@ public sealed class AnimationTrack
         return this;
     }
 
-    public Vector4 Evaluate(float t)
+    public Vector4 Evaluate(float t) => Evaluate(t, false);
+
+    /// <summary>
+    /// The value at <paramref name="t"/>; <paramref name="gentle"/> (reduced motion) takes the swing out: eases that
+    /// overshoot or bounce run plain, and scale, position and rotation stay between the track's first and last
+    /// values, so a pop still grows in but never past its size, and a squash or wobble that starts and ends at
+    /// rest stays at rest.
+    /// </summary>
+    public Vector4 Evaluate(float t, bool gentle)
     {
         int n = keys.Count;
         if (n == 0) return default;
@@ -45,10 +53,21 @@ public sealed class AnimationTrack
             var a = keys[i - 1];
             float span = b.time - a.time;
             float u = span <= 0 ? 1f : (t - a.time) / span;
-            return Vector4.Lerp(a.value, b.value, Easing.Evaluate(b.ease, u));
+            if (!gentle) return Vector4.Lerp(a.value, b.value, Easing.Evaluate(b.ease, u));
+            var v = Vector4.Lerp(a.value, b.value, Easing.Evaluate(Calm(b.ease), u));
+            if (property is AnimatedProperty.Color or AnimatedProperty.Alpha) return v;
+            Vector4 first = keys[0].value, last = keys[n - 1].value;
+            return Vector4.Clamp(v, Vector4.Min(first, last), Vector4.Max(first, last));
         }
         return keys[n - 1].value;
     }
+
+    static Ease Calm(Ease e) => e switch
+    {
+        Ease.Back or Ease.Bounce or Ease.Elastic => Ease.EaseOut,
+        Ease.BackIn => Ease.EaseIn,
+        _ => e,
+    };
 }
 
 /// <summary>

@@ -7,7 +7,7 @@ namespace Kartling.Engine;
 /// rotation, colour or alpha. <see cref="Play"/> restarts a state and applies its first values at once;
 /// a state that ends goes to its clip's next state, or stops holding its last values. Playing an unknown
 /// state logs once per name and changes nothing. Targets are found when a state is first played; no
-/// allocation while playing.
+/// allocation while playing. With the player's reduced motion on, states play without overshoot, bounce or wobble.
 /// </summary>
 public sealed class Animator : Component
 {
@@ -121,11 +121,12 @@ public sealed class Animator : Component
     void Apply(State s, float t)
     {
         if (!bindings.TryGetValue(s, out var b)) { b = Bind(s.clip); bindings[s] = b; }
+        bool gentle = GameRuntime.HasCurrent && GameRuntime.Current.GetService<DisplaySettings>() is { reducedMotion: true };
         for (int i = 0; i < b.Length; i++)
         {
             ref var bi = ref b[i];
             if (bi.transform == null || bi.transform.IsDestroyed) continue;
-            var v = bi.track.Evaluate(t);
+            var v = bi.track.Evaluate(t, gentle);
             switch (bi.track.property)
             {
                 case AnimatedProperty.Scale: bi.transform.localScale = new Vector3(v.X, v.Y, v.Z); break;

@@ -16,6 +16,7 @@ public sealed class InputState
     readonly bool[] prev = new bool[(int)Key.Count];
     readonly int[] presses = new int[(int)Key.Count];
     readonly bool[] releaseLater = new bool[(int)Key.Count];
+    readonly bool[] swallowed = new bool[(int)Key.Count];
     bool mousePressedUnseen, mouseReleaseLater;
     readonly List<Touch> touches = new();
     readonly Dictionary<int, Vector2> lastTouchPos = new();
@@ -28,6 +29,8 @@ public sealed class InputState
 
     public void BeginFrame()
     {
+        // A swallowed key is free again once the frame after its release has passed.
+        for (int k = 0; k < held.Length; k++) if (swallowed[k] && !held[k]) swallowed[k] = false;
         Array.Copy(held, prev, held.Length);
         Array.Clear(presses);
         for (int k = 0; k < held.Length; k++)
@@ -79,6 +82,16 @@ public sealed class InputState
         prev[(int)k] = held[(int)k];
     }
 
+    /// <summary>
+    /// Marks the key's press as handled and hides its release too: a press that ends an edit must not also be
+    /// read as the back key by screens that act on the release.
+    /// </summary>
+    public void SwallowKey(Key k)
+    {
+        ConsumeKey(k);
+        swallowed[(int)k] = true;
+    }
+
     public void SetMousePosition(Vector2 position) => mousePos = position;
     public void Type(char c) => typed.Append(c);
     public void Type(string s) => typed.Append(s);
@@ -122,7 +135,7 @@ public sealed class InputState
     public bool GetKeyDown(Key k) => presses[(int)k] > 0 || (held[(int)k] && !prev[(int)k]);
     /// <summary>How many times the key went down since the last frame (at least 1 on a down edge).</summary>
     public int GetKeyPresses(Key k) => Math.Max(presses[(int)k], held[(int)k] && !prev[(int)k] ? 1 : 0);
-    public bool GetKeyUp(Key k) => !held[(int)k] && prev[(int)k];
+    public bool GetKeyUp(Key k) => !held[(int)k] && prev[(int)k] && !swallowed[(int)k];
     public string inputString => typed.ToString();
     public Vector2 mousePosition => mousePos;
     public bool MouseHeld => mouseHeld;
@@ -157,6 +170,7 @@ public static class Input
     public static bool GetMouseButtonDown(int button) => button == 0 && S.MouseDown;
     public static bool GetMouseButtonUp(int button) => button == 0 && S.MouseUp;
     public static string inputString => S.inputString;
+    public static void SwallowKey(Key k) => S.SwallowKey(k);
     public static Vector2 gamepadLeftStick => S.gamepadLeftStick;
     /// <summary>The mouse wheel's movement this frame; positive away from the user.</summary>
     public static float mouseScrollDelta => S.scrollDelta;

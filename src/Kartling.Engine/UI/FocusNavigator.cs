@@ -172,7 +172,7 @@ public sealed class FocusNavigator
             var comps = go.Components;
             for (int i = 0; i < comps.Count; i++)
             {
-                if (comps[i] is not Selectable s || !s.IsInteractable()) continue;
+                if (comps[i] is not Selectable s || !s.focusable || !s.IsInteractable()) continue;
                 var r = s.GetComponent<RectTransform>();
                 if (r == null) continue;
                 var c = r.GetScreenRect().center;
@@ -193,7 +193,7 @@ public sealed class FocusNavigator
 
     static bool IsReachable(Selectable? s)
     {
-        if (s == null || !s.IsInteractable() || s.GetComponent<RectTransform>() is not { } r) return false;
+        if (s == null || !s.focusable || !s.IsInteractable() || s.GetComponent<RectTransform>() is not { } r) return false;
         var rt = GameRuntime.Current;
         var c = r.GetScreenRect().center;
         return new Rect(0, 0, rt.screenWidth, rt.screenHeight).Contains(c) && Reaches(UiRaycast.Raycast(c)?.gameObject, s.gameObject);

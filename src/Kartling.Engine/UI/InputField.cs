@@ -5,7 +5,8 @@ namespace Kartling.Engine;
 /// <summary>
 /// A one-line text entry. A press focuses it (and places the caret); typed characters come from
 /// Input.inputString; Backspace, Delete, Left, Right, Home and End edit and move the caret; Enter, or a
-/// press anywhere else, ends the edit and fires <see cref="onEndEdit"/>. Control characters are never
+/// press anywhere else, ends the edit and fires <see cref="onEndEdit"/>; Escape leaves the field the same way
+/// and is kept from the screens, so it does not also go back. Control characters are never
 /// inserted; <see cref="onValidateInput"/> can refuse others, and <see cref="characterLimit"/> caps the length.
 /// </summary>
 public sealed class InputField : Selectable
@@ -96,6 +97,12 @@ public sealed class InputField : Selectable
             Insert(c);
         }
         if (Input.GetKeyDown(Key.Enter)) { DeactivateInputField(); return; }
+        if (Input.GetKeyDown(Key.Escape))
+        {
+            Input.SwallowKey(Key.Escape);
+            DeactivateInputField();
+            return;
+        }
         if (Input.GetKeyDown(Key.Home)) MoveCaret(0);
         if (Input.GetKeyDown(Key.End)) MoveCaret(value.Length);
         Repeatable(Key.Backspace, Backspace);

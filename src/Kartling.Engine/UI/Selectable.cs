@@ -7,6 +7,8 @@ namespace Kartling.Engine;
 public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
 {
     public bool interactable = true;
+    /// <summary>False for a pointer-only shortcut whose keys exist elsewhere: the focus ring passes it by.</summary>
+    public bool focusable = true;
     public Graphic? targetGraphic;
     public ColorBlock colors = ColorBlock.defaultColorBlock;
 

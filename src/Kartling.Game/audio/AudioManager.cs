@@ -120,6 +120,11 @@ public sealed class AudioManager : Manager<AudioManager>
 
     // ---- the settings panel ----
 
+    string sceneBeforeSettings = GameManager.MAINMENU;
+
+    /// <summary>On screen, opening, open or closing: the panel has the back key until it is gone.</summary>
+    public bool IsSettingsShown => audioSettingsUI != null && audioSettingsUI.ActiveInHierarchy;
+
     public bool IsSettingsOpen => audioSettingsUI != null && audioSettingsUI.ActiveSelf && closingPanel == null;
 
     public void ToggleAudioUI(bool state)
@@ -128,6 +133,8 @@ public sealed class AudioManager : Manager<AudioManager>
         if (state)
         {
             if (closingPanel != null) { StopCoroutine(closingPanel); closingPanel = null; }
+            // Opened from the menu or from a paused match: closing goes back to whichever it was.
+            if (gm != null && gm.currentScene != GameManager.SETTINGS) sceneBeforeSettings = gm.currentScene ?? GameManager.MAINMENU;
             gm?.SetCurrentScene(GameManager.SETTINGS);
             audioSettingsUI?.SetActive(true);
             PlayPanelAnim(0);
@@ -140,9 +147,10 @@ public sealed class AudioManager : Manager<AudioManager>
 
     public IEnumerator CloseSettingUICorou()
     {
-        GameManager.instance?.SetCurrentScene(GameManager.MAINMENU);
+        GameManager.instance?.SetCurrentScene(sceneBeforeSettings);
         PlayPanelAnim(1);
-        yield return Wait.Seconds(0.5f);
+        // Real time: over a paused match game time stands still.
+        yield return Wait.SecondsRealtime(0.5f);
         audioSettingsUI?.SetActive(false);
         closingPanel = null;
     }

@@ -36,6 +36,8 @@ public static class GameBoot
         using var scope = runtime.Enter();
         var dataDir = runtime.DataPath;
         runtime.SetService(store);
+        // The window app reads the display record before the window opens; a headless run reads it here.
+        if (runtime.GetService<DisplaySettings>() == null) runtime.SetService(DisplaySettings.Load(store));
         runtime.SetService<INotificationService>(new LocalNotificationService(dataDir, runtime.Clock));
         runtime.SetService<IAnalyticsService>(new LocalAnalyticsService(dataDir, runtime.Clock));
         runtime.SetService<ISocialSdk>(new LocalSocialSdk());

@@ -166,6 +166,7 @@ public sealed partial class GameManager
         inMatchKartling.Add(player);
         r!.TogglePooledKartling(false);
         SpawnEnemyOnPoint();
+        ApplyUnitMarks();
     }
 
     void FaceMidPoint(Kartling unit)

@@ -4,7 +4,7 @@ using Kartling.Engine;
 namespace Kartling.Game;
 
 /// <summary>Builds a unit: body and bumper ring colliders, the cat and vehicle models, the player's ring, a shadow,
-/// the floating name tag, sparks, the critical burst, the critical spot and the ground checker.</summary>
+/// the floating name tag, the colour-blind marks, sparks, the critical burst, the critical spot and the ground checker.</summary>
 public static class UnitFactory
 {
     public const int BumperCount = 8;
@@ -86,6 +86,7 @@ public static class UnitFactory
         k.mainCharacterRing = ring;
         k.mainCharacterRingRenderer = ring.GetComponent<MeshRenderer>();
         ring.SetActive(false);
+        root.AddComponent<UnitMark>().ring = ring;
 
         var shadow = root.AddComponent<BlobShadow>();
         shadow.radius = 0.7f;
@@ -141,6 +142,7 @@ public static class UnitFactory
         k.floatingImage = flagRt.gameObject.AddComponent<Image>();
         k.floatingImage.raycastTarget = false;
 
+        k.GetComponent<UnitMark>()!.nameTag = tag;
         var nameRt = new GameObject("Name", tag.transform).AddComponent<RectTransform>();
         nameRt.sizeDelta = new Vector2(240, 60);
         k.floatingText = UiKit.Label(nameRt, "", 44, Color.white, TextAnchor.MiddleLeft, 4f);

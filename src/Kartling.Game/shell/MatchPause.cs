@@ -5,12 +5,16 @@ namespace Kartling.Game;
 /// <summary>
 /// The pause of a match: Escape, a gamepad's Start or the window losing focus stop game time (units, timers,
 /// sequences, physics, fades all run on it) and show the pause overlay; Resume goes on from the same state and
-/// Leave match ends it as a loss through the usual result screen. Outside a running match it does nothing.
+/// Leave match ends it as a loss through the usual result screen; Settings opens the settings panel over the paused
+/// match, and while that panel is up the back key is its own (it closes the panel, back to this overlay). The small
+/// pause button shows while the match runs. Outside a running match it does nothing.
 /// </summary>
 public sealed class MatchPause : Component
 {
     public GameObject? overlay;
-    public Button? resumeButton, leaveButton;
+    public Button? resumeButton, settingsButton, leaveButton;
+    /// <summary>The on-screen pause button of a running match.</summary>
+    public Button? pauseButton;
 
     float scaleBefore = 1f;
 
@@ -18,13 +22,18 @@ public sealed class MatchPause : Component
 
     static bool InMatch => GameManager.HasInstance && GameManager.instance is { matchStarted: true, matchEnded: false };
 
+    bool settingsShown;
+
     protected override void Update()
     {
-        if (!InMatch)
+        bool inMatch = InMatch;
+        if (pauseButton != null && pauseButton.gameObject.ActiveSelf != (inMatch && !IsPaused)) pauseButton.gameObject.SetActive(inMatch && !IsPaused);
+        if (!inMatch)
         {
             if (IsPaused) Resume();
             return;
         }
+        if (IsPaused && SettingsStep()) return;
         bool toggle = Input.GetKeyUp(Key.Escape) || Input.GetKeyUp(Key.PadStart);
         if (IsPaused && Input.GetKeyUp(Key.PadB)) toggle = true;
         if (!toggle) return;
@@ -36,6 +45,28 @@ public sealed class MatchPause : Component
     {
         // Coming back does not resume by itself: the player may not be looking yet.
         if (paused && InMatch && !IsPaused) Pause();
+    }
+
+    /// <summary>True while the settings panel is up over the pause: the keys are the panel's.</summary>
+    bool SettingsStep()
+    {
+        bool shown = AudioManager.instance?.IsSettingsShown ?? false;
+        bool closed = settingsShown && !shown;
+        settingsShown = shown;
+        // Back from the panel: the focus waits where the player left the overlay.
+        if (closed) EventSystem.current?.focus.Focus(settingsButton);
+        return shown;
+    }
+
+    /// <summary>Opens the settings panel over the paused match; the match stays paused when it closes.</summary>
+    public void OpenSettings()
+    {
+        if (!IsPaused) return;
+        var audio = AudioManager.instance;
+        if (audio == null) return;
+        audio.PlayButtonSFX();
+        audio.ToggleAudioUI(true);
+        settingsShown = true;
     }
 
     public void Pause()

@@ -199,6 +199,46 @@ public class KeyboardAndPadTests
         Assert.True(host.RunUntil(() => gm.newbieKnows && !gm.newbiePanel!.ActiveSelf, 2f));
         Assert.True(host.RunUntil(() => gm.matchStarted, 8f));
     }
+
+    [Theory]
+    [InlineData(Device.Keyboard)]
+    [InlineData(Device.Gamepad)]
+    public void SettingsPanel_FromTheMenuAndFromThePause_IsWalkedWithoutAMouse(Device device)
+    {
+        using var host = MatchFlow.Veteran();
+        var gm = host.Game;
+        var audio = AudioManager.instance!;
+        var back = device == Device.Keyboard ? Key.Escape : Key.PadB;
+        var panel = audio.audioSettingsUI!;
+
+        Press(host, device, audio.settingsButton!);
+        host.Run(0.5f);
+        Assert.True(audio.IsSettingsOpen);
+        WalkScreen(host, device, panel);
+        var view = panel.GetComponent<DisplaySettingsView>()!;
+        Assert.Contains(view.colourBlindMarks!, Focus.Reachable());
+        // Pressing the frame cap from the keyboard or pad steps it on.
+        Press(host, device, view.frameCap!);
+        Assert.Equal(120, host.Runtime.GetService<DisplaySettings>()!.frameCap);
+        host.PressKey(back);
+        Assert.True(host.RunUntil(() => !audio.IsSettingsShown, 2f));
+        Assert.False(gm.quitGamePanel!.ActiveSelf);
+
+        Press(host, device, gm.startButton!);
+        Assert.True(host.RunUntil(() => gm.matchStarted, 8f));
+        host.PressKey(device == Device.Keyboard ? Key.Escape : Key.PadStart);
+        var pause = GameObject.Find(GameScene.PauseCanvasName)!.GetComponent<MatchPause>()!;
+        WalkScreen(host, device, pause.overlay!);
+        Press(host, device, pause.settingsButton!);
+        host.Run(0.5f);
+        WalkScreen(host, device, panel);
+        host.PressKey(back);
+        host.Run(0.6f);
+        Assert.True(pause.IsPaused);
+        Assert.Equal(pause.settingsButton, Focus.Focused);
+        host.PressKey(back);
+        Assert.False(pause.IsPaused);
+    }
 }
 
 public class PadSteeringTests
