@@ -31,13 +31,13 @@ public static class GameBoot
 
     /// <param name="developer">The game scene gets the developer panel (the launch option --dev).</param>
     public static void Install(GameRuntime runtime, ISettingsStore store, IAudioDevice audioDevice, bool headless, Action? minimizeWindow = null,
-        AdMode ads = AdMode.HOUSE, bool developer = false)
+        AdMode ads = AdMode.HOUSE, bool developer = false, IDesktopNotifier? desktop = null, bool analytics = true)
     {
         using var scope = runtime.Enter();
         var dataDir = runtime.DataPath;
         runtime.SetService(store);
-        runtime.SetService<INotificationService>(new LocalNotificationService(dataDir, runtime.Clock));
-        runtime.SetService<IAnalyticsService>(new LocalAnalyticsService(dataDir, runtime.Clock));
+        runtime.SetService<INotificationService>(new LocalNotificationService(dataDir, runtime.Clock, desktop));
+        runtime.SetService<IAnalyticsService>(new LocalAnalyticsService(dataDir, runtime.Clock, analytics));
         runtime.SetService<ISocialSdk>(new LocalSocialSdk());
         var adService = MakeAdService(ads);
         runtime.SetService<IAdService>(adService);

@@ -13,6 +13,8 @@ public sealed class GameHost : IDisposable
     public readonly ManualClock Clock;
     public readonly string DataDir;
     public readonly RecordingAudioDevice Audio = new();
+    /// <summary>The desktop the host's notifications go to; set <c>available</c> false to play one without a notification server.</summary>
+    public readonly RecordingDesktopNotifier Desktop = new();
     readonly bool ownsDataDir;
     public float FrameTime = 1f / 60f;
     /// <summary>Every sleep the game asked for, in milliseconds, in order.</summary>
@@ -22,7 +24,7 @@ public sealed class GameHost : IDisposable
     /// <param name="dataDir">Folder for saves; a fresh temporary one when null (deleted on dispose).</param>
     /// <param name="startWithSplash">Begin with the splash scene instead of the game scene.</param>
     public GameHost(string? dataDir = null, DateTime? utcNow = null, int width = 540, int height = 960, bool startWithSplash = false, int tick = 1000,
-        AdMode ads = AdMode.HOUSE, bool developer = false)
+        AdMode ads = AdMode.HOUSE, bool developer = false, bool analytics = true)
     {
         ownsDataDir = dataDir == null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "kartling-test-" + Guid.NewGuid().ToString("N"));
@@ -30,7 +32,7 @@ public sealed class GameHost : IDisposable
         Clock = new ManualClock(utcNow ?? new DateTime(2026, 12, 23, 12, 0, 0, DateTimeKind.Utc), tick);
         Runtime = new GameRuntime(Clock, DataDir);
         Runtime.SetScreenSize(width, height);
-        GameBoot.Install(Runtime, new FileSettingsStore(DataDir, Clock), Audio, headless: true, ads: ads, developer: developer);
+        GameBoot.Install(Runtime, new FileSettingsStore(DataDir, Clock), Audio, headless: true, ads: ads, developer: developer, desktop: Desktop, analytics: analytics);
         // A sleep moves this host's clock and lengthens the next frame, as a real wait would; nothing blocks.
         Runtime.SetSleeper(ms =>
         {
