@@ -91,7 +91,7 @@ public sealed partial class PushNotificationManager : Manager<PushNotificationMa
             return;
         }
         Debug.Log($"Notification {n.id} shown in the game: {title} - {text}");
-        GameManager.instance.AddNotification(title, text, null, true);
+        GameManager.instance.AddNotification(true, title, text, Icons.Paw(Palette.Sun));
     }
 
     /// <summary>Texts are plain: tags of any markup are taken out, so a notice label cannot read them as its own.</summary>
