@@ -31,7 +31,7 @@ public static class GameBoot
 
     /// <param name="developer">The game scene gets the developer panel (the launch option --dev).</param>
     public static void Install(GameRuntime runtime, ISettingsStore store, IAudioDevice audioDevice, bool headless, Action? minimizeWindow = null,
-        AdMode ads = AdMode.HOUSE, bool developer = false, IDesktopNotifier? desktop = null, bool analytics = true)
+        AdMode ads = AdMode.HOUSE, bool developer = false, IDesktopNotifier? desktop = null, bool analytics = true, IAppPlatform? platform = null)
     {
         using var scope = runtime.Enter();
         var dataDir = runtime.DataPath;
@@ -42,7 +42,7 @@ public static class GameBoot
         var adService = MakeAdService(ads);
         runtime.SetService<IAdService>(adService);
         runtime.AddSystem(adService);
-        runtime.SetService<IAppPlatform>(new LocalAppPlatform(minimizeWindow));
+        runtime.SetService<IAppPlatform>(platform ?? new LocalAppPlatform(minimizeWindow));
         runtime.AddSystem(new AudioMixer(audioDevice));
         SceneManager.Register(SplashSceneName, () => SplashScene.Build(headless));
         SceneManager.Register(GameSceneName, () => GameScene.Build(headless, developer));

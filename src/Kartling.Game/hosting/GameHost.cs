@@ -15,6 +15,8 @@ public sealed class GameHost : IDisposable
     public readonly RecordingAudioDevice Audio = new();
     /// <summary>The desktop the host's notifications go to; set <c>available</c> false to play one without a notification server.</summary>
     public readonly RecordingDesktopNotifier Desktop = new();
+    /// <summary>Programs the game asked the desktop to start (never started for real).</summary>
+    public readonly List<System.Diagnostics.ProcessStartInfo> Started = new();
     readonly bool ownsDataDir;
     public float FrameTime = 1f / 60f;
     /// <summary>Every sleep the game asked for, in milliseconds, in order.</summary>
@@ -32,7 +34,8 @@ public sealed class GameHost : IDisposable
         Clock = new ManualClock(utcNow ?? new DateTime(2026, 12, 23, 12, 0, 0, DateTimeKind.Utc), tick);
         Runtime = new GameRuntime(Clock, DataDir);
         Runtime.SetScreenSize(width, height);
-        GameBoot.Install(Runtime, new FileSettingsStore(DataDir, Clock), Audio, headless: true, ads: ads, developer: developer, desktop: Desktop, analytics: analytics);
+        GameBoot.Install(Runtime, new FileSettingsStore(DataDir, Clock), Audio, headless: true, ads: ads, developer: developer, desktop: Desktop, analytics: analytics,
+            platform: new LocalAppPlatform(startProcess: Started.Add));
         // A sleep moves this host's clock and lengthens the next frame, as a real wait would; nothing blocks.
         Runtime.SetSleeper(ms =>
         {
