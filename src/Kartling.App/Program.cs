@@ -164,9 +164,8 @@ public static class Program
         });
         int code = host.Run(runtime, onBeforeClose: () =>
         {
-            if (GameManager.HasInstance && GameManager.instance.gameLoaded) GameManager.instance.SaveData();
             display.Save(store);
-            store.Save();
+            GameBoot.Close(runtime, store);
         });
         return Math.Max(code, SaveOutcome(store.LastWriteError));
     }

@@ -29,6 +29,15 @@ public static class GameBoot
         return service;
     }
 
+    /// <summary>What every host does as the game closes: the profile and the settings saved, analytics written.</summary>
+    public static void Close(GameRuntime runtime, FileSettingsStore store)
+    {
+        using var scope = runtime.Enter();
+        if (GameManager.HasInstance && GameManager.instance.gameLoaded) GameManager.instance.SaveData();
+        AnalyticsManager.instance?.Flush();
+        store.Save();
+    }
+
     /// <param name="developer">The game scene gets the developer panel (the launch option --dev).</param>
     public static void Install(GameRuntime runtime, ISettingsStore store, IAudioDevice audioDevice, bool headless, Action? minimizeWindow = null,
         AdMode ads = AdMode.HOUSE, bool developer = false, IDesktopNotifier? desktop = null, bool analytics = true, IAppPlatform? platform = null)

@@ -82,8 +82,7 @@ public static class HeadlessRunner
         }
         result.realSeconds = stopwatch.Elapsed.TotalSeconds;
         result.peakWorkingSet = Math.Max(result.peakWorkingSet, Environment.WorkingSet);
-        if (GameManager.HasInstance && GameManager.instance.gameLoaded) GameManager.instance.SaveData();
-        store.Save();
+        GameBoot.Close(runtime, store);
         result.saveError = store.LastWriteError;
         if (bot != null)
         {

@@ -41,9 +41,15 @@ public sealed class AnalyticsManager : Manager<AnalyticsManager>
     protected override void OnDestroy()
     {
         if (!IsTheInstance) return;
+        Flush();
+        base.OnDestroy();
+    }
+
+    /// <summary>Writes what is queued; runs when the manager goes and when the game closes.</summary>
+    public void Flush()
+    {
         Debug.Log("Flushing Analytics data...");
         Service?.Flush();
-        base.OnDestroy();
     }
 
     public bool GetAnalyticsEnabled() => Service?.Enabled ?? false;
