@@ -160,6 +160,7 @@ public static class Program
             "render" => RegisterRenderShowcase(),
             "units" => GameBoot.UnitShowcaseSceneName,
             "rewards" => RewardShowcase.Register(headless: false),
+            "dialogs" => DialogShowcase.Register(headless: false),
             _ => GameBoot.SplashSceneName,
         });
         int code = host.Run(runtime, onBeforeClose: () =>

@@ -36,7 +36,8 @@ public sealed class LaunchOptions
         "  --screenshot FILE       write the last drawn frame to FILE as a PNG on exit\n" +
         "  --verbose               copy the log to the console\n" +
         "  --showcase NAME         units: a small arena of bumping cats; render: a lit scene of what the renderer\n" +
-        "                          draws; rewards: notices, flying icons and the no-video warning\n" +
+        "                          draws; rewards: notices, flying icons and the no-video warning; dialogs: the\n" +
+        "                          rate-us dialog and the first-match help\n" +
         "  --autoplay              a simple bot plays through the same stick a player uses\n" +
         "  --matches N             with --autoplay: how many matches (default 1)\n" +
         "  --seed S                with --autoplay: the random seed\n" +
@@ -105,7 +106,7 @@ public sealed class LaunchOptions
                     break;
                 case "--showcase":
                     var name = Next();
-                    if (name is not ("units" or "render" or "rewards")) { error = $"option --showcase needs 'units', 'render' or 'rewards', got '{name}'"; return false; }
+                    if (name is not ("units" or "render" or "rewards" or "dialogs")) { error = $"option --showcase needs 'units', 'render', 'rewards' or 'dialogs', got '{name}'"; return false; }
                     options.showcase = name;
                     break;
                 case "--matches":

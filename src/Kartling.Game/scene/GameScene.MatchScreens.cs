@@ -72,8 +72,8 @@ public static partial class GameScene
         // First-match help.
         var (help, card, helpAnim) = UiKit.Dialog(overlay, "FirstMatchHelp", new Vector2(900, 1100), gm.newbieAnimName[0], gm.newbieAnimName[1]);
         UiKit.Label(card, "Title", "HOW TO PLAY", 96, UiKit.Sun, new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(840, 140), TextAnchor.MiddleCenter, 8f);
-        UiKit.Label(card, "Text", "Press and drag to steer,\nor use the arrow keys or WASD.\nYour cat always drives forward.\n\nBump the others off the island!\nThe last cat standing wins.", 50, UiKit.Ink,
-            new Vector2(0.5f, 0.5f), new Vector2(0, 150), new Vector2(820, 440), TextAnchor.MiddleCenter, 0f);
+        UiKit.Label(card, "Text", "Press and drag to steer,\nor use the arrow keys or WASD.\nYour cat always drives forward.\n\nBump the others off the island!\nThe last cat standing wins.", 46, UiKit.Ink,
+            new Vector2(0.5f, 0.5f), new Vector2(0, 160), new Vector2(820, 400), TextAnchor.MiddleCenter, 0f);
         BuildSteeringDemo(card);
         UiKit.Button(card, "Ok", "GOT IT!", UiKit.Grass, new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(520, 170), gm.OnNewbieOkButton, 76);
         gm.newbiePanel = help;
@@ -86,7 +86,7 @@ public static partial class GameScene
 
     static void BuildSteeringDemo(RectTransform card)
     {
-        var demoRing = UiKit.Rect(card, "StickRing", new Vector2(0.5f, 0), new Vector2(-180, 380), new Vector2(200, 200));
+        var demoRing = UiKit.Rect(card, "StickRing", new Vector2(0.5f, 0), new Vector2(-180, 270), new Vector2(200, 200));
         UiKit.Panel(demoRing, UiKit.Sky.WithAlpha(0.25f), 100, UiKit.Sky, 6f).raycastTarget = false;
         var demoKnob = UiKit.Rect(demoRing, "Knob", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(90, 90));
         UiKit.Panel(demoKnob, UiKit.Sky, 45, UiKit.Ink, 4f).raycastTarget = false;
@@ -99,9 +99,9 @@ public static partial class GameScene
         knobAnim.AddState("Steer", steer);
         demoKnob.gameObject.AddComponent<PlayOnEnable>().Set(knobAnim, "Steer");
 
-        UiKit.Label(card, "Or", "or", 44, UiKit.Ink, new Vector2(0.5f, 0), new Vector2(0, 380), new Vector2(80, 60), TextAnchor.MiddleCenter, 0f);
+        UiKit.Label(card, "Or", "or", 44, UiKit.Ink, new Vector2(0.5f, 0), new Vector2(0, 340), new Vector2(80, 60), TextAnchor.MiddleCenter, 0f);
         // Keys in the usual cluster, each lit while the knob shows its way.
-        var keys = UiKit.Rect(card, "Keys", new Vector2(0.5f, 0), new Vector2(190, 380), new Vector2(230, 170));
+        var keys = UiKit.Rect(card, "Keys", new Vector2(0.5f, 0), new Vector2(190, 270), new Vector2(230, 200));
         var caps = new[] { ("D", new Vector2(74, -38)), ("W", new Vector2(0, 38)), ("A", new Vector2(-74, -38)), ("S", new Vector2(0, -38)) };
         for (int i = 0; i < caps.Length; i++)
         {

@@ -23,8 +23,8 @@ public static partial class GameScene
             star.gameObject.AddComponent<PlayOnEnable>().Set(pop, "Pop");
         }
         UiKit.Label(card, "Text", "Give the arena a rating\nand help other cats find it!", 54, UiKit.Ink, Middle, new Vector2(0, -70), new Vector2(780, 180), TextAnchor.MiddleCenter, 0f);
-        UiKit.Button(card, "Later", "LATER", UiKit.Berry, new Vector2(0.27f, 0), new Vector2(0, 70), new Vector2(330, 160), () => gm.ToggleRateUsUi(false), 64);
-        UiKit.Button(card, "Rate", "RATE", UiKit.Grass, new Vector2(0.73f, 0), new Vector2(0, 70), new Vector2(330, 160), gm.ConfirmRate, 68);
+        UiKit.Button(card, "Later", "LATER", UiKit.Berry, Bottom, new Vector2(-190, 70), new Vector2(330, 160), () => gm.ToggleRateUsUi(false), 64);
+        UiKit.Button(card, "Rate", "RATE", UiKit.Grass, Bottom, new Vector2(190, 70), new Vector2(330, 160), gm.ConfirmRate, 68);
         gm.rateUsPanel = rate;
         gm.rateAnim = anim;
     }
