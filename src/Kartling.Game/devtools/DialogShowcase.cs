@@ -5,7 +5,8 @@ namespace Kartling.Game;
 
 /// <summary>
 /// The main menu with its small dialogs on a fixed timetable, for looking at them: the rate-us dialog at 0.5 s
-/// after loading, closed at 3 s; the first-match help from 3.5 s on. The store page is never opened from here.
+/// after loading, closed at 3 s; the first-match help from 3.5 s, closed at 6.5 s; the settings panel with its
+/// analytics switch from 7.1 s on. The store page is never opened from here.
 /// </summary>
 public static class DialogShowcase
 {
@@ -36,5 +37,9 @@ public sealed class DialogShowcaseDriver : Component
         gm.ToggleRateUsUi(false);
         yield return Wait.Seconds(0.5f);
         gm.ToggleNewbiePanel(true);
+        yield return Wait.Seconds(3f);
+        gm.ToggleNewbiePanel(false);
+        yield return Wait.Seconds(0.6f);
+        AudioManager.instance?.ToggleAudioUI(true);
     }
 }

@@ -31,11 +31,17 @@ public sealed class AnalyticsManager : Manager<AnalyticsManager>
 
     static IAnalyticsService? Service => GameRuntime.Current.GetService<IAnalyticsService>();
 
+    /// <summary>True when the run was started without analytics (--no-analytics): the player's switch cannot turn them on.</summary>
+    public bool launchedWithout;
+
     protected override void Start()
     {
         if (!IsTheInstance) return;
+        var service = Service;
+        if (service == null) return;
+        launchedWithout = !service.Enabled;
         // A player who switched analytics off keeps it off; the launch option can only turn it off.
-        if (Prefs.GetString(SettingKey, "1") == "0") Service?.SetEnabled(false);
+        if (Prefs.GetString(SettingKey, "1") == "0") service.SetEnabled(false);
     }
 
     protected override void OnDestroy()
@@ -58,7 +64,7 @@ public sealed class AnalyticsManager : Manager<AnalyticsManager>
     public void SetAnalyticsEnabled(bool state)
     {
         var service = Service;
-        if (service == null) return;
+        if (service == null || (state && launchedWithout)) return;
         if (!state) service.Flush();
         service.SetEnabled(state);
         Prefs.SetString(SettingKey, state ? "1" : "0");

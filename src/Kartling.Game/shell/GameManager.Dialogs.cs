@@ -33,13 +33,10 @@ public sealed partial class GameManager
             StartCoroutine(CloseRateUsCorou());
             return;
         }
-        PlayRateSound();
+        AudioManager.instance?.PlayRateSFX();
         rateUsPanel?.SetActive(true);
         SetCurrentScene(RATE);
     }
-
-    // The audio manager gets a rate sound of its own with the settings work; until then the notice chime stands in.
-    static void PlayRateSound() => AudioManager.instance?.PlayNotiSFX();
 
     public IEnumerator CloseRateUsCorou()
     {

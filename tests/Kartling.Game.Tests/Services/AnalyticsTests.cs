@@ -154,6 +154,30 @@ public class AnalyticsTests
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void SettingsPanelSwitch_ShowsTheStateAndFlipsIt_ExceptInARunWithoutAnalytics(bool analytics)
+    {
+        using var host = new GameHost(analytics: analytics);
+        host.Run(1f);
+        using (host.Enter()) AudioManager.instance!.ToggleAudioUI(true);
+        host.Run(0.5f);
+        Toggle toggle;
+        using (host.Enter()) toggle = AudioManager.instance!.settingsRows!.transform.Find("Analytics/Switch")!.GetComponent<Toggle>()!;
+        Assert.Equal(analytics, toggle.isOn);
+        Assert.Equal(analytics, toggle.interactable);
+        host.Tap(toggle);
+        using var scope = host.Enter();
+        Assert.False(AnalyticsManager.instance!.GetAnalyticsEnabled());
+        Assert.Equal(analytics ? "0" : null, host.Record("analytics"));
+        if (!analytics)
+        {
+            AnalyticsManager.instance.SetAnalyticsEnabled(true);
+            Assert.False(AnalyticsManager.instance.GetAnalyticsEnabled());
+        }
+    }
+
+    [Theory]
     [InlineData(new[] { "--no-analytics" }, true)]
     [InlineData(new[] { "--verbose" }, false)]
     public void LaunchOption_IsRead(string[] args, bool off)
