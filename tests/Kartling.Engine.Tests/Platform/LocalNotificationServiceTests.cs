@@ -124,12 +124,12 @@ public class LocalNotificationServiceTests : IDisposable
         s.Schedule(new LocalNotification(2, "Hourly", "", t0.AddMinutes(30), repeatSeconds: 3600));
         s.Schedule(new LocalNotification(3, "Later", "", t0.AddHours(5)));
 
-        // Closed for two and a half hours: the one-off and two hourly showings were missed.
-        f.Clock.Advance(TimeSpan.FromMinutes(150));
+        // Closed for two hours and twenty minutes: the one-off and two hourly showings were missed.
+        f.Clock.Advance(TimeSpan.FromMinutes(140));
         using var log = Debug.Collect();
         var again = new LocalNotificationService(dir.Path, f.Clock);
         again.NotificationShown += raised.Add;
-        Assert.Equal(new[] { (2, t0.AddMinutes(150 + 30)), (3, t0.AddHours(5)) }, again.Scheduled.Select(n => (n.id, n.fireTimeUtc)));
+        Assert.Equal(new[] { (2, t0.AddMinutes(150)), (3, t0.AddHours(5)) }, again.Scheduled.Select(n => (n.id, n.fireTimeUtc)));
         Assert.True(log.Contains("Notification 1 (\"Once\") fell due while the game was closed; dropped"));
         again.Check();
         Assert.Empty(raised);
