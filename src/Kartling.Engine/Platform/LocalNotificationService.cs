@@ -115,11 +115,15 @@ public sealed class LocalNotificationService : INotificationService, IEngineSyst
     {
         if (!loaded) EnsureLoaded();
         if (desktop != null)
-            foreach (var n in desktop.TakeRefused())
+        {
+            // Indexed, so the per-frame look allocates nothing when the desktop has nothing to give back.
+            var back = desktop.TakeRefused();
+            for (int i = 0; i < back.Count; i++)
             {
-                Debug.LogWarning($"Notification {n.id} was refused by the desktop; shown in the game instead");
-                NotificationUndelivered?.Invoke(n);
+                Debug.LogWarning($"Notification {back[i].id} was refused by the desktop; shown in the game instead");
+                NotificationUndelivered?.Invoke(back[i]);
             }
+        }
         if (scheduled.Count == 0 || scheduled[0].fireTimeUtc > clock.UtcNow) return;
         var now = clock.UtcNow;
         var fired = new List<LocalNotification>();
