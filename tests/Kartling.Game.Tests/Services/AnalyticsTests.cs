@@ -44,6 +44,26 @@ public class AnalyticsTests
         Assert.True(expected.SequenceEqual(Service(host).Events.Skip(before).Select(Show)), what);
     }
 
+    public static TheoryData<string, Action<GameHost>, string> AdOffers => new()
+    {
+        { "coin page", h => ShopManager.instance!.OnWatchAdToEarnCoin(), "AD_25GOLD" },
+        { "growth", h => h.Game.OnAdGrowthButton(), "AD_BOOSTME" },
+        { "daily refresh", h => DailyMissionManager.instance!.OnRefreshMissionButton(), "AD_REFRESHDAILY" },
+    };
+
+    [Theory]
+    [MemberData(nameof(AdOffers))]
+    public void EachAdOffer_ReportsItsEvent_RightAfterTheVideoStarts(string what, Action<GameHost> ask, string expected)
+    {
+        using var host = new GameHost(ads: AdMode.INSTANT);
+        host.Run(1f);
+        host.Game.matchPlayed = 3;
+        using var scope = host.Enter();
+        int before = Service(host).Events.Count;
+        ask(host);
+        Assert.True(new[] { expected }.SequenceEqual(Service(host).Events.Skip(before).Select(Show)), what);
+    }
+
     [Fact]
     public void Funnel_LogsBeforeSending_AndRegistrationLogsFirst()
     {
