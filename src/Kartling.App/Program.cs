@@ -127,6 +127,7 @@ public static class Program
         var store = new FileSettingsStore(dataDir, clock);
         var display = DisplaySettings.Load(store);
         runtime.SetService(display);
+        using var notifier = FreedesktopNotifier.ForSession();
         var host = new RaylibHost(new HostOptions
         {
             width = options.width,
@@ -142,7 +143,7 @@ public static class Program
             msaa = Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is not ("1" or "true"),
         });
         GameBoot.Install(runtime, store, HasSoundCard() ? new RaylibAudioDevice() : new NullAudioDevice(), headless: false, minimizeWindow: host.Minimize,
-            ads: options.ads, developer: options.dev);
+            ads: options.ads, developer: options.dev, desktop: notifier, analytics: !options.noAnalytics);
         host.AddOverlay(new UiDrawer());
         if (options.autoplay)
         {
@@ -159,13 +160,13 @@ public static class Program
             "render" => RegisterRenderShowcase(),
             "units" => GameBoot.UnitShowcaseSceneName,
             "rewards" => RewardShowcase.Register(headless: false),
+            "dialogs" => DialogShowcase.Register(headless: false),
             _ => GameBoot.SplashSceneName,
         });
         int code = host.Run(runtime, onBeforeClose: () =>
         {
-            if (GameManager.HasInstance && GameManager.instance.gameLoaded) GameManager.instance.SaveData();
             display.Save(store);
-            store.Save();
+            GameBoot.Close(runtime, store);
         });
         return Math.Max(code, SaveOutcome(store.LastWriteError));
     }
@@ -206,7 +207,8 @@ public static class Program
     {
         var result = HeadlessRunner.Run(dataDir, options.seed ?? Environment.TickCount, options.matches, options.autoplay, options.quitAfter,
             options.width, options.height, Console.WriteLine, fps: options.fps, stop: () => signals.Received != null,
-            ads: options.ads == AdMode.HOUSE ? AdMode.INSTANT : options.ads);
+            ads: options.ads == AdMode.HOUSE ? AdMode.INSTANT : options.ads,
+            analytics: !options.noAnalytics);
         if (options.autoplay)
         {
             Console.WriteLine($"{result.frames} frames in {result.realSeconds:F1} s ({result.frames / Math.Max(1e-9, result.realSeconds):F0} frames per second), peak working set {result.peakWorkingSet / (1024 * 1024)} MiB");

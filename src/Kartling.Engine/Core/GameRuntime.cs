@@ -197,6 +197,9 @@ public sealed class GameRuntime
         ProcessSceneLoad();
     }
 
+    /// <summary>True while the app is in the background (the window minimised or left).</summary>
+    public bool IsPaused => paused;
+
     /// <summary>Tells every active component that the app was paused or resumed.</summary>
     public void SetPaused(bool value)
     {

@@ -8,4 +8,7 @@ public interface IAnalyticsService
 {
     void CustomEvent(string name, IReadOnlyDictionary<string, object>? parameters = null);
     void Flush();
+    /// <summary>Off: events are dropped and nothing is written.</summary>
+    bool Enabled { get; }
+    void SetEnabled(bool value);
 }

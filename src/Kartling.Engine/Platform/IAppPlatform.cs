@@ -5,6 +5,6 @@ public interface IAppPlatform
 {
     /// <summary>Sends the game to the background (the desktop minimises the window).</summary>
     void MoveToBackground();
-    /// <summary>Opens an absolute http or https address in the browser; anything else is refused. True when started.</summary>
+    /// <summary>Opens a plain absolute https address in the browser; anything else is refused and logged. True when started.</summary>
     bool OpenUrl(string url);
 }

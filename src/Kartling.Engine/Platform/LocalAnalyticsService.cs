@@ -7,31 +7,53 @@ namespace Kartling.Engine;
 /// <summary>
 /// Queues events in memory; Flush appends them to "analytics.log" in the data folder, one JSON object a line:
 /// {"t":"2026-01-01T12:00:00.0000000Z","name":"…","params":{…}}. Numbers and booleans stay JSON numbers and
-/// booleans; other values are written as their invariant text. A failed flush keeps the queue.
+/// booleans; other values are written as their invariant text. A failed flush keeps the queue. The file is capped:
+/// a flush that would take it past <see cref="MaxBytes"/> first moves it to "analytics.log.1" (replacing the older
+/// one), so at most two files' worth is ever kept. Nothing leaves the machine. While switched off, events are
+/// dropped and nothing is written.
 /// </summary>
 public sealed class LocalAnalyticsService : IAnalyticsService
 {
     public const string FileName = "analytics.log";
+    public const string RotatedSuffix = ".1";
+    public const long DefaultMaxBytes = 1024 * 1024;
     static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
     static readonly IReadOnlyDictionary<string, object> NoParameters = new Dictionary<string, object>();
 
     readonly IClock clock;
     readonly List<AnalyticsEvent> queue = new();
 
-    public LocalAnalyticsService(string folder, IClock clock)
+    public LocalAnalyticsService(string folder, IClock clock, bool enabled = true, long maxBytes = DefaultMaxBytes)
     {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxBytes);
+        Enabled = enabled;
+        MaxBytes = maxBytes;
         ArgumentNullException.ThrowIfNull(folder);
         this.clock = clock ?? throw new ArgumentNullException(nameof(clock));
         FilePath = Path.Combine(folder, FileName);
     }
 
     public string FilePath { get; }
+    public string RotatedPath => FilePath + RotatedSuffix;
+    public long MaxBytes { get; }
+    /// <summary>Off: events are dropped as they come and the queue is emptied.</summary>
+    public bool Enabled { get; private set; }
+
+    public void SetEnabled(bool value)
+    {
+        if (Enabled == value) return;
+        Enabled = value;
+        if (!value) queue.Clear();
+        Debug.Log(value ? "Analytics on (kept in " + FileName + " only)" : "Analytics off");
+    }
+
     /// <summary>Events queued since the last successful flush.</summary>
     public IReadOnlyList<AnalyticsEvent> Events => queue;
     public int FlushedCount { get; private set; }
 
     public void CustomEvent(string name, IReadOnlyDictionary<string, object>? parameters = null)
     {
+        if (!Enabled) return;
         if (string.IsNullOrEmpty(name)) { Debug.LogWarning("Analytics event without a name ignored"); return; }
         // Copied so later changes by the caller do not rewrite history.
         var copy = parameters == null || parameters.Count == 0 ? NoParameters : new Dictionary<string, object>(parameters);
@@ -40,7 +62,7 @@ public sealed class LocalAnalyticsService : IAnalyticsService
 
     public void Flush()
     {
-        if (queue.Count == 0) return;
+        if (!Enabled || queue.Count == 0) return;
         var buffer = new MemoryStream();
         foreach (var e in queue)
         {
@@ -59,6 +81,7 @@ public sealed class LocalAnalyticsService : IAnalyticsService
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            RotateIfFull(buffer.Length);
             var options = new FileStreamOptions { Mode = FileMode.Append, Access = FileAccess.Write, Share = FileShare.Read };
             if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
             using (var fs = new FileStream(FilePath, options))
@@ -74,6 +97,14 @@ public sealed class LocalAnalyticsService : IAnalyticsService
         {
             Debug.LogError($"Analytics could not be written to {FilePath}: {ex.Message}");
         }
+    }
+
+    void RotateIfFull(long adding)
+    {
+        var info = new FileInfo(FilePath);
+        if (!info.Exists || info.Length == 0 || info.Length + adding <= MaxBytes) return;
+        File.Move(FilePath, RotatedPath, overwrite: true);
+        Debug.Log($"Analytics log reached {info.Length} bytes; moved to {Path.GetFileName(RotatedPath)}");
     }
 
     static void WriteValue(Utf8JsonWriter w, object? value)

@@ -36,7 +36,7 @@ public sealed class LocalAppPlatform : IAppPlatform
     {
         if (!TryNormalise(url, out var address))
         {
-            Debug.LogWarning($"OpenUrl refused \"{url}\": only absolute http and https addresses are opened");
+            Debug.LogWarning($"OpenUrl refused \"{url}\": only plain absolute https addresses are opened");
             return false;
         }
         var psi = StartInfoFor(address);
@@ -53,14 +53,20 @@ public sealed class LocalAppPlatform : IAppPlatform
         }
     }
 
-    /// <summary>The escaped absolute form of an http(s) address with a host, or false.</summary>
+    /// <summary>
+    /// The absolute form of an https address with a host, or false. The text must already be a clean address:
+    /// white space, quotes, ";", angle brackets, backslashes, backticks and control characters are refused rather
+    /// than escaped, since an address carrying them came from somewhere it should not have.
+    /// </summary>
     internal static bool TryNormalise(string? url, out string address)
     {
         address = "";
-        if (string.IsNullOrWhiteSpace(url)) return false;
-        if (!Uri.TryCreate(url.Trim(), UriKind.Absolute, out var uri)) return false;
-        if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) return false;
-        if (string.IsNullOrEmpty(uri.Host)) return false;
+        if (string.IsNullOrEmpty(url)) return false;
+        foreach (char c in url)
+            if (char.IsWhiteSpace(c) || char.IsControl(c) || c is '"' or '\'' or ';' or '<' or '>' or '\\' or '`') return false;
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return false;
+        if (uri.Scheme != Uri.UriSchemeHttps) return false;
+        if (string.IsNullOrEmpty(uri.Host) || !string.IsNullOrEmpty(uri.UserInfo)) return false;
         address = uri.AbsoluteUri;
         return true;
     }

@@ -5,10 +5,12 @@ using System.Text.Json;
 namespace Kartling.Engine;
 
 /// <summary>
-/// Desktop notifications: the scheduled list and the badge live in "notifications.json" in the data folder
-/// (replaced atomically), so they survive runs. While the game runs, a PostFrame check moves due notifications
-/// to <see cref="Shown"/> and raises <see cref="NotificationShown"/>. Ones that came due while the game was
-/// closed are shown at the first check. Add it to the runtime's systems (Initialize does when a runtime runs).
+/// Local notifications for the desktop. The schedule, the badge and the on/off switch live in
+/// "notifications.json" in the data folder (replaced atomically), so they survive runs. While the game runs, a
+/// PostFrame check hands due notifications to the desktop notifier; one the desktop cannot show is raised as
+/// <see cref="NotificationUndelivered"/> for the game's own notice. A reminder that fell due while the game was
+/// closed is dropped when the file is read, not shown late (a repeating one keeps its next time).
+/// Add it to the runtime's systems (Initialize does when a runtime runs).
 /// </summary>
 public sealed class LocalNotificationService : INotificationService, IEngineSystem
 {
@@ -16,25 +18,31 @@ public sealed class LocalNotificationService : INotificationService, IEngineSyst
     static readonly JsonWriterOptions WriterOptions = new() { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     readonly IClock clock;
+    readonly IDesktopNotifier? desktop;
     // Kept sorted by fire time (then id) so the per-frame check looks at one entry.
     readonly List<LocalNotification> scheduled = new();
     readonly List<LocalNotification> shown = new();
     bool loaded;
     int badge;
+    bool enabled = true;
 
-    public LocalNotificationService(string folder, IClock clock)
+    /// <param name="desktop">Shows due notifications on the desktop; null shows every one as the game's own notice.</param>
+    public LocalNotificationService(string folder, IClock clock, IDesktopNotifier? desktop = null)
     {
         ArgumentNullException.ThrowIfNull(folder);
         this.clock = clock ?? throw new ArgumentNullException(nameof(clock));
+        this.desktop = desktop;
         FilePath = Path.Combine(folder, FileName);
     }
 
     public string FilePath { get; }
     public bool IsInitialized { get; private set; }
     public int Badge { get { EnsureLoaded(); return badge; } }
+    public bool Enabled { get { EnsureLoaded(); return enabled; } }
     public IReadOnlyList<LocalNotification> Scheduled { get { EnsureLoaded(); return scheduled; } }
     public IReadOnlyList<LocalNotification> Shown => shown;
     public event Action<LocalNotification>? NotificationShown;
+    public event Action<LocalNotification>? NotificationUndelivered;
 
     public void Initialize()
     {
@@ -50,10 +58,9 @@ public sealed class LocalNotificationService : INotificationService, IEngineSyst
         ArgumentNullException.ThrowIfNull(notification.title);
         ArgumentNullException.ThrowIfNull(notification.text);
         EnsureLoaded();
-        var n = notification with { fireTimeUtc = ToUtc(notification.fireTimeUtc) };
+        var n = notification with { fireTimeUtc = ToUtc(notification.fireTimeUtc), repeatSeconds = Math.Max(0, notification.repeatSeconds) };
         scheduled.RemoveAll(s => s.id == n.id);
-        int at = scheduled.FindIndex(s => Compare(n, s) < 0);
-        scheduled.Insert(at < 0 ? scheduled.Count : at, n);
+        Insert(n);
         Write();
     }
 
@@ -63,49 +70,105 @@ public sealed class LocalNotificationService : INotificationService, IEngineSyst
     public void Cancel(int id)
     {
         EnsureLoaded();
-        shown.RemoveAll(s => s.id == id);
+        if (shown.RemoveAll(s => s.id == id) > 0) desktop?.Close(id);
         if (scheduled.RemoveAll(s => s.id == id) > 0) Write();
     }
 
     public void CancelAll()
     {
         EnsureLoaded();
-        shown.Clear();
+        HideShown();
         if (scheduled.Count == 0) return;
         scheduled.Clear();
         Write();
     }
 
-    public void HideShown() => shown.Clear();
+    public void HideShown()
+    {
+        foreach (var n in shown) desktop?.Close(n.id);
+        shown.Clear();
+    }
 
     public void SetBadge(int value)
     {
         EnsureLoaded();
         value = Math.Max(0, value);
+        desktop?.SetBadge(value);
         if (badge == value) return;
         badge = value;
         Write();
     }
 
-    /// <summary>Shows what is due by the clock. Cheap when nothing is: one comparison.</summary>
-    public void PostFrame()
+    public void SetEnabled(bool value)
+    {
+        EnsureLoaded();
+        if (enabled == value) return;
+        enabled = value;
+        Debug.Log(value ? "Notifications on" : "Notifications off");
+        Write();
+    }
+
+    /// <summary>Shows what is due by the clock; runs after every frame once initialised. Cheap when nothing is: one comparison.</summary>
+    public void PostFrame() => Check();
+
+    public void Check()
     {
         if (!loaded) EnsureLoaded();
+        if (desktop != null)
+        {
+            // Indexed, so the per-frame look allocates nothing when the desktop has nothing to give back.
+            var back = desktop.TakeRefused();
+            for (int i = 0; i < back.Count; i++)
+            {
+                Debug.LogWarning($"Notification {back[i].id} was refused by the desktop; shown in the game instead");
+                NotificationUndelivered?.Invoke(back[i]);
+            }
+        }
         if (scheduled.Count == 0 || scheduled[0].fireTimeUtc > clock.UtcNow) return;
         var now = clock.UtcNow;
-        int due = 0;
-        while (due < scheduled.Count && scheduled[due].fireTimeUtc <= now) due++;
-        var fired = scheduled.GetRange(0, due);
-        scheduled.RemoveRange(0, due);
+        var fired = new List<LocalNotification>();
+        while (scheduled.Count > 0 && scheduled[0].fireTimeUtc <= now)
+        {
+            var n = scheduled[0];
+            scheduled.RemoveAt(0);
+            fired.Add(n);
+            if (n.repeatSeconds > 0) Insert(n with { fireTimeUtc = NextAfter(n, now) });
+        }
+        if (enabled)
+            foreach (var n in fired)
+            {
+                shown.RemoveAll(s => s.id == n.id);
+                shown.Add(n);
+                if (n.badge > 0) { badge = n.badge; desktop?.SetBadge(badge); }
+            }
+        // Saved before anything is shown, so a crash in a handler cannot show them twice.
+        Write();
         foreach (var n in fired)
         {
-            shown.RemoveAll(s => s.id == n.id);
-            shown.Add(n);
-            if (n.badge > 0) badge = n.badge;
+            if (!enabled) { Debug.Log($"Notification {n.id} came due while notifications are off; not shown"); continue; }
+            bool onDesktop = false;
+            if (desktop != null)
+            {
+                try { onDesktop = desktop.Show(n); }
+                catch (Exception e) { Debug.LogException(e, "desktop notification"); }
+            }
+            NotificationShown?.Invoke(n);
+            if (!onDesktop) NotificationUndelivered?.Invoke(n);
         }
-        // Saved before the game hears of them, so a crash in a handler cannot show them twice.
-        Write();
-        foreach (var n in fired) NotificationShown?.Invoke(n);
+    }
+
+    void Insert(LocalNotification n)
+    {
+        int at = scheduled.FindIndex(s => Compare(n, s) < 0);
+        scheduled.Insert(at < 0 ? scheduled.Count : at, n);
+    }
+
+    /// <summary>The first time of a repeating notification after <paramref name="now"/>.</summary>
+    static DateTime NextAfter(LocalNotification n, DateTime now)
+    {
+        var period = TimeSpan.FromSeconds(n.repeatSeconds);
+        long missed = (now - n.fireTimeUtc).Ticks / period.Ticks + 1;
+        return n.fireTimeUtc + TimeSpan.FromTicks(period.Ticks * missed);
     }
 
     static int Compare(LocalNotification a, LocalNotification b)
@@ -130,9 +193,14 @@ public sealed class LocalNotificationService : INotificationService, IEngineSyst
         string? problem;
         try { problem = Parse(File.ReadAllBytes(FilePath)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = $"cannot be read ({e.Message})"; }
-        if (problem == null) return;
+        if (problem == null)
+        {
+            DropMissed();
+            return;
+        }
         scheduled.Clear();
         badge = 0;
+        enabled = true;
         try
         {
             var aside = AtomicFile.SetAside(FilePath, clock.UtcNow);
@@ -144,6 +212,27 @@ public sealed class LocalNotificationService : INotificationService, IEngineSyst
         }
     }
 
+    /// <summary>What fell due while the game was closed is stale: a one-off is dropped, a repeating one moves on.</summary>
+    void DropMissed()
+    {
+        var now = clock.UtcNow;
+        bool changed = false;
+        for (int i = scheduled.Count - 1; i >= 0; i--)
+        {
+            var n = scheduled[i];
+            if (n.fireTimeUtc > now) continue;
+            scheduled.RemoveAt(i);
+            changed = true;
+            if (n.repeatSeconds > 0)
+            {
+                Insert(n with { fireTimeUtc = NextAfter(n, now) });
+                Debug.Log($"Notification {n.id} fell due while the game was closed; its next time stands");
+            }
+            else Debug.Log($"Notification {n.id} (\"{n.title}\") fell due while the game was closed; dropped");
+        }
+        if (changed) Write();
+    }
+
     string? Parse(byte[] bytes)
     {
         try
@@ -152,6 +241,11 @@ public sealed class LocalNotificationService : INotificationService, IEngineSyst
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) return "is not a JSON object";
             if (!root.TryGetProperty("badge", out var b) || !IsInt(b, out badge)) return "has no whole-number \"badge\"";
+            if (root.TryGetProperty("enabled", out var on))
+            {
+                if (on.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return "has an \"enabled\" that is not true or false";
+                enabled = on.GetBoolean();
+            }
             if (!root.TryGetProperty("scheduled", out var list) || list.ValueKind != JsonValueKind.Array) return "has no \"scheduled\" list";
             foreach (var e in list.EnumerateArray())
             {
@@ -161,9 +255,10 @@ public sealed class LocalNotificationService : INotificationService, IEngineSyst
                     || !e.TryGetProperty("text", out var text) || text.ValueKind != JsonValueKind.String
                     || !e.TryGetProperty("fireTimeUtc", out var fire) || fire.ValueKind != JsonValueKind.String
                     || !DateTime.TryParse(fire.GetString(), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var fireTime)
-                    || !e.TryGetProperty("badge", out var nb) || !IsInt(nb, out int badgeValue))
-                    return "holds a notification that is not {id, title, text, fireTimeUtc, badge}";
-                scheduled.Add(new LocalNotification(idValue, title.GetString()!, text.GetString()!, ToUtc(fireTime), badgeValue));
+                    || !e.TryGetProperty("badge", out var nb) || !IsInt(nb, out int badgeValue)
+                    || !OptionalInt(e, "kind", out int kind) || !OptionalInt(e, "repeatSeconds", out int repeat) || repeat < 0)
+                    return "holds a notification that is not {id, title, text, fireTimeUtc, badge[, kind, repeatSeconds]}";
+                scheduled.Add(new LocalNotification(idValue, title.GetString()!, text.GetString()!, ToUtc(fireTime), badgeValue, kind, repeat));
             }
             scheduled.Sort(Compare);
             return null;
@@ -172,6 +267,12 @@ public sealed class LocalNotificationService : INotificationService, IEngineSyst
         // Bad UTF-8 or an escaped lone surrogate only shows when a string is read.
         catch (InvalidOperationException e) { return $"holds text that cannot be read ({e.Message})"; }
         catch (ArgumentException e) { return $"holds text that cannot be read ({e.Message})"; }
+    }
+
+    static bool OptionalInt(JsonElement e, string name, out int value)
+    {
+        value = 0;
+        return !e.TryGetProperty(name, out var p) || IsInt(p, out value);
     }
 
     static bool IsInt(JsonElement e, out int value)
@@ -187,15 +288,18 @@ public sealed class LocalNotificationService : INotificationService, IEngineSyst
         {
             w.WriteStartObject();
             w.WriteNumber("badge", badge);
+            w.WriteBoolean("enabled", enabled);
             w.WriteStartArray("scheduled");
             foreach (var n in scheduled)
             {
                 w.WriteStartObject();
                 w.WriteNumber("id", n.id);
+                w.WriteNumber("kind", n.kind);
                 w.WriteString("title", n.title);
                 w.WriteString("text", n.text);
                 w.WriteString("fireTimeUtc", n.fireTimeUtc.ToString("O", CultureInfo.InvariantCulture));
                 w.WriteNumber("badge", n.badge);
+                w.WriteNumber("repeatSeconds", n.repeatSeconds);
                 w.WriteEndObject();
             }
             w.WriteEndArray();

@@ -80,6 +80,8 @@ public sealed class AutoPlayer : IEngineSystem
         if (!gm.gameLoaded) return;
 
         if (Visible(gm.newbiePanel)) { TapControl(gm.newbiePanel!.transform.Find("Card/Ok")?.GetComponent<Button>()); return; }
+        // The bot never rates: that would open the store page.
+        if (Visible(gm.rateUsPanel)) { TapControl(gm.rateUsPanel!.transform.Find("Card/Later")?.GetComponent<Button>()); return; }
         if (Visible(gm.levelUpSequenceUIPanel)) { TapControl(gm.levelUpSequenceUIPanel!.transform.Find("Card/Close")?.GetComponent<Button>()); return; }
         if (gm.quitMatchButton is { interactable: true } quit && quit.gameObject.ActiveInHierarchy) { TapControl(quit); return; }
         if (gm.currentScene == GameManager.MAINMENU && results.Count < matchesWanted && !gm.matchStarted && gm.startButton is { interactable: true } start

@@ -29,22 +29,31 @@ public static class GameBoot
         return service;
     }
 
+    /// <summary>What every host does as the game closes: the profile and the settings saved, analytics written.</summary>
+    public static void Close(GameRuntime runtime, FileSettingsStore store)
+    {
+        using var scope = runtime.Enter();
+        if (GameManager.HasInstance && GameManager.instance.gameLoaded) GameManager.instance.SaveData();
+        AnalyticsManager.instance?.Flush();
+        store.Save();
+    }
+
     /// <param name="developer">The game scene gets the developer panel (the launch option --dev).</param>
     public static void Install(GameRuntime runtime, ISettingsStore store, IAudioDevice audioDevice, bool headless, Action? minimizeWindow = null,
-        AdMode ads = AdMode.HOUSE, bool developer = false)
+        AdMode ads = AdMode.HOUSE, bool developer = false, IDesktopNotifier? desktop = null, bool analytics = true, IAppPlatform? platform = null)
     {
         using var scope = runtime.Enter();
         var dataDir = runtime.DataPath;
         runtime.SetService(store);
         // The window app reads the display record before the window opens; a headless run reads it here.
         if (runtime.GetService<DisplaySettings>() == null) runtime.SetService(DisplaySettings.Load(store));
-        runtime.SetService<INotificationService>(new LocalNotificationService(dataDir, runtime.Clock));
-        runtime.SetService<IAnalyticsService>(new LocalAnalyticsService(dataDir, runtime.Clock));
+        runtime.SetService<INotificationService>(new LocalNotificationService(dataDir, runtime.Clock, desktop));
+        runtime.SetService<IAnalyticsService>(new LocalAnalyticsService(dataDir, runtime.Clock, analytics));
         runtime.SetService<ISocialSdk>(new LocalSocialSdk());
         var adService = MakeAdService(ads);
         runtime.SetService<IAdService>(adService);
         runtime.AddSystem(adService);
-        runtime.SetService<IAppPlatform>(new LocalAppPlatform(minimizeWindow));
+        runtime.SetService<IAppPlatform>(platform ?? new LocalAppPlatform(minimizeWindow));
         runtime.AddSystem(new AudioMixer(audioDevice));
         SceneManager.Register(SplashSceneName, () => SplashScene.Build(headless));
         SceneManager.Register(GameSceneName, () => GameScene.Build(headless, developer));

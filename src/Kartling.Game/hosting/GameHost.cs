@@ -13,7 +13,12 @@ public sealed class GameHost : IDisposable
     public readonly ManualClock Clock;
     public readonly string DataDir;
     public readonly RecordingAudioDevice Audio = new();
+    /// <summary>The desktop the host's notifications go to; set <c>available</c> false to play one without a notification server.</summary>
+    public readonly RecordingDesktopNotifier Desktop = new();
+    /// <summary>Programs the game asked the desktop to start (never started for real).</summary>
+    public readonly List<System.Diagnostics.ProcessStartInfo> Started = new();
     readonly bool ownsDataDir;
+    public readonly FileSettingsStore Store;
     public float FrameTime = 1f / 60f;
     /// <summary>Every sleep the game asked for, in milliseconds, in order.</summary>
     public readonly List<int> Slept = new();
@@ -22,7 +27,7 @@ public sealed class GameHost : IDisposable
     /// <param name="dataDir">Folder for saves; a fresh temporary one when null (deleted on dispose).</param>
     /// <param name="startWithSplash">Begin with the splash scene instead of the game scene.</param>
     public GameHost(string? dataDir = null, DateTime? utcNow = null, int width = 540, int height = 960, bool startWithSplash = false, int tick = 1000,
-        AdMode ads = AdMode.HOUSE, bool developer = false)
+        AdMode ads = AdMode.HOUSE, bool developer = false, bool analytics = true)
     {
         ownsDataDir = dataDir == null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "kartling-test-" + Guid.NewGuid().ToString("N"));
@@ -30,7 +35,9 @@ public sealed class GameHost : IDisposable
         Clock = new ManualClock(utcNow ?? new DateTime(2026, 12, 23, 12, 0, 0, DateTimeKind.Utc), tick);
         Runtime = new GameRuntime(Clock, DataDir);
         Runtime.SetScreenSize(width, height);
-        GameBoot.Install(Runtime, new FileSettingsStore(DataDir, Clock), Audio, headless: true, ads: ads, developer: developer);
+        Store = new FileSettingsStore(DataDir, Clock);
+        GameBoot.Install(Runtime, Store, Audio, headless: true, ads: ads, developer: developer, desktop: Desktop, analytics: analytics,
+            platform: new LocalAppPlatform(startProcess: Started.Add));
         // A sleep moves this host's clock and lengthens the next frame, as a real wait would; nothing blocks.
         Runtime.SetSleeper(ms =>
         {
@@ -131,6 +138,9 @@ public sealed class GameHost : IDisposable
 
     /// <summary>Makes this host's runtime the one static accessors reach until disposed (for a test driving two hosts).</summary>
     public GameRuntime.Scope Enter() => Runtime.Enter();
+
+    /// <summary>Closes the game as closing its window does: saves and writes analytics.</summary>
+    public void Close() => GameBoot.Close(Runtime, Store);
 
     public void Dispose()
     {

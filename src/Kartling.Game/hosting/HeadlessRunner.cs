@@ -32,14 +32,14 @@ public static class HeadlessRunner
     }
 
     public static Result Run(string dataDir, int seed, int matches, bool autoplay, float? quitAfter, int width, int height,
-        Action<string>? print = null, DateTime? startUtc = null, int fps = 60, Func<bool>? stop = null, AdMode ads = AdMode.INSTANT)
+        Action<string>? print = null, DateTime? startUtc = null, int fps = 60, Func<bool>? stop = null, AdMode ads = AdMode.INSTANT, bool analytics = true)
     {
         float frameTime = 1f / Math.Clamp(fps, 10, 240);
         var clock = new ManualClock(startUtc ?? new DateTime(2026, 12, 1, 12, 0, 0, DateTimeKind.Utc), unchecked(seed * 7919));
         var runtime = new GameRuntime(clock, dataDir);
         runtime.SetScreenSize(width, height);
         var store = new FileSettingsStore(dataDir, clock);
-        GameBoot.Install(runtime, store, new NullAudioDevice(), headless: true, ads: ads);
+        GameBoot.Install(runtime, store, new NullAudioDevice(), headless: true, ads: ads, analytics: analytics);
         GameRandom.Seed(seed);
         var result = new Result();
         AutoPlayer? bot = null;
@@ -82,8 +82,7 @@ public static class HeadlessRunner
         }
         result.realSeconds = stopwatch.Elapsed.TotalSeconds;
         result.peakWorkingSet = Math.Max(result.peakWorkingSet, Environment.WorkingSet);
-        if (GameManager.HasInstance && GameManager.instance.gameLoaded) GameManager.instance.SaveData();
-        store.Save();
+        GameBoot.Close(runtime, store);
         result.saveError = store.LastWriteError;
         if (bot != null)
         {

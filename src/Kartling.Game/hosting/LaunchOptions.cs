@@ -10,7 +10,7 @@ public sealed class LaunchOptions
     public int width = 540, height = 960;
     public float? quitAfter;
     public string? screenshot;
-    public bool verbose, help, version, headless, autoplay;
+    public bool verbose, help, version, headless, autoplay, noAnalytics;
     /// <summary>True when --size was given (it then wins over the saved window).</summary>
     public bool sizeGiven;
     /// <summary>Seconds to run the bare input probe for; null runs the game.</summary>
@@ -36,7 +36,8 @@ public sealed class LaunchOptions
         "  --screenshot FILE       write the last drawn frame to FILE as a PNG on exit\n" +
         "  --verbose               copy the log to the console\n" +
         "  --showcase NAME         units: a small arena of bumping cats; render: a lit scene of what the renderer\n" +
-        "                          draws; rewards: notices, flying icons and the no-video warning\n" +
+        "                          draws; rewards: notices, flying icons and the no-video warning; dialogs: the\n" +
+        "                          rate-us dialog and the first-match help\n" +
         "  --autoplay              a simple bot plays through the same stick a player uses\n" +
         "  --matches N             with --autoplay: how many matches (default 1)\n" +
         "  --seed S                with --autoplay: the random seed\n" +
@@ -44,6 +45,7 @@ public sealed class LaunchOptions
         "  --ads never|instant     no rewarded video is ever ready, or every video finishes at once\n" +
         "  --headless              no window; with --autoplay, plays as fast as the machine allows\n" +
         "  --dev                   the developer panel: a DEV button in the main menu's corner, and F3\n" +
+        "  --no-analytics          keep no analytics for this run (they never leave the machine anyway)\n" +
         "  --input-probe SECONDS   a bare window counting clicks and Space presses (for checking input)\n" +
         "  --export-icon FILE      write the game's icon to FILE as a 256x256 PNG and exit\n" +
         "  --version               print the version and exit\n" +
@@ -80,6 +82,7 @@ public sealed class LaunchOptions
                 case "--headless": options.headless = true; break;
                 case "--autoplay": options.autoplay = true; break;
                 case "--dev": options.dev = true; break;
+                case "--no-analytics": options.noAnalytics = true; break;
                 case "--data-dir":
                     var dir = Next();
                     if (string.IsNullOrWhiteSpace(dir)) { error = "option --data-dir needs a folder"; return false; }
@@ -103,7 +106,7 @@ public sealed class LaunchOptions
                     break;
                 case "--showcase":
                     var name = Next();
-                    if (name is not ("units" or "render" or "rewards")) { error = $"option --showcase needs 'units', 'render' or 'rewards', got '{name}'"; return false; }
+                    if (name is not ("units" or "render" or "rewards" or "dialogs")) { error = $"option --showcase needs 'units', 'render', 'rewards' or 'dialogs', got '{name}'"; return false; }
                     options.showcase = name;
                     break;
                 case "--matches":

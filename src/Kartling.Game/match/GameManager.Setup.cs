@@ -250,6 +250,9 @@ public sealed partial class GameManager
     {
         if (!unit.gameObject.ActiveInHierarchy) return unit;
         var roster = Roster!;
+        // An idle copy of the same cat made for an earlier match serves again, so the pool stops growing.
+        foreach (var k in roster.GetPoolOfKartling())
+            if (string.Equals(k.id, unit.id, StringComparison.Ordinal) && !k.gameObject.ActiveInHierarchy) return k;
         var copy = Instantiate(unit, roster.GetKartlingPocket());
         copy.gameObject.SetActive(false);
         if (copy.agent != null) copy.agent.enabled = false;

@@ -70,20 +70,51 @@ public static partial class GameScene
         wipe.transform.SetAsFirstSibling();
 
         // First-match help.
-        var (help, card, _) = UiKit.Dialog(overlay, "FirstMatchHelp", new Vector2(900, 1100), "HelpOpen", "HelpClose");
+        var (help, card, helpAnim) = UiKit.Dialog(overlay, "FirstMatchHelp", new Vector2(900, 1100), gm.newbieAnimName[0], gm.newbieAnimName[1]);
         UiKit.Label(card, "Title", "HOW TO PLAY", 96, UiKit.Sun, new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(840, 140), TextAnchor.MiddleCenter, 8f);
-        UiKit.Label(card, "Text", "Press and drag to steer.\nYour cat always drives forward.\n\nBump the others off the island!\nThe last cat standing wins.", 54, UiKit.Ink,
-            new Vector2(0.5f, 0.5f), new Vector2(0, 110), new Vector2(820, 420), TextAnchor.MiddleCenter, 0f);
-        var demoRing = UiKit.Rect(card, "StickRing", new Vector2(0.5f, 0), new Vector2(0, 380), new Vector2(200, 200));
+        UiKit.Label(card, "Text", "Press and drag to steer,\nor use the arrow keys or WASD.\nYour cat always drives forward.\n\nBump the others off the island!\nThe last cat standing wins.", 46, UiKit.Ink,
+            new Vector2(0.5f, 0.5f), new Vector2(0, 160), new Vector2(820, 400), TextAnchor.MiddleCenter, 0f);
+        BuildSteeringDemo(card);
+        UiKit.Button(card, "Ok", "GOT IT!", UiKit.Grass, new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(520, 170), gm.OnNewbieOkButton, 76);
+        gm.newbiePanel = help;
+        gm.newbieAnim = helpAnim;
+    }
+
+    // The demonstration of the first-match help: the stick's knob goes right, up, left and down, and the
+    // key for each way lights up while it does.
+    const float DemoStep = 0.5f;
+
+    static void BuildSteeringDemo(RectTransform card)
+    {
+        var demoRing = UiKit.Rect(card, "StickRing", new Vector2(0.5f, 0), new Vector2(-180, 270), new Vector2(200, 200));
         UiKit.Panel(demoRing, UiKit.Sky.WithAlpha(0.25f), 100, UiKit.Sky, 6f).raycastTarget = false;
         var demoKnob = UiKit.Rect(demoRing, "Knob", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(90, 90));
         UiKit.Panel(demoKnob, UiKit.Sky, 45, UiKit.Ink, 4f).raycastTarget = false;
         var knobAnim = demoKnob.gameObject.AddComponent<Animator>();
-        knobAnim.AddState("Steer", new AnimationClip(2f, loop: true)
-            .Position(0f, new Vector2(0, 0)).Position(0.5f, new Vector2(55, 0), Ease.EaseOut).Position(1f, new Vector2(0, 55), Ease.EaseInOut)
-            .Position(1.5f, new Vector2(-55, 0), Ease.EaseInOut).Position(2f, new Vector2(0, 0), Ease.EaseIn));
+        var ways = new[] { new Vector2(55, 0), new Vector2(0, 55), new Vector2(-55, 0), new Vector2(0, -55) };
+        float cycle = DemoStep * (ways.Length + 1);
+        var steer = new AnimationClip(cycle, loop: true).Position(0f, Vector2.Zero);
+        for (int i = 0; i < ways.Length; i++) steer.Position(DemoStep * (i + 0.6f), ways[i], Ease.EaseOut).Position(DemoStep * (i + 1), ways[i]);
+        steer.Position(cycle, Vector2.Zero, Ease.EaseIn);
+        knobAnim.AddState("Steer", steer);
         demoKnob.gameObject.AddComponent<PlayOnEnable>().Set(knobAnim, "Steer");
-        UiKit.Button(card, "Ok", "GOT IT!", UiKit.Grass, new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(520, 170), gm.OnNewbieOkButton, 76);
-        gm.newbiePanel = help;
+
+        UiKit.Label(card, "Or", "or", 44, UiKit.Ink, new Vector2(0.5f, 0), new Vector2(0, 340), new Vector2(80, 60), TextAnchor.MiddleCenter, 0f);
+        // Keys in the usual cluster, each lit while the knob shows its way.
+        var keys = UiKit.Rect(card, "Keys", new Vector2(0.5f, 0), new Vector2(190, 270), new Vector2(230, 200));
+        var caps = new[] { ("D", new Vector2(74, -38)), ("W", new Vector2(0, 38)), ("A", new Vector2(-74, -38)), ("S", new Vector2(0, -38)) };
+        for (int i = 0; i < caps.Length; i++)
+        {
+            var (letter, at) = caps[i];
+            var cap = UiKit.Rect(keys, "Key" + letter, new Vector2(0.5f, 0.5f), at, new Vector2(66, 66));
+            UiKit.Panel(cap, UiKit.Cream, 14, UiKit.Ink, 4f).raycastTarget = false;
+            UiKit.Label(UiKit.Fill(cap, "Letter"), letter, 40, UiKit.Ink, TextAnchor.MiddleCenter, 0f);
+            var lit = new AnimationClip(cycle, loop: true).Color(0f, UiKit.Cream)
+                .Color(DemoStep * i + 0.05f, UiKit.Cream).Color(DemoStep * i + 0.1f, UiKit.Sun)
+                .Color(DemoStep * (i + 1), UiKit.Sun).Color(DemoStep * (i + 1) + 0.05f, UiKit.Cream).Color(cycle, UiKit.Cream);
+            var capAnim = cap.gameObject.AddComponent<Animator>();
+            capAnim.AddState("Lit", lit);
+            cap.gameObject.AddComponent<PlayOnEnable>().Set(capAnim, "Lit");
+        }
     }
 }

@@ -68,6 +68,7 @@ public static partial class GameScene
         UiKit.Picture(pencil, Icons.Pencil());
         gm.nameInputFieldEmptyIcon = pencil.gameObject;
         nameBox.gameObject.AddComponent<NameFieldView>().Bind(field, gm.mainMenuName, pencil.gameObject);
+        field.onValueChanged.AddListener(_ => gm.OnNameInputFieldChange());
         field.onEndEdit.AddListener(_ => gm.SetName());
         field.SetTextWithoutNotify(gm.currentName);
 
@@ -105,6 +106,8 @@ public static partial class GameScene
         UiKit.Button(qcard, "Quit", "QUIT", UiKit.Berry, new Vector2(0.73f, 0), new Vector2(0, 70), new Vector2(330, 160), gm.ConfirmQuitGame, 68);
         gm.quitAnim = quitAnim;
         gm.quitGamePanel = quit;
+
+        BuildRateUsDialog(gm, root);
 
         // The one warning of the game: no rewarded video to show.
         var (noAds, ncard, _) = UiKit.Dialog(root, "NoAdsWarning", new Vector2(820, 560), "NoAdsOpen", "NoAdsClose");

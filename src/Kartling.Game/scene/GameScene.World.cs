@@ -86,6 +86,7 @@ public static partial class GameScene
         gm.maxEnemyCount = content.maps.maxEnemyCount;
         gm.particlePocket = new GameObject("Splashes", world).transform;
         new GameObject("AnalyticsManager").AddComponent<AnalyticsManager>();
+        new GameObject("PushNotificationManager").AddComponent<PushNotificationManager>();
     }
 
     /// <summary>A texture scroller on a backdrop piece; speeds are per physics step (50 a second).</summary>

@@ -31,6 +31,7 @@ public static partial class GameScene
         BuildOverlayUi(gm);
         BuildRewardsUi(gm);
         BuildSettingsUi(gm, AudioManager.instance!);
+        BuildAnalyticsSwitch(AudioManager.instance!);
         BuildMatchHud(gm);
         BuildPause(gm);
         BuildMatchSettings(gm);

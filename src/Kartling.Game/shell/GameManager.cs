@@ -104,6 +104,7 @@ public sealed partial class GameManager : Component
         Guarded("manager initialise", () => ShopManager.instance?.Initialize());
         Guarded("manager initialise", () => DailyMissionManager.instance?.Initialize());
         Guarded("manager initialise", () => AudioManager.instance?.Initialize());
+        Guarded("manager initialise", () => PushNotificationManager.instance?.Initialize());
         Social?.Init(SocialInitCallback);
         Step("managers and social");
         yield return Wait.Seconds(0.1f);
@@ -153,7 +154,7 @@ public sealed partial class GameManager : Component
             case SKINSHOP: backActions.OnCloseShopMenu?.Invoke(); break;
             case COINSHOP: backActions.CloseCoinPage?.Invoke(); break;
             case SETTINGS: backActions.CloseAudioSettings?.Invoke(); break;
-            case RATE: backActions.CloseRateUs?.Invoke(); break;
+            case RATE: ToggleRateUsUi(false); break;
             case LEVEL: CloseLevelUpSequenceUI(); break;
                 // "MATCH", "DAILY" and anything else: the back key does nothing.
         }
@@ -162,7 +163,7 @@ public sealed partial class GameManager : Component
     /// <summary>Back-key actions owned by screens that register themselves when they exist.</summary>
     internal sealed class BackActions
     {
-        public Action? OnCloseShopMenu, CloseCoinPage, CloseAudioSettings, CloseRateUs;
+        public Action? OnCloseShopMenu, CloseCoinPage, CloseAudioSettings;
     }
     internal readonly BackActions backActions = new();
 

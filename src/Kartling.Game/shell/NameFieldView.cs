@@ -20,7 +20,8 @@ public sealed class NameFieldView : Component
         if (focused)
         {
             label.enabled = false;
-            emptyIcon?.SetActive(false);
+            // While typing, the pencil follows the text through the field's change handler.
+            if (!wasFocused) emptyIcon?.SetActive(string.IsNullOrEmpty(field.text));
         }
         else if (wasFocused || !label.enabled)
         {

@@ -45,3 +45,49 @@ public class LocalAnalyticsServiceTests : IDisposable
         Assert.Equal(3, a.FlushedCount);
     }
 }
+
+public class LocalAnalyticsRotationTests : IDisposable
+{
+    readonly TempFolder dir = new();
+    readonly ManualClock clock = new(new DateTime(2026, 3, 4, 5, 6, 7, DateTimeKind.Utc));
+
+    public void Dispose() => dir.Dispose();
+
+    static string[] Names(string path) => File.ReadAllLines(path).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("name").GetString()!).ToArray();
+
+    [Fact]
+    public void Flush_PastTheCap_MovesTheFileAside_KeepingOneOlderFileOnly()
+    {
+        var a = new LocalAnalyticsService(dir.Path, clock, maxBytes: 300);
+        for (int i = 0; i < 12; i++)
+        {
+            a.CustomEvent("event_" + i.ToString("D2", System.Globalization.CultureInfo.InvariantCulture), new Dictionary<string, object> { ["n"] = i });
+            a.Flush();
+            Assert.InRange(new FileInfo(a.FilePath).Length, 1, 300);
+        }
+        Assert.Equal(new[] { "analytics.log", "analytics.log.1" }, dir.Names());
+        var current = Names(a.FilePath);
+        var older = Names(a.RotatedPath);
+        Assert.Equal("event_11", current[^1]);
+        // The older file ends where the current one begins: nothing in between was lost, nothing older kept.
+        int olderLast = int.Parse(older[^1]["event_".Length..], System.Globalization.CultureInfo.InvariantCulture);
+        int currentFirst = int.Parse(current[0]["event_".Length..], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(olderLast + 1, currentFirst);
+        Assert.True(older.Length + current.Length < 12);
+    }
+
+    [Fact]
+    public void SwitchedOff_DropsEvents_AndWritesNothing()
+    {
+        var a = new LocalAnalyticsService(dir.Path, clock, enabled: false);
+        a.CustomEvent("x", null);
+        a.Flush();
+        Assert.Empty(a.Events);
+        Assert.Empty(dir.Names());
+        a.SetEnabled(true);
+        a.CustomEvent("y", null);
+        a.SetEnabled(false);
+        a.Flush();
+        Assert.Empty(dir.Names());
+    }
+}

@@ -9,8 +9,8 @@ public class LocalAppPlatformTests
 
     [Theory]
     [InlineData("https://example.org/game?ref=menu&x=1", "https://example.org/game?ref=menu&x=1")]
-    [InlineData("http://example.org/a b", "http://example.org/a%20b")]
-    [InlineData("  HTTPS://Example.org/  ", "https://example.org/")]
+    [InlineData("HTTPS://Example.org/", "https://example.org/")]
+    [InlineData("https://example.org/app?id=kartling.arena", "https://example.org/app?id=kartling.arena")]
     public void OpenUrl_StartsTheOpener_WithoutShell_AddressAsOneArgument(string url, string expected)
     {
         var platform = new LocalAppPlatform(startProcess: started.Add);
@@ -27,6 +27,16 @@ public class LocalAppPlatformTests
     [InlineData("file:///etc/passwd")]
     [InlineData("javascript:alert(1)")]
     [InlineData("ftp://example.org/")]
+    [InlineData("http://example.org/")]
+    [InlineData("https://example.org/a b")]
+    [InlineData("  https://example.org/")]
+    [InlineData("https://example.org/\"x")]
+    [InlineData("https://example.org/'x")]
+    [InlineData("https://example.org/;reboot")]
+    [InlineData("https://example.org/`id`")]
+    [InlineData("https://example.org/\nx")]
+    [InlineData("https://user@example.org/")]
+    [InlineData("https:example.org")]
     [InlineData("example.org")]
     [InlineData("/usr/bin/xterm")]
     [InlineData("--help")]
@@ -34,7 +44,7 @@ public class LocalAppPlatformTests
     [InlineData("http://")]
     [InlineData("")]
     [InlineData(null)]
-    public void OpenUrl_RefusesEverythingButAbsoluteHttp(string? url)
+    public void OpenUrl_RefusesEverythingButAPlainAbsoluteHttpsAddress(string? url)
     {
         var platform = new LocalAppPlatform(startProcess: started.Add);
         using var log = Debug.Collect();

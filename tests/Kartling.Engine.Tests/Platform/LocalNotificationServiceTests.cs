@@ -92,11 +92,11 @@ public class LocalNotificationServiceTests : IDisposable
     }
 
     [Fact]
-    public void ScheduleAndBadge_SurviveANewInstance_AndShowWhenDueAfterRestart()
+    public void ScheduleAndBadge_SurviveANewInstance_AndShowWhenDueInTheNextRun()
     {
         var s = Start();
         s.ScheduleAfter(5, "Tom misses you", "Line \"one\"\nLine two 🐈", TimeSpan.FromHours(8), badge: 3);
-        s.ScheduleAfter(6, "Free spin", "", TimeSpan.FromDays(1));
+        s.Schedule(new LocalNotification(6, "Free spin", "", f.Clock.UtcNow.AddDays(1), 0, kind: 2, repeatSeconds: 3600));
         s.SetBadge(2);
 
         // A new run: a new runtime and a new service over the same folder.
@@ -105,7 +105,6 @@ public class LocalNotificationServiceTests : IDisposable
         Assert.Equal(2, again.Badge);
         Assert.Equal(s.Scheduled, again.Scheduled);
 
-        // The game was closed while the first came due: it shows at the first check.
         f.Clock.Advance(TimeSpan.FromHours(9));
         again.NotificationShown += raised.Add;
         again.Initialize();
@@ -114,6 +113,83 @@ public class LocalNotificationServiceTests : IDisposable
         Assert.Equal("Line \"one\"\nLine two 🐈", raised[0].text);
         Assert.Equal(3, again.Badge);
         Assert.Equal(new[] { 6 }, new LocalNotificationService(dir.Path, f.Clock).Scheduled.Select(x => x.id));
+    }
+
+    [Fact]
+    public void DueWhileClosed_IsDroppedWhenTheFileIsRead_ButARepeatingOneKeepsItsNextTime()
+    {
+        var s = Start();
+        var t0 = f.Clock.UtcNow;
+        s.Schedule(new LocalNotification(1, "Once", "", t0.AddMinutes(10)));
+        s.Schedule(new LocalNotification(2, "Hourly", "", t0.AddMinutes(30), repeatSeconds: 3600));
+        s.Schedule(new LocalNotification(3, "Later", "", t0.AddHours(5)));
+
+        // Closed for two hours and twenty minutes: the one-off and two hourly showings were missed.
+        f.Clock.Advance(TimeSpan.FromMinutes(140));
+        using var log = Debug.Collect();
+        var again = new LocalNotificationService(dir.Path, f.Clock);
+        again.NotificationShown += raised.Add;
+        Assert.Equal(new[] { (2, t0.AddMinutes(150)), (3, t0.AddHours(5)) }, again.Scheduled.Select(n => (n.id, n.fireTimeUtc)));
+        Assert.True(log.Contains("Notification 1 (\"Once\") fell due while the game was closed; dropped"));
+        again.Check();
+        Assert.Empty(raised);
+        // The drop is saved, so a third run does not find it again.
+        Assert.Equal(new[] { 2, 3 }, new LocalNotificationService(dir.Path, f.Clock).Scheduled.Select(n => n.id));
+    }
+
+    [Theory]
+    // A desktop that shows it; one with no server; none at all: the game hears of the last two.
+    [InlineData(true, true, false)]
+    [InlineData(true, false, true)]
+    [InlineData(false, false, true)]
+    public void DueNotification_GoesToTheDesktop_OrComesBackForTheGame(bool hasDesktop, bool serverAnswers, bool undelivered)
+    {
+        var desktop = new RecordingDesktopNotifier { available = serverAnswers };
+        var s = new LocalNotificationService(dir.Path, f.Clock, hasDesktop ? desktop : null);
+        var back = new List<LocalNotification>();
+        s.NotificationUndelivered += back.Add;
+        s.ScheduleAfter(1, "t", "x", TimeSpan.FromSeconds(1));
+        f.Clock.Advance(TimeSpan.FromSeconds(1));
+        s.Check();
+        s.Check();
+        Assert.Equal(serverAnswers ? 1 : 0, desktop.Shown.Count);
+        Assert.Equal(undelivered ? 1 : 0, back.Count);
+        Assert.Single(s.Shown);
+        s.HideShown();
+        Assert.Equal(hasDesktop ? new[] { 1 } : Array.Empty<int>(), desktop.Closed);
+    }
+
+    [Fact]
+    public void SwitchedOff_DueOnesAreNotShown_ButTheScheduleMovesOn()
+    {
+        var desktop = new RecordingDesktopNotifier();
+        var s = new LocalNotificationService(dir.Path, f.Clock, desktop);
+        var back = new List<LocalNotification>();
+        s.NotificationUndelivered += back.Add;
+        s.SetEnabled(false);
+        s.ScheduleAfter(1, "t", "", TimeSpan.FromSeconds(1));
+        s.ScheduleAfter(2, "u", "", TimeSpan.FromSeconds(5));
+        f.Clock.Advance(TimeSpan.FromSeconds(2));
+        s.Check();
+        Assert.Empty(desktop.Shown);
+        Assert.Empty(back);
+        Assert.Empty(s.Shown);
+        Assert.Equal(new[] { 2 }, s.Scheduled.Select(n => n.id));
+        Assert.False(new LocalNotificationService(dir.Path, f.Clock).Enabled);
+        s.SetEnabled(true);
+        f.Clock.Advance(TimeSpan.FromSeconds(5));
+        s.Check();
+        Assert.Equal(new[] { 2 }, desktop.Shown.Select(n => n.id));
+    }
+
+    [Fact]
+    public void FileWithoutTheNewerFields_StillReads()
+    {
+        File.WriteAllText(dir.File("notifications.json"),
+            "{\"badge\": 1, \"scheduled\": [{\"id\": 4, \"title\": \"a\", \"text\": \"b\", \"fireTimeUtc\": \"2026-01-02T00:00:00.0000000Z\", \"badge\": 0}]}");
+        var s = new LocalNotificationService(dir.Path, f.Clock);
+        var n = Assert.Single(s.Scheduled);
+        Assert.Equal((4, 0, 0, true), (n.id, n.kind, n.repeatSeconds, s.Enabled));
     }
 
     public static TheoryData<string, byte[]> BrokenFiles => new()

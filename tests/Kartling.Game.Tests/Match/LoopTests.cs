@@ -14,6 +14,7 @@ public class LoopTests
         int poolBefore = cats.GetPoolOfKartling().Count;
         int sequencesAtRest = host.Runtime.RunningSequences;
         int objectsAfterFirst = -1;
+        var rateOffers = new List<int>();
         for (int m = 0; m < 20; m++)
         {
             MatchFlow.StartMatch(host);
@@ -29,6 +30,13 @@ public class LoopTests
                 host.RunUntil(() => !gm.genericBlockerPanel!.ActiveSelf, 3f);
                 gm.CloseLevelUpSequenceUI();
                 host.Run(0.6f);
+            }
+            // After some matches the rate-us offer comes up; this player says later.
+            if (gm.rateUsPanel!.ActiveSelf)
+            {
+                rateOffers.Add(gm.matchPlayed);
+                host.Tap(gm.rateUsPanel.transform.Find("Card/Later")!.GetComponent<Button>()!);
+                host.Run(0.3f);
             }
             if (m == 0) objectsAfterFirst = host.Runtime.Objects.Count;
 
@@ -55,6 +63,9 @@ public class LoopTests
         Assert.InRange(host.Runtime.RunningSequences, 0, sequencesAtRest + 10);
         Assert.Equal(23, gm.matchPlayed);
         Assert.Equal(10, gm.totalGamesWon);
+        Assert.Contains(8, rateOffers);
+        Assert.All(rateOffers, n => Assert.Contains(n, gm.matchPlayedToShowRateApp));
+        Assert.Equal(1, gm.rated);
     }
 
     [Fact]

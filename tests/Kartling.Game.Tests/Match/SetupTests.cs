@@ -39,7 +39,13 @@ public class SetupTests
         Assert.False(gm.matchStarted);
         Assert.True(gm.newbiePanel!.ActiveSelf);
         host.Tap(gm.newbiePanel.transform.Find("Card/Ok")!.GetComponent<Button>()!);
-        Assert.True(gm.newbieKnows);
+        // The panel plays its closing half a second; the set-up goes on once it is gone.
+        Assert.False(gm.newbieKnows);
+        Assert.True(gm.newbiePanel.ActiveSelf);
+        host.Run(0.4f);
+        Assert.False(gm.newbieKnows);
+        Assert.True(host.RunUntil(() => gm.newbieKnows, 0.15f));
+        Assert.False(gm.newbiePanel.ActiveSelf);
         Assert.True(host.RunUntil(() => gm.matchStarted, 4f));
     }
 

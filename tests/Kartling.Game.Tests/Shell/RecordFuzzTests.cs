@@ -43,6 +43,7 @@ public class RecordFuzzTests
             var gm = host.Game;
             var cats = CatManager.instance!;
             var audio = AudioManager.instance!;
+            var push = PushNotificationManager.instance!;
             var ids = cats.allKartlingsDummy.Select(k => k.id).ToArray();
 
             Each(host, GameManager.PlayerRecordKey,
@@ -80,6 +81,11 @@ public class RecordFuzzTests
                     Assert.InRange(bgm, 0f, 1f);
                     return $"{sfx}:{bgm}";
                 });
+
+            Each(host, NotificationRecord.Key,
+                FuzzInputs.Records(seed: 15, PerRecord, ["1|", "0|", "12|"], ['|'], null),
+                _ => { push.LoadData(); push.SaveData(); },
+                () => push.iosNotification.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
     }
 }

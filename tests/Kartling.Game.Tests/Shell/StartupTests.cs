@@ -69,7 +69,7 @@ public class StartupTests
     }
 
     [Fact]
-    public void BackKey_RoutesShopSettingsAndRateScreensToTheirClosers()
+    public void BackKey_RoutesShopAndSettingsScreensToTheirClosers()
     {
         using var host = new GameHost();
         host.Run(1f);
@@ -78,13 +78,12 @@ public class StartupTests
         gm.backActions.OnCloseShopMenu = () => calls.Add("shop");
         gm.backActions.CloseCoinPage = () => calls.Add("coins");
         gm.backActions.CloseAudioSettings = () => calls.Add("settings");
-        gm.backActions.CloseRateUs = () => calls.Add("rate");
-        foreach (var screen in new[] { "SKINSHOP", "COINSHOP", "SETTINGS", "RATE" })
+        foreach (var screen in new[] { "SKINSHOP", "COINSHOP", "SETTINGS" })
         {
             gm.SetCurrentScene(screen);
             host.PressKey(Key.Escape);
         }
-        Assert.Equal(new[] { "shop", "coins", "settings", "rate" }, calls);
+        Assert.Equal(new[] { "shop", "coins", "settings" }, calls);
         Assert.False(gm.quitGamePanel!.ActiveSelf);
     }
 
