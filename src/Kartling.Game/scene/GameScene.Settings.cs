@@ -26,8 +26,8 @@ public static partial class GameScene
         var fit = UiKit.Fill(panel.GetComponent<RectTransform>()!, "Fit");
         card.transform.SetParent(fit.transform, false);
         UiKit.Label(card, "Header", "SETTINGS", 96, UiKit.Plum, Top, new Vector2(0, -36), new Vector2(780, 130), TextAnchor.MiddleCenter, 0f);
-        // Two sections stack down the card: sound, then display; the layout sizes the card to the rows they hold.
-        var soundHeader = SectionLabel(card, "SoundHeader", "SOUND");
+        // Two sections stack down the card: general (sound, music, analytics), then display; the layout sizes the card to the rows they hold.
+        var soundHeader = SectionLabel(card, "SoundHeader", "GENERAL");
         var rows = UiKit.Rect(card, "Rows", Top, Vector2.Zero, new Vector2(760, 600));
         audio.soundToggle = SettingsSwitch(rows, "Sound", "SOUND", 0);
         audio.musicToggle = SettingsSwitch(rows, "Music", "MUSIC", 1);
