@@ -155,6 +155,15 @@ public static class Program
             });
             runtime.AddSystemFirst(bot);
         }
+        ScreenTour? tour = null;
+        if (options.layoutCheck != null)
+        {
+            var dir = options.layoutCheck;
+            var sizes = options.layoutSizes.Count > 0 ? options.layoutSizes.ToArray() : new[] { (540, 960), (1280, 720) };
+            tour = new ScreenTour(runtime, sizes, runtime.RequestWindowSize, name => runtime.RequestScreenshot(Path.Combine(dir, name + ".png")));
+            runtime.AddSystemFirst(new TourEnd(tour, runtime));
+            runtime.AddSystemFirst(tour);
+        }
         runtime.LoadSceneNow(options.showcase switch
         {
             "render" => RegisterRenderShowcase(),
@@ -168,7 +177,17 @@ public static class Program
             display.Save(store);
             GameBoot.Close(runtime, store);
         });
-        return Math.Max(code, SaveOutcome(store.LastWriteError));
+        code = Math.Max(code, SaveOutcome(store.LastWriteError));
+        if (tour == null || code != 0) return code;
+        foreach (var f in tour.faults) Console.WriteLine("layout: " + f);
+        Console.WriteLine($"layout check: {tour.screens.Count} screens, {tour.faults.Count} faults{(tour.Done ? "" : ", walk not finished")}");
+        return tour.Done && tour.faults.Count == 0 ? 0 : 1;
+    }
+
+    /// <summary>Closes the window once the layout check has walked every screen.</summary>
+    sealed class TourEnd(ScreenTour tour, GameRuntime runtime) : IEngineSystem
+    {
+        public void PostFrame() { if (tour.Done) { using var scope = runtime.Enter(); Application.Quit(); } }
     }
 
     static string Version =>

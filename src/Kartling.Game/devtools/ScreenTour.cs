@@ -103,16 +103,16 @@ public sealed class ScreenTour : IEngineSystem
         yield return Frames(0.2f);
         foreach (var s in Check("countdown")) yield return s;
         for (int i = 0; i < 900 && !gm.matchStarted; i++) yield return 1;
-        yield return Frames(1f);
-        foreach (var s in Check("match")) yield return s;
+        // Paused first, while the player's cat is surely still on the island.
         var pause = GameObject.Find(GameScene.PauseCanvasName)?.GetComponent<MatchPause>();
-        if (pause != null)
+        pause?.Pause();
+        yield return Frames(0.5f);
+        if (pause is { IsPaused: true }) foreach (var s in Check("pause")) yield return s;
+        pause?.Resume();
+        yield return Frames(0.3f);
+        foreach (var s in Check("match")) yield return s;
+        if (pause != null && gm.matchStarted && !gm.matchEnded)
         {
-            pause.Pause();
-            yield return Frames(0.5f);
-            foreach (var s in Check("pause")) yield return s;
-            pause.Resume();
-            yield return 2;
             pause.Pause();
             yield return 2;
             Tap(pause.leaveButton!);
