@@ -58,6 +58,8 @@ public static partial class GameScene
         field.targetGraphic = nameBg;
         field.characterLimit = GameManager.NameCharacterLimit;
         field.onValidateInput = (_, _, c) => GameManager.IsAllowedNameChar(c);
+        // The name everyone starts with goes on the first key; a chosen name is kept for editing.
+        field.replaceOnFirstKey = name => name == PlayerProfile.DefaultName;
         var editText = UiKit.Label(UiKit.Fill(nameBox, "EditText", 40, 40, 0, 0), "", 58, UiKit.Ink, TextAnchor.MiddleCenter, 0f);
         field.textComponent = editText;
         gm.nameInputField = field;
