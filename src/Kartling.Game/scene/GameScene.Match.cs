@@ -30,6 +30,10 @@ public static partial class GameScene
         gm.matchHud = hud.gameObject;
         gm.matchCanvas = canvasGo;
         canvasGo.SetActive(false);
+        // "+N" labels rise here, over the match and under the result screen.
+        var juice = new GameObject("KnockoutJuice").AddComponent<KnockoutJuice>();
+        juice.scoreLayer = UiKit.Fill(hud, "Scores");
+        juice.matchCamera = gm.mainCharacterCam;
         BuildResults(gm, hud.transform);
         BuildMatchScreens(gm, hud.transform, GameObject.Find("OverlayCanvas")!.transform);
     }
