@@ -47,7 +47,7 @@ public sealed class InputField : Selectable
     public string text
     {
         get => value;
-        set { var v = Limit(value ?? ""); if (v == this.value) return; this.value = v; caret = Math.Min(caret, v.Length); Refresh(); onValueChanged.Invoke(v); }
+        set { var v = Limit(value ?? ""); if (v == this.value) return; replacePending = false; this.value = v; caret = Math.Min(caret, v.Length); Refresh(); onValueChanged.Invoke(v); }
     }
 
     public void SetTextWithoutNotify(string v) { value = Limit(v ?? ""); caret = Math.Min(caret, value.Length); Refresh(); }
