@@ -164,6 +164,7 @@ public static class Program
             runtime.AddSystemFirst(new TourEnd(tour, runtime));
             runtime.AddSystemFirst(tour);
         }
+        if (options.frames != null) runtime.AddSystem(new FrameStrip(runtime, options.frames));
         runtime.LoadSceneNow(options.showcase switch
         {
             "render" => RegisterRenderShowcase(),
@@ -182,6 +183,19 @@ public static class Program
         foreach (var f in tour.faults) Console.WriteLine("layout: " + f);
         Console.WriteLine($"layout check: {tour.screens.Count} screens, {tour.faults.Count} faults{(tour.Done ? "" : ", walk not finished")}");
         return tour.Done && tour.faults.Count == 0 ? 0 : 1;
+    }
+
+    /// <summary>Asks for a picture of the window every tenth of a second of frame time, named by that time.</summary>
+    sealed class FrameStrip(GameRuntime runtime, string dir) : IEngineSystem
+    {
+        float next;
+        public void PostFrame()
+        {
+            using var scope = runtime.Enter();
+            if (Time.unscaledTime < next) return;
+            next = Time.unscaledTime + 0.1f;
+            runtime.RequestScreenshot(Path.Combine(dir, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{Time.unscaledTime:000.0}.png")));
+        }
     }
 
     /// <summary>Closes the window once the layout check has walked every screen.</summary>

@@ -28,6 +28,8 @@ public sealed class LaunchOptions
     public AdMode ads = AdMode.HOUSE;
     /// <summary>Folder for a layout check's screenshots; null runs the game as usual.</summary>
     public string? layoutCheck;
+    /// <summary>Folder to keep a picture of the window in every tenth of a second; null keeps none.</summary>
+    public string? frames;
     /// <summary>Window sizes a layout check walks every screen at.</summary>
     public List<(int w, int h)> layoutSizes = new();
 
@@ -53,6 +55,7 @@ public sealed class LaunchOptions
         "  --input-probe SECONDS   a bare window counting clicks and Space presses (for checking input)\n" +
         "  --layout-check DIR      walk every screen at each --layout-size (default 540x960 and 1280x720), resizing the\n" +
         "                          window under it, check nothing overlaps or spills, keep a screenshot of each in DIR\n" +
+        "  --frames DIR            keep a picture of the window every tenth of a second in DIR (for a strip)\n" +
         "  --layout-size WxH       a size for --layout-check (may be given several times)\n" +
         "  --export-icon FILE      write the game's icon to FILE as a 256x256 PNG and exit\n" +
         "  --version               print the version and exit\n" +
@@ -125,6 +128,11 @@ public sealed class LaunchOptions
                     var ldir = Next();
                     if (string.IsNullOrWhiteSpace(ldir)) { error = "option --layout-check needs a folder"; return false; }
                     options.layoutCheck = ldir;
+                    break;
+                case "--frames":
+                    var fdir = Next();
+                    if (string.IsNullOrWhiteSpace(fdir)) { error = "option --frames needs a folder"; return false; }
+                    options.frames = fdir;
                     break;
                 case "--layout-size":
                     var ls = Next();
