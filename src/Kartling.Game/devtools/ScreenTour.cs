@@ -110,6 +110,9 @@ public sealed class ScreenTour : IEngineSystem
         if (pause is { IsPaused: true }) foreach (var s in Check("pause")) yield return s;
         pause?.Resume();
         yield return Frames(0.3f);
+        // A long kill-feed line, as after the player's knock-out of a cat with a long name.
+        gm.UpdateKillFeed("YOU BUMPED OFF <color=#FF7A9C>Sir Whiskerton III</color> \n <color=orange>+12</color>");
+        yield return Frames(0.4f);
         foreach (var s in Check("match")) yield return s;
         if (pause != null && gm.matchStarted && !gm.matchEnded)
         {
