@@ -186,7 +186,8 @@ public static partial class GameScene
 
         var grow = UiKit.Button(menu, "GrowButton", "", UiKit.Grass, new Vector2(1, 0), new Vector2(-40, 640), new Vector2(230, 210), gm.OnAdGrowthButton);
         grow.GetComponent<RectTransform>()!.pivot = new Vector2(1, 0);
-        UiKit.Label(grow, "Arrow", "^", 110, Color.white, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(200, 120));
+        // Above the caption, clear of it: the arrow fits its own box.
+        UiKit.Label(grow, "Arrow", "^", 80, Color.white, new Vector2(0.5f, 0.5f), new Vector2(0, 36), new Vector2(200, 100));
         UiKit.Label(grow, "Label", "GROW", 52, Color.white, Bottom, new Vector2(0, 22), new Vector2(220, 70));
         var tag = UiKit.Rect(grow, "VideoTag", TopRight, new Vector2(22, 26), new Vector2(96, 60));
         UiKit.Panel(tag, UiKit.Sun, 30, UiKit.Ink, 4f).raycastTarget = false;
