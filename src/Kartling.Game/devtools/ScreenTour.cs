@@ -97,6 +97,30 @@ public sealed class ScreenTour : IEngineSystem
             yield return Frames(0.3f);
         }
 
+        // Screens with openers of their own: the cat shop, the coin page and the daily screen, opened and
+        // closed the way their buttons do.
+        var shop = ShopManager.instance;
+        if (shop != null)
+        {
+            for (int page = 0; page < 2; page++)
+            {
+                shop.OpenShopMenu(page);
+                yield return Frames(1f);
+                foreach (var s in Check(page == 0 ? "cat-shop" : "coin-page")) yield return s;
+                shop.CloseSelectedShopMenu(page);
+                yield return Frames(1f);
+            }
+        }
+        var daily = GameRuntime.Current.GetInstance<DailyMissionManager>();
+        if (daily != null)
+        {
+            daily.OpenDailyMissionUI();
+            yield return Frames(1f);
+            foreach (var s in Check("daily")) yield return s;
+            daily.CloseDailyMissionUI();
+            yield return Frames(1f);
+        }
+
         // A match: countdown, play, pause, and the way out through the result screen.
         Tap(gm.startButton!);
         for (int i = 0; i < 600 && gm.countdownPanel is { } cd && !cd.ActiveInHierarchy && !gm.matchStarted; i++) yield return 1;
@@ -148,7 +172,7 @@ public sealed class ScreenTour : IEngineSystem
             if (go.GetComponent<Canvas>() is not { } c || !c.isRootCanvas || c.renderMode != RenderMode.ScreenSpaceOverlay || !go.ActiveSelf) continue;
             foreach (var child in Children(go))
             {
-                if (!child.ActiveSelf && Fills(child) && !skip.Contains(child)) list.Add(child);
+                if (!child.ActiveSelf && Fills(child) && !skip.Contains(child) && DrawsSomething(child)) list.Add(child);
                 // Pages inside a full-screen panel that is shown (the main menu's own dialogs).
                 if (child.ActiveSelf && Fills(child))
                     foreach (var inner in Children(child))
@@ -162,6 +186,9 @@ public sealed class ScreenTour : IEngineSystem
     {
         for (int i = 0; i < go.transform.childCount; i++) yield return go.transform.GetChild(i).gameObject;
     }
+
+    /// <summary>A clear full-screen blocker is not a screen of its own.</summary>
+    static bool DrawsSomething(GameObject go) => go.GetComponentsInChildren<Graphic>(true).Any(g => g.color.a > 0.01f);
 
     static bool Fills(GameObject go) => go.GetComponent<RectTransform>() is { } rt && rt.anchorMin == Vector2.Zero && rt.anchorMax == Vector2.One;
 }
