@@ -104,7 +104,7 @@ public static partial class GameScene
         // The prize box with its glow and amount.
         var prize = UiKit.Rect(panel, "Prize", Middle, new Vector2(0, -40), new Vector2(560, 470));
         // The glow stays round the prize, clear of the progress bar's count.
-        var glow = UiKit.Rect(prize, "Glow", Middle, new Vector2(0, 60), new Vector2(270, 270));
+        var glow = UiKit.Rect(prize, "Glow", Middle, new Vector2(0, 20), new Vector2(270, 270));
         UiKit.Picture(glow, GlowSprite());
         var glowAnim = glow.gameObject.AddComponent<Animator>();
         glowAnim.AddState("Spin", new AnimationClip(6f, loop: true).Rotation(0f, 0f).Rotation(6f, 360f).Scale(0f, 1f).Scale(3f, 1.08f, Ease.EaseInOut).Scale(6f, 1f, Ease.EaseInOut));
