@@ -39,7 +39,7 @@ public static partial class GameScene
         ButtonPopper.AttachTo(button);
         UiKit.Picture(UiKit.Rect(look, "Icon", Top, new Vector2(0, -18), new Vector2(140, 140)), GiftIcon());
         // Clear of the timer pill below it, with the real font too.
-        UiKit.Label(look, "Title", "DAILY", 44, Color.white, Top, new Vector2(0, -144), new Vector2(240, 58), TextAnchor.MiddleCenter, 4f);
+        UiKit.Label(look, "Title", "DAILY", 44, Color.white, Top, new Vector2(0, -130), new Vector2(240, 58), TextAnchor.MiddleCenter, 4f);
         var timerPill = UiKit.Rect(look, "Timer", Bottom, new Vector2(0, 10), new Vector2(226, 52));
         UiKit.Panel(timerPill, UiKit.Ink.WithAlpha(0.8f), 26);
         missions.mainMenuTimerText = UiKit.Label(UiKit.Fill(timerPill, "Text"), "", 36, Color.white, TextAnchor.MiddleCenter, 0f);
