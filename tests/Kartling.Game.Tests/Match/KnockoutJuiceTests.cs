@@ -95,4 +95,25 @@ public class KnockoutJuiceTests
         }
         Assert.Equal(0, host.Audio.CountPlayed(host.Runtime.GetInstance<AudioManager>()!.knockOutSFX!.name));
     }
+
+    [Fact]
+    public void PausingDuringAHitStop_ThenResuming_LeavesTheGameRunning()
+    {
+        var (host, juice) = InMatch();
+        using var _ = host;
+        using var scope = host.Enter();
+        var gm = host.Game;
+        MatchFlow.Drop(host, gm.inMatchKartling[1], hitBy: 0);
+        Assert.True(juice.IsStopping);
+        var pause = GameObject.Find(GameScene.PauseCanvasName)!.GetComponent<MatchPause>()!;
+        pause.Pause();
+        host.Run(1f);
+        // Paused: the stop waits, nothing moves.
+        Assert.True(juice.IsStopping);
+        Assert.Equal(0f, Time.timeScale);
+        pause.Resume();
+        host.Run(0.3f);
+        Assert.False(juice.IsStopping);
+        Assert.Equal(1f, Time.timeScale);
+    }
 }
