@@ -155,6 +155,16 @@ public static class Program
             });
             runtime.AddSystemFirst(bot);
         }
+        ScreenTour? tour = null;
+        if (options.layoutCheck != null)
+        {
+            var dir = options.layoutCheck;
+            var sizes = options.layoutSizes.Count > 0 ? options.layoutSizes.ToArray() : new[] { (540, 960), (1280, 720) };
+            tour = new ScreenTour(runtime, sizes, runtime.RequestWindowSize, name => runtime.RequestScreenshot(Path.Combine(dir, name + ".png")));
+            runtime.AddSystemFirst(new TourEnd(tour, runtime));
+            runtime.AddSystemFirst(tour);
+        }
+        if (options.frames != null) runtime.AddSystem(new FrameStrip(runtime, options.frames));
         runtime.LoadSceneNow(options.showcase switch
         {
             "render" => RegisterRenderShowcase(),
@@ -168,7 +178,30 @@ public static class Program
             display.Save(store);
             GameBoot.Close(runtime, store);
         });
-        return Math.Max(code, SaveOutcome(store.LastWriteError));
+        code = Math.Max(code, SaveOutcome(store.LastWriteError));
+        if (tour == null || code != 0) return code;
+        foreach (var f in tour.faults) Console.WriteLine("layout: " + f);
+        Console.WriteLine($"layout check: {tour.screens.Count} screens, {tour.faults.Count} faults{(tour.Done ? "" : ", walk not finished")}");
+        return tour.Done && tour.faults.Count == 0 ? 0 : 1;
+    }
+
+    /// <summary>Asks for a picture of the window every tenth of a second of frame time, named by that time.</summary>
+    sealed class FrameStrip(GameRuntime runtime, string dir) : IEngineSystem
+    {
+        float next;
+        public void PostFrame()
+        {
+            using var scope = runtime.Enter();
+            if (Time.unscaledTime < next) return;
+            next = Time.unscaledTime + 0.1f;
+            runtime.RequestScreenshot(Path.Combine(dir, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{Time.unscaledTime:000.0}.png")));
+        }
+    }
+
+    /// <summary>Closes the window once the layout check has walked every screen.</summary>
+    sealed class TourEnd(ScreenTour tour, GameRuntime runtime) : IEngineSystem
+    {
+        public void PostFrame() { if (tour.Done) { using var scope = runtime.Enter(); Application.Quit(); } }
     }
 
     static string Version =>

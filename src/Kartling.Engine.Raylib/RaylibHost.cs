@@ -196,6 +196,20 @@ public sealed class RaylibHost
         {
             try { o.Draw(runtime); } catch (Exception e) { Debug.LogException(e, "overlay draw"); }
         }
+        if (runtime.TakeScreenshotRequest() is { } requested)
+        {
+            // A picture the game asked for mid-run (a layout check keeps one per screen and size).
+            Rlgl.DrawRenderBatchActive();
+            var img = RL.LoadImageFromScreen();
+            try
+            {
+                var dir = Path.GetDirectoryName(Path.GetFullPath(requested));
+                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                RL.ExportImage(img, requested);
+            }
+            catch (IOException e) { Debug.LogException(e, "screenshot"); }
+            finally { RL.UnloadImage(img); }
+        }
         if (capture)
         {
             Rlgl.DrawRenderBatchActive();
@@ -243,6 +257,11 @@ public sealed class RaylibHost
         {
             RL.ToggleBorderlessWindowed();
             runtime.SetFullScreen(!isFull);
+        }
+        if (runtime.WindowSizeRequest is var (rw, rh))
+        {
+            runtime.ClearWindowSizeRequest();
+            RL.SetWindowSize(rw, rh);
         }
         RememberWindowed();
         runtime.SetScreenSize(RL.GetScreenWidth(), RL.GetScreenHeight());

@@ -104,6 +104,16 @@ public sealed class GameRuntime
     public void SetFullScreen(bool value) => fullScreen = fullScreenRequest = value;
     public bool FullScreenRequested => fullScreenRequest;
 
+    /// <summary>A window size the game asks the host for (a layout check); the host applies it and clears it.</summary>
+    public (int w, int h)? WindowSizeRequest { get; private set; }
+    public void RequestWindowSize(int w, int h) => WindowSizeRequest = (Math.Max(1, w), Math.Max(1, h));
+    public void ClearWindowSizeRequest() => WindowSizeRequest = null;
+
+    /// <summary>A PNG file the next drawn frame should be written to; the host takes it once written.</summary>
+    public string? ScreenshotRequest { get; private set; }
+    public void RequestScreenshot(string path) => ScreenshotRequest = path;
+    public string? TakeScreenshotRequest() { var p = ScreenshotRequest; ScreenshotRequest = null; return p; }
+
     // ---- services and systems ----
     public void SetService<T>(T service) where T : class => services[typeof(T)] = service;
     public T? GetService<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;

@@ -27,6 +27,14 @@ public sealed class InputField : Selectable
     public float caretBlinkRate = 1.1f;
 
     bool focused;
+    /// <summary>
+    /// When it holds for the text at the moment the field is focused (a default name), the first typed character
+    /// replaces the whole text, and Backspace or Delete clear it.
+    /// </summary>
+    public Predicate<string>? replaceOnFirstKey;
+    /// <summary>True from focusing a field whose text is to be replaced until the first key or caret move.</summary>
+    public bool replacePending { get; private set; }
+    int focusedOnFrame = -1;
     int caret;
     float blinkStart;
     Key repeatKey;
@@ -39,7 +47,7 @@ public sealed class InputField : Selectable
     public string text
     {
         get => value;
-        set { var v = Limit(value ?? ""); if (v == this.value) return; this.value = v; caret = Math.Min(caret, v.Length); Refresh(); onValueChanged.Invoke(v); }
+        set { var v = Limit(value ?? ""); if (v == this.value) return; replacePending = false; this.value = v; caret = Math.Min(caret, v.Length); Refresh(); onValueChanged.Invoke(v); }
     }
 
     public void SetTextWithoutNotify(string v) { value = Limit(v ?? ""); caret = Math.Min(caret, value.Length); Refresh(); }
@@ -59,6 +67,8 @@ public sealed class InputField : Selectable
         if (focused) return;
         focused = true;
         caret = value.Length;
+        replacePending = replaceOnFirstKey?.Invoke(value) ?? false;
+        focusedOnFrame = Time.frameCount;
         blinkStart = Time.unscaledTime;
         repeatKey = Key.None;
     }
@@ -79,8 +89,9 @@ public sealed class InputField : Selectable
 
     public override void OnPointerDown(PointerEventData eventData)
     {
+        // The press that focuses the field leaves the caret at the end; a press while typing moves it.
         base.OnPointerDown(eventData);
-        if (focused) { caret = CaretFromScreen(eventData.position); blinkStart = Time.unscaledTime; }
+        if (focused && focusedOnFrame != Time.frameCount) { caret = CaretFromScreen(eventData.position); replacePending = false; blinkStart = Time.unscaledTime; }
     }
 
     protected internal override void Update()
@@ -130,6 +141,7 @@ public sealed class InputField : Selectable
     void Insert(char c)
     {
         if (char.IsControl(c) || char.IsSurrogate(c)) return;
+        if (replacePending && (onValidateInput == null || onValidateInput("", 0, c))) { replacePending = false; value = ""; caret = 0; }
         if (characterLimit > 0 && TextLimit.Length(value) >= characterLimit) return;
         if (onValidateInput != null && !onValidateInput(value, caret, c)) return;
         var v = value.Insert(caret, c.ToString());
@@ -139,6 +151,7 @@ public sealed class InputField : Selectable
 
     void Backspace()
     {
+        if (replacePending) { replacePending = false; caret = 0; SetValue(""); return; }
         if (caret == 0) return;
         caret--;
         SetValue(value.Remove(caret, 1));
@@ -146,11 +159,12 @@ public sealed class InputField : Selectable
 
     void Delete()
     {
+        if (replacePending) { replacePending = false; caret = 0; SetValue(""); return; }
         if (caret >= value.Length) return;
         SetValue(value.Remove(caret, 1));
     }
 
-    void MoveCaret(int to) { caret = Math.Clamp(to, 0, value.Length); blinkStart = Time.unscaledTime; }
+    void MoveCaret(int to) { replacePending = false; caret = Math.Clamp(to, 0, value.Length); blinkStart = Time.unscaledTime; }
 
     void SetValue(string v)
     {

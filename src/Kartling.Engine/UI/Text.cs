@@ -43,5 +43,41 @@ public sealed class Text : Graphic
         get { var l = GetLayout(); return l.lines.Count * l.lineHeight; }
     }
 
+    /// <summary>
+    /// Where the drawn lines sit, in this rect's own space (the pivot is the origin): the extent of the ink
+    /// after wrapping and best fit. It can poke out of the rect when the text does not fit.
+    /// </summary>
+    public Rect inkRect
+    {
+        get
+        {
+            var l = GetLayout();
+            var r = rectTransform.rect;
+            if (l.lines.Count == 0) return new Rect(r.center.X, r.center.Y, 0, 0);
+            float xMin = float.MaxValue, xMax = float.MinValue;
+            foreach (var line in l.lines)
+            {
+                if (line.width <= 0) continue;
+                xMin = MathF.Min(xMin, line.x); xMax = MathF.Max(xMax, line.x + line.width);
+            }
+            if (xMin > xMax) return new Rect(r.center.X, r.center.Y, 0, 0);
+            float top = l.lines[0].y, bottom = l.lines[^1].y + l.lineHeight;
+            return new Rect(r.xMin + xMin, r.yMax - bottom, xMax - xMin, bottom - top);
+        }
+    }
+
+    /// <summary>True when every line fits the rect at the drawn size.</summary>
+    public bool fitsRect
+    {
+        get
+        {
+            var l = GetLayout();
+            var r = rectTransform.rect;
+            if (l.lines.Count * l.lineHeight > r.height + 0.5f) return false;
+            foreach (var line in l.lines) if (line.width > r.width + 0.5f) return false;
+            return true;
+        }
+    }
+
     protected internal override void OnCloned(Component source) => layout.Invalidate();
 }

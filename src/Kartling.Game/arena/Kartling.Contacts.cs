@@ -160,6 +160,7 @@ public sealed partial class Kartling
             hitter.PlayAnimNo(2);
             if (isEnemy) hitter.target = hitter;
             if (isMainCharacter || hitter.isMainCharacter) AudioManager.instance?.PlayCritSFX();
+            KnockoutJuice.instance?.OnCriticalHit(isMainCharacter || hitter.isMainCharacter);
             if (isEnemy && hitter.isEnemy && !AdsOngoing) PlayOwnClip(AudioManager.instance?.botCritSFX);
             ActivateCriticalParticle();
         }

@@ -31,6 +31,7 @@ public sealed class AudioManager : Manager<AudioManager>
     public AudioClip? noBGM, gameBGM;
     public AudioClip[] mapBGM = Array.Empty<AudioClip>();
     public AudioClip? camIntroStinger, loseStinger, winStinger;
+    public AudioClip? knockOutSFX;
     public AudioClip? botBumpSFX, botCritSFX, mushroomBumpSFX, splashSFX, explodeSFX;
     public AudioClip[] buttonSFX = Array.Empty<AudioClip>(), bumpSFX = Array.Empty<AudioClip>();
     public AudioClip? buttonCloseSFX, playButtonSFX, countdownSFX, goSFX, critSFX, growSFX, dieSFX, coinSpawnSFX, coinEndSFX,
@@ -268,6 +269,8 @@ public sealed class AudioManager : Manager<AudioManager>
     public void PlayGoSFX() => Effect(goSFX);
     public void PlayBumpSFX() => VariedEffect(Any(bumpSFX));
     public void PlayCritSFX() => VariedEffect(critSFX);
+    /// <summary>The player's own knock-out: its own bright sting, never varied, so it is always recognised.</summary>
+    public void PlayKnockOutSFX() => Effect(knockOutSFX);
     public void PlayGrowSFX() => Effect(growSFX);
     public void PlayDieSFX() => Effect(dieSFX);
     public void PlayMushroomBumpSFX() => VariedEffect(mushroomBumpSFX);

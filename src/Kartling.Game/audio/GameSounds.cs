@@ -42,6 +42,7 @@ public static class GameSounds
         a.critSFX = Synth.Chord("crit", Wave.SQUARE, new[] { Synth.Note("C6"), Synth.Note("E6"), Synth.Note("G6") }, 0.18f, 0.25f, Envelope.Pluck);
         a.botCritSFX = Synth.Chord("bot-crit", Wave.TRIANGLE, new[] { Synth.Note("A5"), Synth.Note("E6") }, 0.16f, 0.25f, Envelope.Pluck);
         a.mushroomBumpSFX = Synth.Boing("mushroom");
+        a.knockOutSFX = Synth.Jingle("knock-out", Wave.SQUARE, "G5 C6 E6 G6 C7", 0.045f, 0.3f);
         a.growSFX = Synth.Sweep("grow", Wave.TRIANGLE, 300f, 900f, 0.35f, 0.4f);
         a.dieSFX = Synth.Sweep("die", Wave.TRIANGLE, 700f, 120f, 0.6f, 0.4f);
         a.splashSFX = Synth.Splash();

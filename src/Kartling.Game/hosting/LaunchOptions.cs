@@ -26,6 +26,12 @@ public sealed class LaunchOptions
     public int fps = 60;
     /// <summary>House ads as usual, none at all ("never") or every show finished at once ("instant").</summary>
     public AdMode ads = AdMode.HOUSE;
+    /// <summary>Folder for a layout check's screenshots; null runs the game as usual.</summary>
+    public string? layoutCheck;
+    /// <summary>Folder to keep a picture of the window in every tenth of a second; null keeps none.</summary>
+    public string? frames;
+    /// <summary>Window sizes a layout check walks every screen at.</summary>
+    public List<(int w, int h)> layoutSizes = new();
 
     public const string Usage =
         "usage: Kartling.App [options]\n" +
@@ -47,6 +53,10 @@ public sealed class LaunchOptions
         "  --dev                   the developer panel: a DEV button in the main menu's corner, and F3\n" +
         "  --no-analytics          keep no analytics for this run (they never leave the machine anyway)\n" +
         "  --input-probe SECONDS   a bare window counting clicks and Space presses (for checking input)\n" +
+        "  --layout-check DIR      walk every screen at each --layout-size (default 540x960 and 1280x720), resizing the\n" +
+        "                          window under it, check nothing overlaps or spills, keep a screenshot of each in DIR\n" +
+        "  --frames DIR            keep a picture of the window every tenth of a second in DIR (for a strip)\n" +
+        "  --layout-size WxH       a size for --layout-check (may be given several times)\n" +
         "  --export-icon FILE      write the game's icon to FILE as a 256x256 PNG and exit\n" +
         "  --version               print the version and exit\n" +
         "  --help, -h              print this help and exit";
@@ -113,6 +123,21 @@ public sealed class LaunchOptions
                     var m = Next();
                     if (!int.TryParse(m, NumberStyles.None, CultureInfo.InvariantCulture, out options.matches) || options.matches < 1)
                     { error = $"option --matches needs a whole number of at least 1, got '{m}'"; return false; }
+                    break;
+                case "--layout-check":
+                    var ldir = Next();
+                    if (string.IsNullOrWhiteSpace(ldir)) { error = "option --layout-check needs a folder"; return false; }
+                    options.layoutCheck = ldir;
+                    break;
+                case "--frames":
+                    var fdir = Next();
+                    if (string.IsNullOrWhiteSpace(fdir)) { error = "option --frames needs a folder"; return false; }
+                    options.frames = fdir;
+                    break;
+                case "--layout-size":
+                    var ls = Next();
+                    if (!TryParseSize(ls, out var lw, out var lh)) { error = $"option --layout-size needs WxH (for example 540x960), got '{ls}'"; return false; }
+                    options.layoutSizes.Add((lw, lh));
                     break;
                 case "--seed":
                     var s = Next();

@@ -143,10 +143,34 @@ public sealed partial class GameManager
 
     public void SpawnSplashAtPos(Vector3 position)
     {
+        var score = pendingScore;
+        pendingScore = null;
+        position = KeepInView(position);
+        KnockoutJuice.instance?.OnKnockOut(position, score?.unit, score?.points ?? 0);
         var splash = GetPooledSplash();
         if (splash == null) return;
         splash.transform.position = position;
         splash.SetActive(true);
+    }
+
+    /// <summary>
+    /// A fall far from the camera would splash out of sight: the splash moves in toward the arena's middle,
+    /// on the water, until the camera sees it with a margin.
+    /// </summary>
+    public Vector3 KeepInView(Vector3 position)
+    {
+        var cam = mainCharacterCam;
+        if (cam == null || mapMidPoint == null) return position;
+        var mid = mapMidPoint.position;
+        mid.Y = position.Y;
+        for (int i = 0; i <= 10; i++)
+        {
+            var p = Vector3.Lerp(position, mid, i / 10f);
+            var s = cam.WorldToScreenPoint(p);
+            float mx = Screen.width * 0.08f, my = Screen.height * 0.08f;
+            if (s.Z > 0f && s.X >= mx && s.X <= Screen.width - mx && s.Y >= my && s.Y <= Screen.height - my) return p;
+        }
+        return position;
     }
 
     /// <summary>Returns every element once in random order and leaves the input empty, so callers pass a copy.</summary>

@@ -32,6 +32,8 @@ public sealed partial class GameManager
     {
         var unit = match.UnitWithNumber(number);
         if (unit == null) return;
+        // The knock-out's splash comes next and shows who scored what.
+        pendingScore = (unit, point);
         unit.point += point;
         unit.kill += 1;
         unit.UpdateKartlingSize();
@@ -51,6 +53,8 @@ public sealed partial class GameManager
     }
 
     public Kartling? FindLastHitPlayerWithNumber(int number) => match.LastUnitWithNumber(number);
+
+    (Kartling unit, int points)? pendingScore;
 
     public void UpdateKillFeed(string text)
     {

@@ -229,6 +229,7 @@ public sealed partial class GameManager
         yield return Wait.Seconds(0.1f);
 
         FutureSight(finalEXPReward);
+        KnockoutJuice.instance?.ResetForMenu();
         // The start button comes back once the reward has been counted in (see GiveOutReward), so a new
         // match never starts under a clean-up that is still putting the menu back.
         var audio = AudioManager.instance;

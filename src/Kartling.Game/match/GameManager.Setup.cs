@@ -46,9 +46,9 @@ public sealed partial class GameManager
         match.BeginSetup();
         getCoinButton?.gameObject.SetActive(false);
         transitionPanel?.SetActive(true);
-        if (mainCharacterCam != null) mainCharacterCam.gameObject.SetActive(true);
         yield return Wait.Seconds(0.5f);
-        // The wipe covers the screen now: the menu's own camera can rest.
+        // The wipe covers the screen now: cameras swap under it, so the arena is never seen through the fade.
+        if (mainCharacterCam != null) mainCharacterCam.gameObject.SetActive(true);
         menuCamera?.SetActive(false);
 
         mainMenuCanvas?.SetActive(false);

@@ -38,7 +38,8 @@ public static partial class GameScene
         // The wiggle plays on the look inside; the press and pop scale the whole button.
         ButtonPopper.AttachTo(button);
         UiKit.Picture(UiKit.Rect(look, "Icon", Top, new Vector2(0, -18), new Vector2(140, 140)), GiftIcon());
-        UiKit.Label(look, "Title", "DAILY", 50, Color.white, Top, new Vector2(0, -150), new Vector2(240, 60), TextAnchor.MiddleCenter, 4f);
+        // Clear of the timer pill below it, with the real font too.
+        UiKit.Label(look, "Title", "DAILY", 44, Color.white, Top, new Vector2(0, -130), new Vector2(240, 58), TextAnchor.MiddleCenter, 4f);
         var timerPill = UiKit.Rect(look, "Timer", Bottom, new Vector2(0, 10), new Vector2(226, 52));
         UiKit.Panel(timerPill, UiKit.Ink.WithAlpha(0.8f), 26);
         missions.mainMenuTimerText = UiKit.Label(UiKit.Fill(timerPill, "Text"), "", 36, Color.white, TextAnchor.MiddleCenter, 0f);
@@ -102,7 +103,8 @@ public static partial class GameScene
 
         // The prize box with its glow and amount.
         var prize = UiKit.Rect(panel, "Prize", Middle, new Vector2(0, -40), new Vector2(560, 470));
-        var glow = UiKit.Rect(prize, "Glow", Middle, new Vector2(0, 30), new Vector2(520, 520));
+        // The glow stays round the prize, clear of the progress bar's count.
+        var glow = UiKit.Rect(prize, "Glow", Middle, new Vector2(0, 20), new Vector2(270, 270));
         UiKit.Picture(glow, GlowSprite());
         var glowAnim = glow.gameObject.AddComponent<Animator>();
         glowAnim.AddState("Spin", new AnimationClip(6f, loop: true).Rotation(0f, 0f).Rotation(6f, 360f).Scale(0f, 1f).Scale(3f, 1.08f, Ease.EaseInOut).Scale(6f, 1f, Ease.EaseInOut));

@@ -19,7 +19,12 @@ public static partial class GameScene
         gm.killCountObj = kills.gameObject;
         kills.gameObject.SetActive(false);
 
-        var feed = UiKit.Label(hud, "KillFeed", "", 58, Color.white, new Vector2(0.5f, 1), new Vector2(0, -230), new Vector2(1000, 180));
+        // The kill-feed line on a dark pill of its own, so it reads over the arena and the cats' name tags.
+        var feedBack = UiKit.Rect(hud, "KillFeedBack", new Vector2(0.5f, 1), new Vector2(0, -215), new Vector2(900, 190));
+        UiKit.Panel(feedBack, UiKit.Ink.WithAlpha(0.6f), 60).raycastTarget = false;
+        var feed = UiKit.Label(hud, "KillFeed", "", 58, Color.white, new Vector2(0.5f, 1), new Vector2(0, -220), new Vector2(860, 180));
+        feed.bestFit = true;
+        feed.minFontSize = 36;
         var feedAnim = feed.gameObject.AddComponent<Animator>();
         UiAnims.AddPopState(feedAnim, "Pop", 0.3f);
         feed.gameObject.AddComponent<PlayOnEnable>().Set(feedAnim, "Pop");
@@ -27,9 +32,14 @@ public static partial class GameScene
         hide.timer = 2.5f;
         gm.killFeedText = feed;
         feed.gameObject.SetActive(false);
+        hud.gameObject.AddComponent<ShownTogether>().Set(feed.gameObject, feedBack.gameObject);
         gm.matchHud = hud.gameObject;
         gm.matchCanvas = canvasGo;
         canvasGo.SetActive(false);
+        // "+N" labels rise here, over the match and under the result screen.
+        var juice = new GameObject("KnockoutJuice").AddComponent<KnockoutJuice>();
+        juice.scoreLayer = UiKit.Fill(hud, "Scores");
+        juice.matchCamera = gm.mainCharacterCam;
         BuildResults(gm, hud.transform);
         BuildMatchScreens(gm, hud.transform, GameObject.Find("OverlayCanvas")!.transform);
     }

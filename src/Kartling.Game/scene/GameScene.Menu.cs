@@ -27,7 +27,7 @@ public static partial class GameScene
         gm.coinAmountText.minFontSize = 36;
         var plus = UiKit.Rect(coinPill, "Plus", new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(76, 76));
         UiKit.Panel(plus, UiKit.Grass, 38, UiKit.Ink, 5f, Color.Lerp(UiKit.Grass, Color.white, 0.25f)).raycastTarget = false;
-        UiKit.Label(UiKit.Fill(plus, "Label", 0, 0, 0, 6), "+", 64, Color.white, TextAnchor.MiddleCenter, 4f);
+        UiKit.Label(UiKit.Fill(plus, "Label", 0, 0, 0, 6), "+", 56, Color.white, TextAnchor.MiddleCenter, 4f);
         gm.getCoinButton = coinPill.gameObject.AddComponent<Button>();
         gm.getCoinButton.targetGraphic = pillFace;
         gm.getCoinButton.onClick.AddListener(gm.OnCoinButton);
@@ -58,6 +58,8 @@ public static partial class GameScene
         field.targetGraphic = nameBg;
         field.characterLimit = GameManager.NameCharacterLimit;
         field.onValidateInput = (_, _, c) => GameManager.IsAllowedNameChar(c);
+        // The name everyone starts with goes on the first key; a chosen name is kept for editing.
+        field.replaceOnFirstKey = name => name == PlayerProfile.DefaultName;
         var editText = UiKit.Label(UiKit.Fill(nameBox, "EditText", 40, 40, 0, 0), "", 58, UiKit.Ink, TextAnchor.MiddleCenter, 0f);
         field.textComponent = editText;
         gm.nameInputField = field;
@@ -102,8 +104,10 @@ public static partial class GameScene
         // Quit dialog.
         var (quit, qcard, quitAnim) = UiKit.Dialog(root, "QuitDialog", new Vector2(820, 600), gm.quitAnimName[0], gm.quitAnimName[1]);
         UiKit.Label(qcard, "Question", "Leave the arena?", 78, UiKit.Ink, Top, new Vector2(0, -80), new Vector2(760, 200), TextAnchor.MiddleCenter, 0f);
-        UiKit.Button(qcard, "Stay", "STAY", UiKit.Grass, new Vector2(0.27f, 0), new Vector2(0, 70), new Vector2(330, 160), () => gm.ToggleQuitGameUI(false), 68);
-        UiKit.Button(qcard, "Quit", "QUIT", UiKit.Berry, new Vector2(0.73f, 0), new Vector2(0, 70), new Vector2(330, 160), gm.ConfirmQuitGame, 68);
+        // Side by side: each button is centred on its anchor, so the two keep a gap whatever the card's width.
+        var stay = UiKit.Button(qcard, "Stay", "STAY", UiKit.Grass, new Vector2(0.27f, 0), new Vector2(0, 70), new Vector2(330, 160), () => gm.ToggleQuitGameUI(false), 68);
+        var quitButton = UiKit.Button(qcard, "Quit", "QUIT", UiKit.Berry, new Vector2(0.73f, 0), new Vector2(0, 70), new Vector2(330, 160), gm.ConfirmQuitGame, 68);
+        stay.rectTransform.pivot = quitButton.rectTransform.pivot = new Vector2(0.5f, 0);
         gm.quitAnim = quitAnim;
         gm.quitGamePanel = quit;
 

@@ -42,7 +42,11 @@ public static partial class GameScene
 
         var kills = Box(panel, "TotalKilledBG", new Vector2(0, 20), new Vector2(560, 150));
         UiKit.Picture(UiKit.Rect(kills, "Icon", new Vector2(0, 0.5f), new Vector2(30, 0), new Vector2(110, 110)), Icons.Paw(UiKit.Berry));
-        UiKit.Label(kills, "Caption", "Bumped off", 48, UiKit.Cream, new Vector2(0, 0.5f), new Vector2(150, 0), new Vector2(260, 100), TextAnchor.MiddleLeft, 4f);
+        var caption = UiKit.Label(kills, "Caption", "Bumped off", 48, UiKit.Cream, new Vector2(0, 0.5f), new Vector2(150, 0), new Vector2(270, 100), TextAnchor.MiddleLeft, 4f);
+        // One line, whatever the font: the caption shrinks rather than wrap.
+        caption.wordWrap = false;
+        caption.bestFit = true;
+        caption.minFontSize = 30;
         gm.totalKillText = UiKit.Label(kills, "Count", "0", 80, Color.white, new Vector2(1, 0.5f), new Vector2(-30, 0), new Vector2(160, 120), TextAnchor.MiddleRight, 6f);
         gm.totalKilledBG = kills.gameObject;
 

@@ -144,11 +144,12 @@ public static partial class GameScene
         UiKit.Label(card, "Header", "FREE COINS", 100, UiKit.Sun, Top, new Vector2(0, -60), new Vector2(800, 140), TextAnchor.MiddleCenter, 8f);
         UiKit.Button(card, "Close", "X", UiKit.Berry, TopRight, new Vector2(40, 40), new Vector2(130, 130), () => shop.CloseSelectedShopMenu(1), 72);
 
-        var offer = UiKit.Rect(card, "Offer", Middle, new Vector2(0, -70), new Vector2(760, 760));
+        // The offer starts under the header: the coin never covers it.
+        var offer = UiKit.Rect(card, "Offer", Middle, new Vector2(0, -100), new Vector2(760, 760));
         var coin = UiKit.Rect(offer, "Coin", Top, new Vector2(0, 0), new Vector2(260, 260));
         UiKit.Picture(coin, Icons.Coin(256));
-        UiKit.Label(offer, "Amount", "+" + shop.watchAdCoinAmount.ToString(System.Globalization.CultureInfo.InvariantCulture), 110, UiKit.Sun, Top, new Vector2(0, -262), new Vector2(700, 130), TextAnchor.MiddleCenter, 8f);
-        UiKit.Label(offer, "Text", "Watch a short video\nfor free coins!", 56, UiKit.Ink, Top, new Vector2(0, -398), new Vector2(720, 150), TextAnchor.MiddleCenter, 0f);
+        UiKit.Label(offer, "Amount", "+" + shop.watchAdCoinAmount.ToString(System.Globalization.CultureInfo.InvariantCulture), 110, UiKit.Sun, Top, new Vector2(0, -262), new Vector2(700, 140), TextAnchor.MiddleCenter, 8f);
+        UiKit.Label(offer, "Text", "Watch a short video\nfor free coins!", 56, UiKit.Ink, Top, new Vector2(0, -410), new Vector2(720, 150), TextAnchor.MiddleCenter, 0f);
         UiKit.Button(offer, "Watch", "WATCH", UiKit.Grass, Bottom, new Vector2(0, 10), new Vector2(560, 170), shop.OnWatchAdToEarnCoin, 84);
         shop.watchAdEarnCoinContainer = offer.gameObject;
         offer.gameObject.SetActive(false);
@@ -186,7 +187,8 @@ public static partial class GameScene
 
         var grow = UiKit.Button(menu, "GrowButton", "", UiKit.Grass, new Vector2(1, 0), new Vector2(-40, 640), new Vector2(230, 210), gm.OnAdGrowthButton);
         grow.GetComponent<RectTransform>()!.pivot = new Vector2(1, 0);
-        UiKit.Label(grow, "Arrow", "^", 110, Color.white, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(200, 120));
+        // Above the caption, clear of it: the arrow fits its own box.
+        UiKit.Label(grow, "Arrow", "^", 80, Color.white, new Vector2(0.5f, 0.5f), new Vector2(0, 36), new Vector2(200, 100));
         UiKit.Label(grow, "Label", "GROW", 52, Color.white, Bottom, new Vector2(0, 22), new Vector2(220, 70));
         var tag = UiKit.Rect(grow, "VideoTag", TopRight, new Vector2(22, 26), new Vector2(96, 60));
         UiKit.Panel(tag, UiKit.Sun, 30, UiKit.Ink, 4f).raycastTarget = false;

@@ -40,6 +40,7 @@ public static partial class GameScene
         gm.mainCharacterCam = matchCam;
         gm.cameraFollow = matchCamGo.AddComponent<CameraFollow>();
         gm.cameraFollow.enabled = false;
+        matchCamGo.AddComponent<ObstacleFader>();
         gm.mainCharacterCamDefaultPos = ArenaOrigin + gm.cameraFollow.defaultOffset;
         matchCamGo.transform.position = gm.mainCharacterCamDefaultPos;
         matchCamGo.SetActive(false);

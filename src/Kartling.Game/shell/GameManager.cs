@@ -83,8 +83,7 @@ public sealed partial class GameManager : Component
 
     public IEnumerator LoadGameDataSequence()
     {
-        SetCurrentAspectRatio();
-        AspectRatioHandling();
+        FollowScreenSize();
         loadingPanel?.SetActive(true);
         PoolFlyingReward();
         Notifications?.Initialize();
@@ -136,8 +135,11 @@ public sealed partial class GameManager : Component
 
     public void SetCurrentScene(string sceneName) => currentScene = sceneName;
 
+    int laidOutWidth, laidOutHeight;
+
     protected override void Update()
     {
+        FollowScreenSize();
         if ((Input.GetKeyUp(Key.Escape) || Input.GetKeyUp(Key.PadB)) && !(quitGamePanel?.ActiveSelf ?? false) && !Cheat.HandlesBackKey) ToggleQuitGameUI(true);
     }
 
@@ -225,16 +227,32 @@ public sealed partial class GameManager : Component
             cam.targetTexture = rt;
             if (i < rawImages.Length) rawImages[i].texture = rt;
         }
-        if (currentAspectRatio >= 0.625f)
-        {
-            foreach (var c in canvases) c.matchWidthOrHeight = 1f;
-        }
+        // Narrow screens fit the reference width, wider ones its height, so nothing tall runs off the bottom.
+        float match = currentAspectRatio >= 0.625f ? 1f : 0f;
+        foreach (var c in canvases) c.matchWidthOrHeight = match;
+        // Canvases built later by other screens follow the same rule.
+        foreach (var go in gameObject.runtime.Objects)
+            if (go.GetComponent<CanvasScaler>() is { } scaler) scaler.matchWidthOrHeight = match;
         if (currentAspectRatio < 0.55f && IsTallPhoneResolution(Screen.width, Screen.height))
         {
             Debug.Log("iPhone X type resolution detected!");
             foreach (var e in elementsForIPhoneSpecialTreatment)
                 e.anchoredPosition = new Vector2(iPhoneSpecialTreatmentPos.X, iPhoneSpecialTreatmentPos.Y);
         }
+    }
+
+    /// <summary>
+    /// A resize or a fullscreen toggle lays everything out again at once: the canvases' match, the cameras'
+    /// targets and the aspect everyone reads.
+    /// </summary>
+    public void FollowScreenSize()
+    {
+        if (Screen.width == laidOutWidth && Screen.height == laidOutHeight) return;
+        laidOutWidth = Screen.width;
+        laidOutHeight = Screen.height;
+        SetCurrentAspectRatio();
+        if (mainCharacterCam == null && Screen.height > 0) currentAspectRatio = (float)Screen.width / Screen.height;
+        AspectRatioHandling();
     }
 
     static bool IsTallPhoneResolution(int w, int h) => (w, h) is (1242, 2688) or (1125, 2436) or (828, 1792);

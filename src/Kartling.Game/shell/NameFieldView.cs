@@ -16,7 +16,13 @@ public sealed class NameFieldView : Component
     {
         if (field == null || label == null) return;
         bool focused = field.isFocused;
-        if (field.textComponent != null) field.textComponent.enabled = focused;
+        if (field.textComponent != null)
+        {
+            field.textComponent.enabled = focused;
+            // A name the first key will replace shows faded, as a hint.
+            var c = field.textComponent.color;
+            field.textComponent.color = c.WithAlpha(field.replacePending ? 0.45f : 1f);
+        }
         if (focused)
         {
             label.enabled = false;

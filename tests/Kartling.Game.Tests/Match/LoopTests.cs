@@ -13,7 +13,7 @@ public class LoopTests
         var cats = CatManager.instance!;
         int poolBefore = cats.GetPoolOfKartling().Count;
         int sequencesAtRest = host.Runtime.RunningSequences;
-        int objectsAfterFirst = -1;
+        int objectsAfterFirst = -1, poolAfterFirst = -1;
         var rateOffers = new List<int>();
         for (int m = 0; m < 20; m++)
         {
@@ -38,7 +38,7 @@ public class LoopTests
                 host.Tap(gm.rateUsPanel.transform.Find("Card/Later")!.GetComponent<Button>()!);
                 host.Run(0.3f);
             }
-            if (m == 0) objectsAfterFirst = host.Runtime.Objects.Count;
+            if (m == 0) { objectsAfterFirst = host.Runtime.Objects.Count; poolAfterFirst = cats.GetPoolOfKartling().Count; }
 
             Assert.False(gm.matchStarted);
             Assert.True(gm.matchEnded);
@@ -59,7 +59,11 @@ public class LoopTests
         // has more units than a match can use, and nothing else piles up from match to match.
         Assert.True(cats.GetPoolOfKartling().Count >= poolBefore);
         foreach (var group in cats.GetPoolOfKartling().GroupBy(k => k.id)) Assert.True(group.Count() <= gm.maxEnemyCount, $"{group.Key}: {group.Count()}");
-        Assert.InRange(host.Runtime.Objects.Count, objectsAfterFirst - 50, objectsAfterFirst + 40 * gm.maxEnemyCount);
+        // Which cats a match draws depends on the clock, so how many copies were made varies: each one is a
+        // whole unit's objects, and beyond those only a few pooled effects may be added.
+        int copies = cats.GetPoolOfKartling().Count - poolAfterFirst;
+        int perUnit = cats.GetPoolOfKartling()[0].GetComponentsInChildren<Transform>(true).Count;
+        Assert.InRange(host.Runtime.Objects.Count, objectsAfterFirst - 50, objectsAfterFirst + copies * perUnit + 40 * gm.maxEnemyCount);
         Assert.InRange(host.Runtime.RunningSequences, 0, sequencesAtRest + 10);
         Assert.Equal(23, gm.matchPlayed);
         Assert.Equal(10, gm.totalGamesWon);

@@ -1,0 +1,31 @@
+using Kartling.Engine;
+using Kartling.Game;
+
+namespace Kartling.Game.Tests;
+
+public class LayoutTests
+{
+    /// <summary>Walks every screen, resizing the window under each one, until the tour ends.</summary>
+    static ScreenTour Tour(GameHost host)
+    {
+        var tour = new ScreenTour(host.Runtime, null, (w, h) => host.Runtime.SetScreenSize(w, h));
+        host.Runtime.AddSystemFirst(tour);
+        Assert.True(host.RunUntil(() => tour.Done, 240f), $"the tour stopped at {tour.Current}");
+        return tour;
+    }
+
+    [Fact]
+    public void EveryScreen_AtEverySize_AfterLiveResizes_HasNoOverlapAndEveryTextFits()
+    {
+        using var host = new GameHost(width: 540, height: 960);
+        var tour = Tour(host);
+        // The walk reached the flows and the hidden panels, not just the menu.
+        Assert.Contains("menu", tour.screens);
+        Assert.Contains("QuitDialog", tour.screens);
+        Assert.Contains("FirstMatchHelp", tour.screens);
+        Assert.Contains("Settings", tour.screens);
+        Assert.Contains("pause", tour.screens);
+        Assert.Contains("result", tour.screens);
+        Assert.True(tour.faults.Count == 0, string.Join("\n", tour.faults));
+    }
+}
