@@ -7,8 +7,9 @@ public readonly record struct RichTextRun(string text, Color? color);
 
 /// <summary>
 /// Colour tags in labels: &lt;color=#RRGGBB&gt;, &lt;color=#RRGGBBAA&gt; or a colour name, closed by &lt;/color&gt;, nesting.
-/// &lt;b&gt; and &lt;i&gt; are accepted and ignored (the font is already bold). Any other tag, and a closing tag
-/// with nothing open, shows as typed; a tag left open colours the rest of the text.
+/// &lt;b&gt; and &lt;i&gt; are accepted and ignored (the font is already bold). Text between &lt;noparse&gt; and
+/// &lt;/noparse&gt; (or the end) shows as typed, tags and all. Any other tag, and a closing tag with nothing open,
+/// shows as typed; a tag left open colours the rest of the text.
 /// </summary>
 public static class RichText
 {
@@ -39,6 +40,17 @@ public static class RichText
         return plain.ToString();
     }
 
+    const string NoParse = "<noparse>", NoParseEnd = "</noparse>";
+
+    /// <summary>
+    /// Text that a label shows exactly as given, whatever tags it holds: for what the player or a file typed
+    /// (names) set among the game's own coloured text.
+    /// </summary>
+    public static string Escape(string text)
+        // Only '<' can open a tag, so shielding each one is enough, and "</noparse>" inside the text cannot end
+        // a shield early.
+        => text.Contains('<') ? text.Replace("<", NoParse + "<" + NoParseEnd, StringComparison.Ordinal) : text;
+
     /// <summary>Fills the plain text and its colour spans; reuses the given buffers.</summary>
     internal static void Parse(string text, StringBuilder plain, List<Span> spans, List<Color> stack)
     {
@@ -50,6 +62,15 @@ public static class RichText
             char c = text[i];
             if (c == '<')
             {
+                if (text.AsSpan(i).StartsWith(NoParse, StringComparison.OrdinalIgnoreCase))
+                {
+                    int from = i + NoParse.Length;
+                    int end = text.IndexOf(NoParseEnd, from, StringComparison.OrdinalIgnoreCase);
+                    if (end < 0) end = n;
+                    plain.Append(text, from, end - from);
+                    i = Math.Min(n, end + NoParseEnd.Length);
+                    continue;
+                }
                 int close = text.IndexOf('>', i + 1);
                 if (close > i)
                 {

@@ -220,7 +220,7 @@ public sealed partial class Kartling
         {
             var text = string.Format(CultureInfo.InvariantCulture,
                 "{0} BUMPED OFF <color={1}>{2}</color> \n <color=orange>+{3}</color>",
-                "YOU", colour, victim.playerName, Num(victim.point + 1));
+                "YOU", colour, RichText.Escape(victim.playerName), Num(victim.point + 1));
             gm.UpdateKillFeed(text);
         }
     }

@@ -81,17 +81,11 @@ public sealed class CatManager : Manager<CatManager>
                     ReminderNotificationId, ReminderTitle, "", TimeSpan.FromSeconds(gm.GetNextPlayTime()), 1);
         }
         else ApplyRecord(record);
+        KeepFirstCatOwned();
 
-        // Ownership is known now: a saved choice naming a cat that does not exist or is not owned falls back to
-        // the first cat, which every roster starts with.
+        // Chosen after the owned flags are in, so the menu cat is always one the player may play.
         var last = LastCatRecord.Parse(Prefs.GetString(LastCatRecord.Key, ""))?.catId;
-        var chosen = FindRosterCat(last);
-        if (chosen == null || chosen.owned == 0)
-        {
-            if (last != null) Debug.LogWarning($"Saved cat '{last}' is not an owned cat; the first cat plays");
-            last = allKartlingsDummy.Length > 0 ? allKartlingsDummy[0].id : null;
-        }
-        SetMainMenuCat(last ?? "");
+        SetMainMenuCat(PlayableCatId(last) ?? "");
     }
 
     /// <summary>Each entry sets the first roster cat with its id; entries naming no cat are ignored.</summary>
@@ -104,6 +98,26 @@ public sealed class CatManager : Manager<CatManager>
             cat.currentProgress = e.currentProgress;
             cat.owned = e.owned;
         }
+    }
+
+    /// <summary>The first cat is always owned: it starts owned and nothing locks a cat again, so a save that says
+    /// otherwise is damaged, and one that owns nothing would leave no cat to play.</summary>
+    void KeepFirstCatOwned()
+    {
+        if (allKartlingsDummy.Length == 0 || allKartlingsDummy[0].owned != 0) return;
+        Debug.LogWarning($"The first cat {allKartlingsDummy[0].id} is not owned in the save; it is owned again");
+        allKartlingsDummy[0].owned = 1;
+    }
+
+    /// <summary>The saved main-menu cat when the player owns it, else the first owned cat (null only with no roster).</summary>
+    string? PlayableCatId(string? saved)
+    {
+        var cat = FindRosterCat(saved);
+        if (cat != null && cat.owned != 0) return cat.id;
+        var first = allKartlingsDummy.FirstOrDefault(k => k.owned != 0) ?? allKartlingsDummy.FirstOrDefault();
+        if (saved != null && first != null)
+            Debug.LogWarning($"Saved cat '{TextLimit.Cut(saved, 40)}' {(cat == null ? "is not in the roster" : "is not owned")}; {first.id} is played");
+        return first?.id;
     }
 
     Kartling? FindRosterCat(string? id)

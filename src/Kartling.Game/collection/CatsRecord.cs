@@ -8,7 +8,8 @@ public readonly record struct CatRecordEntry(string id, int currentProgress, int
 
 /// <summary>
 /// The "cats" record: "id,progress,owned|" per roster cat, in roster order. The reader drops empty pieces at
-/// both levels, and a field that is absent or not a number reads as 0.
+/// both levels, and a field that is absent or not a number reads as 0. Progress never reads below zero, and an
+/// owned value reads as 0 or 1: anything but 0 counts as owned, as every check of it does.
 /// </summary>
 public sealed class CatsRecord
 {
@@ -32,7 +33,7 @@ public sealed class CatsRecord
             var fields = piece.Split(ListSeparator, StringSplitOptions.RemoveEmptyEntries);
             // A piece of separators alone names no cat.
             if (fields.Length == 0) continue;
-            r.entries.Add(new CatRecordEntry(fields[0], Field(fields, 1), Field(fields, 2)));
+            r.entries.Add(new CatRecordEntry(fields[0], Math.Max(0, Field(fields, 1)), Field(fields, 2) != 0 ? 1 : 0));
         }
         return r;
     }

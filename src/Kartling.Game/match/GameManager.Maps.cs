@@ -34,7 +34,7 @@ public sealed partial class GameManager
     public int[] GetMapSequence() => mapSequence;
     public int GetMapProgress() => mapProgress;
     public int GetAvailableMapCount() => mapsAvailable.Count;
-    public void IncreaseGrandPrixCompletedCount() => grandPrixCompletedCount++;
+    public void IncreaseGrandPrixCompletedCount() => grandPrixCompletedCount = Saturating.Increment(grandPrixCompletedCount);
     public int GetGrandPrixCompletedCount() => grandPrixCompletedCount;
 
     /// <summary>Picks the map of the coming match into <see cref="chosenMapIndex"/>: a forced map, a forced jump of the progress, or the progression.</summary>

@@ -133,7 +133,7 @@ public sealed partial class GameManager
         var hitter = player == null ? null : FindLastHitPlayerWithNumber(player.GetLastHitByPlayerId());
         if (loseHeader != null)
             loseHeader.text = hitter != null
-                ? string.Format(CultureInfo.InvariantCulture, "<color=#FF7A9C>Bumped off by</color>\n<color=#9ED8FF>{0}</color>", hitter.playerName)
+                ? string.Format(CultureInfo.InvariantCulture, "<color=#FF7A9C>Bumped off by</color>\n<color=#9ED8FF>{0}</color>", RichText.Escape(hitter.playerName))
                 : "<color=#FF7A9C>Oopsy</color>";
     }
 

@@ -18,11 +18,11 @@ public sealed partial class GameManager
     int payoutCountUps;
 
     /// <summary>Coins as the profile keeps them: the counter plus everything earned and still arriving.</summary>
-    internal int SavedCoin => coin + coinsOnTheWay
+    internal int SavedCoin => Saturating.Add(coin, (long)coinsOnTheWay
         + (matchRewardPending ? finalCoinReward : 0)
-        + (grandPrixCompleted ? grandPrixReward : 0);
+        + (grandPrixCompleted ? grandPrixReward : 0));
 
-    internal float SavedExp => exp + expOnTheWay + (matchRewardPending ? (int)finalEXPReward : 0);
+    internal float SavedExp => Saturating.AddExp(exp, expOnTheWay + (matchRewardPending ? (int)finalEXPReward : 0));
 
     /// <summary>The rank the saved experience gives, so a reload does not replay a rank-up half-way.</summary>
     internal int SavedLevel => rankDb.Length == 0 ? currentLevel : Math.Max(currentLevel, RankWalk(SavedExp));

@@ -45,7 +45,7 @@ public sealed class MapProgression
         {
             mapProgress = 0;
             grandPrixCompleted = true;
-            grandPrixCompletedCount += 1;
+            grandPrixCompletedCount = Saturating.Increment(grandPrixCompletedCount);
             return MapAdvance.COMPLETED;
         }
         return !grandPrixCompleted && grandPrixCompletedCount <= 0 ? MapAdvance.NEWMAP : MapAdvance.NEXTMAP;

@@ -146,6 +146,8 @@ public static class UnitFactory
         var nameRt = new GameObject("Name", tag.transform).AddComponent<RectTransform>();
         nameRt.sizeDelta = new Vector2(240, 60);
         k.floatingText = UiKit.Label(nameRt, "", 44, Color.white, TextAnchor.MiddleLeft, 4f);
+        // A name tag shows the name as written, tags and all.
+        k.floatingText.richText = false;
         k.floatingUI = tag;
         k.floatingUIRT = rt;
         tag.SetActive(false);

@@ -54,7 +54,7 @@ public sealed partial class GameManager
                 if (!(remainder > 0f)) break;
             }
         }
-        coin += amount;
+        coin = Saturating.Add(coin, amount);
         coinsOnTheWay -= amount;
         RefreshUI();
         SaveData();
@@ -64,7 +64,7 @@ public sealed partial class GameManager
     /// <summary>Spends coins; the caller checks the balance first.</summary>
     public void UseCoin(int amount)
     {
-        coin -= amount;
+        coin = Saturating.Add(coin, -(long)amount);
         RefreshUI();
         SaveData();
     }
@@ -101,7 +101,7 @@ public sealed partial class GameManager
                 if (!(remainder > 0f)) break;
             }
         }
-        exp += amount;
+        exp = Saturating.AddExp(exp, amount);
         expOnTheWay -= amount;
         CheckCurrentLevel();
         RefreshUI();

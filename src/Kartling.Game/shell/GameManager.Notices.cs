@@ -5,7 +5,7 @@ using Kartling.Engine;
 namespace Kartling.Game;
 
 // In-game notices: pooled banners with a header, a green line of info and a picture, shown at once or
-// kept until the next result screen.
+// kept until the next result screen. Header and info are names (cats, maps, titles) and show as written.
 public sealed partial class GameManager
 {
     public const float StandbyNoticeSpacing = 2.5f;
@@ -31,7 +31,7 @@ public sealed partial class GameManager
         if (banner != null)
         {
             if (banner.notiText != null)
-                banner.notiText.text = string.Format(CultureInfo.InvariantCulture, "{0}\n<color=green>{1}</color>", header, info);
+                banner.notiText.text = string.Format(CultureInfo.InvariantCulture, "{0}\n<color=green>{1}</color>", RichText.Escape(header), RichText.Escape(info));
             // Without a picture the banner keeps the one it had.
             if (sprite != null && banner.notiImage != null) banner.notiImage.sprite = sprite;
             bannerNotice[banner] = new Notice(header, info, sprite ?? banner.notiImage?.sprite);

@@ -116,6 +116,8 @@ public sealed partial class GameManager
     {
         nameInputField?.SetTextWithoutNotify(currentName);
         if (mainMenuName == null) return;
+        // The name is the player's own text: shown as typed, never read as colour tags.
+        mainMenuName.richText = false;
         mainMenuName.text = currentName;
         bool hasName = !string.IsNullOrEmpty(mainMenuName.text);
         mainMenuName.gameObject.SetActive(hasName);
@@ -126,15 +128,15 @@ public sealed partial class GameManager
 
     /// <summary>Keeps the record separator and control characters out of names as they are typed.</summary>
     public static bool IsAllowedNameChar(char c) => c != spliter_stroke && !char.IsControl(c);
-    public const int NameCharacterLimit = 16;
+    public const int NameCharacterLimit = PlayerRecord.NameLimit;
 
     public int GetMatchPlayed() => matchPlayed;
-    public void IncreaseMatchPlayed() => matchPlayed++;
-    public void IncreaseMatchPlayedSinceLastWin() => matchPlayedSinceLastWin++;
+    public void IncreaseMatchPlayed() => matchPlayed = Saturating.Increment(matchPlayed);
+    public void IncreaseMatchPlayedSinceLastWin() => matchPlayedSinceLastWin = Saturating.Increment(matchPlayedSinceLastWin);
     public int GetTotalGamesWon() => totalGamesWon;
-    public void IncreaseTotalGamesWon() => totalGamesWon++;
+    public void IncreaseTotalGamesWon() => totalGamesWon = Saturating.Increment(totalGamesWon);
     public int GetTotalElimCount() => totalElimCount;
-    public void IncreaseElimCount() { totalElimCount++; SaveData(); }
+    public void IncreaseElimCount() { totalElimCount = Saturating.Increment(totalElimCount); SaveData(); }
     public int GetCurrentLevel() => currentLevel;
     public int GetDaysPlayed() => totalDaysPlayed;
 }

@@ -75,7 +75,7 @@ public sealed class PlayerProfile
 
     void CountDay(DateTime utcNow)
     {
-        totalDaysPlayed++;
+        totalDaysPlayed = Saturating.Increment(totalDaysPlayed);
         playTimeString = FormatPlayTime(utcNow.AddDays(1));
         // Read back from the text, so the clock holds whole seconds as the record does.
         playTime = TryParsePlayTime(playTimeString, out var t) ? t : DateTime.MinValue;

@@ -15,7 +15,33 @@ public class RichTextTests
         { "a</color>b", "a</color>b[-]" },
         { "<b>bold</b> 3 < 4", "bold 3 < 4[-]" },
         { "one\n<color=green>two</color>", "one\n[-]two[#008000FF]" },
+        { "<noparse><color=red>x</color></noparse>y", "<color=red>x</color>y[-]" },
+        { "<color=red>a<NOPARSE></color>b</noparse>c</color>", "a</color>bc[#FF0000FF]" },
+        { "<noparse><b>open to the end", "<b>open to the end[-]" },
+        { "a</noparse>b", "a</noparse>b[-]" },
     };
+
+    // A name set among the game's own colours shows as typed and leaves those colours as they were.
+    public static TheoryData<string> Names => new()
+    {
+        "<color=red>", "</color>", "<b>Kit</b>", "<noparse>x", "</noparse><color=red>x", "<<color=blue>>", "a<", "<", "Mochi",
+    };
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void Escape_ShowsTheTextAsTyped_AmongColouredText(string name)
+    {
+        var runs = RichText.Parse("<color=green>" + RichText.Escape(name) + "</color> wins");
+        Assert.Equal(new RichTextRun[] { new(name, Color.Hex("green")), new(" wins", null) }, runs);
+        Assert.Equal(name, RichText.Strip(RichText.Escape(name)));
+    }
+
+    [Fact]
+    public void Escape_LeavesTextWithoutTagsAlone()
+    {
+        const string name = "Kit 🐈 > 3";
+        Assert.Same(name, RichText.Escape(name));
+    }
 
     [Theory]
     [MemberData(nameof(Cases))]

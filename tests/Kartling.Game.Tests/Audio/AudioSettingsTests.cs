@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Kartling.Engine;
 using Kartling.Game;
 
@@ -6,15 +5,7 @@ namespace Kartling.Game.Tests;
 
 public class AudioSettingsTests
 {
-    static string FolderWithAudio(string? record)
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "kartling-test-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        var records = new Dictionary<string, string>();
-        if (record != null) records["audio"] = record;
-        File.WriteAllText(Path.Combine(dir, "settings.json"), JsonSerializer.Serialize(records));
-        return dir;
-    }
+    static string FolderWithAudio(string? record) => record == null ? TempFolder.Create() : TempFolder.Create(("audio", record));
 
     static GameHost Started(string dir)
     {

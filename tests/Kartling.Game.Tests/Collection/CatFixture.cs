@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Kartling.Engine;
 using Kartling.Game;
 
@@ -10,13 +9,7 @@ static class CatFixture
     public static readonly DateTime Now = new(2026, 12, 23, 12, 0, 0, DateTimeKind.Utc);
 
     /// <summary>A data folder whose settings file already holds the given records.</summary>
-    public static string FolderWith(params (string key, string value)[] records)
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "kartling-test-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        File.WriteAllText(Path.Combine(dir, "settings.json"), JsonSerializer.Serialize(records.ToDictionary(r => r.key, r => r.value)));
-        return dir;
-    }
+    public static string FolderWith(params (string key, string value)[] records) => TempFolder.Create(records);
 
     /// <summary>The game started on a data folder holding the records, past its loading screen.</summary>
     public static GameHost Started(params (string key, string value)[] records)
@@ -28,9 +21,8 @@ static class CatFixture
 
     public static void Remove(GameHost host)
     {
-        var dir = host.DataDir;
         host.Dispose();
-        try { Directory.Delete(dir, true); } catch (IOException) { }
+        TempFolder.Remove(host.DataDir);
     }
 
     /// <summary>A player record on the given day count with no play time, so start-up counts one more day.</summary>

@@ -9,7 +9,7 @@ public class CatRecordTests
     [Theory]
     // Read, then written back at the end of start-up. How each piece is read is the codec's table.
     [InlineData("a,0,1|b,12,0|c,0,0|", "a,0,1|b,12,0|c,0,0|", 0, 1, 12, 0)]
-    [InlineData("a,5|", "a,5,0|b,0,0|c,0,0|", 5, 0, 0, 0)]
+    [InlineData("a,0,1|b,5|", "a,0,1|b,5,0|c,0,0|", 0, 1, 5, 0)]
     // Unknown ids are skipped; cats no piece names keep their catalogue values; a later piece for the same cat wins.
     [InlineData("zz,4,1|b,3,1|", "a,0,1|b,3,1|c,0,0|", 0, 1, 3, 1)]
     [InlineData("b,1,0|b,6,1|", "a,0,1|b,6,1|c,0,0|", 0, 1, 6, 1)]

@@ -13,27 +13,21 @@ public class ContentCheckTests
     static JsonObject Shipped(string file) => JsonNode.Parse(File.ReadAllText(Path.Combine(GameContent.DefaultFolder, file)), documentOptions: Lenient)!.AsObject();
 
     /// <summary>A copy of the shipped content with one file's text replaced.</summary>
-    static string ContentWithText(string file, string text)
+    static TempFolder ContentWithText(string file, string text)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "kartling-content-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        foreach (var f in Directory.GetFiles(GameContent.DefaultFolder)) File.Copy(f, Path.Combine(dir, Path.GetFileName(f)));
-        File.WriteAllText(Path.Combine(dir, file), text);
+        var dir = TempFolder.CopyOf(GameContent.DefaultFolder, "kartling-content-");
+        File.WriteAllText(dir.File(file), text);
         return dir;
     }
 
     static ContentException Refused(string file, string text)
     {
-        var dir = ContentWithText(file, text);
-        try
-        {
-            var e = Record.Exception(() => GameBoot.LoadContent(dir));
-            Assert.True(e is ContentException, $"{file}: {text[..Math.Min(text.Length, 200)]} gave {e?.GetType().Name ?? "no fault"}: {e}");
-            Assert.DoesNotContain('\n', e!.Message);
-            Assert.StartsWith($"content/{file}: ", e.Message);
-            return (ContentException)e;
-        }
-        finally { Directory.Delete(dir, true); }
+        using var dir = ContentWithText(file, text);
+        var e = Record.Exception(() => GameBoot.LoadContent(dir.Path));
+        Assert.True(e is ContentException, $"{file}: {text[..Math.Min(text.Length, 200)]} gave {e?.GetType().Name ?? "no fault"}: {e}");
+        Assert.DoesNotContain('\n', e!.Message);
+        Assert.StartsWith($"content/{file}: ", e.Message);
+        return (ContentException)e;
     }
 
     static IEnumerable<string> Paths(JsonNode node, string path)
@@ -81,9 +75,7 @@ public class ContentCheckTests
     {
         var text = File.ReadAllText(Path.Combine(GameContent.DefaultFolder, file));
         var commented = "// tuning notes\n/* block */" + text.TrimEnd()[..^1] + ",\n}";
-        var dir = ContentWithText(file, commented);
-        try { GameBoot.LoadContent(dir); }
-        finally { Directory.Delete(dir, true); }
+        using (var dir = ContentWithText(file, commented)) GameBoot.LoadContent(dir.Path);
 
         var doc = Shipped(file);
         doc["surprise"] = 1;

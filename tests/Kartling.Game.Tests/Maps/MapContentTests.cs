@@ -7,12 +7,10 @@ namespace Kartling.Game.Tests;
 public class MapContentTests
 {
     /// <summary>A copy of the shipped content folder with maps.json changed by <paramref name="edit"/>.</summary>
-    static string ContentWith(Action<JsonObject> edit)
+    static TempFolder ContentWith(Action<JsonObject> edit)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "kartling-content-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        foreach (var f in Directory.GetFiles(GameContent.DefaultFolder)) File.Copy(f, Path.Combine(dir, Path.GetFileName(f)));
-        var path = Path.Combine(dir, "maps.json");
+        var dir = TempFolder.CopyOf(GameContent.DefaultFolder, "kartling-content-");
+        var path = dir.File("maps.json");
         var doc = JsonNode.Parse(File.ReadAllText(path), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true })!.AsObject();
         edit(doc);
         File.WriteAllText(path, doc.ToJsonString());
@@ -32,7 +30,7 @@ public class MapContentTests
     [InlineData("music tempo", "maps[1] (desert)", "music.bpm")]
     public void Check_RejectsABrokenMapsFile_WithOneLineNamingFileEntryAndFault(string fault, string entry, string words)
     {
-        var dir = ContentWith(doc =>
+        using var dir = ContentWith(doc =>
         {
             var maps = doc["maps"]!.AsArray();
             switch (fault)
@@ -49,14 +47,10 @@ public class MapContentTests
                 case "music tempo": maps[1]!["music"]!["bpm"] = 0; break;
             }
         });
-        try
-        {
-            var e = Assert.Throws<ContentException>(() => GameContent.Load(dir));
-            Assert.DoesNotContain('\n', e.Message);
-            Assert.StartsWith($"content/maps.json: {entry}: ", e.Message);
-            Assert.Contains(words, e.Message);
-        }
-        finally { Directory.Delete(dir, true); }
+        var e = Assert.Throws<ContentException>(() => GameContent.Load(dir.Path));
+        Assert.DoesNotContain('\n', e.Message);
+        Assert.StartsWith($"content/maps.json: {entry}: ", e.Message);
+        Assert.Contains(words, e.Message);
     }
 
     [Fact]

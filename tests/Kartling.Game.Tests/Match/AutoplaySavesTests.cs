@@ -8,8 +8,7 @@ public class AutoplaySavesTests
     [Fact]
     public void HeadlessAutoplay_CountsAndPaysTheLastMatchInTheSaves()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "kartling-test-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
+        var dir = TempFolder.Create();
         try
         {
             var result = HeadlessRunner.Run(dir, 99, 3, autoplay: true, quitAfter: null, 540, 960);
@@ -24,6 +23,6 @@ public class AutoplaySavesTests
             Assert.Equal(coins.ToString(), player[1]);
             Assert.Equal(exp, float.Parse(player[3], System.Globalization.CultureInfo.InvariantCulture));
         }
-        finally { Directory.Delete(dir, true); }
+        finally { TempFolder.Remove(dir); }
     }
 }

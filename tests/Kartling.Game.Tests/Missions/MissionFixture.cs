@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Kartling.Engine;
 using Kartling.Game;
 
@@ -9,14 +8,7 @@ static class MissionFixture
 {
     public static readonly DateTime Day = new(2026, 12, 23, 0, 0, 0, DateTimeKind.Utc);
 
-    public static string Folder(params (string key, string value)[] records)
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "kartling-test-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        if (records.Length > 0)
-            File.WriteAllText(Path.Combine(dir, "settings.json"), JsonSerializer.Serialize(records.ToDictionary(r => r.key, r => r.value)));
-        return dir;
-    }
+    public static string Folder(params (string key, string value)[] records) => TempFolder.Create(records);
 
     /// <summary>A player who has played matches, so missions are drawn at random.</summary>
     public const string VeteranPlayer = "Kit|500|0|0|0|0|1||12|0|0|0|0|";

@@ -12,7 +12,9 @@ public class CatRecordCodecTests
     [InlineData("a|", "a:0:0", "a,0,0|")]
     // Letters and out-of-range numbers read as 0; empty fields are dropped, so later ones move up.
     [InlineData("a,x,1|b,,7|", "a:0:1 b:7:0", "a,0,1|b,7,0|")]
-    [InlineData("a,99999999999,1|b,-2,1,9,9|", "a:0:1 b:-2:1", "a,0,1|b,-2,1|")]
+    [InlineData("a,99999999999,1|b,-2,1,9,9|", "a:0:1 b:0:1", "a,0,1|b,0,1|")]
+    // Progress never reads below zero; any owned value but 0 reads as owned.
+    [InlineData("a,-5,0|b,2147483647,-1|c,3,2|d,0,-2147483648|", "a:0:0 b:2147483647:1 c:3:1 d:0:1", "a,0,0|b,2147483647,1|c,3,1|d,0,1|")]
     [InlineData("a, 3 ,+1|", "a:3:1", "a,3,1|")]
     // Empty pieces and pieces of commas alone are no entries; ids are kept as stored, duplicates too.
     [InlineData("|||,,|a,,,|", "a:0:0", "a,0,0|")]

@@ -22,12 +22,12 @@ public class PlayerRecordTests
           new object[] { "", 7, 0, 0f, 0, 0, 0, "", 0, 0, 0, 0, 0 },
           "|7|0|0|0|0|0||0|0|0|0|0|" },
         // Letters read as 0 and leave the neighbours alone; a sign and white space around a number are fine.
-        { "Kit|lots|1|150|2|3|4||-6|0|0|0|0|",
-          new object[] { "Kit", 0, 1, 150f, 2, 3, 4, "", -6, 0, 0, 0, 0 },
-          "Kit|0|1|150|2|3|4||-6|0|0|0|0|" },
-        { "Kit| 42 |1|150|2|3|4||+6|0|0|0|0|",
-          new object[] { "Kit", 42, 1, 150f, 2, 3, 4, "", 6, 0, 0, 0, 0 },
-          "Kit|42|1|150|2|3|4||6|0|0|0|0|" },
+        { "Kit|lots|1|150|2|3|4||6|0|0|0|0|",
+          new object[] { "Kit", 0, 1, 150f, 2, 3, 4, "", 6, 0, 0, 0, 0 },
+          "Kit|0|1|150|2|3|4||6|0|0|0|0|" },
+        { "Kit| -42 |1|150|2|3|4||+6|0|0|0|0|",
+          new object[] { "Kit", -42, 1, 150f, 2, 3, 4, "", 6, 0, 0, 0, 0 },
+          "Kit|-42|1|150|2|3|4||6|0|0|0|0|" },
         // A short record: the missing fields are absent, numbers 0 and the play time empty.
         { "Kit|5|1|150|2|3|4|",
           new object[] { "Kit", 5, 1, 150f, 2, 3, 4, "", 0, 0, 0, 0, 0 },
@@ -57,6 +57,87 @@ public class PlayerRecordTests
         Assert.Equal(fields, Fields(record));
         Assert.Equal(written, record.Format());
     }
+
+    public static TheoryData<string, object[], string> OutOfRange => new()
+    {
+        // Counts never read below zero; coins and experience may, as spending and a negative count-up allow.
+        { "Kit|-50|-8|-12|-1|-2|-3||-4|0|-5|-6|-7|",
+          new object[] { "Kit", -50, 0, -12f, 0, 0, 0, "", 0, 0, 0, 0, 0 },
+          "Kit|-50|0|-12|0|0|0||0|0|0|0|0|" },
+        // The largest counts are kept as they are; they stop there in play.
+        { "Kit|2147483647|6|2147483647|2147483647|2147483647|2147483647||2147483647|1|2147483647|2147483647|2147483647|",
+          new object[] { "Kit", int.MaxValue, 6, 2147483647f, int.MaxValue, int.MaxValue, int.MaxValue, "", int.MaxValue, 1, int.MaxValue, int.MaxValue, int.MaxValue },
+          "Kit|2147483647|6|2.1474836E+09|2147483647|2147483647|2147483647||2147483647|1|2147483647|2147483647|2147483647|" },
+        // Experience beyond what the counters hold stops at their limit, either way.
+        { "Kit|0|0|1e30|0|0|0||0|0|0|0|0|",
+          new object[] { "Kit", 0, 0, Saturating.MaxExp, 0, 0, 0, "", 0, 0, 0, 0, 0 },
+          "Kit|0|0|2.1474836E+09|0|0|0||0|0|0|0|0|" },
+        { "Kit|0|0|-1e30|0|0|0||0|0|0|0|0|",
+          new object[] { "Kit", 0, 0, -Saturating.MaxExp, 0, 0, 0, "", 0, 0, 0, 0, 0 },
+          "Kit|0|0|-2.1474836E+09|0|0|0||0|0|0|0|0|" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OutOfRange))]
+    public void Parse_KeepsEachValueInItsRange(string stored, object[] fields, string written)
+    {
+        var record = PlayerRecord.Parse(stored)!;
+        Assert.Equal(fields, Fields(record));
+        Assert.Equal(written, record.Format());
+        Assert.Equal(written, PlayerRecord.Parse(written)!.Format());
+    }
+
+    [Theory]
+    [InlineData("0", 0)]
+    [InlineData("1", 1)]
+    [InlineData("7", 1)]
+    [InlineData("-1", 1)]
+    [InlineData("-2147483648", 1)]
+    [InlineData("yes", 0)]
+    public void Parse_RatedReadsAsSetForAnythingButZero(string stored, int rated)
+    {
+        var record = PlayerRecord.Parse($"Kit|0|0|0|0|0|0||0|{stored}|0|0|0|")!;
+        Assert.Equal(rated, record.rated);
+        Assert.EndsWith($"||0|{rated}|0|0|0|", record.Format());
+    }
+
+    [Theory]
+    [InlineData("Kit", "Kit")]
+    [InlineData("ABCDEFGHIJKLMNOPQRSTUVWXYZ", "ABCDEFGHIJKLMNOP")]
+    // Sixteen as a player counts them: an emoji or a letter with its accent is one.
+    [InlineData("ABCDEFGHIJKLMNO🐈🐈", "ABCDEFGHIJKLMNO🐈")]
+    [InlineData("e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301", "e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301")]
+    // What typing keeps out of a name is dropped when read.
+    [InlineData("Ki\nt\u0007\0", "Kit")]
+    // Tags are part of the name, cut like any other text; the labels show them as typed.
+    [InlineData("<color=red>Kit</color>", "<color=red>Kit</")]
+    [InlineData("", "")]
+    public void Parse_CutsTheNameToTheLimit(string stored, string name)
+    {
+        var record = PlayerRecord.Parse(stored + "|1|0|0|0|0|0||0|0|0|0|0|")!;
+        Assert.Equal(name, record.currentName);
+        Assert.Equal(name, record.fields[0]);
+        Assert.StartsWith(name + "|1|", record.Format());
+    }
+
+    [Fact]
+    public void Parse_AMillionCharacterName_KeepsSixteen_AndLogsAShortLine()
+    {
+        var record = PlayerRecord.Parse(new string('x', 1_000_000) + "|1|0|0|0|0|0||0|0|0|0|0|")!;
+        Assert.Equal(new string('x', 16), record.currentName);
+        // The field buffer holds the cut name, so the stored one is not kept alive.
+        Assert.Equal(16, record.fields[0]!.Length);
+        var problem = Assert.Single(record.problems);
+        Assert.StartsWith("Player record name 'xxxx", problem);
+        Assert.True(problem.Length < 120, problem);
+    }
+
+    [Theory]
+    [InlineData("Kit|0|0|0|0|0|0||-4|0|0|0|0|", "Player record field 9 is below zero: -4, read as 0")]
+    [InlineData("Kit|0|0|0|0|0|0||0|3|0|0|0|", "Player record field 10 is not 0 or 1: 3, read as 1")]
+    [InlineData("Kit|0|0|0|0|0|0||0|0|-1|0|0|", "Player record field 11 is below zero: -1, read as 0")]
+    public void Parse_NamesEachValueItMovedIntoRange(string stored, string problem)
+        => Assert.Equal(new[] { problem }, PlayerRecord.Parse(stored)!.problems);
 
     [Theory]
     [InlineData(null)]

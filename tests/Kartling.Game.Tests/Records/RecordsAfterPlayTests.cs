@@ -17,7 +17,7 @@ public class RecordsAfterPlayTests
     [Fact]
     public void AWonMatch_IsReadBackWholeAfterARestart_AndWrittenAgainByteForByte()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "kartling-test-" + Guid.NewGuid().ToString("N"));
+        var dir = TempFolder.Create();
         try
         {
             Dictionary<string, string?> written;
@@ -42,13 +42,13 @@ public class RecordsAfterPlayTests
                 Assert.Equal(written, Records(again));
             }
         }
-        finally { Directory.Delete(dir, true); }
+        finally { TempFolder.Remove(dir); }
     }
 
     [Fact]
     public void ANameAndANewCatAlert_SurviveARestart()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "kartling-test-" + Guid.NewGuid().ToString("N"));
+        var dir = TempFolder.Create();
         try
         {
             string catId;
@@ -72,6 +72,6 @@ public class RecordsAfterPlayTests
                 Assert.Equal(catId + "|", again.Record(AlertRecord.Key));
             }
         }
-        finally { Directory.Delete(dir, true); }
+        finally { TempFolder.Remove(dir); }
     }
 }

@@ -153,7 +153,7 @@ public class MatchRewardTests
     [InlineData(Stage.AllPaid, true)]
     public void EndingTheRun_KeepsTheMatchWholeOrNotAtAll_AndNeverTwice(Stage stage, bool kept)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "kartling-test-" + Guid.NewGuid().ToString("N"));
+        var dir = TempFolder.Create();
         try
         {
             int coins, played, won, reward, prize;
@@ -192,9 +192,6 @@ public class MatchRewardTests
                 Assert.Equal(0, gm.finalCoinReward);
             }
         }
-        finally
-        {
-            try { Directory.Delete(dir, true); } catch (IOException) { }
-        }
+        finally { TempFolder.Remove(dir); }
     }
 }

@@ -12,15 +12,13 @@ namespace Kartling.Game.Tests;
 /// </summary>
 public class CrashTests : IDisposable
 {
-    readonly string dir = Path.Combine(Path.GetTempPath(), "kartling-crash-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder data = new("kartling-crash-");
+    string dir => data.Path;
     readonly ITestOutputHelper output;
 
-    public CrashTests(ITestOutputHelper output) { this.output = output; Directory.CreateDirectory(dir); }
+    public CrashTests(ITestOutputHelper output) { this.output = output; }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(dir, true); } catch (IOException) { }
-    }
+    public void Dispose() => data.Dispose();
 
     [Fact]
     public void KilledAtRandomMoments_EveryFileReads_AndProgressNeverGoesBack()

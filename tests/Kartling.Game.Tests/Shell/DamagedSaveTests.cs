@@ -6,14 +6,12 @@ namespace Kartling.Game.Tests;
 /// <summary>The game started on damaged files in its data folder: it starts, and keeps what can be read.</summary>
 public class DamagedSaveTests : IDisposable
 {
-    readonly string dir = Path.Combine(Path.GetTempPath(), "kartling-test-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder data = new();
+    string dir => data.Path;
 
-    public DamagedSaveTests() { Directory.CreateDirectory(dir); }
+    public DamagedSaveTests() { }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(dir, true); } catch (IOException) { }
-    }
+    public void Dispose() => data.Dispose();
 
     public static TheoryData<string, byte[]> DamagedSettings => new()
     {

@@ -7,14 +7,10 @@ namespace Kartling.Game.Tests;
 /// reports a display that does not answer.</summary>
 public class ProcessTests : IDisposable
 {
-    readonly string dir = Path.Combine(Path.GetTempPath(), "kartling-proc-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder data = new("kartling-proc-");
+    string dir => data.Path;
 
-    public ProcessTests() { Directory.CreateDirectory(dir); }
-
-    public void Dispose()
-    {
-        try { Directory.Delete(dir, true); } catch (IOException) { }
-    }
+    public void Dispose() => data.Dispose();
 
     static string? Record(string dataDir, string key)
     {

@@ -9,13 +9,7 @@ public class ProfileRecordTests
     static readonly DateTime Now = new(2026, 12, 23, 12, 0, 0, DateTimeKind.Utc);
 
     /// <summary>A data folder whose settings file already holds the given records.</summary>
-    static string FolderWith(params (string key, string value)[] records)
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "kartling-test-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        File.WriteAllText(Path.Combine(dir, "settings.json"), JsonSerializer.Serialize(records.ToDictionary(r => r.key, r => r.value)));
-        return dir;
-    }
+    static string FolderWith(params (string key, string value)[] records) => TempFolder.Create(records);
 
     static GameHost Started(string dir, DateTime? now = null)
     {
@@ -137,8 +131,7 @@ public class ProfileRecordTests
     [Fact]
     public void BrokenSettingsFile_IsSetAside_AndTheGameStartsAsNew()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "kartling-test-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
+        var dir = TempFolder.Create();
         File.WriteAllText(Path.Combine(dir, "settings.json"), "{ \"player\": \"Kit|1|");
         using (var host = Started(dir))
         {

@@ -5,12 +5,14 @@ using Kartling.Tests;
 namespace Kartling.Game.Tests;
 
 /// <summary>
-/// Damaged saved records fed to the running game's readers: none may throw, what is read must be usable, and
-/// what the game writes back must read back the same.
+/// Damaged saved records fed to the running game's readers: none may throw, what is read must be usable and in
+/// its range (counts, flags, the name's length, an owned cat to play), and what the game writes back must read
+/// back the same.
 /// </summary>
 public class RecordFuzzTests
 {
     const int PerRecord = 2000;
+    const int PerLastCat = 400;
 
     static void Each(GameHost host, string key, IEnumerable<string> inputs, Action<string> load, Func<string> state)
     {
@@ -53,7 +55,23 @@ public class RecordFuzzTests
                 {
                     Assert.DoesNotContain('|', gm.currentName);
                     Assert.True(float.IsFinite(gm.exp));
+                    Assert.Null(RecordCodecFuzzTests.PlayerOutOfRange(gm.ToPlayerRecord()));
+                    // The label shows the name as read, never as colour tags.
+                    Assert.False(gm.mainMenuName!.richText);
                     return $"{gm.currentName}|{gm.coin}|{gm.currentLevel}|{gm.exp}|{gm.totalGamesWon}|{gm.totalElimCount}|{gm.totalDaysPlayed}|{gm.playTimeString}|{gm.matchPlayed}|{gm.rated}|{gm.mapProgress}|{gm.grandPrixCompletedCount}|{gm.matchPlayedSinceLastWin}";
+                });
+
+            // The main-menu cat, whatever the record names, is one the player owns. The record is a bare id, so a few
+            // hundred inputs reach every case (owned, not owned, unknown, empty), and each load makes a menu cat.
+            Each(host, CatManager.LastCatRecordKey,
+                FuzzInputs.Records(seed: 15, PerLastCat, [ids[1], ids[0], ids[^1]], ['|', ','], ids),
+                _ => { cats.LoadData(); cats.SaveData(); },
+                () =>
+                {
+                    var chosen = cats.GetMainMenuCat()!.id;
+                    Assert.Contains(chosen, ids);
+                    Assert.Equal(1, cats.GetKartlingWithId(chosen).owned);
+                    return chosen;
                 });
 
             var catSample = string.Concat(ids.Select((id, i) => $"{id},{i},{(i < 2 ? 1 : 0)}|"));
@@ -63,6 +81,9 @@ public class RecordFuzzTests
                 () =>
                 {
                     Assert.Equal(ids, cats.allKartlingsDummy.Select(k => k.id));
+                    Assert.All(cats.allKartlingsDummy, k => Assert.True(k.owned is 0 or 1 && k.currentProgress >= 0, $"{k.id}: {k.currentProgress},{k.owned}"));
+                    Assert.Equal(1, cats.allKartlingsDummy[0].owned);
+                    Assert.Equal(1, cats.GetKartlingWithId(cats.GetMainMenuCat()!.id).owned);
                     return string.Join(";", cats.allKartlingsDummy.Select(k => $"{k.id}:{k.currentProgress}:{k.owned}"));
                 });
 
