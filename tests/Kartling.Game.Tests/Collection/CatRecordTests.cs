@@ -136,16 +136,26 @@ public class CatRecordTests
 
     [Theory]
     [InlineData("BOX_0", "NONE_0,0,1|BOX_0,0,1|", "BOX_0")]
-    [InlineData("BOX_0", "NONE_0,0,1|", "NONE_0")] // named but never bought
     [InlineData("nobody", "NONE_0,0,1|", "NONE_0")]
     [InlineData("", "NONE_0,0,1|", "NONE_0")]
-    public void LastCat_SelectsTheMainMenuCat_UnknownEmptyOrLockedFallsBackToTheFirst(string lastCat, string cats, string expected)
+    // A cat the player does not own is never played: the first owned cat is.
+    [InlineData("BOX_0", "NONE_0,0,1|", "NONE_0")] // named but never bought
+    [InlineData("BOX_0", "NONE_0,0,1|BOX_0,9,0|", "NONE_0")]
+    // Any owned value but 0 counts as owned.
+    [InlineData("BOX_0", "NONE_0,0,1|BOX_0,0,-3|", "BOX_0")]
+    // The first cat is always owned, so a save that owns none still has a cat to play.
+    [InlineData("BOX_0", "NONE_0,0,0|BOX_0,0,0|", "NONE_0")]
+    [InlineData("TAN_0", "NONE_0,4,0|TAN_0,0,1|", "TAN_0")]
+    public void LastCat_SelectsTheMainMenuCat_WhenOwned_ElseTheFirstOwned(string lastCat, string cats, string expected)
     {
         var host = Started(("lastcat", lastCat), ("cats", cats));
         try
         {
             Assert.Equal(expected, Cats.GetMainMenuCat()!.id);
             Assert.Equal(expected, host.Record("lastcat"));
+            Assert.Equal(1, Cats.State("NONE_0").owned);
+            Assert.StartsWith(expected == "BOX_0" ? "NONE_0,0,1|BOX_0,0,1|" : "NONE_0,", host.Record("cats"));
+            Assert.All(Cats.allKartlingsDummy, k => Assert.True(k.owned is 0 or 1, $"{k.id} owned {k.owned}"));
         }
         finally { Remove(host); }
     }
