@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.Json;
 using Kartling.Engine;
 using Kartling.Game;
 
@@ -8,15 +7,7 @@ namespace Kartling.Game.Tests;
 /// <summary>The settings panel's display switches, the panel over a paused match, the pause button, the marks.</summary>
 public class DesktopSettingsTests
 {
-    static string FolderWith(string? display)
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "kartling-test-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        var records = new Dictionary<string, string>();
-        if (display != null) records[DisplaySettings.Key] = display;
-        File.WriteAllText(Path.Combine(dir, "settings.json"), JsonSerializer.Serialize(records));
-        return dir;
-    }
+    static string FolderWith(string? display) => display == null ? TempFolder.Create() : TempFolder.Create((DisplaySettings.Key, display));
 
     static AudioManager Audio => AudioManager.instance!;
     static DisplaySettings Display(GameHost host) => host.Runtime.GetService<DisplaySettings>()!;

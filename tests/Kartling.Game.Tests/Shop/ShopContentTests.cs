@@ -6,8 +6,7 @@ public class ShopContentTests
 {
     static string Folder(string file, string json)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "kartling-content-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
+        var dir = TempFolder.Create();
         File.WriteAllText(Path.Combine(dir, file), json);
         return dir;
     }
@@ -33,7 +32,7 @@ public class ShopContentTests
             });
             Assert.StartsWith(message, e.Message, StringComparison.Ordinal);
         }
-        finally { Directory.Delete(dir, true); }
+        finally { TempFolder.Remove(dir); }
     }
 
     [Fact]
