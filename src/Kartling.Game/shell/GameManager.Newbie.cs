@@ -45,7 +45,8 @@ public sealed partial class GameManager
     /// <summary>The name field's confirm: keeps the name and saves it; the label follows at the next <see cref="UpdateNameUI"/>.</summary>
     public void OnConfirmNameChange(string name)
     {
-        currentName = name ?? "";
+        // The same limit as a name read from the save, whoever calls this.
+        currentName = PlayerRecord.CleanName(name ?? "");
         SaveData();
     }
 }

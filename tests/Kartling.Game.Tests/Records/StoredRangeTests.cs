@@ -104,4 +104,17 @@ public class StoredRangeTests
         }
         finally { TempFolder.Remove(dir); }
     }
+
+    [Theory]
+    [InlineData("Mochi", "Mochi")]
+    [InlineData("ABCDEFGHIJKLMNOPQRSTUVWXYZ", "ABCDEFGHIJKLMNOP")]
+    [InlineData("Ki\nt\u0007", "Kit")]
+    public void AConfirmedName_KeepsTheLimitOfANameReadFromTheSave(string typed, string kept)
+    {
+        using var host = new GameHost(utcNow: Now);
+        host.Run(1f);
+        host.Game.OnConfirmNameChange(typed);
+        Assert.Equal(kept, host.Game.currentName);
+        Assert.StartsWith(kept + "|", host.Record("player"));
+    }
 }
