@@ -27,6 +27,8 @@ public sealed class SceneRenderer
 
     /// <summary>Draw calls issued by the last <see cref="Draw"/>, for a frame-time overlay.</summary>
     public int LastDrawCalls { get; private set; }
+    /// <summary>Mesh renderers the last <see cref="Draw"/> skipped as outside the view.</summary>
+    public int LastCulled { get; private set; }
 
     sealed class ParticleBatch
     {
@@ -102,6 +104,7 @@ public sealed class SceneRenderer
         Load();
         var scene = RenderScene.Of(runtime);
         LastDrawCalls = 0;
+        LastCulled = 0;
         switch (cam.clearFlags)
         {
             case CameraClearFlags.SolidColor:
@@ -119,6 +122,8 @@ public sealed class SceneRenderer
             ? RenderMath.Orthographic(cam.orthographicSize, aspect, cam.nearClipPlane, cam.farClipPlane)
             : RenderMath.Perspective(cam.fieldOfView, aspect, cam.nearClipPlane, cam.farClipPlane);
         var view = RenderMath.GlView(cam);
+        // Renderers wholly outside the view volume are skipped before any GPU work.
+        var worldToClip = view * proj;
         var camPos = cam.transform.position;
         var camRot = cam.transform.rotation;
 
@@ -139,9 +144,11 @@ public sealed class SceneRenderer
         foreach (var r in scene.meshRenderers)
         {
             if (r.mesh == null || r.mesh.vertexCount == 0 || !cam.SeesLayer(r.gameObject.layer)) continue;
+            var box = r.bounds;
+            if (!RenderMath.InFrustum(box, worldToClip)) { LastCulled++; continue; }
             if (r.sharedMaterial is { transparent: true })
             {
-                transparent.Add((Vector3.DistanceSquared(camPos, r.bounds.center), r));
+                transparent.Add((Vector3.DistanceSquared(camPos, box.center), r));
                 continue;
             }
             DrawRenderer(r);
@@ -153,6 +160,7 @@ public sealed class SceneRenderer
             if (!cam.SeesLayer(s.gameObject.layer)) continue;
             var (center, radius, alpha) = s.Placement();
             if (alpha <= 0.001f || radius <= 0f) continue;
+            if (!RenderMath.InFrustum(new Bounds(center, new Vector3(radius * 2f, 0.1f, radius * 2f)), worldToClip)) continue;
             var state = new SurfaceState { color = new Color(0.05f, 0.05f, 0.12f, alpha), textureScale = Vector2.One, unlit = true };
             DrawMesh(shadowDisc, state, Matrix4x4.CreateScale(radius, 1f, radius) * Matrix4x4.CreateTranslation(center), true);
         }

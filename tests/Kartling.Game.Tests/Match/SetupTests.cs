@@ -116,6 +116,27 @@ public class SetupTests
     }
 
     [Fact]
+    public void TheCameras_DrawTheLiveCats_AndNeverTheRestingRosterCopies()
+    {
+        using var host = MatchFlow.Veteran();
+        var gm = host.Game;
+        static bool Drawn(Camera cam, MeshRenderer r) => r.isActiveAndEnabled && cam.SeesLayer(r.gameObject.layer) && cam.CanSee(r.bounds);
+        var resting = CatManager.instance!.GetAllKartlings().SelectMany(k => k.GetComponentsInChildren<MeshRenderer>()).ToList();
+        Assert.NotEmpty(resting);
+        var menuCam = gm.menuCamera!.GetComponent<Camera>()!;
+        Assert.DoesNotContain(resting, r => Drawn(menuCam, r));
+        Assert.Contains(CatManager.instance.GetMainMenuCat()!.GetComponentsInChildren<MeshRenderer>(), r => Drawn(menuCam, r));
+
+        gm.OnStartButton();
+        host.RunUntil(() => gm.matchStarted, 8f);
+        host.Run(0.5f);
+        var cam = gm.mainCharacterCam!;
+        Assert.DoesNotContain(resting, r => Drawn(cam, r));
+        // The camera follows the player's cat; cats across the island may be out of the picture.
+        Assert.Contains(gm.inMatchKartling[0].GetComponentsInChildren<MeshRenderer>(), r => Drawn(cam, r));
+    }
+
+    [Fact]
     public void ALevelPastTheRankTable_IsClamped()
     {
         using var host = MatchFlow.Veteran();
