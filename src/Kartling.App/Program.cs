@@ -135,6 +135,7 @@ public static class Program
             quitAfterSeconds = options.quitAfter,
             screenshotPath = options.screenshot,
             sizeGiven = options.sizeGiven,
+            msaa = AntialiasSetting.Load(store).Enabled(AntialiasSetting.LooksLikeSoftwareRenderer()),
             window = WindowRecord.Parse(store.GetString(WindowRecord.Key, "")),
             onWindowRecord = r => store.SetString(WindowRecord.Key, r.Format()),
             icon = AppIcon.Draw(),
