@@ -45,7 +45,8 @@ public sealed class HeadlessFigures : IBenchmark, IFigures
             foreach (var map in gm.mapsAvailable)
             {
                 var points = new List<Transform>(map.availableSpawnPos);
-                var mid = gm.mapMidPoint!.position;
+                var mid = Vector3.Zero;
+                foreach (var p in points) mid += p.position / points.Count;
                 for (int i = points.Count; i < units; i++)
                 {
                     int ring = i / 12;
@@ -61,26 +62,37 @@ public sealed class HeadlessFigures : IBenchmark, IFigures
         }
         gm.OnStartButton();
         if (!host.RunUntil(() => gm.matchStarted, 8f)) throw new InvalidOperationException("the match did not start");
+        // Nobody steers the player's cat, and a match ends when it falls: it stands fixed where it spawned, a post
+        // the others still bump into, so the fight goes on for as long as it is measured.
+        gm.inMatchKartling[0].bodyRef!.isKinematic = true;
         return host;
     }
+
+    /// <summary>One frame of the fight.</summary>
+    internal static void FightFrame(GameHost host) => host.Frame();
 
     /// <summary>Milliseconds per frame over the first 10 s of fighting, one sample per fresh match, after warm-up.</summary>
     static Samples MatchFrames(int units, TextWriter output)
     {
         const int Settle = 60, Frames = 600;
+        int left = 0;
         double Once()
         {
             using var host = StartedMatch(units);
-            for (int i = 0; i < Settle; i++) host.Frame();
+            for (int i = 0; i < Settle; i++) FightFrame(host);
             Warm.Collect();
             var sw = Stopwatch.StartNew();
-            for (int i = 0; i < Frames; i++) host.Frame();
-            return sw.Elapsed.TotalMilliseconds / Frames;
+            for (int i = 0; i < Frames; i++) FightFrame(host);
+            double ms = sw.Elapsed.TotalMilliseconds / Frames;
+            var gm = host.Game;
+            if (!gm.matchStarted || gm.matchEnded) throw new InvalidOperationException($"the {units}-unit match ended before the frames were measured");
+            left = gm.GetRemainingInMatchKartlingCount();
+            return ms;
         }
         int rounds = Warm.UntilSettled(() => Once(), minRounds: 3, quietRounds: 2, maxRounds: 30);
         var s = new Samples();
         for (int i = 0; i < 7; i++) s.Add(Once());
-        output.WriteLine($"{units} units: {rounds} warm-up matches, then ms/frame {s.Spread()}");
+        output.WriteLine($"{units} units: {rounds} warm-up matches, then ms/frame {s.Spread()}; {left} units still in at the end of the last");
         return s;
     }
 
@@ -94,11 +106,11 @@ public sealed class HeadlessFigures : IBenchmark, IFigures
             using var host = StartedMatch(6);
             matches++;
             var gm = host.Game;
-            for (int i = 0; i < 60; i++) host.Frame();
-            while (counted < frames && gm.matchStarted && !gm.matchEnded && gm.GetRemainingInMatchKartlingCount() > 1)
+            for (int i = 0; i < 60; i++) FightFrame(host);
+            while (counted < frames && gm.matchStarted && !gm.matchEnded)
             {
                 long before = GC.GetAllocatedBytesForCurrentThread();
-                host.Frame();
+                FightFrame(host);
                 bytes += GC.GetAllocatedBytesForCurrentThread() - before;
                 counted++;
             }
