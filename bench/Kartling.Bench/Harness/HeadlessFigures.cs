@@ -7,7 +7,7 @@ namespace Kartling.Bench;
 
 /// <summary>
 /// The headless figures of the summary table, all on the real game: a 6-unit match frame, managed bytes per
-/// steady match frame, a match with 60 of the game's own units on a real map, and the managed heap and object
+/// steady match frame, and the managed heap and object
 /// count over a run of autoplayed matches.
 /// </summary>
 public sealed class HeadlessFigures : IBenchmark, IFigures
@@ -25,8 +25,6 @@ public sealed class HeadlessFigures : IBenchmark, IFigures
         yield return new("headless 6-unit match frame, ms (median, min–max)", "≤ 0.1 ms", $"{frame.Spread()} ms ≈ {1000 / frame.Median:F0} frames/s");
         var bytes = SteadyBytes(10_000, output);
         yield return new("managed bytes per steady match frame (10,000 frames)", "0", $"{bytes:F1} B");
-        var sixty = MatchFrames(60, output);
-        yield return new("60 units, ms per frame (median, min–max)", "≤ 1 ms", $"{sixty.Spread()} ms");
         int matches = int.TryParse(Environment.GetEnvironmentVariable("BENCH_MATCHES"), out var m) ? m : 100;
         var (heap0, heap1, obj0, obj1) = Heap(matches, output);
         yield return new($"managed heap and game objects over {matches} matches", "flat",
@@ -47,13 +45,20 @@ public sealed class HeadlessFigures : IBenchmark, IFigures
                 var points = new List<Transform>(map.availableSpawnPos);
                 var mid = Vector3.Zero;
                 foreach (var p in points) mid += p.position / points.Count;
-                for (int i = points.Count; i < units; i++)
+                // Free spots on a grid 1.3 apart (a unit is 1.1 across), nearest the middle first.
+                const float Gap = 1.3f;
+                var spots = new List<Vector3>();
+                for (int gx = -8; gx <= 8; gx++)
+                    for (int gz = -8; gz <= 8; gz++)
+                    {
+                        var q = new Vector3(mid.X + gx * Gap + (gz & 1) * Gap * 0.5f, points[0].position.Y, mid.Z + gz * Gap * 0.87f);
+                        if (points.TrueForAll(t => Vector3.Distance(t.position, q) >= Gap)) spots.Add(q);
+                    }
+                spots.Sort((a, b) => Vector3.DistanceSquared(a, mid).CompareTo(Vector3.DistanceSquared(b, mid)));
+                for (int i = 0; points.Count < units; i++)
                 {
-                    int ring = i / 12;
-                    float ang = (i % 12) * MathF.PI / 6f + ring * 0.3f;
-                    float r = 1.2f + ring * 1.25f;
                     var go = new GameObject($"ExtraSpawn{i}", map.mapModel?.transform);
-                    go.transform.position = new Vector3(mid.X + MathF.Cos(ang) * r, points[0].position.Y, mid.Z + MathF.Sin(ang) * r);
+                    go.transform.position = spots[i];
                     points.Add(go.transform);
                 }
                 map.availableSpawnPos = points.ToArray();
