@@ -13,6 +13,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "--window-child") return WindowFigures.Child();
+        if (args.Length > 1 && args[0] == "--bare-child") return WindowFigures.BareChild(args[1]);
         var all = typeof(Program).Assembly.GetTypes()
             .Where(t => typeof(IBenchmark).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface)
             .Select(t => (IBenchmark)Activator.CreateInstance(t)!)
@@ -23,6 +25,7 @@ public static class Program
             foreach (var b in all) Console.WriteLine(b.Name);
             return 0;
         }
+        if (args.Length > 0 && args[0] == "all") return Summary(all.OfType<IFigures>().ToList(), args.Length > 1 ? args[1] : null);
         var chosen = args.Length == 0 ? all : all.Where(b => args.Any(a => b.Name.Contains(a, StringComparison.OrdinalIgnoreCase))).ToList();
         if (chosen.Count == 0) { Console.Error.WriteLine($"No benchmark matches: {string.Join(' ', args)}"); return 2; }
         foreach (var b in chosen)
@@ -30,6 +33,20 @@ public static class Program
             Console.WriteLine($"== {b.Name}");
             b.Run(Console.Out);
         }
+        return 0;
+    }
+
+    /// <summary>Every figure of the summary benches as one table; detail lines go to stderr. With a file, the rows are also written there as tab-separated lines.</summary>
+    static int Summary(List<IFigures> benches, string? tsv)
+    {
+        var rows = new List<Figure>();
+        foreach (var b in benches.OrderBy(b => ((IBenchmark)b).Name))
+            rows.AddRange(b.Figures(Console.Error));
+        int w0 = Math.Max(6, rows.Max(r => r.name.Length)), w1 = Math.Max(4, rows.Max(r => r.goal.Length));
+        Console.WriteLine($"| {"figure".PadRight(w0)} | {"goal".PadRight(w1)} | value |");
+        Console.WriteLine($"|{new string('-', w0 + 2)}|{new string('-', w1 + 2)}|---|");
+        foreach (var r in rows) Console.WriteLine($"| {r.name.PadRight(w0)} | {r.goal.PadRight(w1)} | {r.value} |");
+        if (tsv != null) File.WriteAllLines(tsv, rows.Select(r => $"{r.name}\t{r.goal}\t{r.value}"));
         return 0;
     }
 }

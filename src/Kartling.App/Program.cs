@@ -135,12 +135,12 @@ public static class Program
             quitAfterSeconds = options.quitAfter,
             screenshotPath = options.screenshot,
             sizeGiven = options.sizeGiven,
+            // Software GL draws every sample on the CPU: four of them per pixel cost most of the frame.
+            msaa = AntialiasSetting.Load(store).Enabled(AntialiasSetting.LooksLikeSoftwareRenderer()),
             window = WindowRecord.Parse(store.GetString(WindowRecord.Key, "")),
             onWindowRecord = r => store.SetString(WindowRecord.Key, r.Format()),
             icon = AppIcon.Draw(),
             stopRequested = () => signals.Received != null,
-            // Software GL draws every sample on the CPU: four of them per pixel cost most of the frame.
-            msaa = Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is not ("1" or "true"),
         });
         GameBoot.Install(runtime, store, HasSoundCard() ? new RaylibAudioDevice() : new NullAudioDevice(), headless: false, minimizeWindow: host.Minimize,
             ads: options.ads, developer: options.dev, desktop: notifier, analytics: !options.noAnalytics);

@@ -10,8 +10,8 @@ public sealed class HostOptions
     public float? quitAfterSeconds;
     /// <summary>Writes the last drawn frame here as PNG on exit; null writes nothing.</summary>
     public string? screenshotPath;
-    /// <summary>4× multisampling.</summary>
-    public bool msaa = true;
+    /// <summary>4× multisampling; by default only where a graphics card draws (see <see cref="AntialiasSetting"/>).</summary>
+    public bool msaa = new AntialiasSetting(AntialiasMode.Auto).Enabled(AntialiasSetting.LooksLikeSoftwareRenderer());
     public bool vsync;
     /// <summary>True when the size was asked for on the command line: then it wins over the saved window and nothing is saved.</summary>
     public bool sizeGiven;

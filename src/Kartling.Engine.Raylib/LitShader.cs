@@ -50,6 +50,8 @@ internal sealed class LitShader
         uniform int unlit;
         uniform int twoSided;
         uniform vec3 emission;
+        // Glow as a share of each vertex's own colour, for batches whose pieces glow in their own colours.
+        uniform float vertexGlow;
         uniform float shininess;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
@@ -85,7 +87,7 @@ internal sealed class LitShader
                 float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0);
                 col = base.rgb * (hemi + lightColor * wrap * wrap) + lightColor * specular + rimColor * rim * (0.4 + 0.6 * wrap);
             }
-            col += emission;
+            col += emission + base.rgb * vertexGlow;
             if (fogDensity > 0.0)
             {
                 float d = length(viewPos - fragPos) * fogDensity;
@@ -98,7 +100,7 @@ internal sealed class LitShader
     public Shader shader;
     public Raylib_cs.Material material;
     int locUv, locFlip, locUseTex, locUnlit, locTwoSided, locEmission, locShininess, locLightDir, locLightColor,
-        locAmbSky, locAmbGround, locRim, locViewPos, locFogColor, locFogDensity;
+        locAmbSky, locAmbGround, locRim, locViewPos, locFogColor, locFogDensity, locVertexGlow;
 
     public unsafe void Load()
     {
@@ -107,7 +109,7 @@ internal sealed class LitShader
         locTwoSided = Loc("twoSided"); locEmission = Loc("emission"); locShininess = Loc("shininess");
         locLightDir = Loc("lightDir"); locLightColor = Loc("lightColor"); locAmbSky = Loc("ambientSky");
         locAmbGround = Loc("ambientGround"); locRim = Loc("rimColor"); locViewPos = Loc("viewPos");
-        locFogColor = Loc("fogColor"); locFogDensity = Loc("fogDensity");
+        locFogColor = Loc("fogColor"); locFogDensity = Loc("fogDensity"); locVertexGlow = Loc("vertexGlow");
         material = Raylib_cs.Raylib.LoadMaterialDefault();
         material.Shader = shader;
     }
@@ -130,7 +132,7 @@ internal sealed class LitShader
     }
 
     /// <summary>Per draw: the surface values; returns the material to draw with.</summary>
-    public unsafe Raylib_cs.Material Surface(in SurfaceState s, bool forceUnlit = false)
+    public unsafe Raylib_cs.Material Surface(in SurfaceState s, bool forceUnlit = false, float vertexGlow = 0f)
     {
         var c = s.BlendedColor;
         var tex = s.texture;
@@ -146,6 +148,7 @@ internal sealed class LitShader
         SetI(locTwoSided, s.doubleSided ? 1 : 0);
         Set3(locEmission, Rgb(s.emission));
         Set1(locShininess, s.shininess);
+        Set1(locVertexGlow, vertexGlow);
         return material;
     }
 

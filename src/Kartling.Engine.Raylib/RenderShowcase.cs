@@ -100,6 +100,25 @@ public static class RenderShowcase
         ps.Play();
         ps.Simulate(0.35f);
 
+        // Lit droplets, drawn as one batch of small balls.
+        var drops = new GameObject("Droplets", root.transform);
+        drops.transform.position = new Vector3(-1.6f, 0.6f, 0.6f);
+        var dp = drops.AddComponent<ParticleSystem>();
+        dp.shape = ParticleShape.CONE;
+        dp.coneAngle = 30f;
+        dp.startColor = new Color(0.7f, 0.9f, 1f);
+        dp.startColor2 = new Color(0.2f, 0.55f, 0.95f);
+        dp.startSpeed = 4f;
+        dp.startSize = 0.2f;
+        dp.startLifetime = 0.9f;
+        dp.gravityModifier = 1.2f;
+        dp.burstCount = 42;
+        dp.loop = true;
+        dp.duration = 1.1f;
+        dp.litMeshes = true;
+        dp.Play();
+        dp.Simulate(0.3f);
+
         return root;
     }
 

@@ -20,6 +20,7 @@ public sealed class SceneRenderer
     readonly List<(float dist, MeshRenderer r)> transparent = new();
     readonly List<(int order, float dist, SpriteRenderer s)> sprites = new();
     readonly Dictionary<ParticleSystem, ParticleBatch> batches = new();
+    readonly Dictionary<ParticleSystem, ParticleBatch> ballBatches = new();
     readonly List<ParticleSystem> staleBatches = new();
     EngineMesh quad = null!, shadowDisc = null!, particleBall = null!;
     Kartling.Engine.Texture2D softDot = null!;
@@ -27,6 +28,8 @@ public sealed class SceneRenderer
 
     /// <summary>Draw calls issued by the last <see cref="Draw"/>, for a frame-time overlay.</summary>
     public int LastDrawCalls { get; private set; }
+    /// <summary>Mesh renderers the last <see cref="Draw"/> skipped as outside the view.</summary>
+    public int LastCulled { get; private set; }
 
     sealed class ParticleBatch
     {
@@ -102,6 +105,7 @@ public sealed class SceneRenderer
         Load();
         var scene = RenderScene.Of(runtime);
         LastDrawCalls = 0;
+        LastCulled = 0;
         switch (cam.clearFlags)
         {
             case CameraClearFlags.SolidColor:
@@ -119,6 +123,8 @@ public sealed class SceneRenderer
             ? RenderMath.Orthographic(cam.orthographicSize, aspect, cam.nearClipPlane, cam.farClipPlane)
             : RenderMath.Perspective(cam.fieldOfView, aspect, cam.nearClipPlane, cam.farClipPlane);
         var view = RenderMath.GlView(cam);
+        // Renderers wholly outside the view volume are skipped before any GPU work.
+        var worldToClip = view * proj;
         var camPos = cam.transform.position;
         var camRot = cam.transform.rotation;
 
@@ -139,9 +145,11 @@ public sealed class SceneRenderer
         foreach (var r in scene.meshRenderers)
         {
             if (r.mesh == null || r.mesh.vertexCount == 0 || !cam.SeesLayer(r.gameObject.layer)) continue;
+            var box = r.bounds;
+            if (!RenderMath.InFrustum(box, worldToClip)) { LastCulled++; continue; }
             if (r.sharedMaterial is { transparent: true })
             {
-                transparent.Add((Vector3.DistanceSquared(camPos, r.bounds.center), r));
+                transparent.Add((Vector3.DistanceSquared(camPos, box.center), r));
                 continue;
             }
             DrawRenderer(r);
@@ -153,6 +161,7 @@ public sealed class SceneRenderer
             if (!cam.SeesLayer(s.gameObject.layer)) continue;
             var (center, radius, alpha) = s.Placement();
             if (alpha <= 0.001f || radius <= 0f) continue;
+            if (!RenderMath.InFrustum(new Bounds(center, new Vector3(radius * 2f, 0.1f, radius * 2f)), worldToClip)) continue;
             var state = new SurfaceState { color = new Color(0.05f, 0.05f, 0.12f, alpha), textureScale = Vector2.One, unlit = true };
             DrawMesh(shadowDisc, state, Matrix4x4.CreateScale(radius, 1f, radius) * Matrix4x4.CreateTranslation(center), true);
         }
@@ -228,13 +237,69 @@ public sealed class SceneRenderer
         DrawMesh(quad, state, local * sr.transform.localToWorldMatrix, false);
     }
 
-    void DrawParticleMeshes(ParticleSystem ps)
+    /// <summary>
+    /// Lit ball particles of one system in as few draws as the 16-bit index limit allows: every ball is written
+    /// into one shared vertex buffer at its place and size, in its colour, glowing at a quarter of that colour.
+    /// </summary>
+    unsafe void DrawParticleMeshes(ParticleSystem ps)
     {
-        foreach (ref readonly var p in ps.Particles)
+        int n = ps.particleCount;
+        var ball = particleBall;
+        int bv = ball.vertexCount;
+        int perDraw = Math.Max(1, 65535 / bv);
+        if (!ballBatches.TryGetValue(ps, out var batch) || batch.capacity < Math.Min(n, perDraw))
         {
-            var state = new SurfaceState { color = p.color, textureScale = Vector2.One, shininess = 0.4f, emission = p.color * 0.25f };
-            DrawMesh(particleBall, state, Matrix4x4.CreateScale(p.size) * Matrix4x4.CreateTranslation(p.position), false);
+            if (batch != null) Raylib_cs.Raylib.UnloadMesh(batch.gpu);
+            batch = NewBallBatch(ball, Math.Min(perDraw, Math.Max(n, ps.maxParticles)));
+            ballBatches[ps] = batch;
         }
+        batch.lastFrame = Time.frameCount;
+        var parts = ps.Particles;
+        var state = new SurfaceState { color = Color.white, textureScale = Vector2.One, shininess = 0.4f };
+        var mat = lit.Surface(state, false, 0.25f);
+        for (int start = 0; start < n; start += batch.capacity)
+        {
+            int count = Math.Min(batch.capacity, n - start);
+            for (int i = 0; i < count; i++)
+            {
+                var p = parts[start + i];
+                int o = i * bv * 3, q = i * bv * 4;
+                byte r8 = p.color.R8, g8 = p.color.G8, b8 = p.color.B8, a8 = p.color.A8;
+                for (int v = 0; v < bv; v++)
+                {
+                    var w = ball.vertices[v] * p.size + p.position;
+                    batch.positions[o + v * 3] = w.X; batch.positions[o + v * 3 + 1] = w.Y; batch.positions[o + v * 3 + 2] = w.Z;
+                    batch.colors[q + v * 4] = r8; batch.colors[q + v * 4 + 1] = g8; batch.colors[q + v * 4 + 2] = b8; batch.colors[q + v * 4 + 3] = a8;
+                }
+            }
+            var gpu = batch.gpu;
+            Raylib_cs.Raylib.UpdateMeshBuffer(gpu, 0, new ReadOnlySpan<float>(batch.positions, 0, count * bv * 3), 0);
+            Raylib_cs.Raylib.UpdateMeshBuffer(gpu, 3, new ReadOnlySpan<byte>(batch.colors, 0, count * bv * 4), 0);
+            gpu.TriangleCount = count * ball.triangleCount;
+            Raylib_cs.Raylib.DrawMesh(gpu, mat, Matrix4x4.Identity);
+            LastDrawCalls++;
+        }
+    }
+
+    static unsafe ParticleBatch NewBallBatch(EngineMesh ball, int capacity)
+    {
+        int bv = ball.vertexCount, bt = ball.triangles.Length;
+        var m = new RlMesh { VertexCount = capacity * bv, TriangleCount = capacity * bt / 3 };
+        m.AllocVertices(); m.AllocNormals(); m.AllocTexCoords(); m.AllocColors(); m.AllocIndices();
+        var nrm = m.NormalsAs<float>(); var idx = m.IndicesAs<ushort>(); var t = m.TexCoordsAs<float>();
+        for (int i = 0; i < capacity; i++)
+        {
+            for (int v = 0; v < bv; v++)
+            {
+                var nv = ball.normals[v];
+                int k = (i * bv + v) * 3;
+                nrm[k] = nv.X; nrm[k + 1] = nv.Y; nrm[k + 2] = nv.Z;
+                t[(i * bv + v) * 2] = 0; t[(i * bv + v) * 2 + 1] = 0;
+            }
+            for (int j = 0; j < bt; j++) idx[i * bt + j] = (ushort)(i * bv + ball.triangles[j]);
+        }
+        Raylib_cs.Raylib.UploadMesh(ref m, true);
+        return new ParticleBatch { gpu = m, capacity = capacity, positions = new float[capacity * bv * 3], colors = new byte[capacity * bv * 4] };
     }
 
     unsafe void DrawParticleBillboards(ParticleSystem ps, Vector3 right, Vector3 up)
@@ -300,9 +365,15 @@ public sealed class SceneRenderer
     {
         RaylibMeshes.EndFrame();
         if (Time.frameCount % 120 != 0) return;
+        DropStale(batches);
+        DropStale(ballBatches);
+    }
+
+    void DropStale(Dictionary<ParticleSystem, ParticleBatch> set)
+    {
         staleBatches.Clear();
-        foreach (var (ps, b) in batches) if (ps.IsDestroyed || Time.frameCount - b.lastFrame > 600) staleBatches.Add(ps);
-        foreach (var ps in staleBatches) { Raylib_cs.Raylib.UnloadMesh(batches[ps].gpu); batches.Remove(ps); }
+        foreach (var (ps, b) in set) if (ps.IsDestroyed || Time.frameCount - b.lastFrame > 600) staleBatches.Add(ps);
+        foreach (var ps in staleBatches) { Raylib_cs.Raylib.UnloadMesh(set[ps].gpu); set.Remove(ps); }
     }
 
     public void Unload()
@@ -310,6 +381,8 @@ public sealed class SceneRenderer
         if (!loaded) return;
         foreach (var b in batches.Values) Raylib_cs.Raylib.UnloadMesh(b.gpu);
         batches.Clear();
+        foreach (var b in ballBatches.Values) Raylib_cs.Raylib.UnloadMesh(b.gpu);
+        ballBatches.Clear();
         RaylibMeshes.UnloadAll();
         lit.Unload();
         loaded = false;

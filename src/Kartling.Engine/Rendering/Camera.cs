@@ -96,6 +96,9 @@ public sealed class Camera : Component
     /// <summary>Is the layer's bit set in <see cref="cullingMask"/>?</summary>
     public bool SeesLayer(int layer) => (cullingMask & (1 << (layer & 31))) != 0;
 
+    /// <summary>Could any part of a world box show on this camera's picture (its layer aside)?</summary>
+    public bool CanSee(in Bounds box) => RenderMath.InFrustum(box, RenderMath.WorldToClip(this));
+
     /// <summary>World units per pixel at a given distance along the view axis.</summary>
     public float UnitsPerPixelAt(float distance)
     {

@@ -56,6 +56,31 @@ public static class RenderMath
     /// <summary>World to clip space for a camera, as the GPU uses it.</summary>
     public static Matrix4x4 WorldToClip(Camera cam) => GlView(cam) * cam.projectionMatrix;
 
+    /// <summary>
+    /// Could any part of the world box show through this world-to-clip matrix? False only when all eight corners
+    /// lie beyond one side of the view volume, so a box is never wrongly dropped (a few near misses are drawn).
+    /// </summary>
+    public static bool InFrustum(in Bounds box, in Matrix4x4 worldToClip)
+    {
+        var mn = box.min; var mx = box.max;
+        // Bit per side (left, right, bottom, top, near, far); a side counts when every corner is beyond it.
+        int outsideAll = 0b111111;
+        for (int i = 0; i < 8; i++)
+        {
+            var c = Vector4.Transform(new Vector4((i & 1) == 0 ? mn.X : mx.X, (i & 2) == 0 ? mn.Y : mx.Y, (i & 4) == 0 ? mn.Z : mx.Z, 1f), worldToClip);
+            int o = 0;
+            if (c.X < -c.W) o |= 1;
+            if (c.X > c.W) o |= 2;
+            if (c.Y < -c.W) o |= 4;
+            if (c.Y > c.W) o |= 8;
+            if (c.Z < -c.W) o |= 16;
+            if (c.Z > c.W) o |= 32;
+            outsideAll &= o;
+            if (outsideAll == 0) return true;
+        }
+        return false;
+    }
+
     /// <summary>Pixels (origin bottom-left) of a clip-space point, the way the GPU places it.</summary>
     public static Vector2 ClipToPixels(Vector4 clip, int width, int height)
         => new((clip.X / clip.W + 1f) * 0.5f * width, (clip.Y / clip.W + 1f) * 0.5f * height);

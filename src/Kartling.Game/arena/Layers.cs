@@ -41,17 +41,26 @@ public static class Layers
                 var n when n.StartsWith(RingPartName, StringComparison.Ordinal) => Ring,
                 _ => Default,
             };
-        if (unit.bodyRef != null) unit.bodyRef.useGravity = true;
+        // A unit is built with every collider on; a resting copy had them off (see MakeDormant).
+        foreach (var c in unit.GetComponentsInChildren<Collider>(true)) c.enabled = true;
+        if (unit.bodyRef != null)
+        {
+            unit.bodyRef.enabled = true;
+            unit.bodyRef.useGravity = true;
+        }
     }
 
-    /// <summary>A roster copy only holds catalogue state: it rests in place and touches nothing.</summary>
+    /// <summary>A roster copy only holds catalogue state: it rests in place, outside the physics.</summary>
     public static void MakeDormant(Kartling unit)
     {
         foreach (var t in unit.GetComponentsInChildren<Transform>(true)) t.gameObject.layer = Dormant;
+        // No body and no shapes at all: even shapes that pair with nothing cost the physics step its broadphase.
+        foreach (var c in unit.GetComponentsInChildren<Collider>(true)) c.enabled = false;
         if (unit.bodyRef != null)
         {
             unit.bodyRef.useGravity = false;
             unit.bodyRef.velocity = System.Numerics.Vector3.Zero;
+            unit.bodyRef.enabled = false;
         }
     }
 }

@@ -25,6 +25,8 @@ public static partial class GameScene
         camGo.transform.rotation = MenuCameraRotation;
         var cam = camGo.AddComponent<Camera>();
         cam.fieldOfView = 46f;
+        // Resting roster copies are never part of a picture.
+        cam.cullingMask = ~(1 << Layers.Dormant);
         cam.farClipPlane = 300f;
         cam.backgroundColor = theme.skyHorizon;
         gm.menuCamera = camGo;
@@ -34,6 +36,7 @@ public static partial class GameScene
         matchCamGo.transform.rotation = VecMath.Euler(50, 0, 0);
         var matchCam = matchCamGo.AddComponent<Camera>();
         matchCam.fieldOfView = 55f;
+        matchCam.cullingMask = ~(1 << Layers.Dormant);
         matchCam.farClipPlane = 300f;
         matchCam.depth = 1;
         matchCam.backgroundColor = theme.skyHorizon;

@@ -22,6 +22,25 @@ public class CameraTests
     };
 
     [Theory]
+    [InlineData(0f, 0.5f, 0f, 1f, true)]       // ahead, in the middle of the picture
+    [InlineData(0f, 9f, -9f, 1f, false)]      // behind the camera
+    [InlineData(30f, 0f, 0f, 1f, false)]      // far off to the side
+    [InlineData(0f, -200f, 0f, 4f, false)]    // far below, where resting copies wait
+    [InlineData(0f, 0f, 0f, 800f, true)]      // a box around the camera
+    [InlineData(0f, 0f, 600f, 1f, false)]     // past the far plane
+    [InlineData(4.1f, 0f, 0f, 1f, true)]      // partly in at the right edge (the picture ends near x 3.7)
+    public void CanSee_TellsBoxesInThePictureFromThoseOutside(float x, float y, float z, float size, bool seen)
+    {
+        var f = new EngineFixture();
+        var cam = MatchCamera(f);
+        var box = new Bounds(new Vector3(x, y, z), Vector3.One * size);
+        Assert.Equal(seen, cam.CanSee(box));
+        // Agrees with the screen: a box whose centre lands inside the picture is always seen.
+        var s = cam.WorldToScreenPoint(box.center);
+        if (s.Z > cam.nearClipPlane && s.Z < cam.farClipPlane && s.X is >= 0 and <= 540 && s.Y is >= 0 and <= 960) Assert.True(cam.CanSee(box));
+    }
+
+    [Theory]
     [MemberData(nameof(Points))]
     public void WorldToScreen_ThenRay_PassesThroughThePoint(float x, float y, float z, bool ortho)
     {

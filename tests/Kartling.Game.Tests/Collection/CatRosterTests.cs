@@ -26,6 +26,16 @@ public class CatRosterTests
             host.Run(2f);
             // They rest on the graveyard floor instead of falling for ever.
             Assert.All(cm.allKartlingsDummy, k => Assert.InRange(k.transform.position.Y, GameScene.GraveyardPosition.Y - 0.1f, GameScene.GraveyardPosition.Y + 0.1f));
+            // Outside the physics altogether, while the menu cat copied from one of them is whole again.
+            Assert.All(cm.allKartlingsDummy, k =>
+            {
+                Assert.False(k.bodyRef!.enabled);
+                Assert.DoesNotContain(k.GetComponentsInChildren<Collider>(true), c => c.enabled);
+            });
+            var menuCat = cm.GetMainMenuCat()!;
+            Assert.True(menuCat.bodyRef!.enabled);
+            Assert.All(menuCat.GetComponentsInChildren<Collider>(true), c => Assert.True(c.enabled));
+            Assert.Equal(menuCat.bumpers.Length, menuCat.GetComponentsInChildren<BoxCollider>(true).Count(b => b.isActiveAndEnabled && !b.isTrigger));
         }
         finally { Remove(host); }
     }

@@ -86,6 +86,57 @@ public class SetupTests
     }
 
     [Fact]
+    public void ABusyCatDrawnAgain_ReusesAnIdleCopy_SoThePoolHoldsNoMoreCopiesThanOneMatchUsed()
+    {
+        using var host = MatchFlow.Veteran();
+        var gm = host.Game;
+        var pool = CatManager.instance!.GetPoolOfKartling();
+        // Few ordinary cats to draw from, so matches keep drawing the same cat more than once.
+        gm.rankDb[gm.currentLevel].specialAmount = 3;
+        gm.OnStartButton();
+        host.RunUntil(() => gm.matchStarted, 8f);
+        var most = new Dictionary<string, int>();
+        void Count()
+        {
+            foreach (var g in gm.inMatchKartling.Skip(1).GroupBy(k => k.id))
+                most[g.Key] = Math.Max(most.GetValueOrDefault(g.Key), g.Count());
+        }
+        Count();
+        for (int round = 0; round < 40; round++)
+        {
+            // Clear the field and set up the next one from the same spawn points.
+            CatManager.instance.TogglePooledKartling(false);
+            gm.inMatchKartling.RemoveRange(1, gm.inMatchKartling.Count - 1);
+            gm.SpawnEnemyOnPoint();
+            Count();
+        }
+        Assert.Contains(most.Values, n => n > 1);
+        foreach (var g in pool.GroupBy(k => k.id))
+            Assert.Equal((g.Key, Math.Max(1, most.GetValueOrDefault(g.Key))), (g.Key, g.Count()));
+    }
+
+    [Fact]
+    public void TheCameras_DrawTheLiveCats_AndNeverTheRestingRosterCopies()
+    {
+        using var host = MatchFlow.Veteran();
+        var gm = host.Game;
+        static bool Drawn(Camera cam, MeshRenderer r) => r.isActiveAndEnabled && cam.SeesLayer(r.gameObject.layer) && cam.CanSee(r.bounds);
+        var resting = CatManager.instance!.GetAllKartlings().SelectMany(k => k.GetComponentsInChildren<MeshRenderer>()).ToList();
+        Assert.NotEmpty(resting);
+        var menuCam = gm.menuCamera!.GetComponent<Camera>()!;
+        Assert.DoesNotContain(resting, r => Drawn(menuCam, r));
+        Assert.Contains(CatManager.instance.GetMainMenuCat()!.GetComponentsInChildren<MeshRenderer>(), r => Drawn(menuCam, r));
+
+        gm.OnStartButton();
+        host.RunUntil(() => gm.matchStarted, 8f);
+        host.Run(0.5f);
+        var cam = gm.mainCharacterCam!;
+        Assert.DoesNotContain(resting, r => Drawn(cam, r));
+        // The camera follows the player's cat; cats across the island may be out of the picture.
+        Assert.Contains(gm.inMatchKartling[0].GetComponentsInChildren<MeshRenderer>(), r => Drawn(cam, r));
+    }
+
+    [Fact]
     public void ALevelPastTheRankTable_IsClamped()
     {
         using var host = MatchFlow.Veteran();
