@@ -13,9 +13,17 @@ public sealed class MeshCollider : Collider
 {
     [SerializeField] Vector3[] verts = Array.Empty<Vector3>();
     [SerializeField] int[] tris = Array.Empty<int>();
+    [SerializeField] bool pieces;
 
     public Vector3[] vertices { get => verts; set { verts = value ?? Array.Empty<Vector3>(); MarkDirty(); } }
     public int[] triangles { get => tris; set { tris = value ?? Array.Empty<int>(); MarkDirty(); } }
+
+    /// <summary>
+    /// Triggers only: neighbouring triangles in one plane are merged into flat convex pieces, so an overlap
+    /// costs one test per piece instead of one per triangle. What touches the pieces is what touched the
+    /// triangles; pieces have no front or back.
+    /// </summary>
+    public bool convexPieces { get => pieces; set { if (pieces != value) { pieces = value; MarkDirty(); } } }
 
     /// <summary>Sets both arrays with one rebuild.</summary>
     public void SetMesh(Vector3[] vertices, int[] triangles)
@@ -32,6 +40,16 @@ public sealed class MeshCollider : Collider
         for (int i = 0; i < verts.Length; i++)
             jv[i] = JitterMath.J(pos + Vector3.Transform((verts[i] + center) * scale, rot));
         int n = tris.Length - tris.Length % 3;
+        if (pieces && isTrigger)
+        {
+            foreach (var poly in FlatPieces.Merge(jv, tris.AsSpan(0, n)))
+            {
+                var corners = new JVector[poly.Count];
+                for (int i = 0; i < corners.Length; i++) corners[i] = jv[poly[i]];
+                into.Add(new FlatPieceShape(corners));
+            }
+            return;
+        }
         var mesh = new TriangleMesh(jv, tris.AsSpan(0, n), true);
         foreach (var s in TriangleShape.CreateAllShapes(mesh)) into.Add(s);
     }

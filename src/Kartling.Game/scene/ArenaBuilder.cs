@@ -53,6 +53,7 @@ public static class ArenaBuilder
         var volumeCollider = volume.AddComponent<MeshCollider>();
         volumeCollider.SetMesh(sheetVerts, sheetTris);
         volumeCollider.isTrigger = true;
+        volumeCollider.convexPieces = true;
 
         var elim = new GameObject("Eliminate", root.transform) { tag = Kartling.TagEliminate };
         elim.transform.localPosition = new Vector3(0, -EliminateDepth - 0.5f, 0);

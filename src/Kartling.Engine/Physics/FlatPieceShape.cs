@@ -1,0 +1,59 @@
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Kartling.Engine;
+
+/// <summary>
+/// A flat convex polygon, for trigger sheets: one support-mapped piece where a triangle mesh would need
+/// one pair per triangle. Touching it is touching the union of the triangles it was merged from.
+/// It has no volume, so it gives a body no mass.
+/// </summary>
+internal sealed class FlatPieceShape : RigidBodyShape
+{
+    readonly JVector[] points;
+    readonly JVector center;
+
+    public FlatPieceShape(JVector[] points)
+    {
+        if (points.Length < 3) throw new ArgumentException("a piece needs three corners", nameof(points));
+        this.points = points;
+        var sum = JVector.Zero;
+        foreach (var p in points) sum += p;
+        center = sum * (1f / points.Length);
+        UpdateWorldBoundingBox();
+    }
+
+    public override void SupportMap(in JVector direction, out JVector result)
+    {
+        int best = 0;
+        float max = JVector.Dot(points[0], direction);
+        for (int i = 1; i < points.Length; i++)
+        {
+            float d = JVector.Dot(points[i], direction);
+            if (d > max) { max = d; best = i; }
+        }
+        result = points[best];
+    }
+
+    public override void GetCenter(out JVector point) => point = center;
+
+    public override void CalculateMassInertia(out JSymmetricMatrix inertia, out JVector com, out float mass)
+    {
+        inertia = default;
+        com = center;
+        mass = 0f;
+    }
+
+    public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
+    {
+        var min = new JVector(float.MaxValue);
+        var max = new JVector(float.MinValue);
+        foreach (var p in points)
+        {
+            var w = JVector.Transform(p, orientation) + position;
+            min = JVector.Min(min, w);
+            max = JVector.Max(max, w);
+        }
+        box = new JBoundingBox(min, max);
+    }
+}
