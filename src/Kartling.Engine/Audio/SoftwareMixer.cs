@@ -91,7 +91,9 @@ public sealed class SoftwareMixer
             var data = c.clip.data;
             int len = data.Length;
             if (len == 0) { c.done = true; continue; }
-            double step = c.pitch * c.clip.frequency / (double)SampleRate;
+            // A broken pitch (0/0, ∞) plays at the clip's own pitch rather than poisoning the sum.
+            float pitch = float.IsFinite(c.pitch) ? Math.Max(0f, c.pitch) : 1f;
+            double step = pitch * c.clip.frequency / (double)SampleRate;
             float vol = c.volume, dv = (c.targetVolume - c.volume) / n;
             double pos = c.position;
             for (int s = 0; s < n; s++)
@@ -104,7 +106,8 @@ public sealed class SoftwareMixer
                 pos += step;
                 if (pos >= len)
                 {
-                    if (c.loop) pos -= len;
+                    // A loop shorter than one step wraps more than once.
+                    if (c.loop) { pos -= len; if (pos >= len) pos %= len; }
                     else { c.done = true; break; }
                 }
             }
