@@ -61,6 +61,25 @@ public sealed class SoftwareMixer
         for (int i = 0; i < count; i++) if (cursors[i].id == id) { Remove(i); return; }
     }
 
+    /// <summary>Moves a voice's play position; at or past the end a loop wraps and a one-shot ends.</summary>
+    public void VoiceSought(int id, float seconds)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            ref var c = ref cursors[i];
+            if (c.id != id) continue;
+            int len = c.clip.data.Length;
+            double pos = float.IsFinite(seconds) ? Math.Max(0.0, seconds * (double)c.clip.frequency) : 0.0;
+            if (pos >= len)
+            {
+                if (c.loop && len > 0) pos %= len;
+                else { Remove(i); return; }
+            }
+            c.position = pos;
+            return;
+        }
+    }
+
     public void Update(ReadOnlySpan<AudioVoice> voices)
     {
         for (int i = 0; i < count; i++)
