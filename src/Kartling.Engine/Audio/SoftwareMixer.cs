@@ -48,8 +48,8 @@ public sealed class SoftwareMixer
             id = v.id,
             clip = v.clip,
             position = v.time * (double)v.clip.frequency,
-            volume = v.volume,
-            targetVolume = v.volume,
+            volume = Level(v.volume),
+            targetVolume = Level(v.volume),
             pitch = v.pitch,
             loop = v.loop,
             paused = v.paused,
@@ -88,7 +88,7 @@ public sealed class SoftwareMixer
             foreach (ref readonly var v in voices)
             {
                 if (v.id != c.id) continue;
-                c.targetVolume = v.volume;
+                c.targetVolume = Level(v.volume);
                 c.pitch = v.pitch;
                 c.loop = v.loop;
                 c.paused = v.paused;
@@ -151,6 +151,9 @@ public sealed class SoftwareMixer
         LastPeak = peak;
         LastOutputPeak = outPeak;
     }
+
+    // A volume worked out as 0/0 is silence, not NaN in every voice's sum.
+    static float Level(float v) => float.IsFinite(v) ? Math.Max(0f, v) : 0f;
 
     void Remove(int i)
     {

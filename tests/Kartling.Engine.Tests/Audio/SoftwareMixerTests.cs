@@ -100,4 +100,21 @@ public class SoftwareMixerTests
         m.Mix(buf);
         Assert.All(buf, s => Assert.True(float.IsFinite(s) && s >= 0.3f - 1e-4f, $"sample {s}"));
     }
+
+    // Likewise a broken volume, at the start or in a later update: that voice is silent, the others play on.
+    [Theory]
+    [InlineData(float.NaN, false)]
+    [InlineData(float.PositiveInfinity, false)]
+    [InlineData(float.NaN, true)]
+    public void Mix_ABrokenVolume_IsSilence(float volume, bool later)
+    {
+        var tone = new AudioClip("tone", Enumerable.Repeat(0.3f, 4410).ToArray());
+        var m = new SoftwareMixer(44100);
+        m.VoiceStarted(V(1, tone, 1f));
+        m.VoiceStarted(V(2, tone, later ? 1f : volume));
+        if (later) m.Update(new[] { V(1, tone, 1f), V(2, tone, volume) });
+        var buf = new float[128];
+        for (int b = 0; b < 3; b++) m.Mix(buf);
+        Assert.All(buf, s => Assert.Equal(0.3f, s, 4));
+    }
 }
