@@ -72,6 +72,12 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         lock (gate) mixer.VoiceStopped(id);
     }
 
+    public void VoiceSought(int id, float seconds)
+    {
+        if (!isOpen) return;
+        lock (gate) mixer.VoiceSought(id, seconds);
+    }
+
     public void Update(ReadOnlySpan<AudioVoice> voices)
     {
         if (!isOpen) return;

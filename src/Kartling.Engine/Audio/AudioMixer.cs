@@ -90,6 +90,7 @@ public sealed class AudioMixer : IEngineSystem
         int i = IndexOf(id);
         if (i < 0) return;
         voices[i].position = Math.Clamp(seconds, 0f, voices[i].clip.length);
+        Device.VoiceSought(id, (float)voices[i].position);
     }
 
     internal void StopVoice(int id) { int i = IndexOf(id); if (i >= 0) RemoveAt(i); }

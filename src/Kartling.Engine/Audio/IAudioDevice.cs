@@ -14,6 +14,8 @@ public interface IAudioDevice : IDisposable
     void VoiceStarted(in AudioVoice voice);
     void VoiceStopped(int id);
     void Update(ReadOnlySpan<AudioVoice> voices);
+    /// <summary>A playing voice was moved to <paramref name="seconds"/> into its clip; devices that keep their own play position follow it.</summary>
+    void VoiceSought(int id, float seconds) { }
 }
 
 /// <summary>Silence: the game runs as if sounds played.</summary>

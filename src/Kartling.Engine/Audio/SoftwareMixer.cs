@@ -48,8 +48,8 @@ public sealed class SoftwareMixer
             id = v.id,
             clip = v.clip,
             position = v.time * (double)v.clip.frequency,
-            volume = v.volume,
-            targetVolume = v.volume,
+            volume = Level(v.volume),
+            targetVolume = Level(v.volume),
             pitch = v.pitch,
             loop = v.loop,
             paused = v.paused,
@@ -61,6 +61,25 @@ public sealed class SoftwareMixer
         for (int i = 0; i < count; i++) if (cursors[i].id == id) { Remove(i); return; }
     }
 
+    /// <summary>Moves a voice's play position; at or past the end a loop wraps and a one-shot ends.</summary>
+    public void VoiceSought(int id, float seconds)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            ref var c = ref cursors[i];
+            if (c.id != id) continue;
+            int len = c.clip.data.Length;
+            double pos = float.IsFinite(seconds) ? Math.Max(0.0, seconds * (double)c.clip.frequency) : 0.0;
+            if (pos >= len)
+            {
+                if (c.loop && len > 0) pos %= len;
+                else { Remove(i); return; }
+            }
+            c.position = pos;
+            return;
+        }
+    }
+
     public void Update(ReadOnlySpan<AudioVoice> voices)
     {
         for (int i = 0; i < count; i++)
@@ -69,7 +88,7 @@ public sealed class SoftwareMixer
             foreach (ref readonly var v in voices)
             {
                 if (v.id != c.id) continue;
-                c.targetVolume = v.volume;
+                c.targetVolume = Level(v.volume);
                 c.pitch = v.pitch;
                 c.loop = v.loop;
                 c.paused = v.paused;
@@ -91,7 +110,9 @@ public sealed class SoftwareMixer
             var data = c.clip.data;
             int len = data.Length;
             if (len == 0) { c.done = true; continue; }
-            double step = c.pitch * c.clip.frequency / (double)SampleRate;
+            // A broken pitch (0/0, ∞) plays at the clip's own pitch rather than poisoning the sum.
+            float pitch = float.IsFinite(c.pitch) ? Math.Max(0f, c.pitch) : 1f;
+            double step = pitch * c.clip.frequency / (double)SampleRate;
             float vol = c.volume, dv = (c.targetVolume - c.volume) / n;
             double pos = c.position;
             for (int s = 0; s < n; s++)
@@ -104,7 +125,8 @@ public sealed class SoftwareMixer
                 pos += step;
                 if (pos >= len)
                 {
-                    if (c.loop) pos -= len;
+                    // A loop shorter than one step wraps more than once.
+                    if (c.loop) { pos -= len; if (pos >= len) pos %= len; }
                     else { c.done = true; break; }
                 }
             }
@@ -129,6 +151,9 @@ public sealed class SoftwareMixer
         LastPeak = peak;
         LastOutputPeak = outPeak;
     }
+
+    // A volume worked out as 0/0 is silence, not NaN in every voice's sum.
+    static float Level(float v) => float.IsFinite(v) ? Math.Max(0f, v) : 0f;
 
     void Remove(int i)
     {

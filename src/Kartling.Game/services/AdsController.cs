@@ -46,21 +46,7 @@ public sealed class AdsController : Manager<AdsController>
     {
         try
         {
-            switch (result)
-            {
-                case AdResult.FAILED:
-                    Debug.LogError("The ad failed to be shown.");
-                    AdsFailed?.Invoke();
-                    break;
-                case AdResult.SKIPPED:
-                    Debug.Log("The ad was skipped before reaching the end.");
-                    AdsSkipped?.Invoke();
-                    break;
-                case AdResult.FINISHED:
-                    Debug.Log("The ad was successfully shown.");
-                    AdsWatched?.Invoke();
-                    break;
-            }
+            AdsManager.Report(result, AdsWatched, AdsSkipped, AdsFailed);
         }
         finally
         {

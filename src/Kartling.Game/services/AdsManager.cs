@@ -56,27 +56,33 @@ public sealed class AdsManager : Manager<AdsManager>
     {
         try
         {
-            switch (result)
-            {
-                case AdResult.FAILED:
-                    Debug.LogError("The ad failed to be shown.");
-                    AdsFailed?.Invoke();
-                    break;
-                case AdResult.SKIPPED:
-                    Debug.Log("The ad was skipped before reaching the end.");
-                    AdsSkipped?.Invoke();
-                    break;
-                case AdResult.FINISHED:
-                    Debug.Log("The ad was successfully shown.");
-                    AdsWatched?.Invoke();
-                    break;
-            }
+            Report(result, AdsWatched, AdsSkipped, AdsFailed);
         }
         finally
         {
             // Whatever a callback did, the game is never left covered.
             adsOngoing = false;
             if (GameManager.HasInstance) GameManager.instance.ToggleGenericBlocker(false);
+        }
+    }
+
+    /// <summary>Logs a show's result and runs the one callback it calls for; both gateways report this way.</summary>
+    internal static void Report(AdResult result, Action? watched, Action? skipped, Action? failed)
+    {
+        switch (result)
+        {
+            case AdResult.FAILED:
+                Debug.LogError("The ad failed to be shown.");
+                failed?.Invoke();
+                break;
+            case AdResult.SKIPPED:
+                Debug.Log("The ad was skipped before reaching the end.");
+                skipped?.Invoke();
+                break;
+            case AdResult.FINISHED:
+                Debug.Log("The ad was successfully shown.");
+                watched?.Invoke();
+                break;
         }
     }
 }

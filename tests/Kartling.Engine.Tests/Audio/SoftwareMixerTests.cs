@@ -66,4 +66,55 @@ public class SoftwareMixerTests
         m.Mix(buf);
         Assert.All(buf, s => Assert.Equal(0f, s));
     }
+    // A loop shorter than one step at high pitch (a blip of two samples at 3x) must wrap as often as it needs;
+    // one read past its end would throw on the sound thread and silence every voice from then on.
+    [Theory]
+    [InlineData(2, 3f, 44100)]
+    [InlineData(1, 3f, 44100)]
+    [InlineData(3, 2.5f, 96000)]
+    public void Mix_TinyLoopsAtHighPitch_KeepPlaying(int samples, float pitch, int clipRate)
+    {
+        var blip = new AudioClip("blip", Enumerable.Repeat(0.25f, samples).ToArray(), clipRate);
+        var m = new SoftwareMixer(44100);
+        m.VoiceStarted(V(1, blip, 1f, pitch, loop: true));
+        var buf = new float[256];
+        for (int b = 0; b < 4; b++)
+        {
+            m.Mix(buf);
+            Assert.All(buf, s => Assert.Equal(0.25f, s, 4));
+        }
+        Assert.Equal(1, m.ActiveCount);
+    }
+
+    // A pitch worked out as 0/0 must not fill the output with NaN (which the limiter cannot hold) for every voice.
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void Mix_ABrokenPitch_LeavesTheOtherVoicesAudible(float pitch)
+    {
+        var tone = new AudioClip("tone", Enumerable.Repeat(0.3f, 4410).ToArray());
+        var m = new SoftwareMixer(44100);
+        m.VoiceStarted(V(1, tone, 1f));
+        m.VoiceStarted(V(2, tone, 1f, pitch, loop: true));
+        var buf = new float[128];
+        m.Mix(buf);
+        Assert.All(buf, s => Assert.True(float.IsFinite(s) && s >= 0.3f - 1e-4f, $"sample {s}"));
+    }
+
+    // Likewise a broken volume, at the start or in a later update: that voice is silent, the others play on.
+    [Theory]
+    [InlineData(float.NaN, false)]
+    [InlineData(float.PositiveInfinity, false)]
+    [InlineData(float.NaN, true)]
+    public void Mix_ABrokenVolume_IsSilence(float volume, bool later)
+    {
+        var tone = new AudioClip("tone", Enumerable.Repeat(0.3f, 4410).ToArray());
+        var m = new SoftwareMixer(44100);
+        m.VoiceStarted(V(1, tone, 1f));
+        m.VoiceStarted(V(2, tone, later ? 1f : volume));
+        if (later) m.Update(new[] { V(1, tone, 1f), V(2, tone, volume) });
+        var buf = new float[128];
+        for (int b = 0; b < 3; b++) m.Mix(buf);
+        Assert.All(buf, s => Assert.Equal(0.3f, s, 4));
+    }
 }
