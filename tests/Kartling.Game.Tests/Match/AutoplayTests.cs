@@ -30,8 +30,21 @@ public class AutoplayTests
             foreach (var k in watch.Step(host.Game))
                 if (sunk.Count < 5) sunk.Add($"match {bot.results.Count + 1}, unit {k.playerNumber} at {k.transform.position - host.Game.mapMidPoint!.position}");
         }
-        Assert.True(bot.results.Count >= 1, "no match finished");
+        Assert.True(bot.results.Count >= 1, "no match finished: " + Where(host));
         Assert.True(matchFrames > 100 * fps, $"only {matchFrames / fps} s of fighting");
         Assert.Empty(sunk);
+    }
+
+    /// <summary>Where a run that finished no match stands: its screen, its panels, each unit and the last log lines.</summary>
+    static string Where(GameHost host)
+    {
+        var g = host.Game;
+        var units = string.Join("; ", g.inMatchKartling.Select(k => $"{k.playerNumber} main {k.isMainCharacter} eliminated {k.isEliminated} " +
+            $"landing failed {k.landingFailed} active {k.gameObject.ActiveInHierarchy} at {k.transform.position - (g.mapMidPoint?.position ?? default)}"));
+        return $"scene {g.currentScene}, map {g.chosenMapIndex}, loaded {g.gameLoaded}, started {g.matchStarted}, ended {g.matchEnded}, " +
+            $"coin reward {g.finalCoinReward}, start {g.startButton?.interactable}/{g.startButton?.gameObject.ActiveInHierarchy}, " +
+            $"blocker {g.genericBlockerPanel?.ActiveInHierarchy}, newbie {g.newbiePanel?.ActiveInHierarchy}, rate {g.rateUsPanel?.ActiveInHierarchy}, " +
+            $"level up {g.levelUpSequenceUIPanel?.ActiveInHierarchy}, quit {g.quitMatchButton?.interactable}/{g.quitMatchButton?.gameObject.ActiveInHierarchy}, " +
+            $"left {g.GetRemainingInMatchKartlingCount()}, units {units}\n" + string.Join("\n", host.Runtime.Log.Lines.TakeLast(10));
     }
 }

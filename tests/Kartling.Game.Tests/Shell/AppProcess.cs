@@ -24,6 +24,8 @@ sealed class AppProcess : IDisposable
         }
     }
 
+    const string DefaultSignals = "--default-signal=INT,TERM,HUP";
+
     public static AppProcess Start(IEnumerable<string> args, IDictionary<string, string?>? env = null, string? shellPrefix = null)
     {
         var psi = new ProcessStartInfo
@@ -32,15 +34,23 @@ sealed class AppProcess : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        // An ignored signal is inherited through exec, and a suite started in the background (a shell's `&`, nohup)
+        // ignores SIGINT and maybe SIGHUP; the game rightly keeps such a signal ignored. The child gets the default
+        // disposition back, as a game started from a terminal has, so the quit-signal tests test the game.
         if (shellPrefix != null)
         {
             // For what has to be set up in the child before the runtime starts, such as the umask.
             psi.FileName = "/bin/sh";
             psi.ArgumentList.Add("-c");
-            psi.ArgumentList.Add($"{shellPrefix}; exec dotnet \"$@\"");
+            psi.ArgumentList.Add($"{shellPrefix}; exec env {DefaultSignals} dotnet \"$@\"");
             psi.ArgumentList.Add("sh");
         }
-        else psi.FileName = "dotnet";
+        else
+        {
+            psi.FileName = "env";
+            psi.ArgumentList.Add(DefaultSignals);
+            psi.ArgumentList.Add("dotnet");
+        }
         psi.ArgumentList.Add(AppDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";

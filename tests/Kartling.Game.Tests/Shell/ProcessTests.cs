@@ -35,6 +35,23 @@ public class ProcessTests : IDisposable
         Assert.True(int.Parse(Record(data, "player")!.Split('|')[8]) >= 1);
     }
 
+    /// <summary>Signals ignored by whoever started the suite (a background shell ignores SIGINT) do not reach
+    /// the game as ignored, or a quit signal test would wait on a game that never hears it.</summary>
+    [Fact]
+    public void TheGameStarts_WithTheQuitSignalsAtTheirDefault_WhateverTheSuiteIgnores()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var app = AppProcess.Start(["--headless", "--autoplay", "--matches", "500", "--data-dir", Path.Combine(dir, "data")],
+            shellPrefix: "trap '' INT TERM HUP");
+        Assert.True(app.WaitForLine("match 1:"), string.Join("\n", app.Errors));
+        var ignored = File.ReadLines($"/proc/{app.process.Id}/status").Single(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        ulong mask = Convert.ToUInt64(ignored["SigIgn:".Length..].Trim(), 16);
+        foreach (int signal in new[] { 1, 2, 15 })
+            Assert.True((mask & (1UL << (signal - 1))) == 0, $"signal {signal} is ignored in the game: {ignored}");
+        app.Signal(2);
+        Assert.Equal(0, app.WaitForExit());
+    }
+
     [Fact]
     public void AScratchFolder_IsRemoved_WhenASignalEndsTheRun()
     {
