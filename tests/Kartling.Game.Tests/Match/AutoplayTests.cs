@@ -23,7 +23,9 @@ public class AutoplayTests
         var sunk = new List<string>();
         var watch = new SurfaceWatch();
         int matchFrames = 0;
-        for (int frame = 0; frame < 240 * fps; frame++)
+        // At least four minutes of play, and on until a match has been decided: a match between the last two or
+        // three units can run long, and how long depends on the draws, so a fixed span alone would sometimes decide nothing.
+        for (int frame = 0; frame < 240 * fps || (bot.results.Count == 0 && frame < 900 * fps); frame++)
         {
             host.Frame();
             if (host.Game.matchStarted && !host.Game.matchEnded) matchFrames++;
