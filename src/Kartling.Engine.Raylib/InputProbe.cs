@@ -28,7 +28,7 @@ public static class InputProbe
         {
             double frameStart = RL.GetTime();
             latch.Sample(input, RL.GetScreenHeight());
-            if (input.MouseDown) clicks++;
+            clicks += input.MousePresses;
             taps += input.GetKeyPresses(Key.Space);
             input.BeginFrame();
             RL.BeginDrawing();

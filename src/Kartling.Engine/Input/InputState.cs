@@ -18,6 +18,7 @@ public sealed class InputState
     readonly bool[] releaseLater = new bool[(int)Key.Count];
     readonly bool[] swallowed = new bool[(int)Key.Count];
     bool mousePressedUnseen, mouseReleaseLater;
+    int mousePresses;
     readonly List<Touch> touches = new();
     readonly Dictionary<int, Vector2> lastTouchPos = new();
     readonly StringBuilder typed = new();
@@ -37,6 +38,7 @@ public sealed class InputState
             if (releaseLater[k]) { releaseLater[k] = false; held[k] = false; }
         mousePrev = mouseHeld;
         mousePressedUnseen = false;
+        mousePresses = 0;
         if (mouseReleaseLater) { mouseReleaseLater = false; mouseHeld = false; }
         mousePrevPos = mousePos;
         typed.Clear();
@@ -67,6 +69,7 @@ public sealed class InputState
     {
         if (down)
         {
+            mousePresses++;
             if (!mouseHeld) mousePressedUnseen = true;
             mouseHeld = true;
             mouseReleaseLater = false;
@@ -141,6 +144,8 @@ public sealed class InputState
     public bool MouseHeld => mouseHeld;
     public bool MouseDown => mouseHeld && (!mousePrev || mousePressedUnseen);
     public bool MouseUp => !mouseHeld && mousePrev;
+    /// <summary>Presses of the left button this frame: two quick clicks between frames count twice.</summary>
+    public int MousePresses => Math.Max(mousePresses, MouseDown ? 1 : 0);
     public Vector2 MouseDelta => mousePos - mousePrevPos;
 
     /// <summary>All touches including the mouse as finger -1.</summary>

@@ -35,6 +35,20 @@ public class InputLatchTests
         Assert.False(s.GetKeyDown(Key.Left));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void QuickClicksBetweenFrames_EachCount(int clicks)
+    {
+        var s = new InputState();
+        for (int i = 0; i < clicks; i++) { s.MouseButtonEvent(true); s.MouseButtonEvent(false); }
+        Assert.True(s.MouseDown);
+        Assert.Equal(clicks, s.MousePresses);
+        s.BeginFrame();
+        Assert.Equal(0, s.MousePresses);
+        Assert.False(s.MouseHeld);
+    }
+
     [Fact]
     public void ClickBetweenFrames_IsOneTouchThatBeginsAndEndsAFrameLater()
     {
