@@ -22,9 +22,10 @@ public sealed class ObstacleFader : Component
     Transform? arena;
 
     /// <summary>True while the obstacle stands in the line of sight (for tests and the eye).</summary>
-    public bool IsInTheWay(InteractableBump bump) => obstacles.TryGetValue(bump, out var parts) && parts.Exists(p => p.alpha < 0.999f && p.renderer.sharedMaterial == p.seeThrough && Blocking(bump));
+    public bool IsInTheWay(InteractableBump bump) => obstacles.TryGetValue(bump, out var parts) && parts.Exists(p => p.alpha < 0.999f && p.renderer.sharedMaterial == p.seeThrough) && Blocking(parts);
 
-    bool Blocking(InteractableBump bump)
+    // Walks the renderers collected once per arena: a fresh child search every frame would allocate per obstacle.
+    bool Blocking(List<Faded> parts)
     {
         var gm = GameManager.HasInstance ? GameManager.instance : null;
         var player = gm?.mainCharacterKartlingRef;
@@ -32,9 +33,10 @@ public sealed class ObstacleFader : Component
         var from = transform.position;
         // Aim at the cat's middle, a little above the ground.
         var to = player.transform.position + new Vector3(0, 0.6f, 0);
-        foreach (var r in bump.GetComponentsInChildren<MeshRenderer>())
+        foreach (var p in parts)
         {
-            var b = r.bounds;
+            if (p.renderer.IsDestroyed || !p.renderer.gameObject.ActiveInHierarchy) continue;
+            var b = p.renderer.bounds;
             if (SegmentHitsBox(from, to, b.min - new Vector3(Margin), b.max + new Vector3(Margin))) return true;
         }
         return false;
@@ -47,7 +49,7 @@ public sealed class ObstacleFader : Component
         float step = Time.unscaledDeltaTime / FadeSeconds * (1f - FadedAlpha);
         foreach (var (bump, parts) in obstacles)
         {
-            bool inTheWay = bump.gameObject.ActiveInHierarchy && Blocking(bump);
+            bool inTheWay = bump.gameObject.ActiveInHierarchy && Blocking(parts);
             foreach (var p in parts)
             {
                 float goal = inTheWay ? FadedAlpha : 1f;
