@@ -32,8 +32,6 @@ public sealed class SceneRenderer
     public int LastCulled { get; private set; }
     /// <summary>Triangles sent to the GPU by the last <see cref="Draw"/>.</summary>
     public int LastTriangles { get; private set; }
-    /// <summary>Mesh renderers the last <see cref="Draw"/> drew with their light mesh.</summary>
-    public int LastLight { get; private set; }
     /// <summary><see cref="DetailLevel.Auto"/>, or the level every renderer with a light mesh draws (to compare looks).</summary>
     public int forcedDetail = DetailLevel.Auto;
 
@@ -113,7 +111,6 @@ public sealed class SceneRenderer
         LastDrawCalls = 0;
         LastCulled = 0;
         LastTriangles = 0;
-        LastLight = 0;
         switch (cam.clearFlags)
         {
             case CameraClearFlags.SolidColor:
@@ -157,7 +154,6 @@ public sealed class SceneRenderer
             var box = r.bounds;
             if (!RenderMath.InFrustum(box, worldToClip)) { LastCulled++; continue; }
             var mesh = r.MeshFor(detailView)!;
-            if (mesh != r.mesh) LastLight++;
             if (r.sharedMaterial is { transparent: true })
             {
                 transparent.Add((Vector3.DistanceSquared(camPos, box.center), r, mesh));

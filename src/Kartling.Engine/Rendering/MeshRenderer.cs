@@ -14,7 +14,7 @@ public sealed class MeshRenderer : Component
     /// screen (see <see cref="DetailLevel"/>); null always draws <see cref="mesh"/>.</summary>
     public Mesh? lightMesh;
     /// <summary>Size on screen (bounding sphere diameter, pixels) below which <see cref="lightMesh"/> is drawn.</summary>
-    public float lightBelowPixels = 160f;
+    public float lightBelowPixels = 150f;
     // The level drawn last, for the hysteresis; a copy starts from full.
     int detailLevel;
     [SerializeField] MaterialPropertyBlock? block;
@@ -55,9 +55,6 @@ public sealed class MeshRenderer : Component
 
     /// <summary>What the backend draws with: the shared material and this renderer's overrides.</summary>
     public SurfaceState Surface => sharedMaterial == null ? SurfaceState.From(Fallback, block) : SurfaceState.From(sharedMaterial, block);
-
-    /// <summary>The level <see cref="MeshFor"/> chose last.</summary>
-    public int detailLevelDrawn => detailLevel;
 
     /// <summary>The mesh <see cref="MeshFor"/> chose last (the full one before any).</summary>
     public Mesh? meshDrawn => detailLevel == DetailLevel.Light && lightMesh != null ? lightMesh : mesh;
