@@ -86,9 +86,9 @@ public class CatDetailTests
         Assert.True(off < covered * 0.08, $"{id}: {off} of {covered} pixels visibly different");
     }
 
-    static (int full, int light) Levels(GameHost host, IEnumerable<Kartling> units, int height)
+    static (int full, int light) Levels(IEnumerable<Kartling> units, int height, Camera? cam = null)
     {
-        var view = DetailView.Of(Camera.main!, height);
+        var view = DetailView.Of(cam ?? Camera.main!, height);
         int full = 0, light = 0;
         foreach (var u in units)
             foreach (var r in u.modelRendererRef)
@@ -106,7 +106,7 @@ public class CatDetailTests
         using var host = MatchFlow.Veteran();
         using var scope = host.Enter();
         var menuCat = CatManager.instance!.mainMenuCat!;
-        Assert.Equal((2, 0), Levels(host, new[] { menuCat }, 960));
+        Assert.Equal((2, 0), Levels(new[] { menuCat }, 960));
 
         MatchFlow.StartMatch(host);
         host.Run(2f);
@@ -119,7 +119,23 @@ public class CatDetailTests
             Assert.Same(light.cat, u.modelRendererRef[1].lightMesh);
         }
         // Most draw light; one right in front of the camera may stay full.
-        var (fullCount, lightCount) = Levels(host, units, 960);
+        var (fullCount, lightCount) = Levels(units, 960);
         Assert.True(lightCount >= 2 * units.Count - 3, $"{lightCount} light and {fullCount} full model parts");
+    }
+
+    [Fact]
+    public void TheShopsSpotlightCatDrawsFull_TheSmallerCatsBesideItLight()
+    {
+        using var host = MatchFlow.Veteran();
+        using var scope = host.Enter();
+        ShopFlow.OpenCatPage(host);
+        host.Run(1.5f);
+        var shop = ShopFlow.Shop;
+        var cam = shop.shopLayout!.GetComponentInChildren<Camera>()!;
+        var clip = RenderMath.WorldToClip(cam);
+        Assert.Equal((2, 0), Levels(new[] { shop.spotlightCat! }, 960, cam));
+        var beside = shop.shopCat.Where(k => k != shop.spotlightCat && k.gameObject.ActiveInHierarchy && RenderMath.InFrustum(k.modelRendererRef[1].bounds, clip)).ToList();
+        Assert.NotEmpty(beside);
+        Assert.Equal((0, 2 * beside.Count), Levels(beside, 960, cam));
     }
 }
