@@ -142,6 +142,7 @@ public static class Program
             icon = AppIcon.Draw(),
             stopRequested = () => signals.Received != null,
         });
+        host.scene.forcedDetail = options.detail;
         GameBoot.Install(runtime, store, HasSoundCard() ? new RaylibAudioDevice() : new NullAudioDevice(), headless: false, minimizeWindow: host.Minimize,
             ads: options.ads, developer: options.dev, desktop: notifier, analytics: !options.noAnalytics);
         host.AddOverlay(new UiDrawer());

@@ -17,7 +17,7 @@ public sealed class SceneRenderer
     const int CullFront = 0, CullBack = 1;
 
     readonly LitShader lit = new();
-    readonly List<(float dist, MeshRenderer r)> transparent = new();
+    readonly List<(float dist, MeshRenderer r, EngineMesh mesh)> transparent = new();
     readonly List<(int order, float dist, SpriteRenderer s)> sprites = new();
     readonly Dictionary<ParticleSystem, ParticleBatch> batches = new();
     readonly Dictionary<ParticleSystem, ParticleBatch> ballBatches = new();
@@ -30,6 +30,10 @@ public sealed class SceneRenderer
     public int LastDrawCalls { get; private set; }
     /// <summary>Mesh renderers the last <see cref="Draw"/> skipped as outside the view.</summary>
     public int LastCulled { get; private set; }
+    /// <summary>Triangles sent to the GPU by the last <see cref="Draw"/>.</summary>
+    public int LastTriangles { get; private set; }
+    /// <summary><see cref="DetailLevel.Auto"/>, or the level every renderer with a light mesh draws (to compare looks).</summary>
+    public int forcedDetail = DetailLevel.Auto;
 
     sealed class ParticleBatch
     {
@@ -40,7 +44,7 @@ public sealed class SceneRenderer
         public int lastFrame;
     }
 
-    static readonly Comparison<(float dist, MeshRenderer r)> FarFirst = (a, b) => b.dist.CompareTo(a.dist);
+    static readonly Comparison<(float dist, MeshRenderer r, EngineMesh mesh)> FarFirst = (a, b) => b.dist.CompareTo(a.dist);
     static readonly Comparison<(int order, float dist, SpriteRenderer s)> SpriteOrder = (a, b) =>
         a.order != b.order ? a.order.CompareTo(b.order) : b.dist.CompareTo(a.dist);
 
@@ -106,6 +110,7 @@ public sealed class SceneRenderer
         var scene = RenderScene.Of(runtime);
         LastDrawCalls = 0;
         LastCulled = 0;
+        LastTriangles = 0;
         switch (cam.clearFlags)
         {
             case CameraClearFlags.SolidColor:
@@ -127,6 +132,7 @@ public sealed class SceneRenderer
         var worldToClip = view * proj;
         var camPos = cam.transform.position;
         var camRot = cam.transform.rotation;
+        var detailView = DetailView.Of(cam, height, forcedDetail);
 
         Raylib_cs.Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
@@ -147,12 +153,13 @@ public sealed class SceneRenderer
             if (r.mesh == null || r.mesh.vertexCount == 0 || !cam.SeesLayer(r.gameObject.layer)) continue;
             var box = r.bounds;
             if (!RenderMath.InFrustum(box, worldToClip)) { LastCulled++; continue; }
+            var mesh = r.MeshFor(detailView)!;
             if (r.sharedMaterial is { transparent: true })
             {
-                transparent.Add((Vector3.DistanceSquared(camPos, box.center), r));
+                transparent.Add((Vector3.DistanceSquared(camPos, box.center), r, mesh));
                 continue;
             }
-            DrawRenderer(r);
+            DrawRenderer(r, mesh);
         }
 
         Rlgl.DisableDepthMask();
@@ -176,7 +183,7 @@ public sealed class SceneRenderer
         while (firstFront < sprites.Count && sprites[firstFront].order < 0) DrawSprite(sprites[firstFront++].s);
 
         transparent.Sort(FarFirst);
-        foreach (var (_, r) in transparent) DrawRenderer(r);
+        foreach (var (_, r, mesh) in transparent) DrawRenderer(r, mesh);
 
         for (int i = firstFront; i < sprites.Count; i++) DrawSprite(sprites[i].s);
 
@@ -195,10 +202,10 @@ public sealed class SceneRenderer
         Raylib_cs.Raylib.EndMode3D();
     }
 
-    void DrawRenderer(MeshRenderer r)
+    void DrawRenderer(MeshRenderer r, EngineMesh mesh)
     {
         var s = r.Surface;
-        DrawMesh(r.mesh!, s, r.transform.localToWorldMatrix, false);
+        DrawMesh(mesh, s, r.transform.localToWorldMatrix, false);
     }
 
     void DrawMesh(EngineMesh mesh, in SurfaceState s, Matrix4x4 world, bool forceUnlit)
@@ -211,6 +218,7 @@ public sealed class SceneRenderer
         else if (mirrored) Rlgl.SetCullFace(CullBack);
         Raylib_cs.Raylib.DrawMesh(gpu, mat, Matrix4x4.Transpose(world));
         LastDrawCalls++;
+        LastTriangles += mesh.triangleCount;
         if (s.doubleSided) Rlgl.EnableBackfaceCulling();
         else if (mirrored) Rlgl.SetCullFace(CullFront);
     }
@@ -278,6 +286,7 @@ public sealed class SceneRenderer
             gpu.TriangleCount = count * ball.triangleCount;
             Raylib_cs.Raylib.DrawMesh(gpu, mat, Matrix4x4.Identity);
             LastDrawCalls++;
+            LastTriangles += gpu.TriangleCount;
         }
     }
 
@@ -337,6 +346,7 @@ public sealed class SceneRenderer
         Raylib_cs.Raylib.DrawMesh(gpu, mat, Matrix4x4.Identity);
         Rlgl.EnableBackfaceCulling();
         LastDrawCalls++;
+        LastTriangles += gpu.TriangleCount;
     }
 
     static void Put(float[] a, int o, Vector3 v) { a[o] = v.X; a[o + 1] = v.Y; a[o + 2] = v.Z; }

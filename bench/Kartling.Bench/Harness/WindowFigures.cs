@@ -33,7 +33,7 @@ public sealed class WindowFigures : IBenchmark, IFigures
             output.WriteLine("window: no DISPLAY, skipped");
             yield break;
         }
-        Samples first = new(), menu = new(), menuP50 = new(), menuP99 = new(), matchP50 = new(), matchP99 = new(), bareP50 = new(), bareP99 = new(), draws = new();
+        Samples first = new(), menu = new(), menuP50 = new(), menuP99 = new(), matchP50 = new(), matchP99 = new(), bareP50 = new(), bareP99 = new(), draws = new(), tris = new();
         for (int run = 0; run < Runs; run++)
         {
             var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
@@ -55,6 +55,7 @@ public sealed class WindowFigures : IBenchmark, IFigures
             matchP50.Add(lines["match.p50"]); matchP99.Add(lines["match.p99"]);
             bareP50.Add(lines["bare.p50"]); bareP99.Add(lines["bare.p99"]);
             draws.Add(lines["match.draws"]);
+            if (lines.TryGetValue("match.tris", out var t)) tris.Add(t);
             output.WriteLine($"window run {run}: " + string.Join(", ", lines.Select(kv => $"{kv.Key} {kv.Value:F1}")));
         }
         if (first.Count == 0) yield break;
@@ -62,6 +63,7 @@ public sealed class WindowFigures : IBenchmark, IFigures
         yield return new("launch → main menu, ms", "3800 + ≤ 100 ms", menu.Spread("F0"));
         yield return new("menu frame 540×960 Xvfb, p50 / p99 ms", "p99 ≤ 10 ms", $"{menuP50.Median:F1} / {menuP99.Median:F1}");
         yield return new("match frame 540×960 Xvfb, p50 / p99 ms", "p99 ≤ 10 ms", $"{matchP50.Median:F1} / {matchP99.Median:F1} ({draws.Median:F0} draws)");
+        if (tris.Count > 0) yield return new("triangles of the meshes a match frame draws", "—", tris.Spread("F0"));
         yield return new("bare Raylib, same visible meshes, p50 / p99 ms", "—", $"{bareP50.Median:F1} / {bareP99.Median:F1}");
         yield return new("match p50 against bare Raylib", "—", $"{matchP50.Median / Math.Max(1e-6, bareP50.Median):F2}×");
     }
@@ -143,7 +145,7 @@ public sealed class WindowFigures : IBenchmark, IFigures
                 seen.Clear();
                 foreach (var mr in RenderScene.Of(runtime).meshRenderers)
                     if (mr.mesh is { vertexCount: > 0 } && cam.SeesLayer(mr.gameObject.layer) && InFrustum(mr.bounds, clip))
-                        seen.Add((mr.mesh, mr.transform.localToWorldMatrix));
+                        seen.Add((mr.meshDrawn!, mr.transform.localToWorldMatrix));
             }
             if (n >= matchFrom + 300) { matchTo = n; Application.Quit(); }
         };
@@ -161,6 +163,7 @@ public sealed class WindowFigures : IBenchmark, IFigures
         Console.WriteLine($"match.p99 {g99.ToString("F2", CultureInfo.InvariantCulture)}");
         Console.WriteLine($"match.draws {drawCalls}");
         Console.WriteLine($"match.meshes {seen.Count}");
+        Console.WriteLine($"match.tris {seen.Sum(s => s.mesh.triangles.Length / 3)}");
         var scenePath = Path.Combine(dataDir, "visible.bin");
         WriteScene(scenePath, seen, clip);
         var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };

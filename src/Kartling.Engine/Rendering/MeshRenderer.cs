@@ -10,6 +10,13 @@ public sealed class MeshRenderer : Component
     public Material? sharedMaterial;
     /// <summary>Whether it casts the scene's soft shadow (blob shadows are separate components).</summary>
     public bool castShadow = true;
+    /// <summary>A lighter mesh of the same look, drawn while the renderer is under <see cref="lightBelowPixels"/> on
+    /// screen (see <see cref="DetailLevel"/>); null always draws <see cref="mesh"/>.</summary>
+    public Mesh? lightMesh;
+    /// <summary>Size on screen (bounding sphere diameter, pixels) below which <see cref="lightMesh"/> is drawn.</summary>
+    public float lightBelowPixels = 150f;
+    // The level drawn last, for the hysteresis; a copy starts from full.
+    int detailLevel;
     [SerializeField] MaterialPropertyBlock? block;
     Material? ownMaterial;
 
@@ -48,6 +55,22 @@ public sealed class MeshRenderer : Component
 
     /// <summary>What the backend draws with: the shared material and this renderer's overrides.</summary>
     public SurfaceState Surface => sharedMaterial == null ? SurfaceState.From(Fallback, block) : SurfaceState.From(sharedMaterial, block);
+
+    /// <summary>The mesh <see cref="MeshFor"/> chose last (the full one before any).</summary>
+    public Mesh? meshDrawn => detailLevel == DetailLevel.Light && lightMesh != null ? lightMesh : mesh;
+
+    /// <summary>The mesh to draw in this view: the light one while this renderer is small on screen.</summary>
+    public Mesh? MeshFor(in DetailView view)
+    {
+        if (lightMesh == null || mesh == null) return mesh;
+        if (view.forced != DetailLevel.Auto) detailLevel = view.forced;
+        else
+        {
+            var (center, radius) = DetailLevel.Sphere(mesh.bounds, transform.localToWorldMatrix);
+            detailLevel = DetailLevel.Choose(DetailLevel.ScreenSize(view, center, radius), lightBelowPixels, detailLevel);
+        }
+        return detailLevel == DetailLevel.Light ? lightMesh : mesh;
+    }
 
     /// <summary>World-space box around the mesh.</summary>
     public Bounds bounds => mesh == null ? new Bounds(transform.position, System.Numerics.Vector3.Zero) : mesh.bounds.Transformed(transform.localToWorldMatrix);

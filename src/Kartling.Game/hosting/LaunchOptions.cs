@@ -32,6 +32,8 @@ public sealed class LaunchOptions
     public string? frames;
     /// <summary>Window sizes a layout check walks every screen at.</summary>
     public List<(int w, int h)> layoutSizes = new();
+    /// <summary>Cat models drawn at one level of detail only (to compare the two); by default each picks by its size on screen.</summary>
+    public int detail = DetailLevel.Auto;
 
     public const string Usage =
         "usage: Kartling.App [options]\n" +
@@ -57,6 +59,7 @@ public sealed class LaunchOptions
         "                          window under it, check nothing overlaps or spills, keep a screenshot of each in DIR\n" +
         "  --frames DIR            keep a picture of the window every tenth of a second in DIR (for a strip)\n" +
         "  --layout-size WxH       a size for --layout-check (may be given several times)\n" +
+        "  --detail full|light     draw every cat model in full or light detail (default: by its size on screen)\n" +
         "  --export-icon FILE      write the game's icon to FILE as a 256x256 PNG and exit\n" +
         "  --version               print the version and exit\n" +
         "  --help, -h              print this help and exit";
@@ -148,6 +151,15 @@ public sealed class LaunchOptions
                     var f = Next();
                     if (!int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out options.fps) || options.fps < 10 || options.fps > 240)
                     { error = $"option --fps needs a whole number from 10 to 240, got '{f}'"; return false; }
+                    break;
+                case "--detail":
+                    var level = Next();
+                    switch (level)
+                    {
+                        case "full": options.detail = DetailLevel.Full; break;
+                        case "light": options.detail = DetailLevel.Light; break;
+                        default: error = $"option --detail needs 'full' or 'light', got '{level}'"; return false;
+                    }
                     break;
                 case "--ads":
                     var mode = Next();

@@ -76,6 +76,11 @@ public static class UnitFactory
         var vehicle = MapArt.Solid(model.transform, "Vehicle", meshes.vehicle, new Material(Color.white, "vehicle") { shininess = 0.55f });
         var cat = MapArt.Solid(model.transform, "Cat", meshes.cat, new Material(Color.white, "cat") { shininess = 0.25f });
         k.modelRendererRef = new[] { vehicle.GetComponent<MeshRenderer>()!, cat.GetComponent<MeshRenderer>()! };
+        // A unit in a match covers few pixels: it draws the light meshes, the menu's close-up cat the full ones.
+        var light = UnitMeshes.For(def, DetailLevel.Light);
+        k.modelRendererRef[0].lightMesh = light.vehicle;
+        k.modelRendererRef[1].lightMesh = light.cat;
+        foreach (var r in k.modelRendererRef) r.lightBelowPixels = UnitMeshes.LightBelowPixels;
         k.modelMaterialLerpRef = new[] { AddLerp(vehicle), AddLerp(cat) };
 
         var anim = root.AddComponent<Animator>();

@@ -1,3 +1,4 @@
+using Kartling.Engine;
 using Kartling.Game;
 
 namespace Kartling.Game.Tests;
@@ -67,6 +68,19 @@ public class DesktopOptionsTests
     {
         Assert.False(LaunchOptions.TryParse(args, out _, out var error));
         Assert.Contains(named, error);
+    }
+
+    [Theory]
+    [InlineData(new string[0], DetailLevel.Auto, null)]
+    [InlineData(new[] { "--detail", "full" }, DetailLevel.Full, null)]
+    [InlineData(new[] { "--detail", "light" }, DetailLevel.Light, null)]
+    [InlineData(new[] { "--detail", "medium" }, DetailLevel.Auto, "--detail")]
+    [InlineData(new[] { "--detail" }, DetailLevel.Auto, "--detail")]
+    public void DetailOption_ForcesOneLevelOrIsRefused(string[] args, int level, string? refused)
+    {
+        Assert.Equal(refused == null, LaunchOptions.TryParse(args, out var o, out var error));
+        if (refused != null) Assert.Contains(refused, error);
+        else Assert.Equal(level, o.detail);
     }
 
     [Fact]
