@@ -53,6 +53,7 @@ public sealed class AllocationSources : IBenchmark
             host.Audio.Clear();
             host.Frame();
             if (count) frames++;
+            HeadlessFigures.EndLongFight(host, fight);
         }
         host.Runtime.profiler = null;
         ticks.on = false;

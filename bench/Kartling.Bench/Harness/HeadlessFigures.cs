@@ -121,10 +121,26 @@ public sealed class HeadlessFigures : IBenchmark, IFigures
         return (host, bot);
     }
 
+    /// <summary>Fight frames one match may give to a figure: two equal units can push each other back and forth for many minutes.</summary>
+    internal const int FightFramesPerMatch = 3600;
+
+    /// <summary>Ends a fight that has given its share of frames: the player's unit drops into the water, a lost match as any other.</summary>
+    internal static void EndLongFight(GameHost host, int fight)
+    {
+        var gm = host.Game;
+        if (fight < 60 + FightFramesPerMatch || gm.mainCharacterKartlingRef is not { isEliminated: false } player || gm.mapMidPoint == null) return;
+        var mid = gm.mapMidPoint.position;
+        if (player.agent != null) player.agent.enabled = false;
+        player.landingFailed = true;
+        player.ToggleConstraints(false);
+        player.transform.position = new Vector3(mid.X + 12f, mid.Y - 3.49f, mid.Z);
+    }
+
     /// <summary>
     /// Bytes allocated per frame in autoplayed matches after the warm-up, counting every frame that begins and ends
     /// with the fight on (its first second left out): bumps, knock-outs, growth and texts included, the start and
-    /// the decision of a match not.
+    /// the decision of a match not. A match gives at most <see cref="FightFramesPerMatch"/> frames, so one long
+    /// stand-off does not stand for all.
     /// </summary>
     internal static (double perFrame, long bytes, int frames, int matches) SteadyMatchBytes(int frames)
     {
@@ -146,6 +162,7 @@ public sealed class HeadlessFigures : IBenchmark, IFigures
             host.Frame();
             long used = GC.GetAllocatedBytesForCurrentThread() - before;
             if (on && fight > 60 && gm.matchStarted && !gm.matchEnded) { bytes += used; counted++; }
+            EndLongFight(host, fight);
         }
         return ((double)bytes / Math.Max(1, counted), bytes, counted, bot.results.Count + 1);
     }
