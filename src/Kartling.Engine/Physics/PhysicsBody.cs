@@ -100,7 +100,9 @@ internal sealed class PhysicsBody
     {
         dirty = false;
         world.ForgetContacts(this);
-        jitter.ClearShapes(MassInertiaUpdateMode.Preserve);
+        // One by one from the end: clearing them all at once allocates on every rebuild, and a growing unit rebuilds each frame.
+        var shapes = jitter.Shapes;
+        for (int i = shapes.Count - 1; i >= 0; i--) jitter.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
         var solids = solidScratch ??= new();
         var triggers = triggerScratch ??= new();
         solids.Clear();
