@@ -125,10 +125,11 @@ public sealed class HeadlessFigures : IBenchmark, IFigures
     internal const int FightFramesPerMatch = 3600;
 
     /// <summary>Ends a fight that has given its share of frames: the player's unit drops into the water, a lost match as any other.</summary>
-    internal static void EndLongFight(GameHost host, int fight)
+    internal static void EndLongFight(GameHost host, int fight) => EndLongFight(host.Game, fight, 60 + FightFramesPerMatch);
+
+    internal static void EndLongFight(GameManager gm, int fight, int limit)
     {
-        var gm = host.Game;
-        if (fight < 60 + FightFramesPerMatch || gm.mainCharacterKartlingRef is not { isEliminated: false } player || gm.mapMidPoint == null) return;
+        if (fight < limit || gm.mainCharacterKartlingRef is not { isEliminated: false } player || gm.mapMidPoint == null) return;
         var mid = gm.mapMidPoint.position;
         if (player.agent != null) player.agent.enabled = false;
         player.landingFailed = true;
@@ -233,12 +234,18 @@ public sealed class HeadlessFigures : IBenchmark, IFigures
             runtime.LoadSceneNow(GameBoot.SplashSceneName);
             var sw = Stopwatch.StartNew();
             long frames = 0;
+            int fight = 0;
+            using var scope = runtime.Enter();
             while (!bot.Done && Time.time < matches * 600f)
             {
                 clock.Advance(TimeSpan.FromSeconds(1f / 60f));
                 runtime.Frame(1f / 60f);
                 runtime.input.BeginFrame();
                 frames++;
+                // A stand-off of two equal units can last for ever: after 3 minutes the player's unit drops out.
+                var gm = GameManager.HasInstance ? GameManager.instance : null;
+                fight = gm is { matchStarted: true, matchEnded: false } ? fight + 1 : 0;
+                if (gm != null) EndLongFight(gm, fight, 180 * 60);
             }
             output.WriteLine($"{bot.results.Count} autoplayed matches, {frames} frames in {sw.Elapsed.TotalSeconds:F1} s; {bot.Summary(sw.Elapsed.TotalSeconds)}");
             foreach (var p in points) output.WriteLine($"  after {p.match,3} matches: heap {p.heap / 1048576.0:F1} MiB, {p.objects} game objects");

@@ -108,4 +108,25 @@ public class ShapeRebuildTests
         f.Run(0.2f, Dt);
         Assert.Contains(log.enters, e => e.other.gameObject == post);
     }
+
+    [Fact]
+    public void Growing_AfterItsFirstRebuilds_AllocatesNothing()
+    {
+        var f = new EngineFixture();
+        var body = Body("grown", Vector3.Zero, 1f);
+        float s = 1f;
+        void Grow(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                s += 0.05f;
+                body.transform.localScale = new Vector3(s, s, s);
+                f.Run(Dt, Dt);
+            }
+        }
+        Grow(10);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Grow(10);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
