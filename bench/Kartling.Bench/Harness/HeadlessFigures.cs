@@ -143,7 +143,7 @@ public sealed class HeadlessFigures : IBenchmark, IFigures
     /// the decision of a match not. A match gives at most <see cref="FightFramesPerMatch"/> frames, so one long
     /// stand-off does not stand for all.
     /// </summary>
-    internal static (double perFrame, long bytes, int frames, int matches) SteadyMatchBytes(int frames)
+    internal static (double perFrame, long bytes, int frames, int matches, int knockOuts) SteadyMatchBytes(int frames)
     {
         var (host, warm) = WarmGame(2);
         using var _ = host;
@@ -152,20 +152,26 @@ public sealed class HeadlessFigures : IBenchmark, IFigures
         var bot = new AutoPlayer(host.Runtime, 1_000_000);
         host.Runtime.AddSystemFirst(bot);
         long bytes = 0;
-        int counted = 0, fight = 0;
+        int counted = 0, fight = 0, knockOuts = 0;
         for (long guard = 0; counted < frames && guard < 100L * frames; guard++)
         {
             bool on = gm.matchStarted && !gm.matchEnded;
+            int left = on ? gm.GetRemainingInMatchKartlingCount() : 0;
             fight = on ? fight + 1 : 0;
             // The host's recording device keeps every sound for tests to read; the game's own devices keep none.
             host.Audio.Clear();
             long before = GC.GetAllocatedBytesForCurrentThread();
             host.Frame();
             long used = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (on && fight > 60 && gm.matchStarted && !gm.matchEnded) { bytes += used; counted++; }
+            if (on && fight > 60 && gm.matchStarted && !gm.matchEnded)
+            {
+                bytes += used;
+                counted++;
+                knockOuts += left - gm.GetRemainingInMatchKartlingCount();
+            }
             EndLongFight(host, fight);
         }
-        return ((double)bytes / Math.Max(1, counted), bytes, counted, bot.results.Count + 1);
+        return ((double)bytes / Math.Max(1, counted), bytes, counted, bot.results.Count + 1, knockOuts);
     }
 
     /// <summary>Bytes allocated per frame on the main menu after a match was played and 10 s of rest (notices and rewards shown).</summary>
@@ -190,8 +196,8 @@ public sealed class HeadlessFigures : IBenchmark, IFigures
 
     static double SteadyBytes(int frames, TextWriter output)
     {
-        var (perFrame, bytes, counted, matches) = SteadyMatchBytes(frames);
-        output.WriteLine($"steady match bytes: {bytes} B over {counted} fight frames in {matches} autoplayed matches after 2 of warm-up");
+        var (perFrame, bytes, counted, matches, knockOuts) = SteadyMatchBytes(frames);
+        output.WriteLine($"steady match bytes: {bytes} B over {counted} fight frames in {matches} autoplayed matches after 2 of warm-up, {knockOuts} knock-outs");
         return perFrame;
     }
 
@@ -270,8 +276,8 @@ public sealed class AllocationFigures : IBenchmark
 
     public void Run(TextWriter output)
     {
-        var (perFrame, bytes, frames, matches) = HeadlessFigures.SteadyMatchBytes(10_000);
-        output.WriteLine($"match frame: {perFrame:F2} B ({bytes} B over {frames} fight frames in {matches} matches after 2 of warm-up)");
+        var (perFrame, bytes, frames, matches, knockOuts) = HeadlessFigures.SteadyMatchBytes(10_000);
+        output.WriteLine($"match frame: {perFrame:F2} B ({bytes} B over {frames} fight frames in {matches} matches after 2 of warm-up; {knockOuts} knock-outs, {bytes / Math.Max(1, knockOuts)} B each if they made all of it)");
         var menu = HeadlessFigures.SteadyMenuBytes(10_000);
         output.WriteLine($"menu frame: {menu.perFrame:F2} B ({menu.bytes} B over {menu.frames} frames)");
     }
