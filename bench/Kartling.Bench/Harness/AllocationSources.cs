@@ -35,7 +35,7 @@ public sealed class AllocationSources : IBenchmark
     public void Run(TextWriter output)
     {
         using var ticks = new Ticks();
-        var (host, _) = HeadlessFigures.WarmGame(2);
+        var (host, _) = HeadlessFigures.WarmGame(HeadlessFigures.WarmMatches);
         using var __ = host;
         using var scope = host.Enter();
         var gm = host.Game;
@@ -57,7 +57,7 @@ public sealed class AllocationSources : IBenchmark
         }
         host.Runtime.profiler = null;
         ticks.on = false;
-        output.WriteLine($"{frames} fight frames in {bot.results.Count + 1} autoplayed matches after 2 of warm-up; sampled bytes by type:");
+        output.WriteLine($"{frames} fight frames in {bot.results.Count + 1} autoplayed matches after {HeadlessFigures.WarmMatches} of warm-up; sampled bytes by type:");
         lock (ticks.bytes)
             foreach (var kv in ticks.bytes.OrderByDescending(kv => kv.Value).Take(25)) output.WriteLine($"  {kv.Value / (double)frames,8:F1} B/frame  {kv.Key}");
         output.WriteLine("bytes by stage of the frame:");

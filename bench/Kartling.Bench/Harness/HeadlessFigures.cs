@@ -121,6 +121,9 @@ public sealed class HeadlessFigures : IBenchmark, IFigures
         return (host, bot);
     }
 
+    /// <summary>Whole matches played before bytes are counted (BENCH_WARM, default 2): each pooled unit's effects make their arrays on first use, so a longer warm-up shows what is left once all have been used.</summary>
+    internal static int WarmMatches => int.TryParse(Environment.GetEnvironmentVariable("BENCH_WARM"), out var w) && w > 0 ? w : 2;
+
     /// <summary>Fight frames one match may give to a figure: two equal units can push each other back and forth for many minutes.</summary>
     internal const int FightFramesPerMatch = 3600;
 
@@ -145,7 +148,7 @@ public sealed class HeadlessFigures : IBenchmark, IFigures
     /// </summary>
     internal static (double perFrame, long bytes, int frames, int matches, int knockOuts) SteadyMatchBytes(int frames)
     {
-        var (host, warm) = WarmGame(2);
+        var (host, warm) = WarmGame(WarmMatches);
         using var _ = host;
         using var scope = host.Enter();
         var gm = host.Game;
@@ -197,7 +200,7 @@ public sealed class HeadlessFigures : IBenchmark, IFigures
     static double SteadyBytes(int frames, TextWriter output)
     {
         var (perFrame, bytes, counted, matches, knockOuts) = SteadyMatchBytes(frames);
-        output.WriteLine($"steady match bytes: {bytes} B over {counted} fight frames in {matches} autoplayed matches after 2 of warm-up, {knockOuts} knock-outs");
+        output.WriteLine($"steady match bytes: {bytes} B over {counted} fight frames in {matches} autoplayed matches after {WarmMatches} of warm-up, {knockOuts} knock-outs");
         return perFrame;
     }
 
@@ -277,7 +280,7 @@ public sealed class AllocationFigures : IBenchmark
     public void Run(TextWriter output)
     {
         var (perFrame, bytes, frames, matches, knockOuts) = HeadlessFigures.SteadyMatchBytes(10_000);
-        output.WriteLine($"match frame: {perFrame:F2} B ({bytes} B over {frames} fight frames in {matches} matches after 2 of warm-up; {knockOuts} knock-outs, {bytes / Math.Max(1, knockOuts)} B each if they made all of it)");
+        output.WriteLine($"match frame: {perFrame:F2} B ({bytes} B over {frames} fight frames in {matches} matches after {HeadlessFigures.WarmMatches} of warm-up; {knockOuts} knock-outs, {bytes / Math.Max(1, knockOuts)} B each if they made all of it)");
         var menu = HeadlessFigures.SteadyMenuBytes(10_000);
         output.WriteLine($"menu frame: {menu.perFrame:F2} B ({menu.bytes} B over {menu.frames} frames)");
     }
