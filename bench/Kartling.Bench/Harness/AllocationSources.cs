@@ -5,8 +5,9 @@ using Kartling.Game;
 namespace Kartling.Bench;
 
 /// <summary>
-/// Which types a steady match allocates, sampled by the runtime's allocation ticks (one per ~100 KB), with the
-/// game code frames on the stack left to a profiler: a list to hunt the per-frame garbage from.
+/// Which types a steady match allocates, sampled by the runtime's allocation ticks (one per ~100 KB), and which
+/// stage of the frame (component, system, sequences) allocated them, counted exactly by the frame profiler: a list
+/// to hunt the per-frame garbage from.
 /// </summary>
 public sealed class AllocationSources : IBenchmark
 {
@@ -34,19 +35,32 @@ public sealed class AllocationSources : IBenchmark
     public void Run(TextWriter output)
     {
         using var ticks = new Ticks();
-        int frames = 0;
-        for (int m = 0; m < 20 && frames < 20000; m++)
+        var (host, _) = HeadlessFigures.WarmGame(HeadlessFigures.WarmMatches);
+        using var __ = host;
+        using var scope = host.Enter();
+        var gm = host.Game;
+        var bot = new AutoPlayer(host.Runtime, 1_000_000);
+        host.Runtime.AddSystemFirst(bot);
+        var profiler = new FrameProfiler();
+        int frames = 0, fight = 0;
+        for (long guard = 0; frames < 20000 && guard < 2_000_000; guard++)
         {
-            using var host = HeadlessFigures.StartedMatch(6);
-            var gm = host.Game;
-            for (int i = 0; i < 60; i++) HeadlessFigures.FightFrame(host);
-            ticks.on = true;
-            while (gm.matchStarted && !gm.matchEnded && frames < 20000) { HeadlessFigures.FightFrame(host); frames++; }
-            ticks.on = false;
-            output.WriteLine($"match {m}: {frames} frames so far, {gm.GetRemainingInMatchKartlingCount()} left, player out {gm.inMatchKartling[0].isEliminated}");
+            bool on = gm.matchStarted && !gm.matchEnded;
+            fight = on ? fight + 1 : 0;
+            bool count = on && fight > 60;
+            host.Runtime.profiler = count ? profiler : null;
+            ticks.on = count;
+            host.Audio.Clear();
+            host.Frame();
+            if (count) frames++;
+            HeadlessFigures.EndLongFight(host, fight);
         }
-        output.WriteLine($"{frames} fight frames; sampled bytes by type:");
+        host.Runtime.profiler = null;
+        ticks.on = false;
+        output.WriteLine($"{frames} fight frames in {bot.results.Count + 1} autoplayed matches after {HeadlessFigures.WarmMatches} of warm-up; sampled bytes by type:");
         lock (ticks.bytes)
             foreach (var kv in ticks.bytes.OrderByDescending(kv => kv.Value).Take(25)) output.WriteLine($"  {kv.Value / (double)frames,8:F1} B/frame  {kv.Key}");
+        output.WriteLine("bytes by stage of the frame:");
+        foreach (var (what, b) in profiler.TopBytes(frames, 25)) output.WriteLine($"  {b,8:F2} B/frame  {what}");
     }
 }

@@ -25,10 +25,12 @@ public sealed class HeadlessFigures : IBenchmark, IFigures
         yield return new("headless 6-unit match frame, ms (median, min–max)", "≤ 0.1 ms", $"{frame.Spread()} ms ≈ {1000 / frame.Median:F0} frames/s");
         var bytes = SteadyBytes(10_000, output);
         yield return new("managed bytes per steady match frame (10,000 frames)", "0", $"{bytes:F1} B");
+        var menu = MenuBytes(10_000, output);
+        yield return new("managed bytes per steady menu frame (10,000 frames)", "0", $"{menu:F1} B");
         int matches = int.TryParse(Environment.GetEnvironmentVariable("BENCH_MATCHES"), out var m) ? m : 100;
-        var (heap0, heap1, obj0, obj1) = Heap(matches, output);
+        var points = HeapOver(matches, output);
         yield return new($"managed heap and game objects over {matches} matches", "flat",
-            $"{heap0 / 1048576.0:F1} → {heap1 / 1048576.0:F1} MiB; objects {obj0} → {obj1}");
+            string.Join("; ", points.Select(p => $"{p.match}: {p.heap / 1048576.0:F1} MiB, {p.objects} objects")));
     }
 
     /// <summary>A started match with this many units (extra spawn points are added on a ring when needed).</summary>
@@ -101,31 +103,122 @@ public sealed class HeadlessFigures : IBenchmark, IFigures
         return s;
     }
 
-    /// <summary>Bytes allocated per frame while a fight runs (its first second left out), over as many matches as it takes.</summary>
-    static double SteadyBytes(int frames, TextWriter output)
+    /// <summary>
+    /// A game with the autoplay bot at the stick, its first two whole matches played as warm-up (code compiled,
+    /// pools and caches filled), on the real game's whole frame: physics, navigation, UI, sequences, the mixer.
+    /// </summary>
+    internal static (GameHost host, AutoPlayer bot) WarmGame(int warmMatches)
     {
-        long bytes = 0;
-        int counted = 0, matches = 0;
-        while (counted < frames)
-        {
-            using var host = StartedMatch(6);
-            matches++;
-            var gm = host.Game;
-            for (int i = 0; i < 60; i++) FightFrame(host);
-            while (counted < frames && gm.matchStarted && !gm.matchEnded)
-            {
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                FightFrame(host);
-                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
-                counted++;
-            }
-        }
-        output.WriteLine($"steady bytes: {bytes} B over {counted} fight frames in {matches} matches");
-        return (double)bytes / counted;
+        var host = new GameHost();
+        using var scope = host.Enter();
+        host.Run(1f);
+        host.Game.matchPlayed = Math.Max(host.Game.matchPlayed, 3);
+        GameRandom.Seed(1);
+        var bot = new AutoPlayer(host.Runtime, warmMatches);
+        host.Runtime.AddSystemFirst(bot);
+        for (int i = 0; i < warmMatches * 600 * 60 && !bot.Done; i++) host.Frame();
+        if (!bot.Done) throw new InvalidOperationException("the warm-up matches did not end");
+        return (host, bot);
     }
 
-    /// <summary>Live heap (after a full collection) and game objects after the first match and after the last.</summary>
-    static (long heap0, long heap1, int objects0, int objects1) Heap(int matches, TextWriter output)
+    /// <summary>Whole matches played before bytes are counted (BENCH_WARM, default 2): each pooled unit's effects make their arrays on first use, so a longer warm-up shows what is left once all have been used.</summary>
+    internal static int WarmMatches => int.TryParse(Environment.GetEnvironmentVariable("BENCH_WARM"), out var w) && w > 0 ? w : 2;
+
+    /// <summary>Fight frames one match may give to a figure: two equal units can push each other back and forth for many minutes.</summary>
+    internal const int FightFramesPerMatch = 3600;
+
+    /// <summary>Ends a fight that has given its share of frames: the player's unit drops into the water, a lost match as any other.</summary>
+    internal static void EndLongFight(GameHost host, int fight) => EndLongFight(host.Game, fight, 60 + FightFramesPerMatch);
+
+    internal static void EndLongFight(GameManager gm, int fight, int limit)
+    {
+        if (fight < limit || gm.mainCharacterKartlingRef is not { isEliminated: false } player || gm.mapMidPoint == null) return;
+        var mid = gm.mapMidPoint.position;
+        if (player.agent != null) player.agent.enabled = false;
+        player.landingFailed = true;
+        player.ToggleConstraints(false);
+        player.transform.position = new Vector3(mid.X + 12f, mid.Y - 3.49f, mid.Z);
+    }
+
+    /// <summary>
+    /// Bytes allocated per frame in autoplayed matches after the warm-up, counting every frame that begins and ends
+    /// with the fight on (its first second left out): bumps, knock-outs, growth and texts included, the start and
+    /// the decision of a match not. A match gives at most <see cref="FightFramesPerMatch"/> frames, so one long
+    /// stand-off does not stand for all.
+    /// </summary>
+    internal static (double perFrame, long bytes, int frames, int matches, int knockOuts) SteadyMatchBytes(int frames)
+    {
+        var (host, warm) = WarmGame(WarmMatches);
+        using var _ = host;
+        using var scope = host.Enter();
+        var gm = host.Game;
+        var bot = new AutoPlayer(host.Runtime, 1_000_000);
+        host.Runtime.AddSystemFirst(bot);
+        long bytes = 0;
+        int counted = 0, fight = 0, knockOuts = 0;
+        for (long guard = 0; counted < frames && guard < 100L * frames; guard++)
+        {
+            bool on = gm.matchStarted && !gm.matchEnded;
+            int left = on ? gm.GetRemainingInMatchKartlingCount() : 0;
+            fight = on ? fight + 1 : 0;
+            // The host's recording device keeps every sound for tests to read; the game's own devices keep none.
+            host.Audio.Clear();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Frame();
+            long used = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (on && fight > 60 && gm.matchStarted && !gm.matchEnded)
+            {
+                bytes += used;
+                counted++;
+                knockOuts += left - gm.GetRemainingInMatchKartlingCount();
+            }
+            EndLongFight(host, fight);
+        }
+        return ((double)bytes / Math.Max(1, counted), bytes, counted, bot.results.Count + 1, knockOuts);
+    }
+
+    /// <summary>Bytes allocated per frame on the main menu after a match was played and 10 s of rest (notices and rewards shown).</summary>
+    internal static (double perFrame, long bytes, int frames) SteadyMenuBytes(int frames)
+    {
+        var (host, _) = WarmGame(1);
+        using var __ = host;
+        using var scope = host.Enter();
+        host.Run(10f);
+        var gm = host.Game;
+        if (gm.matchStarted || gm.currentScene != GameManager.MAINMENU) throw new InvalidOperationException("the game is not on the main menu");
+        long bytes = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            host.Audio.Clear();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Frame();
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        return ((double)bytes / frames, bytes, frames);
+    }
+
+    static double SteadyBytes(int frames, TextWriter output)
+    {
+        var (perFrame, bytes, counted, matches, knockOuts) = SteadyMatchBytes(frames);
+        output.WriteLine($"steady match bytes: {bytes} B over {counted} fight frames in {matches} autoplayed matches after {WarmMatches} of warm-up, {knockOuts} knock-outs");
+        return perFrame;
+    }
+
+    static double MenuBytes(int frames, TextWriter output)
+    {
+        var (perFrame, bytes, counted) = SteadyMenuBytes(frames);
+        output.WriteLine($"steady menu bytes: {bytes} B over {counted} main-menu frames");
+        return perFrame;
+    }
+
+    /// <summary>One look at the live game after a number of matches.</summary>
+    internal readonly record struct HeapPoint(int match, long heap, int objects, Dictionary<string, int> byName);
+
+    /// <summary>
+    /// Live heap (after a full collection) and game objects after 1, 10, 100 and 500 autoplayed matches (those up to
+    /// <paramref name="matches"/>), with the live objects counted by name so what piles up can be named.
+    /// </summary>
+    internal static List<HeapPoint> HeapOver(int matches, TextWriter output)
     {
         var dir = Path.Combine(Path.GetTempPath(), "kartling-bench-" + Environment.ProcessId);
         Directory.CreateDirectory(dir);
@@ -137,29 +230,70 @@ public sealed class HeadlessFigures : IBenchmark, IFigures
             var store = new FileSettingsStore(dir, clock);
             GameBoot.Install(runtime, store, new NullAudioDevice(), headless: true);
             GameRandom.Seed(1);
-            long heap0 = 0, heap1 = 0;
-            int obj0 = 0, obj1 = 0;
+            var points = new List<HeapPoint>();
             var bot = new AutoPlayer(runtime, matches, r =>
             {
+                if (r.match != 1 && r.match != matches && r.match is not (10 or 100 or 500)) return;
                 long heap = GC.GetTotalMemory(forceFullCollection: true);
-                int objects = runtime.Objects.Count;
-                if (r.match == 1) { heap0 = heap; obj0 = objects; }
-                heap1 = heap; obj1 = objects;
+                var byName = new Dictionary<string, int>();
+                foreach (var go in runtime.Objects) byName[go.name] = byName.GetValueOrDefault(go.name) + 1;
+                points.Add(new HeapPoint(r.match, heap, runtime.Objects.Count, byName));
             });
             runtime.AddSystemFirst(bot);
             runtime.LoadSceneNow(GameBoot.SplashSceneName);
             var sw = Stopwatch.StartNew();
             long frames = 0;
+            int fight = 0;
+            using var scope = runtime.Enter();
             while (!bot.Done && Time.time < matches * 600f)
             {
                 clock.Advance(TimeSpan.FromSeconds(1f / 60f));
                 runtime.Frame(1f / 60f);
                 runtime.input.BeginFrame();
                 frames++;
+                // A stand-off of two equal units can last for ever: after 3 minutes the player's unit drops out.
+                var gm = GameManager.HasInstance ? GameManager.instance : null;
+                fight = gm is { matchStarted: true, matchEnded: false } ? fight + 1 : 0;
+                if (gm != null) EndLongFight(gm, fight, 180 * 60);
             }
             output.WriteLine($"{bot.results.Count} autoplayed matches, {frames} frames in {sw.Elapsed.TotalSeconds:F1} s; {bot.Summary(sw.Elapsed.TotalSeconds)}");
-            return (heap0, heap1, obj0, obj1);
+            foreach (var p in points) output.WriteLine($"  after {p.match,3} matches: heap {p.heap / 1048576.0:F1} MiB, {p.objects} game objects");
+            if (points.Count >= 2)
+            {
+                var (from, to) = (points.Count > 2 ? points[1] : points[0], points[^1]);
+                var grew = to.byName.Select(kv => (kv.Key, n: kv.Value - from.byName.GetValueOrDefault(kv.Key)))
+                    .Concat(from.byName.Where(kv => !to.byName.ContainsKey(kv.Key)).Select(kv => (kv.Key, n: -kv.Value)))
+                    .Where(x => x.n != 0).OrderByDescending(x => Math.Abs(x.n)).Take(12).ToList();
+                output.WriteLine($"  objects by name, match {from.match} → {to.match}: " + (grew.Count == 0 ? "no change" : string.Join(", ", grew.Select(x => $"{x.Key} {x.n:+0;-0}"))));
+            }
+            return points;
         }
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
+}
+
+/// <summary>Only the allocation figures: bytes per steady match and menu frame, and the heap over many matches (BENCH_MATCHES, default 100; 500 for the long run).</summary>
+public sealed class AllocationFigures : IBenchmark
+{
+    public string Name => "steady-bytes";
+
+    public void Run(TextWriter output)
+    {
+        var (perFrame, bytes, frames, matches, knockOuts) = HeadlessFigures.SteadyMatchBytes(10_000);
+        output.WriteLine($"match frame: {perFrame:F2} B ({bytes} B over {frames} fight frames in {matches} matches after {HeadlessFigures.WarmMatches} of warm-up; {knockOuts} knock-outs, {bytes / Math.Max(1, knockOuts)} B each if they made all of it)");
+        var menu = HeadlessFigures.SteadyMenuBytes(10_000);
+        output.WriteLine($"menu frame: {menu.perFrame:F2} B ({menu.bytes} B over {menu.frames} frames)");
+    }
+}
+
+/// <summary>The live heap and game objects over BENCH_MATCHES autoplayed matches (default 500), by name.</summary>
+public sealed class HeapFigures : IBenchmark
+{
+    public string Name => "heap";
+
+    public void Run(TextWriter output)
+    {
+        int matches = int.TryParse(Environment.GetEnvironmentVariable("BENCH_MATCHES"), out var m) ? m : 500;
+        HeadlessFigures.HeapOver(matches, output);
     }
 }

@@ -26,7 +26,11 @@ public sealed class RecordingAudioDevice : IAudioDevice
         playing.Add((voice.id, s));
     }
 
-    public void VoiceStopped(int id) => playing.RemoveAll(p => p.id == id);
+    public void VoiceStopped(int id)
+    {
+        // A plain loop: a predicate would capture the id, a new closure for every sound that ends.
+        for (int i = playing.Count - 1; i >= 0; i--) if (playing[i].id == id) playing.RemoveAt(i);
+    }
 
     public void Update(ReadOnlySpan<AudioVoice> voices)
     {

@@ -144,12 +144,14 @@ public sealed class GameRuntime
         t.deltaTime = Math.Min(dt, t.maximumDeltaTime) * t.timeScale;
         t.time += t.deltaTime;
 
+        long ts = profiler?.Start() ?? 0;
         RunStarts();
+        profiler?.Add(null, "starts", ts);
         for (int i = 0; i < systems.Count; i++)
         {
-            long t0 = profiler != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+            long t0 = profiler?.Start() ?? 0;
             try { systems[i].PreUpdate(); } catch (Exception e) { Debug.LogException(e, "PreUpdate"); }
-            profiler?.Add(systems[i].GetType().Name + ".PreUpdate", t0);
+            profiler?.Add(systems[i].GetType(), "PreUpdate", t0);
         }
 
         t.accumulator += t.deltaTime;
@@ -161,13 +163,16 @@ public sealed class GameRuntime
             for (int i = 0, n = fixedUpdates.Count; i < n; i++)
             {
                 var c = fixedUpdates[i];
-                if (c != null) { try { c.FixedUpdate(); } catch (Exception e) { Debug.LogException(e, $"FixedUpdate of {c}"); } }
+                if (c == null) continue;
+                long t0 = profiler?.Start() ?? 0;
+                try { c.FixedUpdate(); } catch (Exception e) { Debug.LogException(e, $"FixedUpdate of {c}"); }
+                profiler?.Add(c.GetType(), "FixedUpdate", t0);
             }
             for (int i = 0; i < systems.Count; i++)
             {
-                long t0 = profiler != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+                long t0 = profiler?.Start() ?? 0;
                 try { systems[i].FixedStep(t.fixedDeltaTime); } catch (Exception e) { Debug.LogException(e, "physics step"); }
-                profiler?.Add(systems[i].GetType().Name + ".FixedStep", t0);
+                profiler?.Add(systems[i].GetType(), "FixedStep", t0);
             }
             t.inFixedStep = false;
             fixedUpdates.Compact(1);
@@ -180,30 +185,36 @@ public sealed class GameRuntime
         {
             var c = updates[i];
             if (c == null) continue;
-            long t0 = profiler != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+            long t0 = profiler?.Start() ?? 0;
             try { c.Update(); } catch (Exception e) { Debug.LogException(e, $"Update of {c}"); }
-            profiler?.Add(c.GetType().Name + ".Update", t0);
+            profiler?.Add(c.GetType(), "Update", t0);
         }
         updates.Compact(0);
+        long t1 = profiler?.Start() ?? 0;
         Invokes.Tick();
+        profiler?.Add(null, "delayed calls", t1);
+        t1 = profiler?.Start() ?? 0;
         Sequences.Tick();
+        profiler?.Add(null, "sequences", t1);
         RunStarts();
         for (int i = 0, n = lateUpdates.Count; i < n; i++)
         {
             var c = lateUpdates[i];
             if (c == null) continue;
-            long t0 = profiler != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+            long t0 = profiler?.Start() ?? 0;
             try { c.LateUpdate(); } catch (Exception e) { Debug.LogException(e, $"LateUpdate of {c}"); }
-            profiler?.Add(c.GetType().Name + ".LateUpdate", t0);
+            profiler?.Add(c.GetType(), "LateUpdate", t0);
         }
         lateUpdates.Compact(2);
         for (int i = 0; i < systems.Count; i++)
         {
-            long t0 = profiler != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+            long t0 = profiler?.Start() ?? 0;
             try { systems[i].PostFrame(); } catch (Exception e) { Debug.LogException(e, "PostFrame"); }
-            profiler?.Add(systems[i].GetType().Name + ".PostFrame", t0);
+            profiler?.Add(systems[i].GetType(), "PostFrame", t0);
         }
+        t1 = profiler?.Start() ?? 0;
         ProcessDestroys();
+        profiler?.Add(null, "destroys", t1);
         ProcessSceneLoad();
     }
 

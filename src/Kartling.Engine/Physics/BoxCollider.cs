@@ -13,7 +13,9 @@ public sealed class BoxCollider : Collider
     internal override void BuildShapes(List<RigidBodyShape> into, Vector3 scale, Vector3 pos, Quaternion rot)
     {
         var s = boxSize * scale;
-        var shape = new BoxShape(Abs(s.X), Abs(s.Y), Abs(s.Z));
-        into.Add(Place(shape, center, scale, pos, rot));
+        var size = new Jitter2.LinearMath.JVector(Abs(s.X), Abs(s.Y), Abs(s.Z));
+        if (TakeSpare<BoxShape>(out var shape, out var wrapper)) shape.Size = size;
+        else shape = new BoxShape(size);
+        into.Add(Place(shape, wrapper, center, scale, pos, rot));
     }
 }

@@ -15,6 +15,8 @@ public sealed class CapsuleCollider : Collider
     {
         float radius = Abs(r * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z)));
         float length = MathF.Max(0f, h * MathF.Abs(scale.Y) - 2f * radius);
-        into.Add(Place(new CapsuleShape(radius, length), center, scale, pos, rot));
+        if (TakeSpare<CapsuleShape>(out var shape, out var wrapper)) { shape.Radius = radius; shape.Length = length; }
+        else shape = new CapsuleShape(radius, length);
+        into.Add(Place(shape, wrapper, center, scale, pos, rot));
     }
 }

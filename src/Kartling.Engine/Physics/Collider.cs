@@ -19,6 +19,9 @@ public abstract class Collider : Component
     /// <summary>Per-world id, stable order for pair keys.</summary>
     internal int id;
     internal readonly List<RigidBodyShape> shapes = new();
+    // The last build's shapes once dropped, handed to the next build of the same kind: a unit that grows rebuilds on
+    // every frame of its tween, and fresh shapes each time would all be garbage.
+    internal readonly List<RigidBodyShape> spareShapes = new();
     // Pose and scale the shapes were built with, relative to the body root.
     internal Vector3 builtScale, builtPos;
     internal Quaternion builtRot;
@@ -90,12 +93,44 @@ public abstract class Collider : Component
 
     /// <summary>Wraps a shape built at the collider's origin with its center offset and relative pose.</summary>
     internal static RigidBodyShape Place(RigidBodyShape shape, Vector3 localCenter, Vector3 scale, Vector3 pos, Quaternion rot)
+        => Place(shape, null, localCenter, scale, pos, rot);
+
+    /// <summary>As <see cref="Place(RigidBodyShape, Vector3, Vector3, Vector3, Quaternion)"/>, setting up a spare wrapper of that shape when there is one.</summary>
+    internal static RigidBodyShape Place(RigidBodyShape shape, TransformedShape? wrapper, Vector3 localCenter, Vector3 scale, Vector3 pos, Quaternion rot)
     {
         var offset = pos + Vector3.Transform(localCenter * scale, rot);
         bool rotated = rot != Quaternion.Identity;
         if (!rotated && offset == Vector3.Zero) return shape;
+        if (wrapper != null)
+        {
+            wrapper.Transformation = rotated ? JitterMath.Matrix(rot) : Jitter2.LinearMath.JMatrix.Identity;
+            wrapper.Translation = JitterMath.J(offset);
+            return wrapper;
+        }
         if (!rotated) return new TransformedShape(shape, JitterMath.J(offset));
         return new TransformedShape(shape, JitterMath.J(offset), JitterMath.Matrix(rot));
+    }
+
+    /// <summary>
+    /// A shape of the last build that no body holds any more and whose own shape (inside its wrapper, if any) is a
+    /// <typeparamref name="T"/>: the inner shape to size again, and the wrapper to place it with. False when none is left.
+    /// </summary>
+    internal bool TakeSpare<T>(out T inner, out TransformedShape? wrapper) where T : RigidBodyShape
+    {
+        for (int i = 0; i < spareShapes.Count; i++)
+        {
+            var s = spareShapes[i];
+            if (s.RigidBody != null) continue;
+            var own = s is TransformedShape ts ? ts.OriginalShape : s;
+            if (own is not T t) continue;
+            spareShapes.RemoveAt(i);
+            inner = t;
+            wrapper = s as TransformedShape;
+            return true;
+        }
+        inner = null!;
+        wrapper = null;
+        return false;
     }
 
     internal static float Abs(float v) => MathF.Max(MathF.Abs(v), 1e-4f);

@@ -14,6 +14,9 @@ public sealed class CylinderCollider : Collider
     internal override void BuildShapes(List<RigidBodyShape> into, Vector3 scale, Vector3 pos, Quaternion rot)
     {
         float rs = MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
-        into.Add(Place(new CylinderShape(Abs(h * MathF.Abs(scale.Y)), Abs(r * rs)), center, scale, pos, rot));
+        float height = Abs(h * MathF.Abs(scale.Y)), radius = Abs(r * rs);
+        if (TakeSpare<CylinderShape>(out var shape, out var wrapper)) { shape.Height = height; shape.Radius = radius; }
+        else shape = new CylinderShape(height, radius);
+        into.Add(Place(shape, wrapper, center, scale, pos, rot));
     }
 }

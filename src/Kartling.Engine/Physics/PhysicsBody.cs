@@ -100,7 +100,9 @@ internal sealed class PhysicsBody
     {
         dirty = false;
         world.ForgetContacts(this);
-        jitter.ClearShapes(MassInertiaUpdateMode.Preserve);
+        // One by one from the end: clearing them all at once allocates on every rebuild, and a growing unit rebuilds each frame.
+        var shapes = jitter.Shapes;
+        for (int i = shapes.Count - 1; i >= 0; i--) jitter.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
         var solids = solidScratch ??= new();
         var triggers = triggerScratch ??= new();
         solids.Clear();
@@ -123,9 +125,10 @@ internal sealed class PhysicsBody
             world.RememberShapes(c);
             (c.isTrigger ? triggers : solids).AddRange(c.shapes);
         }
-        if (solids.Count > 0) jitter.AddShapes(solids, MassInertiaUpdateMode.Preserve);
+        // Added one at a time: the list taken as a sequence would box its enumerator on every rebuild.
+        for (int i = 0; i < solids.Count; i++) jitter.AddShape(solids[i], MassInertiaUpdateMode.Preserve);
         if (rigidbody != null) jitter.SetMassInertia(rigidbody.mass);
-        if (triggers.Count > 0) jitter.AddShapes(triggers, MassInertiaUpdateMode.Preserve);
+        for (int i = 0; i < triggers.Count; i++) jitter.AddShape(triggers[i], MassInertiaUpdateMode.Preserve);
         solids.Clear();
         triggers.Clear();
     }

@@ -255,6 +255,12 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     {
         var list = c.shapes;
         for (int i = 0; i < list.Count; i++) shapeOwners.Remove(list[i].ShapeId);
+        // Kept for the collider's next build, which sizes them again instead of making new ones.
+        if (list.Count > 0)
+        {
+            c.spareShapes.Clear();
+            c.spareShapes.AddRange(list);
+        }
         list.Clear();
     }
 

@@ -13,6 +13,9 @@ public sealed class SphereCollider : Collider
     internal override void BuildShapes(List<RigidBodyShape> into, Vector3 scale, Vector3 pos, Quaternion rot)
     {
         float s = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
-        into.Add(Place(new SphereShape(Abs(r * s)), center, scale, pos, rot));
+        float radius = Abs(r * s);
+        if (TakeSpare<SphereShape>(out var shape, out var wrapper)) shape.Radius = radius;
+        else shape = new SphereShape(radius);
+        into.Add(Place(shape, wrapper, center, scale, pos, rot));
     }
 }

@@ -80,11 +80,20 @@ public sealed class ParticleSystem : Component
     protected internal override void OnEnable() => RenderScene.Add(RenderScene.Current.particleSystems, this);
     protected internal override void OnDisable() => RenderScene.Current.particleSystems.Remove(this);
 
+    protected internal override void OnDestroy()
+    {
+        // The array goes back to the runtime for the next system of its size.
+        if (particles.Length > 0 && GameRuntime.HasCurrent) ParticleBuffers.Of(GameRuntime.Current).Give(particles);
+        particles = Array.Empty<Particle>();
+        count = 0;
+    }
+
     void Ensure()
     {
         if (particles.Length != Math.Max(1, maxParticles))
         {
-            var next = new Particle[Math.Max(1, maxParticles)];
+            int length = Math.Max(1, maxParticles);
+            var next = GameRuntime.HasCurrent ? ParticleBuffers.Of(GameRuntime.Current).Take(length) : new Particle[length];
             count = Math.Min(count, next.Length);
             Array.Copy(particles, next, Math.Min(count, particles.Length));
             particles = next;

@@ -73,7 +73,7 @@ public sealed class MissionContent
     {
         time = default;
         if (string.IsNullOrEmpty(text) || !char.IsWhiteSpace(text[0])) return false;
-        if (!TimeSpan.TryParseExact(text.Trim(), @"hh\:mm\:ss", CultureInfo.InvariantCulture, out time)) return false;
+        if (!TimeSpan.TryParseExact(text.AsSpan().Trim(), @"hh\:mm\:ss", CultureInfo.InvariantCulture, out time)) return false;
         return time >= TimeSpan.Zero && time < TimeSpan.FromDays(1);
     }
 

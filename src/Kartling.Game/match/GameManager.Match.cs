@@ -78,10 +78,12 @@ public sealed partial class GameManager
 
     public IEnumerator MatchInProgressCountdown()
     {
+        // One wait for the whole match: it re-arms each time it is yielded.
+        var second = Wait.Seconds(1f);
         while (matchStarted)
         {
             if (GetRemainingInMatchKartlingCount() <= 1) EndMatch(true);
-            yield return Wait.Seconds(1f);
+            yield return second;
         }
     }
 

@@ -43,4 +43,31 @@ public static class MatchFlow
         Assert.True(host.RunUntil(() => host.Game.currentScene == "MAINMENU", 3f), "clean-up never ended");
         host.Run(1.2f);
     }
+
+    /// <summary>
+    /// One short match from the main menu and back: won by dropping every enemy, or lost by dropping the player's
+    /// unit; then the quit button, and a rank-up screen or the rate-us offer closed as a player would.
+    /// </summary>
+    public static void PlayShort(GameHost host, bool win)
+    {
+        var gm = host.Game;
+        StartMatch(host);
+        var enemies = gm.inMatchKartling.Skip(1).ToList();
+        if (win) foreach (var e in enemies) Drop(host, e, hitBy: 0);
+        else Drop(host, gm.inMatchKartling[0], hitBy: enemies[0].playerNumber);
+        Quit(host);
+        host.RunUntil(() => gm.levelUpSequenceUIPanel!.ActiveSelf || !gm.genericBlockerPanel!.ActiveSelf, 3f);
+        if (gm.levelUpSequenceUIPanel!.ActiveSelf)
+        {
+            host.RunUntil(() => !gm.genericBlockerPanel!.ActiveSelf, 3f);
+            gm.CloseLevelUpSequenceUI();
+            host.Run(0.6f);
+        }
+        if (gm.rateUsPanel!.ActiveSelf)
+        {
+            host.Tap(gm.rateUsPanel.transform.Find("Card/Later")!.GetComponent<Button>()!);
+            host.Run(0.3f);
+        }
+        Assert.Equal("MAINMENU", gm.currentScene);
+    }
 }
