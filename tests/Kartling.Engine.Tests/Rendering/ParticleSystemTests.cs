@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kartling.Engine;
+using Kartling.Tests;
 
 namespace Kartling.Engine.Tests;
 
@@ -55,11 +56,7 @@ public class ParticleSystemTests
         var f = new EngineFixture();
         var ps = Make(f, p => { p.loop = true; p.duration = 0.1f; p.rateOverTime = 200f; });
         ps.Play();
-        ps.Simulate(0.016f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 500; i++) ps.Simulate(0.016f);
-        long after = GC.GetAllocatedBytesForCurrentThread();
-        Assert.Equal(0, after - before);
+        Assert.Equal(0, SteadyAllocation.Bytes(() => ps.Simulate(0.016f)));
         Assert.True(ps.particleCount > 0);
     }
 
