@@ -30,28 +30,41 @@ public sealed class SixtyUnits : IBenchmark, IFigures
 
     public IEnumerable<Figure> Figures(TextWriter output)
     {
-        var (ms, bytes, contacts) = Measure(output);
+        var (ms, bytes, contacts) = Measure(output, multithreaded: false);
         yield return new("60 units, ms per frame (median, min–max)", "≤ 1 ms", $"{ms.Spread()} ms; {bytes.Median:F0} B/frame; {contacts.Median:F0} unit contacts/s");
+        (ms, bytes, contacts) = Measure(output, multithreaded: true);
+        yield return new("60 units, physics multithreaded, ms per frame", "≤ 1 ms", $"{ms.Spread()} ms; {bytes.Median:F0} B/frame; {contacts.Median:F0} unit contacts/s");
     }
 
-    static (Samples ms, Samples bytes, Samples contacts) Measure(TextWriter output)
+    static (Samples ms, Samples bytes, Samples contacts) Measure(TextWriter output, bool multithreaded)
     {
         int startCount = 0, left = 0;
+        var physics = new Samples();
         double Once(out double bytesPerFrame, out double contactsPerSecond)
         {
             using var host = Started(Units);
             using var scope = host.Enter();
             var gm = host.Game;
             startCount = gm.GetRemainingInMatchKartlingCount();
+            host.Runtime.GetSystem<PhysicsWorld>()!.multithreadFromBodies = multithreaded ? 1 : 0;
             var counter = new GameObject("BenchContacts").AddComponent<ContactCount>();
             foreach (var k in gm.inMatchKartling) k.gameObject.AddComponent<ContactRelay>().count = counter;
             for (int i = 0; i < Settle; i++) host.Frame();
             Warm.Collect();
             counter.n = 0;
             long before = GC.GetAllocatedBytesForCurrentThread();
+            var jitter = host.Runtime.GetSystem<PhysicsWorld>()!.jitter;
+            double stepMs = 0;
+            float lastFixed = Time.fixedTime;
             var sw = Stopwatch.StartNew();
-            for (int i = 0; i < Frames; i++) host.Frame();
+            for (int i = 0; i < Frames; i++)
+            {
+                host.Frame();
+                // Jitter times the stages of its last step; a frame without a fixed step adds nothing.
+                if (Time.fixedTime != lastFixed) { foreach (var t in jitter.DebugTimings) stepMs += t; lastFixed = Time.fixedTime; }
+            }
             sw.Stop();
+            physics.Add(stepMs / Frames);
             bytesPerFrame = (double)(GC.GetAllocatedBytesForCurrentThread() - before) / Frames;
             contactsPerSecond = counter.n / (Frames * host.FrameTime);
             if (!gm.matchStarted || gm.matchEnded) throw new InvalidOperationException("the 60-unit match ended before the frames were measured");
@@ -68,8 +81,8 @@ public sealed class SixtyUnits : IBenchmark, IFigures
             bytes.Add(b);
             contacts.Add(c);
         }
-        output.WriteLine($"60 units: {rounds} warm-up matches, then ms/frame {ms.Spread()}, B/frame {bytes.Spread("F0")}, " +
-            $"unit contacts/s {contacts.Spread("F0")}; {startCount} units at the start, {left} still in after {Frames} frames");
+        output.WriteLine($"60 units{(multithreaded ? ", multithreaded" : "")}: {rounds} warm-up matches, then ms/frame {ms.Spread()}, B/frame {bytes.Spread("F0")}, " +
+            $"unit contacts/s {contacts.Spread("F0")}; Jitter's step {physics.Spread()} ms/frame; {startCount} units at the start, {left} still in after {Frames} frames");
         return (ms, bytes, contacts);
     }
 
