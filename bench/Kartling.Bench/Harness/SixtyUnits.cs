@@ -40,7 +40,7 @@ public sealed class SixtyUnits : IBenchmark, IFigures
     {
         int startCount = 0, left = 0;
         var physics = new Samples();
-        double Once(out double bytesPerFrame, out double contactsPerSecond)
+        double Once(out double bytesPerFrame, out double contactsPerSecond, FrameProfiler? profiler = null)
         {
             using var host = Started(Units);
             using var scope = host.Enter();
@@ -52,6 +52,7 @@ public sealed class SixtyUnits : IBenchmark, IFigures
             for (int i = 0; i < Settle; i++) host.Frame();
             Warm.Collect();
             counter.n = 0;
+            host.Runtime.profiler = profiler;
             long before = GC.GetAllocatedBytesForCurrentThread();
             var jitter = host.Runtime.GetSystem<PhysicsWorld>()!.jitter;
             double stepMs = 0;
@@ -64,7 +65,8 @@ public sealed class SixtyUnits : IBenchmark, IFigures
                 if (Time.fixedTime != lastFixed) { foreach (var t in jitter.DebugTimings) stepMs += t; lastFixed = Time.fixedTime; }
             }
             sw.Stop();
-            physics.Add(stepMs / Frames);
+            host.Runtime.profiler = null;
+            if (profiler == null) physics.Add(stepMs / Frames);
             bytesPerFrame = (double)(GC.GetAllocatedBytesForCurrentThread() - before) / Frames;
             contactsPerSecond = counter.n / (Frames * host.FrameTime);
             if (!gm.matchStarted || gm.matchEnded) throw new InvalidOperationException("the 60-unit match ended before the frames were measured");
@@ -81,6 +83,11 @@ public sealed class SixtyUnits : IBenchmark, IFigures
             bytes.Add(b);
             contacts.Add(c);
         }
+        // One more match with the profiler on (not among the samples: the profiler costs time itself).
+        var profile = new FrameProfiler();
+        Once(out _, out _, profile);
+        output.WriteLine($"60 units{(multithreaded ? ", multithreaded" : "")}, profiled match, ms per frame:");
+        foreach (var (what, msPerFrame) in profile.Top(Frames, 10)) output.WriteLine($"  {what,-40} {msPerFrame,7:F3}");
         output.WriteLine($"60 units{(multithreaded ? ", multithreaded" : "")}: {rounds} warm-up matches, then ms/frame {ms.Spread()}, B/frame {bytes.Spread("F0")}, " +
             $"unit contacts/s {contacts.Spread("F0")}; Jitter's step {physics.Spread()} ms/frame; {startCount} units at the start, {left} still in after {Frames} frames");
         return (ms, bytes, contacts);
