@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Jitter2.Dynamics;
 
 namespace Kartling.Engine;
@@ -18,6 +19,8 @@ public sealed partial class PhysicsWorld
     static readonly object workerPool = new();
 
     bool steppingParallel;
+    // This step's trigger overlaps came from worker threads: unsorted, with duplicates, keys not yet filled.
+    bool triggersGathered;
 
     /// <summary>True when the next step would run on worker threads (if no other world holds them).</summary>
     public bool StepsMultithreaded => multithreadFromBodies > 0 && rigidbodies.Count >= multithreadFromBodies;
@@ -30,6 +33,7 @@ public sealed partial class PhysicsWorld
             return;
         }
         steppingParallel = true;
+        triggersGathered = true;
         try { jitter.Step(dt, true); }
         finally
         {
@@ -38,8 +42,21 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    static readonly Comparison<ContactPair> ByPairKey = (x, y) => x.key.CompareTo(y.key);
     static readonly Comparison<TriggerPair> ByTriggerKey = (x, y) => x.key.CompareTo(y.key);
+
+    /// <summary>Pairs in key order. The list stays sorted from step to step apart from pairs new this step, at its end: an insertion sort is linear then.</summary>
+    void SortContacts()
+    {
+        var span = CollectionsMarshal.AsSpan(contactList);
+        for (int i = 1; i < span.Length; i++)
+        {
+            var p = span[i];
+            int j = i - 1;
+            if (span[j].key <= p.key) continue;
+            while (j >= 0 && span[j].key > p.key) { span[j + 1] = span[j]; j--; }
+            span[j + 1] = p;
+        }
+    }
 
     /// <summary>Takes the arbiter's point and colliders if it ranks before the one taken so far this step (by collider id, then shape).</summary>
     void CaptureIfFirst(ContactPair p, Arbiter arbiter, PhysicsBody b1, PhysicsBody b2)
@@ -60,7 +77,23 @@ public sealed partial class PhysicsWorld
     /// <summary>This step's overlaps in key order, each once, whichever thread found them first.</summary>
     void SortTriggers()
     {
+        if (!triggersGathered)
+        {
+            // One thread found them, each once, mostly in the order of the step before.
+            var span = CollectionsMarshal.AsSpan(currentTriggers);
+            for (int i = 1; i < span.Length; i++)
+            {
+                var p = span[i];
+                int j = i - 1;
+                if (span[j].key <= p.key) continue;
+                while (j >= 0 && span[j].key > p.key) { span[j + 1] = span[j]; j--; }
+                span[j + 1] = p;
+            }
+            return;
+        }
         currentTriggers.Sort(ByTriggerKey);
+        triggersGathered = false;
+        currentKeys.Clear();
         int w = 0;
         for (int i = 0; i < currentTriggers.Count; i++)
         {

@@ -425,7 +425,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     void DispatchContacts()
     {
         // Pairs are reported in key order (this world's body ids), not in the order contacts were found.
-        contactList.Sort(ByPairKey);
+        SortContacts();
         for (int i = 0; i < contactList.Count; i++)
         {
             var p = contactList[i];
@@ -519,12 +519,17 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
     // ---- triggers ----
 
-    /// <summary>Called from the narrow phase, on worker threads when the step is multithreaded; duplicates are dropped after the step.</summary>
+    /// <summary>Called from the narrow phase, on worker threads when the step is multithreaded.</summary>
     internal void RecordTrigger(Collider a, Collider b)
     {
         long key = PairKey(a.id, b.id);
         var pair = a.id < b.id ? new TriggerPair(key, a, b) : new TriggerPair(key, b, a);
-        if (!steppingParallel) { currentTriggers.Add(pair); return; }
+        if (!steppingParallel)
+        {
+            if (currentKeys.Add(key)) currentTriggers.Add(pair);
+            return;
+        }
+        // Worker threads only append; duplicates go and the keys are filled once the step is over.
         lock (currentTriggers) currentTriggers.Add(pair);
     }
 
