@@ -155,29 +155,47 @@ public class PhysicsThreadingTests
         reference.World.Dispose();
     }
 
-    [Fact]
-    public void TwoWorldsBuiltAndSteppedInterleaved_MatchOneBuiltAlone()
+    /// <summary>
+    /// The same crowd built after something that shifts Jitter's internal ids: the broadphase keeps its pairs in a
+    /// hash set whose order follows those ids (and a hash seed that changes from process to process), so the
+    /// order in which contacts and overlaps are found changes; the callbacks may not.
+    /// </summary>
+    [Theory]
+    [InlineData("another world built and stepped turn about")]
+    [InlineData("static posts far off made first")]
+    public void TheSameCrowd_GivesTheSameCallbacks_WhateverShiftsJittersIds(string shift)
     {
         var alone = Run(0);
-        // Every shape and body of the two worlds takes its ids turn about from the shared counter.
         var a = new Crowd();
         var b = new Crowd();
-        BuildArena(b, 0);
+        bool interleaved = shift.StartsWith("another", StringComparison.Ordinal);
+        if (interleaved) BuildArena(b, 0);
+        else
+        {
+            using var scope = a.f.Runtime.Enter();
+            for (int i = 0; i < 37; i++)
+            {
+                var post = new GameObject($"far{i}");
+                post.transform.position = new Vector3(40f + i * 3f, 0, 40f);
+                post.AddComponent<BoxCollider>();
+            }
+        }
+        // Every shape and body of the two worlds takes its ids turn about from the shared counter.
+        BuildArena(a, 0);
         for (int i = 0; i < Units; i++)
         {
-            if (i == 0) BuildArena(a, 0);
-            AddUnit(b, Units - 1 - i);
+            if (interleaved) AddUnit(b, Units - 1 - i);
             AddUnit(a, i);
         }
         for (int s = 0; s < Steps; s++)
         {
             a.Frame();
-            b.Frame();
+            if (interleaved) b.Frame();
         }
         AssertBusy(alone);
-        AssertSame(alone, a, "world built between another's");
+        AssertSame(alone, a, shift);
         alone.World.Dispose();
         a.World.Dispose();
-        b.World.Dispose();
+        b.f.Runtime.GetSystem<PhysicsWorld>()?.Dispose();
     }
 }
