@@ -7,7 +7,8 @@ namespace Kartling.Engine;
 /// How a step runs: on the calling thread, or on Jitter's worker threads once the world holds enough moving
 /// bodies to pay for them. The deterministic solver gives the same poses either way; what is found on worker
 /// threads (trigger overlaps, new contacts) is gathered and put in this world's own id order before any
-/// callback is sent, so the order of events never hangs on thread timing or on Jitter's process-wide ids.
+/// callback is sent. Even on one thread the order Jitter finds pairs in is no good: its broadphase keeps them
+/// in a hash set whose order follows its internal ids and a hash seed that changes from process to process.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
