@@ -13,7 +13,7 @@ namespace Kartling.Engine;
 /// back to their transforms, then send contact-begin and trigger enter/exit callbacks. Everything is
 /// kept in ordered lists so the same inputs give the same results and the same callback order.
 /// </summary>
-public sealed class PhysicsWorld : IEngineSystem, IDisposable
+public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 {
     internal readonly World jitter;
     public Vector3 gravity = new(0f, -9.81f, 0f);
@@ -37,6 +37,11 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         public bool touching;
         public Collider? colA, colB;
         public Vector3 point, normal, velA, velB;
+        // Which of this step's new shape contacts the point and colliders came from: the lowest, so the
+        // choice does not hang on the order Jitter reports them in.
+        public bool captured;
+        public long rank;
+        public ulong shapeA, shapeB;
     }
 
     readonly Dictionary<long, ContactPair> contactPairs = new(256);
@@ -276,7 +281,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         SyncIfNeeded();
         ApplyForces(dt);
         stepping = true;
-        try { jitter.Step(dt, false); }
+        try { Step(dt); }
         finally { stepping = false; }
         WriteBack(dt);
         DispatchContacts();
@@ -356,7 +361,8 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             contactPairs.Add(key, p);
             contactList.Add(p);
         }
-        if (p.count == 0 && !p.touching) Capture(p, arbiter, b1, b2);
+        // A pair not yet reported as touching may get several new contacts in one step; keep the lowest ranked.
+        if (!p.touching) CaptureIfFirst(p, arbiter, b1, b2);
         p.count++;
     }
 
@@ -418,6 +424,8 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
 
     void DispatchContacts()
     {
+        // Pairs are reported in key order (this world's body ids), not in the order contacts were found.
+        SortContacts();
         for (int i = 0; i < contactList.Count; i++)
         {
             var p = contactList[i];
@@ -440,6 +448,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             {
                 contactPairs.Remove(p.key);
                 p.colA = p.colB = null;
+                p.captured = false;
                 pairPool.Push(p);
                 continue;
             }
@@ -510,15 +519,23 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
 
     // ---- triggers ----
 
+    /// <summary>Called from the narrow phase, on worker threads when the step is multithreaded.</summary>
     internal void RecordTrigger(Collider a, Collider b)
     {
         long key = PairKey(a.id, b.id);
-        if (!currentKeys.Add(key)) return;
-        currentTriggers.Add(a.id < b.id ? new TriggerPair(key, a, b) : new TriggerPair(key, b, a));
+        var pair = a.id < b.id ? new TriggerPair(key, a, b) : new TriggerPair(key, b, a);
+        if (!steppingParallel)
+        {
+            if (currentKeys.Add(key)) currentTriggers.Add(pair);
+            return;
+        }
+        // Worker threads only append; duplicates go and the keys are filled once the step is over.
+        lock (currentTriggers) currentTriggers.Add(pair);
     }
 
     void DispatchTriggers()
     {
+        SortTriggers();
         for (int i = 0; i < previousTriggers.Count; i++)
         {
             var p = previousTriggers[i];
