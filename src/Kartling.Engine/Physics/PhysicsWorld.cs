@@ -226,7 +226,13 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             {
                 var c = cs[k];
                 // A rebuild pairs the new shapes afresh; otherwise a new layer needs the pairs found again.
-                if (!b.dirty && c.gameObject.layer != c.pairedLayer) { c.pairedLayer = c.gameObject.layer; pairsStale = true; }
+                if (!b.dirty && c.gameObject.layer != c.pairedLayer)
+                {
+                    c.pairedLayer = c.gameObject.layer;
+                    pairsStale = true;
+                    // A box that moved layer leaves its hull group.
+                    if (c is BoxCollider { hullGroup: not 0 }) b.dirty = true;
+                }
                 if (c.transform.version == c.seenVersion) continue;
                 c.seenVersion = c.transform.version;
                 if (b.ShapeMoved(c)) b.dirty = true;
@@ -274,6 +280,8 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     {
         if (dt <= 0f || jitter.IsDisposed) return;
         SyncIfNeeded();
+        // Where the step's own narrow phase looks too: at the poses the step starts from.
+        RunProbes();
         ApplyForces(dt);
         stepping = true;
         try { jitter.Step(dt, false); }
@@ -515,6 +523,43 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         long key = PairKey(a.id, b.id);
         if (!currentKeys.Add(key)) return;
         currentTriggers.Add(a.id < b.id ? new TriggerPair(key, a, b) : new TriggerPair(key, b, a));
+    }
+
+    /// <summary>Tests every probe trigger against the world's shapes near it and records what it overlaps.</summary>
+    void RunProbes()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            var probes = b.probes;
+            if (probes.Count == 0) continue;
+            var jb = b.jitter;
+            var pos = jb.Position;
+            var ori = jb.Orientation;
+            bool dynamic = jb.MotionType == MotionType.Dynamic;
+            for (int k = 0; k < probes.Count; k++)
+            {
+                var c = probes[k];
+                int mask = collisionMask[c.gameObject.layer & 31];
+                var shapes = c.shapes;
+                for (int n = 0; n < shapes.Count; n++)
+                {
+                    var s = shapes[n];
+                    s.CalculateBoundingBox(ori, pos, out var box);
+                    queryHits.Clear();
+                    jitter.DynamicTree.Query(queryHits, box);
+                    for (int h = 0; h < queryHits.Count; h++)
+                    {
+                        if (queryHits[h] is not RigidBodyShape o || o.RigidBody is not { } ob || ob == jb) continue;
+                        if (!dynamic && ob.MotionType != MotionType.Dynamic) continue;
+                        var oc = ColliderOf(o);
+                        if (oc == null || (mask & (1 << (oc.gameObject.layer & 31))) == 0) continue;
+                        if (NarrowPhase.Overlap(s, o, ori, ob.Orientation, pos, ob.Position)) RecordTrigger(c, oc);
+                    }
+                }
+            }
+        }
+        queryHits.Clear();
     }
 
     void DispatchTriggers()
