@@ -64,6 +64,7 @@ public abstract class Collider : Component
         get
         {
             world?.SyncIfNeeded();
+            world?.RefreshMovedBounds();
             if (shapes.Count == 0) return new Bounds(transform.TransformPoint(centerOffset), Vector3.Zero);
             var bb = BoxOf(shapes[0]);
             var result = new Bounds();

@@ -22,6 +22,8 @@ internal sealed class PhysicsBody
     public int listIndex;
     public int seenVersion = int.MinValue;
     public bool dirty = true;
+    /// <summary>The pose was written by code without refreshing the shapes' bounds; the next step or query does.</summary>
+    public bool boundsStale;
 
     // Scratch for Rebuild, one pair per thread so worlds stepped on different threads never share it.
     [ThreadStatic] static List<RigidBodyShape>? solidScratch, triggerScratch;

@@ -22,6 +22,8 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     readonly List<Rigidbody> rigidbodies = new(64);
     readonly List<PhysicsBody> bodies = new(64);
     internal bool structureDirty;
+    // Some body's pose was written without refreshing its bounds (cleared by the step, which refreshes them).
+    bool anyBoundsStale;
     int nextColliderId, nextBodyId;
     bool stepping;
 
@@ -216,10 +218,29 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             if (root.version != b.seenVersion)
             {
                 b.seenVersion = root.version;
-                // Each pose setter refreshes every shape's bounds, the inertia and the contact cache: write the
-                // position raw and let the orientation setter do that work once for both.
-                b.jitter.Data.Position = JitterMath.J(root.position);
-                b.jitter.Orientation = JitterMath.J(root.rotation);
+                if (b.jitter.MotionType == MotionType.Static)
+                {
+                    // A pose setter refreshes every shape in the broadphase: write the position raw and let the
+                    // orientation setter do that once for both. Static bodies only move in the broadphase so.
+                    b.jitter.Data.Position = JitterMath.J(root.position);
+                    b.jitter.Orientation = JitterMath.J(root.rotation);
+                }
+                else
+                {
+                    // Units are moved by code every frame, mostly by less than the margin the broadphase keeps round
+                    // each shape. While every shape stays inside its fattened box only the pose is written: the step
+                    // refreshes the bounds of moving bodies itself, and queries before the step do (RefreshMovedBounds).
+                    // A shape that left its box is refreshed at once, so what it now touches pairs before the step.
+                    ref var data = ref b.jitter.Data;
+                    data.Position = JitterMath.J(root.position);
+                    data.Orientation = JitterMath.J(root.rotation);
+                    if (InsideFattenedBoxes(b.jitter))
+                    {
+                        b.boundsStale = true;
+                        anyBoundsStale = true;
+                    }
+                    else b.jitter.Orientation = data.Orientation;
+                }
             }
             var cs = b.colliders;
             for (int k = 0; k < cs.Count; k++)
@@ -240,6 +261,36 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             if (b.dirty) b.Rebuild();
         }
         if (pairsStale) RefreshPairs();
+    }
+
+    bool InsideFattenedBoxes(RigidBody jb)
+    {
+        var nodes = jitter.DynamicTree.Nodes;
+        var shapes = jb.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var s = shapes[i];
+            int ptr = ((IDynamicTreeProxy)s).NodePtr;
+            if ((uint)ptr >= (uint)nodes.Length) return false;
+            s.CalculateBoundingBox(jb.Data.Orientation, jb.Data.Position, out var box);
+            var tight = new TreeBox(box);
+            if (!nodes[ptr].ExpandedBox.Contains(tight)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Bodies moved by code since the last step get their shapes' bounds and broadphase entries refreshed, for queries.</summary>
+    internal void RefreshMovedBounds()
+    {
+        if (!anyBoundsStale || stepping) return;
+        anyBoundsStale = false;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            if (!b.boundsStale) continue;
+            b.boundsStale = false;
+            b.jitter.Position = b.jitter.Position;
+        }
     }
 
     /// <summary>Makes the broadphase find every pair again under the current layers (a new filter instance rebuilds its pair cache).</summary>
@@ -286,6 +337,11 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         stepping = true;
         try { jitter.Step(dt, false); }
         finally { stepping = false; }
+        if (anyBoundsStale)
+        {
+            anyBoundsStale = false;
+            for (int i = 0; i < bodies.Count; i++) bodies[i].boundsStale = false;
+        }
         WriteBack(dt);
         DispatchContacts();
         DispatchTriggers();
@@ -663,6 +719,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     {
         hit = default;
         SyncIfNeeded();
+        RefreshMovedBounds();
         var dir = ray.direction;
         float len = dir.Length();
         if (len < 1e-12f || !(maxDistance > 0f)) return false;
@@ -690,6 +747,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     public Collider[] OverlapSphere(Vector3 center, float radius, int layerMask, bool hitTriggers)
     {
         SyncIfNeeded();
+        RefreshMovedBounds();
         if (!(radius > 0f)) return Array.Empty<Collider>();
         queryHits.Clear();
         var box = new JBoundingBox(JitterMath.J(center - new Vector3(radius)), JitterMath.J(center + new Vector3(radius)));
