@@ -676,8 +676,10 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     bool PairAllowed(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (!World.DefaultDynamicTreeFilter(proxyA, proxyB)) return false;
-        if (!anyLayerIgnored) return true;
         if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
+        // Two static colliders never touch (the step skips them), and a floor's triangles pair with every obstacle on it.
+        if (sa.RigidBody?.Tag is PhysicsBody { rigidbody: null } && sb.RigidBody?.Tag is PhysicsBody { rigidbody: null }) return false;
+        if (!anyLayerIgnored) return true;
         var ca = ColliderOf(sa);
         var cb = ColliderOf(sb);
         if (ca == null || cb == null) return true;
