@@ -50,7 +50,7 @@ public static class UnitFactory
             box.hullGroup = 1;
             k.bumpers[i] = box;
         }
-        var floorBox = new GameObject("Floor", root.transform) { tag = Kartling.TagKartling };
+        var floorBox = new GameObject(Layers.FloorPartName, root.transform) { tag = Kartling.TagKartling, layer = Layers.Carrier };
         // Thick enough that a unit pressed hard into the floor never sinks through it; no wider than the ground
         // checker reaches, so whatever still stands on the map also still counts as on it, and a unit the checker
         // calls off the map has nothing left to stand on.
