@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 
 namespace Kartling.Engine;
 
@@ -9,7 +10,7 @@ namespace Kartling.Engine;
 /// </summary>
 public abstract class Collider : Component
 {
-    [SerializeField] bool trigger;
+    [SerializeField] bool trigger, probe;
     [SerializeField] Vector3 centerOffset;
 
     internal PhysicsWorld? world;
@@ -32,6 +33,16 @@ public abstract class Collider : Component
     /// <summary>A trigger reports enter and exit of other colliders and never pushes them.</summary>
     public bool isTrigger { get => trigger; set { if (trigger != value) { trigger = value; MarkDirty(); } } }
 
+    /// <summary>
+    /// A probe is a trigger that is not one of its body's shapes: every physics step it is tested against the
+    /// world where it stands, like a query, and reports enter and exit as a trigger does. Moving it costs the
+    /// broadphase nothing. It meets whatever its layer meets, except other probes (they are not in the world)
+    /// and, like any trigger, nothing when neither side is a dynamic body. Queries (rays, overlaps) do not see it.
+    /// </summary>
+    public bool isProbe { get => probe; set { if (probe != value) { probe = value; MarkDirty(); } } }
+
+    internal bool IsProbeTrigger => probe && trigger;
+
     /// <summary>Offset of the shape from the object's origin, in local (scaled) space.</summary>
     public Vector3 center { get => centerOffset; set { if (centerOffset != value) { centerOffset = value; MarkDirty(); } } }
 
@@ -53,19 +64,28 @@ public abstract class Collider : Component
         get
         {
             world?.SyncIfNeeded();
+            world?.RefreshMovedBounds();
             if (shapes.Count == 0) return new Bounds(transform.TransformPoint(centerOffset), Vector3.Zero);
-            var bb = shapes[0].WorldBoundingBox;
+            var bb = BoxOf(shapes[0]);
             var result = new Bounds();
             result.SetMinMax(JitterMath.V(bb.Min), JitterMath.V(bb.Max));
             for (int i = 1; i < shapes.Count; i++)
             {
-                bb = shapes[i].WorldBoundingBox;
+                bb = BoxOf(shapes[i]);
                 var b = new Bounds();
                 b.SetMinMax(JitterMath.V(bb.Min), JitterMath.V(bb.Max));
                 result.Encapsulate(b);
             }
             return result;
         }
+    }
+
+    // A probe's shapes are not in the world, so their boxes are worked out from the body's pose.
+    JBoundingBox BoxOf(RigidBodyShape s)
+    {
+        if (!IsProbeTrigger || body == null) return s.WorldBoundingBox;
+        s.CalculateBoundingBox(body.jitter.Orientation, body.jitter.Position, out var box);
+        return box;
     }
 
     internal Rigidbody? FindRigidbody()

@@ -14,6 +14,7 @@ public sealed class MeshCollider : Collider
     [SerializeField] Vector3[] verts = Array.Empty<Vector3>();
     [SerializeField] int[] tris = Array.Empty<int>();
     [SerializeField] bool pieces;
+    [SerializeField] float cell;
 
     public Vector3[] vertices { get => verts; set { verts = value ?? Array.Empty<Vector3>(); MarkDirty(); } }
     public int[] triangles { get => tris; set { tris = value ?? Array.Empty<int>(); MarkDirty(); } }
@@ -24,6 +25,12 @@ public sealed class MeshCollider : Collider
     /// triangles; pieces have no front or back.
     /// </summary>
     public bool convexPieces { get => pieces; set { if (pieces != value) { pieces = value; MarkDirty(); } } }
+
+    /// <summary>
+    /// Above zero: flat-lying triangles are cut along a grid of this size seen from above, so a small body on a
+    /// floor pairs with the few triangles under it rather than every long one reaching past it. Same surface.
+    /// </summary>
+    public float cellSize { get => cell; set { if (cell != value) { cell = value; MarkDirty(); } } }
 
     /// <summary>Sets both arrays with one rebuild.</summary>
     public void SetMesh(Vector3[] vertices, int[] triangles)
@@ -48,6 +55,13 @@ public sealed class MeshCollider : Collider
                 for (int i = 0; i < corners.Length; i++) corners[i] = jv[poly[i]];
                 into.Add(new FlatPieceShape(corners));
             }
+            return;
+        }
+        if (cell > 0f && !isTrigger)
+        {
+            var (cutVerts, cutTris) = GridCut.Cut(jv, FlatPieces.Merge(jv, tris.AsSpan(0, n)), cell);
+            var cutMesh = new TriangleMesh(cutVerts, cutTris, true);
+            foreach (var s in TriangleShape.CreateAllShapes(cutMesh)) into.Add(s);
             return;
         }
         var mesh = new TriangleMesh(jv, tris.AsSpan(0, n), true);

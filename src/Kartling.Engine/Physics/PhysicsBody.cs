@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Kartling.Engine;
 
@@ -16,12 +17,21 @@ internal sealed class PhysicsBody
     public readonly Transform root;
     public readonly RigidBody jitter;
     public readonly List<Collider> colliders = new(2);
+    /// <summary>Probe triggers of this body: built, but tested by the world each step instead of added to Jitter.</summary>
+    public readonly List<Collider> probes = new(1);
     public int listIndex;
     public int seenVersion = int.MinValue;
     public bool dirty = true;
+    /// <summary>The pose was written by code without refreshing the shapes' bounds; the next step or query does.</summary>
+    public bool boundsStale;
 
     // Scratch for Rebuild, one pair per thread so worlds stepped on different threads never share it.
     [ThreadStatic] static List<RigidBodyShape>? solidScratch, triggerScratch;
+    [ThreadStatic] static List<HullPart>? hullScratch;
+    [ThreadStatic] static List<JVector>? cornerScratch;
+
+    /// <summary>A box that goes into a hull, with the pose it was built at.</summary>
+    readonly record struct HullPart(BoxCollider box, Vector3 scale, Vector3 pos, Quaternion rot);
 
     public PhysicsBody(PhysicsWorld world, int id, Rigidbody? rigidbody, Transform root)
     {
@@ -105,8 +115,11 @@ internal sealed class PhysicsBody
         for (int i = shapes.Count - 1; i >= 0; i--) jitter.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
         var solids = solidScratch ??= new();
         var triggers = triggerScratch ??= new();
+        var hulls = hullScratch ??= new();
         solids.Clear();
         triggers.Clear();
+        hulls.Clear();
+        probes.Clear();
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
@@ -120,17 +133,71 @@ internal sealed class PhysicsBody
                 Debug.LogWarning($"{c}: mesh colliders are static only; ignored on a Rigidbody");
                 continue;
             }
+            if (c is BoxCollider { hullGroup: not 0 } box)
+            {
+                hulls.Add(new HullPart(box, scale, pos, rot));
+                continue;
+            }
             try { c.BuildShapes(c.shapes, scale, pos, rot); }
             catch (Exception e) { Debug.LogException(e, $"building shapes of {c}"); c.shapes.Clear(); }
+            if (c.IsProbeTrigger)
+            {
+                if (c.shapes.Count > 0) probes.Add(c);
+                continue;
+            }
             world.RememberShapes(c);
             (c.isTrigger ? triggers : solids).AddRange(c.shapes);
         }
+        if (hulls.Count > 0) BuildHulls(hulls, solids, triggers);
         // Added one at a time: the list taken as a sequence would box its enumerator on every rebuild.
         for (int i = 0; i < solids.Count; i++) jitter.AddShape(solids[i], MassInertiaUpdateMode.Preserve);
         if (rigidbody != null) jitter.SetMassInertia(rigidbody.mass);
         for (int i = 0; i < triggers.Count; i++) jitter.AddShape(triggers[i], MassInertiaUpdateMode.Preserve);
         solids.Clear();
         triggers.Clear();
+        hulls.Clear();
+    }
+
+    /// <summary>One shape per group of boxes (same group, trigger flag and layer), owned by the group's first box.</summary>
+    void BuildHulls(List<HullPart> parts, List<RigidBodyShape> solids, List<RigidBodyShape> triggers)
+    {
+        var corners = cornerScratch ??= new();
+        for (int i = 0; i < parts.Count; i++)
+        {
+            var first = parts[i].box;
+            if (first.shapes.Count > 0 || !IsGroupStart(parts, i)) continue;
+            corners.Clear();
+            JSymmetricMatrix inertia = default;
+            JVector weighted = JVector.Zero;
+            float mass = 0f;
+            for (int k = i; k < parts.Count; k++)
+            {
+                var p = parts[k];
+                if (!SameGroup(first, p.box)) continue;
+                p.box.AddToHull(corners, ref inertia, ref weighted, ref mass, p.scale, p.pos, p.rot);
+            }
+            var com = mass > 0f ? weighted * (1f / mass) : JVector.Zero;
+            try
+            {
+                // A growing unit rebuilds every frame of its tween: its last hull is shaped again rather than made anew.
+                if (first.TakeSpare<CornerHullShape>(out var hull, out _)) hull.Set(corners, inertia, com, mass);
+                else hull = new CornerHullShape(corners, inertia, com, mass);
+                first.shapes.Add(hull);
+            }
+            catch (Exception e) { Debug.LogException(e, $"building the hull of {first}"); first.shapes.Clear(); }
+            world.RememberShapes(first);
+            (first.isTrigger ? triggers : solids).AddRange(first.shapes);
+        }
+        corners.Clear();
+    }
+
+    static bool SameGroup(BoxCollider a, BoxCollider b)
+        => a.hullGroup == b.hullGroup && a.isTrigger == b.isTrigger && a.gameObject.layer == b.gameObject.layer;
+
+    static bool IsGroupStart(List<HullPart> parts, int i)
+    {
+        for (int k = 0; k < i; k++) if (SameGroup(parts[k].box, parts[i].box)) return false;
+        return true;
     }
 
     public void Destroy()
@@ -141,6 +208,7 @@ internal sealed class PhysicsBody
         jitter.EndCollide -= onEnd;
         for (int i = 0; i < colliders.Count; i++) { world.ForgetShapes(colliders[i]); colliders[i].body = null; }
         colliders.Clear();
+        probes.Clear();
         world.jitter.Remove(jitter);
     }
 }

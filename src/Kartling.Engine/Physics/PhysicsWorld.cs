@@ -22,6 +22,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     readonly List<Rigidbody> rigidbodies = new(64);
     readonly List<PhysicsBody> bodies = new(64);
     internal bool structureDirty;
+    // Some body's pose was written without refreshing its bounds (cleared by the step, which refreshes them).
+    bool anyBoundsStale;
     int nextColliderId, nextBodyId;
     bool stepping;
 
@@ -221,17 +223,42 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             if (root.version != b.seenVersion)
             {
                 b.seenVersion = root.version;
-                // Each pose setter refreshes every shape's bounds, the inertia and the contact cache: write the
-                // position raw and let the orientation setter do that work once for both.
-                b.jitter.Data.Position = JitterMath.J(root.position);
-                b.jitter.Orientation = JitterMath.J(root.rotation);
+                if (b.jitter.MotionType == MotionType.Static)
+                {
+                    // A pose setter refreshes every shape in the broadphase: write the position raw and let the
+                    // orientation setter do that once for both. Static bodies only move in the broadphase so.
+                    b.jitter.Data.Position = JitterMath.J(root.position);
+                    b.jitter.Orientation = JitterMath.J(root.rotation);
+                }
+                else
+                {
+                    // Units are moved by code every frame, mostly by less than the margin the broadphase keeps round
+                    // each shape. While every shape stays inside its fattened box only the pose is written: the step
+                    // refreshes the bounds of moving bodies itself, and queries before the step do (RefreshMovedBounds).
+                    // A shape that left its box is refreshed at once, so what it now touches pairs before the step.
+                    ref var data = ref b.jitter.Data;
+                    data.Position = JitterMath.J(root.position);
+                    data.Orientation = JitterMath.J(root.rotation);
+                    if (InsideFattenedBoxes(b.jitter))
+                    {
+                        b.boundsStale = true;
+                        anyBoundsStale = true;
+                    }
+                    else b.jitter.Orientation = data.Orientation;
+                }
             }
             var cs = b.colliders;
             for (int k = 0; k < cs.Count; k++)
             {
                 var c = cs[k];
                 // A rebuild pairs the new shapes afresh; otherwise a new layer needs the pairs found again.
-                if (!b.dirty && c.gameObject.layer != c.pairedLayer) { c.pairedLayer = c.gameObject.layer; pairsStale = true; }
+                if (!b.dirty && c.gameObject.layer != c.pairedLayer)
+                {
+                    c.pairedLayer = c.gameObject.layer;
+                    pairsStale = true;
+                    // A box that moved layer leaves its hull group.
+                    if (c is BoxCollider { hullGroup: not 0 }) b.dirty = true;
+                }
                 if (c.transform.version == c.seenVersion) continue;
                 c.seenVersion = c.transform.version;
                 if (b.ShapeMoved(c)) b.dirty = true;
@@ -239,6 +266,36 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             if (b.dirty) b.Rebuild();
         }
         if (pairsStale) RefreshPairs();
+    }
+
+    bool InsideFattenedBoxes(RigidBody jb)
+    {
+        var nodes = jitter.DynamicTree.Nodes;
+        var shapes = jb.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var s = shapes[i];
+            int ptr = ((IDynamicTreeProxy)s).NodePtr;
+            if ((uint)ptr >= (uint)nodes.Length) return false;
+            s.CalculateBoundingBox(jb.Data.Orientation, jb.Data.Position, out var box);
+            var tight = new TreeBox(box);
+            if (!nodes[ptr].ExpandedBox.Contains(tight)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Bodies moved by code since the last step get their shapes' bounds and broadphase entries refreshed, for queries.</summary>
+    internal void RefreshMovedBounds()
+    {
+        if (!anyBoundsStale || stepping) return;
+        anyBoundsStale = false;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            if (!b.boundsStale) continue;
+            b.boundsStale = false;
+            b.jitter.Position = b.jitter.Position;
+        }
     }
 
     /// <summary>Makes the broadphase find every pair again under the current layers (a new filter instance rebuilds its pair cache).</summary>
@@ -279,10 +336,17 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     {
         if (dt <= 0f || jitter.IsDisposed) return;
         SyncIfNeeded();
+        // Where the step's own narrow phase looks too: at the poses the step starts from.
+        RunProbes();
         ApplyForces(dt);
         stepping = true;
         try { Step(dt); }
         finally { stepping = false; }
+        if (anyBoundsStale)
+        {
+            anyBoundsStale = false;
+            for (int i = 0; i < bodies.Count; i++) bodies[i].boundsStale = false;
+        }
         WriteBack(dt);
         DispatchContacts();
         DispatchTriggers();
@@ -533,6 +597,43 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         lock (currentTriggers) currentTriggers.Add(pair);
     }
 
+    /// <summary>Tests every probe trigger against the world's shapes near it and records what it overlaps.</summary>
+    void RunProbes()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            var probes = b.probes;
+            if (probes.Count == 0) continue;
+            var jb = b.jitter;
+            var pos = jb.Position;
+            var ori = jb.Orientation;
+            bool dynamic = jb.MotionType == MotionType.Dynamic;
+            for (int k = 0; k < probes.Count; k++)
+            {
+                var c = probes[k];
+                int mask = collisionMask[c.gameObject.layer & 31];
+                var shapes = c.shapes;
+                for (int n = 0; n < shapes.Count; n++)
+                {
+                    var s = shapes[n];
+                    s.CalculateBoundingBox(ori, pos, out var box);
+                    queryHits.Clear();
+                    jitter.DynamicTree.Query(queryHits, box);
+                    for (int h = 0; h < queryHits.Count; h++)
+                    {
+                        if (queryHits[h] is not RigidBodyShape o || o.RigidBody is not { } ob || ob == jb) continue;
+                        if (!dynamic && ob.MotionType != MotionType.Dynamic) continue;
+                        var oc = ColliderOf(o);
+                        if (oc == null || (mask & (1 << (oc.gameObject.layer & 31))) == 0) continue;
+                        if (NarrowPhase.Overlap(s, o, ori, ob.Orientation, pos, ob.Position)) RecordTrigger(c, oc);
+                    }
+                }
+            }
+        }
+        queryHits.Clear();
+    }
+
     void DispatchTriggers()
     {
         SortTriggers();
@@ -592,8 +693,10 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     bool PairAllowed(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (!World.DefaultDynamicTreeFilter(proxyA, proxyB)) return false;
-        if (!anyLayerIgnored) return true;
         if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
+        // Two static colliders never touch (the step skips them), and a floor's triangles pair with every obstacle on it.
+        if (sa.RigidBody?.Tag is PhysicsBody { rigidbody: null } && sb.RigidBody?.Tag is PhysicsBody { rigidbody: null }) return false;
+        if (!anyLayerIgnored) return true;
         var ca = ColliderOf(sa);
         var cb = ColliderOf(sb);
         if (ca == null || cb == null) return true;
@@ -635,6 +738,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     {
         hit = default;
         SyncIfNeeded();
+        RefreshMovedBounds();
         var dir = ray.direction;
         float len = dir.Length();
         if (len < 1e-12f || !(maxDistance > 0f)) return false;
@@ -662,6 +766,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     public Collider[] OverlapSphere(Vector3 center, float radius, int layerMask, bool hitTriggers)
     {
         SyncIfNeeded();
+        RefreshMovedBounds();
         if (!(radius > 0f)) return Array.Empty<Collider>();
         queryHits.Clear();
         var box = new JBoundingBox(JitterMath.J(center - new Vector3(radius)), JitterMath.J(center + new Vector3(radius)));

@@ -5,13 +5,19 @@ namespace Kartling.Game;
 /// <summary>
 /// Object layers, so the physics only pairs what can matter: the map's surface volume is only for ground
 /// checkers, ground checkers only look at it, critical spots ignore the floor, a unit's bumper ring never rests on
-/// the floor (only its floor box does, so it cannot hang on the rim by its ring), and resting roster copies meet nothing.
+/// the floor (only its floor box does, so it cannot hang on the rim by its ring), a floor box meets no other unit
+/// (it sits inside its ring, which meets them first), and resting roster copies meet nothing.
 /// </summary>
 public static class Layers
 {
     public const int Default = 0, Ground = 8, MapVolume = 9, GroundCheck = 10, Spot = 11, Dormant = 12, Ring = 13;
     /// <summary>The cat shop's row: only the shop's camera draws it, and it meets nothing.</summary>
     public const int Shop = 14;
+    /// <summary>A unit's floor box: it carries the unit on the ground and meets the map, never another unit.</summary>
+    public const int Carrier = 15;
+
+    /// <summary>Name of a unit's floor box (it goes on <see cref="Carrier"/>).</summary>
+    public const string FloorPartName = "Floor";
 
     /// <summary>Names of a unit's bumper ring boxes begin so (they go on <see cref="Ring"/>); its floor box is named apart.</summary>
     public const string RingPartName = "Bumper";
@@ -28,6 +34,8 @@ public static class Layers
         Physics.IgnoreLayerCollision(Spot, Ground);
         Physics.IgnoreLayerCollision(Spot, Spot);
         Physics.IgnoreLayerCollision(Ring, Ground);
+        Physics.IgnoreLayerCollision(Carrier, Ring);
+        Physics.IgnoreLayerCollision(Carrier, Carrier);
     }
 
     /// <summary>Puts a unit's parts on their layers (a copy of a resting roster cat becomes a live unit).</summary>
@@ -38,6 +46,7 @@ public static class Layers
             {
                 "GroundChecker" => GroundCheck,
                 "CriticalSpot" => Spot,
+                FloorPartName => Carrier,
                 var n when n.StartsWith(RingPartName, StringComparison.Ordinal) => Ring,
                 _ => Default,
             };

@@ -19,6 +19,7 @@ public static class ArenaBuilder
     public const float EliminateDepth = 3.5f;
     public const float EliminateWidth = 60f;
     public const float IslandDepth = 2.8f;
+    public const float GroundCellSize = 2.5f;
     /// <summary>Heights of the "Map" trigger sheets; closer than twice the ground checker's radius (0.12) so no gap opens between them.</summary>
     public static readonly float[] MapSheetHeights = { 0f, 0.18f, 0.36f };
     public const float SpawnRingScale = 0.6f;
@@ -42,7 +43,10 @@ public static class ArenaBuilder
 
         var (verts, tris) = TopSurface(outline);
         var ground = new GameObject("Ground", root.transform) { layer = Layers.Ground };
-        ground.AddComponent<MeshCollider>().SetMesh(verts, tris);
+        var groundCollider = ground.AddComponent<MeshCollider>();
+        groundCollider.SetMesh(verts, tris);
+        // Cut into cells a few units across: a unit's floor box then pairs with the few triangles under it.
+        groundCollider.cellSize = GroundCellSize;
         var navSource = ground.AddComponent<NavMeshSurfaceSource>();
         navSource.vertices = verts;
         navSource.triangles = tris;

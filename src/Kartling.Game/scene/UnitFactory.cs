@@ -46,9 +46,11 @@ public static class UnitFactory
             b.transform.localPosition = Vector3.Transform(new Vector3(0, 0.34f, 0.36f), b.transform.localRotation);
             var box = b.AddComponent<BoxCollider>();
             box.size = new Vector3(0.46f, 0.52f, 0.38f);
+            // The ring meets others as one shape, the hull of its boxes: one pair per neighbour, not one per box.
+            box.hullGroup = 1;
             k.bumpers[i] = box;
         }
-        var floorBox = new GameObject("Floor", root.transform) { tag = Kartling.TagKartling };
+        var floorBox = new GameObject(Layers.FloorPartName, root.transform) { tag = Kartling.TagKartling, layer = Layers.Carrier };
         // Thick enough that a unit pressed hard into the floor never sinks through it; no wider than the ground
         // checker reaches, so whatever still stands on the map also still counts as on it, and a unit the checker
         // calls off the map has nothing left to stand on.
@@ -106,6 +108,8 @@ public static class UnitFactory
         spot.transform.localPosition = new Vector3(0, 0.3f, -0.53f);
         var spotCol = spot.AddComponent<BoxCollider>();
         spotCol.isTrigger = true;
+        // Tested where it stands each step rather than kept in the broadphase: a unit turns and moves every frame.
+        spotCol.isProbe = true;
         spotCol.size = new Vector3(0.5f, 0.5f, 0.06f);
         spot.AddComponent<CriticalHitSpot>().kartlingRef = k;
 
@@ -113,6 +117,7 @@ public static class UnitFactory
         checker.transform.localPosition = new Vector3(0, 0.1f, 0);
         var checkCol = checker.AddComponent<SphereCollider>();
         checkCol.isTrigger = true;
+        checkCol.isProbe = true;
         checkCol.radius = GroundCheckRadius;
         checker.AddComponent<GroundChecker>().kartlingRef = k;
 
