@@ -56,7 +56,10 @@ public static class Program
         using var signals = new QuitSignals();
         try
         {
+            Debug.Log($"start-up: Main reached at {StartupTiming.SinceLaunchMs():F0} ms after launch");
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             GameBoot.LoadContent();
+            StartupTiming.Step("content", t0);
             return options.headless ? RunHeadless(options, dataDir, signals) : RunWindow(options, dataDir, signals);
         }
         catch (ContentException e)
@@ -121,13 +124,16 @@ public static class Program
 
     static int RunWindow(LaunchOptions options, string dataDir, QuitSignals signals)
     {
+        long t = System.Diagnostics.Stopwatch.GetTimestamp();
         IClock clock = new SystemClock();
         var runtime = new GameRuntime(clock, dataDir);
         runtime.SetScreenSize(options.width, options.height);
         var store = new FileSettingsStore(dataDir, clock);
         var display = DisplaySettings.Load(store);
         runtime.SetService(display);
+        t = StartupTiming.Step("runtime and display record", t);
         using var notifier = FreedesktopNotifier.ForSession();
+        t = StartupTiming.Step("notifier", t);
         var host = new RaylibHost(new HostOptions
         {
             width = options.width,
@@ -143,9 +149,11 @@ public static class Program
             stopRequested = () => signals.Received != null,
         });
         host.scene.forcedDetail = options.detail;
+        t = StartupTiming.Step("host options and icon", t);
         GameBoot.Install(runtime, store, HasSoundCard() ? new RaylibAudioDevice() : new NullAudioDevice(), headless: false, minimizeWindow: host.Minimize,
             ads: options.ads, developer: options.dev, desktop: notifier, analytics: !options.noAnalytics);
         host.AddOverlay(new UiDrawer());
+        t = StartupTiming.Step("services", t);
         if (options.autoplay)
         {
             AutoPlayer? bot = null;
@@ -174,6 +182,7 @@ public static class Program
             "dialogs" => DialogShowcase.Register(headless: false),
             _ => GameBoot.SplashSceneName,
         });
+        t = StartupTiming.Step("first scene", t);
         int code = host.Run(runtime, onBeforeClose: () =>
         {
             display.Save(store);

@@ -21,6 +21,9 @@ public sealed class RaylibHost
     readonly List<Camera> cameras = new();
     bool windowOpen, everFocused, pausedByHost;
     readonly FramePacer pacer = new();
+    readonly UploadQueue uploads = new();
+    /// <summary>Milliseconds a frame may spend copying queued art to the GPU.</summary>
+    const double UploadBudgetMs = 3;
 
     public RaylibHost(HostOptions? options = null) { this.options = options ?? new HostOptions(); }
 
@@ -58,6 +61,7 @@ public sealed class RaylibHost
         }
         // Opened hidden and small, then sized to fit the screen: a window far beyond the monitor only eats memory.
         flags |= ConfigFlags.HiddenWindow;
+        long t = System.Diagnostics.Stopwatch.GetTimestamp();
         RL.SetConfigFlags(flags);
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.InitWindow(Math.Min(options.width, 240), Math.Min(options.height, 320), options.title);
@@ -68,6 +72,7 @@ public sealed class RaylibHost
             Debug.LogError("cannot open a window (no display or no OpenGL 3.3)");
             return 1;
         }
+        t = StartupTiming.Step("window opened", t);
         int monitor = RL.GetCurrentMonitor();
         var (width, height) = WindowFit.Fit(options.width, options.height, RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
         if ((width, height) != (options.width, options.height))
@@ -89,8 +94,13 @@ public sealed class RaylibHost
             RL.UnloadImage(icon);
         }
         runtime.SetScreenSize(RL.GetScreenWidth(), RL.GetScreenHeight());
+        t = StartupTiming.Step("window placed and shown", t);
         scene.Load();
+        t = StartupTiming.Step("scene renderer", t);
         foreach (var o in overlays) o.Load();
+        t = StartupTiming.Step("overlays", t);
+        runtime.SetService<IUploadQueue>(uploads);
+        int framesTimed = 0;
         Raylib_cs.Image? lastShot = null;
         int exitCode = 0;
         try
@@ -107,6 +117,7 @@ public sealed class RaylibHost
                 ReadTouches(runtime);
                 HandleWindowState(runtime);
                 double frameStart = RL.GetTime();
+                long frameTimer = System.Diagnostics.Stopwatch.GetTimestamp();
                 pacer.StartFrame(frameStart);
                 runtime.Frame((float)(frameStart - last));
                 last = frameStart;
@@ -116,13 +127,22 @@ public sealed class RaylibHost
                 // Frame time, not game time: a paused match must not keep the window open forever.
                 bool timeUp = options.quitAfterSeconds is float q && GameRuntime.HasCurrent && Time.unscaledTime >= q;
                 closing = runtime.QuitRequested || timeUp || (options.stopRequested?.Invoke() ?? false);
+                long tu = System.Diagnostics.Stopwatch.GetTimestamp();
+                if (framesTimed < 3) t = StartupTiming.Step($"frame {framesTimed} updated", t);
                 DrawFrame(runtime, closing && options.screenshotPath != null, ref lastShot);
+                if (framesTimed < 3) { t = StartupTiming.Step($"frame {framesTimed} drawn", t); framesTimed++; if (framesTimed == 1) Debug.Log($"start-up: first frame shown at {StartupTiming.SinceLaunchMs():F0} ms after launch"); }
+                else if (Debug.Verbose && GameRuntime.HasCurrent && Time.unscaledTime < 10f)
+                {
+                    double ms = System.Diagnostics.Stopwatch.GetElapsedTime(frameTimer).TotalMilliseconds;
+                    if (ms > 30) Debug.Log($"start-up: long frame at {Time.unscaledTime:F2} s: {System.Diagnostics.Stopwatch.GetElapsedTime(frameTimer, tu).TotalMilliseconds:F0} ms update, {ms:F0} ms in all");
+                }
                 if (!closing && RL.WindowShouldClose())
                 {
                     closing = true;
                     // The close button came between frames: draw once more so the screenshot shows the end.
                     if (options.screenshotPath != null) { RL.PollInputEvents(); DrawFrame(runtime, true, ref lastShot); }
                 }
+                if (uploads.Pending > 0) uploads.Drain(UploadBudgetMs);
                 if (!closing) PaceAndPoll(runtime);
             }
             Debug.Log(pacer.Summary());

@@ -30,8 +30,11 @@ public sealed unsafe class UiDrawer : IOverlayDrawer
 
     public void Load()
     {
+        long t = System.Diagnostics.Stopwatch.GetTimestamp();
         metrics.Load();
+        t = StartupTiming.Step("UI font", t);
         shader.Load();
+        t = StartupTiming.Step("UI shader", t);
         var img = Raylib_cs.Raylib.GenImageColor(1, 1, RlColor.White);
         white = Raylib_cs.Raylib.LoadTextureFromImage(img);
         Raylib_cs.Raylib.UnloadImage(img);

@@ -28,7 +28,8 @@ public static class SplashScene
         splash.splashClip = Synth.Jingle("splash-jingle", Wave.TRIANGLE, "C5 E5 G5 C6 - -", 0.09f, 0.4f);
         // The splash's own set-up plays its sound with the paw's entrance.
         go.AddComponent<SplashIntro>().Set(splash, pawAnim);
-        _ = headless;
+        // With a window, the game scene is rehearsed on a worker while the splash plays, so the switch is quick.
+        if (!headless) go.AddComponent<SplashWarmup>().splash = splash;
         return splash;
     }
 }
@@ -45,5 +46,27 @@ public sealed class SplashIntro : Component
     {
         paw?.Play("Pop");
         splash?.PlaySound();
+    }
+}
+
+/// <summary>Starts the game scene's warm-up with the splash's first frame and holds the splash until it is done.</summary>
+public sealed class SplashWarmup : Component
+{
+    public SplashSceneManager? splash;
+    public SceneWarmup? warmup;
+
+    protected override void Start()
+    {
+        warmup = SceneWarmup.Start();
+        var w = warmup;
+        if (splash != null) splash.readyToLeave = () => w.IsDone;
+    }
+
+    protected override void Update()
+    {
+        if (warmup is not { IsDone: true } w) return;
+        if (w.Fault != null) Debug.LogWarning($"Game scene warm-up stopped early: {w.Fault.GetType().Name}: {w.Fault.Message}");
+        else if (Debug.Verbose) Debug.Log($"start-up: game scene rehearsed in {w.Milliseconds:F0} ms, {w.Queued} pieces of art queued for the GPU");
+        enabled = false;
     }
 }
