@@ -31,6 +31,9 @@ public static class Program
             return 1;
         }
         if (options.inputProbe is float probeSeconds) return InputProbe.Run(probeSeconds, 10, Console.Out);
+        // Content is read and checked on a worker while the data folder is prepared and the window opens; a fault
+        // still stops start-up before anything is shown.
+        var content = Task.Run(() => GameBoot.LoadContent());
 
         // A bot playing headless never touches the player's own saves unless told to.
         bool scratch = options.headless && options.autoplay && options.dataDir == null;
@@ -56,11 +59,13 @@ public static class Program
         using var signals = new QuitSignals();
         try
         {
-            Debug.Log($"start-up: Main reached at {StartupTiming.SinceLaunchMs():F0} ms after launch");
-            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-            GameBoot.LoadContent();
-            StartupTiming.Step("content", t0);
-            return options.headless ? RunHeadless(options, dataDir, signals) : RunWindow(options, dataDir, signals);
+            if (Debug.Verbose) Debug.Log($"start-up: Main reached at {StartupTiming.SinceLaunchMs():F0} ms after launch");
+            if (options.headless)
+            {
+                content.GetAwaiter().GetResult();
+                return RunHeadless(options, dataDir, signals);
+            }
+            return RunWindow(options, dataDir, signals, content);
         }
         catch (ContentException e)
         {
@@ -122,7 +127,7 @@ public static class Program
         return 1;
     }
 
-    static int RunWindow(LaunchOptions options, string dataDir, QuitSignals signals)
+    static int RunWindow(LaunchOptions options, string dataDir, QuitSignals signals, Task content)
     {
         long t = System.Diagnostics.Stopwatch.GetTimestamp();
         IClock clock = new SystemClock();
@@ -134,7 +139,8 @@ public static class Program
         t = StartupTiming.Step("runtime and display record", t);
         using var notifier = FreedesktopNotifier.ForSession();
         t = StartupTiming.Step("notifier", t);
-        var host = new RaylibHost(new HostOptions
+        RaylibHost? host = null;
+        host = new RaylibHost(new HostOptions
         {
             width = options.width,
             height = options.height,
@@ -145,44 +151,53 @@ public static class Program
             msaa = AntialiasSetting.Load(store).Enabled(AntialiasSetting.LooksLikeSoftwareRenderer()),
             window = WindowRecord.Parse(store.GetString(WindowRecord.Key, "")),
             onWindowRecord = r => store.SetString(WindowRecord.Key, r.Format()),
-            icon = AppIcon.Draw(),
+            // Drawn on a worker and set when ready: the first frame does not wait for it.
+            makeIcon = () => AppIcon.Draw(),
             stopRequested = () => signals.Received != null,
+            beforeShow = () => BeforeShow(),
         });
         host.scene.forcedDetail = options.detail;
-        t = StartupTiming.Step("host options and icon", t);
-        GameBoot.Install(runtime, store, HasSoundCard() ? new RaylibAudioDevice() : new NullAudioDevice(), headless: false, minimizeWindow: host.Minimize,
-            ads: options.ads, developer: options.dev, desktop: notifier, analytics: !options.noAnalytics);
+        t = StartupTiming.Step("host options", t);
         host.AddOverlay(new UiDrawer());
-        t = StartupTiming.Step("services", t);
-        if (options.autoplay)
-        {
-            AutoPlayer? bot = null;
-            bot = new AutoPlayer(runtime, options.matches, r =>
-            {
-                Console.WriteLine(r);
-                if (bot!.results.Count >= options.matches) Console.WriteLine(bot.Summary(0));
-            });
-            runtime.AddSystemFirst(bot);
-        }
         ScreenTour? tour = null;
-        if (options.layoutCheck != null)
+        // Runs while the window is open but hidden: content joins here, and its fault closes the window unseen.
+        void BeforeShow()
         {
-            var dir = options.layoutCheck;
-            var sizes = options.layoutSizes.Count > 0 ? options.layoutSizes.ToArray() : new[] { (540, 960), (1280, 720) };
-            tour = new ScreenTour(runtime, sizes, runtime.RequestWindowSize, name => runtime.RequestScreenshot(Path.Combine(dir, name + ".png")));
-            runtime.AddSystemFirst(new TourEnd(tour, runtime));
-            runtime.AddSystemFirst(tour);
+            long t = System.Diagnostics.Stopwatch.GetTimestamp();
+            content.GetAwaiter().GetResult();
+            t = StartupTiming.Step("waited for content", t);
+            GameBoot.Install(runtime, store, HasSoundCard() ? new RaylibAudioDevice() : new NullAudioDevice(), headless: false, minimizeWindow: host!.Minimize,
+                ads: options.ads, developer: options.dev, desktop: notifier, analytics: !options.noAnalytics);
+            t = StartupTiming.Step("services", t);
+            if (options.autoplay)
+            {
+                AutoPlayer? bot = null;
+                bot = new AutoPlayer(runtime, options.matches, r =>
+                {
+                    Console.WriteLine(r);
+                    if (bot!.results.Count >= options.matches) Console.WriteLine(bot.Summary(0));
+                });
+                runtime.AddSystemFirst(bot);
+            }
+            if (options.layoutCheck != null)
+            {
+                var dir = options.layoutCheck;
+                var sizes = options.layoutSizes.Count > 0 ? options.layoutSizes.ToArray() : new[] { (540, 960), (1280, 720) };
+                tour = new ScreenTour(runtime, sizes, runtime.RequestWindowSize, name => runtime.RequestScreenshot(Path.Combine(dir, name + ".png")));
+                runtime.AddSystemFirst(new TourEnd(tour, runtime));
+                runtime.AddSystemFirst(tour);
+            }
+            if (options.frames != null) runtime.AddSystem(new FrameStrip(runtime, options.frames));
+            runtime.LoadSceneNow(options.showcase switch
+            {
+                "render" => RegisterRenderShowcase(),
+                "units" => GameBoot.UnitShowcaseSceneName,
+                "rewards" => RewardShowcase.Register(headless: false),
+                "dialogs" => DialogShowcase.Register(headless: false),
+                _ => GameBoot.SplashSceneName,
+            });
+            StartupTiming.Step("first scene", t);
         }
-        if (options.frames != null) runtime.AddSystem(new FrameStrip(runtime, options.frames));
-        runtime.LoadSceneNow(options.showcase switch
-        {
-            "render" => RegisterRenderShowcase(),
-            "units" => GameBoot.UnitShowcaseSceneName,
-            "rewards" => RewardShowcase.Register(headless: false),
-            "dialogs" => DialogShowcase.Register(headless: false),
-            _ => GameBoot.SplashSceneName,
-        });
-        t = StartupTiming.Step("first scene", t);
         int code = host.Run(runtime, onBeforeClose: () =>
         {
             display.Save(store);

@@ -61,6 +61,8 @@ public sealed class RaylibHost
         }
         // Opened hidden and small, then sized to fit the screen: a window far beyond the monitor only eats memory.
         flags |= ConfigFlags.HiddenWindow;
+        foreach (var o in overlays) o.Preload();
+        var iconTask = options.makeIcon is { } makeIcon ? Task.Run(makeIcon) : null;
         long t = System.Diagnostics.Stopwatch.GetTimestamp();
         RL.SetConfigFlags(flags);
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -86,6 +88,17 @@ public sealed class RaylibHost
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(WindowRecord.MinWidth, WindowRecord.MinHeight);
         PlaceWindow(runtime);
+        if (options.beforeShow != null)
+        {
+            try { options.beforeShow(); }
+            catch
+            {
+                windowOpen = false;
+                RL.CloseWindow();
+                throw;
+            }
+            t = StartupTiming.Step("before show", t);
+        }
         RL.ClearWindowState(ConfigFlags.HiddenWindow);
         if (options.icon != null)
         {
@@ -143,6 +156,17 @@ public sealed class RaylibHost
                     if (options.screenshotPath != null) { RL.PollInputEvents(); DrawFrame(runtime, true, ref lastShot); }
                 }
                 if (uploads.Pending > 0) uploads.Drain(UploadBudgetMs);
+                if (iconTask is { IsCompleted: true } drawn)
+                {
+                    iconTask = null;
+                    if (drawn.IsCompletedSuccessfully)
+                    {
+                        var icon = ToImage(drawn.Result);
+                        RL.SetWindowIcon(icon);
+                        RL.UnloadImage(icon);
+                    }
+                    else Debug.LogWarning($"window icon: {drawn.Exception?.InnerException?.Message}");
+                }
                 if (!closing) PaceAndPoll(runtime);
             }
             Debug.Log(pacer.Summary());
