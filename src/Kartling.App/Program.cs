@@ -130,15 +130,18 @@ public static class Program
     static int RunWindow(LaunchOptions options, string dataDir, QuitSignals signals, Task content)
     {
         long t = System.Diagnostics.Stopwatch.GetTimestamp();
-        IClock clock = new SystemClock();
+        var clock = new SystemClock();
         var runtime = new GameRuntime(clock, dataDir);
         runtime.SetScreenSize(options.width, options.height);
+        // The splash's code is compiled on a worker while the window opens, so its first frame does not wait on it.
+        if (options.showcase == null) SceneWarmup.StartSplash(options.width, options.height, clock.UtcNow);
         var store = new FileSettingsStore(dataDir, clock);
         var display = DisplaySettings.Load(store);
         runtime.SetService(display);
         t = StartupTiming.Step("runtime and display record", t);
-        using var notifier = FreedesktopNotifier.ForSession();
-        t = StartupTiming.Step("notifier", t);
+        // The session bus is reached on a worker too; the game needs it only once its services are installed.
+        var notifierTask = Task.Run(FreedesktopNotifier.ForSession);
+        using var notifierOwner = new DisposeWhenDone(notifierTask);
         RaylibHost? host = null;
         host = new RaylibHost(new HostOptions
         {
@@ -166,6 +169,7 @@ public static class Program
             long t = System.Diagnostics.Stopwatch.GetTimestamp();
             content.GetAwaiter().GetResult();
             t = StartupTiming.Step("waited for content", t);
+            var notifier = notifierTask.GetAwaiter().GetResult();
             GameBoot.Install(runtime, store, HasSoundCard() ? new RaylibAudioDevice() : new NullAudioDevice(), headless: false, minimizeWindow: host!.Minimize,
                 ads: options.ads, developer: options.dev, desktop: notifier, analytics: !options.noAnalytics);
             t = StartupTiming.Step("services", t);
@@ -208,6 +212,12 @@ public static class Program
         foreach (var f in tour.faults) Console.WriteLine("layout: " + f);
         Console.WriteLine($"layout check: {tour.screens.Count} screens, {tour.faults.Count} faults{(tour.Done ? "" : ", walk not finished")}");
         return tour.Done && tour.faults.Count == 0 ? 0 : 1;
+    }
+
+    /// <summary>Disposes what a task made, once it has made it (a notifier connecting on a worker).</summary>
+    sealed class DisposeWhenDone(Task<FreedesktopNotifier> made) : IDisposable
+    {
+        public void Dispose() => made.ContinueWith(static t => { if (t.IsCompletedSuccessfully) t.Result.Dispose(); }, TaskScheduler.Default).Wait();
     }
 
     /// <summary>Asks for a picture of the window every tenth of a second of frame time, named by that time.</summary>

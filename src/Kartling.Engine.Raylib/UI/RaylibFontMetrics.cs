@@ -17,7 +17,7 @@ namespace Kartling.Engine.Raylib;
 public sealed unsafe class RaylibFontMetrics : IFontMetrics
 {
     /// <summary>Pixel sizes the glyphs are rendered at, smallest first; the last gives the metrics.</summary>
-    public static readonly int[] TierSizes = { 24, 48, 96 };
+    public static IReadOnlyList<int> TierSizes => GlyphSizes.Ui;
     public const int LoadSize = 96;
     /// <summary>Line height as a multiple of the font size (the same ratio headless runs use).</summary>
     public const float LineRatio = HeadlessFontMetrics.LineHeightRatio;
@@ -27,6 +27,7 @@ public sealed unsafe class RaylibFontMetrics : IFontMetrics
     public Font font;
     /// <summary>Every atlas in use, smallest first (the built-in font alone when there is no TrueType font).</summary>
     Font[] tiers = Array.Empty<Font>();
+    int[] tierSizes = Array.Empty<int>();
     public bool ownsFont;
     public string? path;
     readonly float[] ascii = new float[256];
@@ -42,6 +43,7 @@ public sealed unsafe class RaylibFontMetrics : IFontMetrics
     bool coverageRead;
 
     Task<Prepared?>? first, pending;
+    int refreshes;
 
     /// <summary>Times the atlas was rebuilt for new characters (for tests and the log).</summary>
     public int rebuilds;
@@ -113,6 +115,7 @@ public sealed unsafe class RaylibFontMetrics : IFontMetrics
             Debug.LogWarning($"UI font: no TrueType font found ({path ?? "none"}); using the built-in font");
             font = Raylib_cs.Raylib.GetFontDefault();
             tiers = new[] { font };
+            tierSizes = new[] { font.BaseSize };
             Index();
         }
     }
@@ -133,7 +136,8 @@ public sealed unsafe class RaylibFontMetrics : IFontMetrics
     {
         if (!ownsFont) { missing.Clear(); return false; }
         bool changed = false;
-        if (pending is { IsCompleted: true } done)
+        // The first frame goes out with the first atlas; uploads wait for the frames after it.
+        if (refreshes++ > 0 && pending is { IsCompleted: true } done)
         {
             pending = null;
             var prepared = done.IsCompletedSuccessfully ? done.Result : null;
@@ -275,6 +279,7 @@ public sealed unsafe class RaylibFontMetrics : IFontMetrics
         }
         if (ownsFont) foreach (var old in tiers) Raylib_cs.Raylib.UnloadFont(old);
         tiers = made.ToArray();
+        tierSizes = tiers.Select(f => f.BaseSize).ToArray();
         font = tiers[^1];
         codepoints.Clear();
         codepoints.UnionWith(prepared.codepoints);
@@ -284,12 +289,11 @@ public sealed unsafe class RaylibFontMetrics : IFontMetrics
         return true;
     }
 
-    /// <summary>The atlas to draw text of this many screen pixels from: the smallest at least that large, else the largest.</summary>
+    /// <summary>The atlas to draw text of this many screen pixels from (see <see cref="GlyphSizes"/>).</summary>
     public Font FontFor(float pixels)
     {
         var t = tiers;
-        for (int i = 0; i < t.Length; i++) if (t[i].BaseSize >= pixels) return t[i];
-        return t.Length > 0 ? t[^1] : font;
+        return t.Length <= 1 ? font : t[GlyphSizes.Pick(tierSizes, pixels)];
     }
 
     string? Fallback(int cp)

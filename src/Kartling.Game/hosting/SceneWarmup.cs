@@ -5,27 +5,35 @@ using Kartling.Engine;
 namespace Kartling.Game;
 
 /// <summary>
-/// Rehearses the game scene on a worker thread while the splash shows: the same build in a scratch runtime of its own
-/// (no window, no sound, a settings store in memory, no files), so the code is compiled and every piece of shared art
-/// and sound is made before the real scene needs it. The art is then handed to the host's upload queue, which copies
-/// it to the GPU a few pieces a frame. The scratch scene never runs a frame: no manager starts, nothing is saved.
+/// Rehearses a scene on a worker thread before the real one is built: the same build in a scratch runtime of its own
+/// (no window, no sound, a settings store in memory, a scratch folder deleted after), run for a few frames, so its code
+/// is compiled and every piece of shared art and sound is made before the real scene needs it. The art can then be
+/// handed to the host's upload queue, which copies it to the GPU a few pieces a frame. Nothing of the scratch run
+/// reaches the player's saves, log or screen. The game scene is rehearsed while the splash shows, and the splash while
+/// the window opens.
 /// </summary>
 public sealed class SceneWarmup
 {
+    readonly string scene;
+    readonly bool headless;
     readonly int width, height;
     readonly DateTime utcNow;
     readonly IUploadQueue? uploads;
     volatile bool done;
-    /// <summary>Frames of the scratch game's start-up sequence rehearsed at most (its waits add up to 0.8 s).</summary>
-    const int RehearsedFrames = 90;
     Thread? thread;
 
-    public SceneWarmup(int width, int height, DateTime utcNow, IUploadQueue? uploads)
+    /// <summary>Frames of the scratch game's start-up sequence rehearsed at most (its waits add up to 0.8 s).</summary>
+    public const int GameFrames = 90;
+
+    SceneWarmup(string scene, bool headless, int width, int height, DateTime utcNow, IUploadQueue? uploads)
     {
+        this.scene = scene;
+        this.headless = headless;
         this.width = width;
         this.height = height;
         this.utcNow = utcNow;
         this.uploads = uploads;
+        ScratchFolder = Path.Combine(Path.GetTempPath(), "kartling-warmup-" + Guid.NewGuid().ToString("N"));
     }
 
     /// <summary>True once the rehearsal has ended, well or not.</summary>
@@ -34,13 +42,25 @@ public sealed class SceneWarmup
     public Exception? Fault { get; private set; }
     /// <summary>Textures and meshes handed to the upload queue.</summary>
     public int Queued { get; private set; }
+    /// <summary>Frames the scratch scene ran.</summary>
+    public int Frames { get; private set; }
     public double Milliseconds { get; private set; }
+    /// <summary>The scratch runtime's data folder, gone once the rehearsal ends.</summary>
+    public string ScratchFolder { get; }
 
-    /// <summary>Starts a rehearsal for the current runtime on a background thread.</summary>
-    public static SceneWarmup Start()
+    /// <summary>Rehearses the game scene for the current runtime, its art queued on the runtime's upload queue if it has one.</summary>
+    public static SceneWarmup StartGame()
     {
         var runtime = GameRuntime.Current;
-        var w = new SceneWarmup(Screen.width, Screen.height, runtime.Clock.UtcNow, runtime.GetService<IUploadQueue>());
+        return Begin(new SceneWarmup(GameBoot.GameSceneName, false, Screen.width, Screen.height, runtime.Clock.UtcNow, runtime.GetService<IUploadQueue>()));
+    }
+
+    /// <summary>Rehearses the splash before any runtime draws (its own warm-up of the game scene left out).</summary>
+    public static SceneWarmup StartSplash(int width, int height, DateTime utcNow) =>
+        Begin(new SceneWarmup(GameBoot.SplashSceneName, true, width, height, utcNow, null));
+
+    static SceneWarmup Begin(SceneWarmup w)
+    {
         w.thread = new Thread(w.Run) { IsBackground = true, Name = "scene warm-up" };
         // The worker gets a flow of its own: it must not see the main runtime, nor write into its log captures.
         using (ExecutionContext.SuppressFlow()) w.thread.Start();
@@ -53,32 +73,27 @@ public sealed class SceneWarmup
     void Run()
     {
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        var scratchDir = ScratchFolder;
         try
         {
-            var scratchDir = Path.Combine(Path.GetTempPath(), "kartling-warmup-" + Guid.NewGuid().ToString("N"));
-            try
+            using (Debug.Silence())
             {
-                using (Debug.Silence())
+                var clock = new ManualClock(utcNow, 1000);
+                var scratch = new GameRuntime(clock, scratchDir);
+                using var scope = scratch.Enter();
+                scratch.SetScreenSize(width, height);
+                GameBoot.Install(scratch, new MemorySettingsStore(), new NullAudioDevice(), headless, analytics: false, platform: new LocalAppPlatform());
+                scratch.LoadSceneNow(scene);
+                // The game's start-up sequence runs too, on a first start's empty records, so its code is compiled for the real one.
+                int frames = scene == GameBoot.GameSceneName ? GameFrames : 2, menuFrames = 3;
+                for (int i = 0; i < frames && menuFrames > 0; i++)
                 {
-                    var clock = new ManualClock(utcNow, 1000);
-                    var scratch = new GameRuntime(clock, scratchDir);
-                    using var scope = scratch.Enter();
-                    scratch.SetScreenSize(width, height);
-                    GameBoot.Install(scratch, new MemorySettingsStore(), new NullAudioDevice(), headless: false, analytics: false, platform: new LocalAppPlatform());
-                    scratch.LoadSceneNow(GameBoot.GameSceneName);
-                    // The start-up sequence too, on a first start's empty records: its code then runs compiled for the real one.
-                    for (int i = 0; i < RehearsedFrames && !(GameManager.HasInstance && GameManager.instance.gameLoaded); i++)
-                    {
-                        clock.Advance(TimeSpan.FromSeconds(1 / 60.0));
-                        scratch.Frame(1 / 60f);
-                    }
-                    for (int i = 0; i < 3; i++) scratch.Frame(1 / 60f);
+                    clock.Advance(TimeSpan.FromSeconds(1 / 60.0));
+                    scratch.Frame(1 / 60f);
+                    Frames++;
+                    // A few frames of the menu once it is up.
+                    if (GameManager.HasInstance && GameManager.instance.gameLoaded) menuFrames--;
                 }
-            }
-            finally
-            {
-                try { if (Directory.Exists(scratchDir)) Directory.Delete(scratchDir, true); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             }
             if (uploads != null)
                 foreach (var art in ArtCache.Made()) Queue(art);
@@ -89,6 +104,8 @@ public sealed class SceneWarmup
         }
         finally
         {
+            try { if (Directory.Exists(scratchDir)) Directory.Delete(scratchDir, true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             Milliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             done = true;
         }

@@ -57,13 +57,18 @@ public sealed class SplashWarmup : Component
 
     protected override void Start()
     {
-        warmup = SceneWarmup.Start();
-        var w = warmup;
-        if (splash != null) splash.readyToLeave = () => w.IsDone;
+        // Until the warm-up has begun and ended, the splash stays.
+        if (splash != null) splash.readyToLeave = () => warmup is { IsDone: true };
     }
 
     protected override void Update()
     {
+        // Begun once the first frame is out, so the two do not compete for the processor.
+        if (warmup == null)
+        {
+            if (Time.frameCount >= 2) warmup = SceneWarmup.StartGame();
+            return;
+        }
         if (warmup is not { IsDone: true } w) return;
         if (w.Fault != null) Debug.LogWarning($"Game scene warm-up stopped early: {w.Fault.GetType().Name}: {w.Fault.Message}");
         else if (Debug.Verbose) Debug.Log($"start-up: game scene rehearsed in {w.Milliseconds:F0} ms, {w.Queued} pieces of art queued for the GPU");
