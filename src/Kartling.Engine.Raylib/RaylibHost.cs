@@ -99,6 +99,11 @@ public sealed class RaylibHost
             }
             t = StartupTiming.Step("before show", t);
         }
+        // The window was opened small and sized since: one blank frame while it is still hidden makes the GL side take
+        // the new size in, or the first frame the player sees would be drawn into the small window's corner.
+        RL.BeginDrawing();
+        RL.ClearBackground(Raylib_cs.Color.Black);
+        RL.EndDrawing();
         RL.ClearWindowState(ConfigFlags.HiddenWindow);
         if (options.icon != null)
         {

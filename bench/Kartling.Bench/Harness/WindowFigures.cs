@@ -91,14 +91,14 @@ public sealed class WindowFigures : IBenchmark, IFigures
             stamps.Add(now);
             // The second frame begins once the first has been drawn and shown.
             if (stamps.Count == 2) firstDrawn = now;
+            // The frame that built the game scene (the one just ended when the manager first shows) belongs to the switch.
+            if (splashEnded < 0 && GameManager.HasInstance) splashEnded = stamps[^2];
             if (stamps.Count >= 3 && menuShown < 0)
             {
                 double frame = now - stamps[^2];
                 if (splashEnded < 0) longestSplash = Math.Max(longestSplash, frame);
                 else longestSwitch = Math.Max(longestSwitch, frame);
             }
-            // The frame that built the game scene belongs to the switch.
-            if (splashEnded < 0 && GameManager.HasInstance) { splashEnded = stamps[^2]; longestSwitch = now - stamps[^2]; }
             if (menuShown < 0 && GameManager.HasInstance && GameManager.instance.gameLoaded) menuShown = now;
             onFrame?.Invoke(this);
         }
