@@ -13,6 +13,7 @@ public static class SplashScene
         cam.backgroundColor = Color.Hex("#3FA7F5");
 
         var canvasGo = UiKit.Canvas("SplashCanvas", 0);
+        canvasGo.AddComponent<SplashFit>();
         var bg = UiKit.Fill(canvasGo.transform, "Background");
         UiKit.Panel(bg, Color.Hex("#3FA7F5"), 0, null, 0, Color.Hex("#9FDcff"));
         var paw = UiKit.Rect(canvasGo.transform, "Paw", new Vector2(0.5f, 0.5f), new Vector2(0, 260), new Vector2(360, 360));
@@ -73,5 +74,24 @@ public sealed class SplashWarmup : Component
         if (w.Fault != null) Debug.LogWarning($"Game scene warm-up stopped early: {w.Fault.GetType().Name}: {w.Fault.Message}");
         else if (Debug.Verbose) Debug.Log($"start-up: game scene rehearsed in {w.Milliseconds:F0} ms, {w.Queued} pieces of art queued for the GPU");
         enabled = false;
+    }
+}
+
+/// <summary>Keeps the splash on screen in a wide window too: wide screens fit the reference height, as the game's canvases do.</summary>
+public sealed class SplashFit : Component
+{
+    CanvasScaler? scaler;
+
+    protected override void Awake()
+    {
+        scaler = GetComponent<CanvasScaler>();
+        Fit();
+    }
+
+    protected override void Update() => Fit();
+
+    void Fit()
+    {
+        if (scaler != null) scaler.matchWidthOrHeight = Screen.width / (float)Screen.height >= 0.625f ? 1f : 0f;
     }
 }
