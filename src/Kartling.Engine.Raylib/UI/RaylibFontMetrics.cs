@@ -94,7 +94,12 @@ public sealed unsafe class RaylibFontMetrics : IFontMetrics
             var prepared = Prepare(found, wanted, useFallbacks: false);
             StartupTiming.Step("UI font glyphs rendered", t);
             return prepared;
-        });
+        }).ContinueWith(static t =>
+        {
+            // A font that cannot be rendered leaves the built-in one, never a crash at start.
+            if (t.IsFaulted) Debug.LogWarning($"UI font: {t.Exception!.InnerException?.Message}");
+            return t.IsCompletedSuccessfully ? t.Result : null;
+        }, TaskScheduler.Default);
     }
 
     /// <summary>Loads the font; call after the window exists. Waits for <see cref="BeginLoad"/>'s glyphs, then uploads them.</summary>
