@@ -8,6 +8,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        double enteredMs = StartupTiming.SinceLaunchMs();
         if (!LaunchOptions.TryParse(args, out var options, out var error))
         {
             Console.Error.WriteLine($"Kartling.App: {error}");
@@ -59,7 +60,7 @@ public static class Program
         using var signals = new QuitSignals();
         try
         {
-            if (Debug.Verbose) Debug.Log($"start-up: Main reached at {StartupTiming.SinceLaunchMs():F0} ms after launch");
+            if (Debug.Verbose) Debug.Log($"start-up: Main entered at {enteredMs:F0} ms after launch, data folder and log ready at {StartupTiming.SinceLaunchMs():F0} ms");
             if (options.headless)
             {
                 content.GetAwaiter().GetResult();
