@@ -145,15 +145,9 @@ public sealed class RaylibHost
                 // Frame time, not game time: a paused match must not keep the window open forever.
                 bool timeUp = options.quitAfterSeconds is float q && GameRuntime.HasCurrent && Time.unscaledTime >= q;
                 closing = runtime.QuitRequested || timeUp || (options.stopRequested?.Invoke() ?? false);
-                long tu = System.Diagnostics.Stopwatch.GetTimestamp();
-                if (framesTimed < 3) t = StartupTiming.Step($"frame {framesTimed} updated", t);
+                long updated = System.Diagnostics.Stopwatch.GetTimestamp();
                 DrawFrame(runtime, closing && options.screenshotPath != null, ref lastShot);
-                if (framesTimed < 3) { t = StartupTiming.Step($"frame {framesTimed} drawn", t); framesTimed++; if (framesTimed == 1) Debug.Log($"start-up: first frame shown at {StartupTiming.SinceLaunchMs():F0} ms after launch"); }
-                else if (Debug.Verbose && GameRuntime.HasCurrent && Time.unscaledTime < 10f)
-                {
-                    double ms = System.Diagnostics.Stopwatch.GetElapsedTime(frameTimer).TotalMilliseconds;
-                    if (ms > 30) Debug.Log($"start-up: long frame at {Time.unscaledTime:F2} s: {System.Diagnostics.Stopwatch.GetElapsedTime(frameTimer, tu).TotalMilliseconds:F0} ms update, {ms:F0} ms in all");
-                }
+                if (Debug.Verbose) TimeStartFrame(frameTimer, updated, ref framesTimed);
                 if (!closing && RL.WindowShouldClose())
                 {
                     closing = true;
@@ -192,6 +186,21 @@ public sealed class RaylibHost
             windowOpen = false;
         }
         return exitCode;
+    }
+
+    /// <summary>Verbose start-up timing: the first frames step by step, then each frame over 30 ms in the first ten seconds.</summary>
+    static void TimeStartFrame(long started, long updated, ref int framesTimed)
+    {
+        double update = System.Diagnostics.Stopwatch.GetElapsedTime(started, updated).TotalMilliseconds;
+        double all = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        if (framesTimed < 3)
+        {
+            Debug.Log($"start-up: frame {framesTimed}: {update:F1} ms update, {all:F1} ms in all");
+            if (framesTimed == 0) Debug.Log($"start-up: first frame shown at {StartupTiming.SinceLaunchMs():F0} ms after launch");
+            framesTimed++;
+        }
+        else if (all > 30 && GameRuntime.HasCurrent && Time.unscaledTime < 10f)
+            Debug.Log($"start-up: long frame at {Time.unscaledTime:F2} s: {update:F0} ms update, {all:F0} ms in all");
     }
 
     /// <summary>Writes the PNG; a path that cannot be written is one line and a failed exit, never a crash.</summary>

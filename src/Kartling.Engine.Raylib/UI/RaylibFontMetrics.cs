@@ -216,7 +216,9 @@ public sealed unsafe class RaylibFontMetrics : IFontMetrics
         // Every size must hold the same glyphs in the same order: the drawer picks a size by index.
         for (int i = 0; i < result.tiers.Count; i++)
             if (result.tiers[i].count != result.tiers[^1].count) { result.Free(); return null; }
-        result.codepoints = data.SelectMany(d => d.cps).ToArray();
+        // Every character asked for counts as tried, even one whose font file could not be read: it shows as '?'
+        // rather than being asked for again every frame.
+        result.codepoints = wanted;
         return result;
     }
 

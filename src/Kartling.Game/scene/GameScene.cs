@@ -12,10 +12,9 @@ public static partial class GameScene
     /// <param name="developer">Adds the developer panel, its corner button on the main menu and its F3 key.</param>
     public static GameManager Build(bool headless, bool developer = false)
     {
-        long t = System.Diagnostics.Stopwatch.GetTimestamp();
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         var content = GameContent.Load();
         Layers.Configure();
-        t = StartupTiming.Step("game scene: Layers.Configure", t);
         var world = new GameObject("World");
         var gmGo = new GameObject("GameManager");
         var gm = gmGo.AddComponent<GameManager>();
@@ -23,50 +22,30 @@ public static partial class GameScene
 
         // GameManager's start-up initialises the managers in its own order: ads, cats, the daily mission, then audio.
         BuildWorld(gm, world.transform, content);
-        t = StartupTiming.Step("game scene: BuildWorld", t);
         new GameObject("AdsManager").AddComponent<AdsManager>();
-        t = StartupTiming.Step("game scene: new GameObject", t);
         BuildCats(gm, world.transform, content);
-        t = StartupTiming.Step("game scene: BuildCats", t);
         var missions = BuildDailyMission(gm);
-        t = StartupTiming.Step("game scene: BuildDailyMission", t);
         BuildAudio(gm, content);
-        t = StartupTiming.Step("game scene: BuildAudio", t);
         BuildMenuUi(gm, content);
-        t = StartupTiming.Step("game scene: BuildMenuUi", t);
         BuildDailyButton(gm, missions);
-        t = StartupTiming.Step("game scene: BuildDailyButton", t);
         BuildDailyScreen(gm, missions);
-        t = StartupTiming.Step("game scene: BuildDailyScreen", t);
         BuildOverlayUi(gm);
-        t = StartupTiming.Step("game scene: BuildOverlayUi", t);
         BuildRewardsUi(gm);
-        t = StartupTiming.Step("game scene: BuildRewardsUi", t);
         BuildSettingsUi(gm, AudioManager.instance!);
-        t = StartupTiming.Step("game scene: BuildSettingsUi", t);
         BuildAnalyticsSwitch(AudioManager.instance!);
-        t = StartupTiming.Step("game scene: BuildAnalyticsSwitch", t);
         BuildMatchHud(gm);
-        t = StartupTiming.Step("game scene: BuildMatchHud", t);
         BuildPause(gm);
-        t = StartupTiming.Step("game scene: BuildPause", t);
         BuildMatchSettings(gm);
-        t = StartupTiming.Step("game scene: BuildMatchSettings", t);
         BuildShop(gm, world.transform);
-        t = StartupTiming.Step("game scene: BuildShop", t);
         BuildMenuShopButtons(gm);
-        t = StartupTiming.Step("game scene: BuildMenuShopButtons", t);
         BuildAds(gm);
-        t = StartupTiming.Step("game scene: BuildAds", t);
         if (developer) BuildDeveloperPanel(gm);
-        t = StartupTiming.Step("game scene: if ", t);
         // Caps the frame rate below the game's own target when set lower; at its default it leaves frames alone.
         world.AddComponent<FrameRateLimiter>();
         // The main menu exists now: the new-cat badge joins it before the alerts load.
         AttachAlertBadge(CatManager.instance?.alertGO);
-        t = StartupTiming.Step("game scene: AttachAlertBadge", t);
         gm.rankDb = content.ranks.Select((r, i) => new PlayerRank(r.id, r.name, r.expReq, r.specialAmount, Icons.Rank(i))).ToArray();
-        t = StartupTiming.Step("game scene: gm.rankDb = content.ranks.Select", t);
+        StartupTiming.Step("game scene built", started);
         return gm;
     }
 
