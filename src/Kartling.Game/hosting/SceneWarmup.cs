@@ -23,7 +23,8 @@ public sealed class SceneWarmup
     Thread? thread;
 
     /// <summary>Frames of the scratch game's start-up sequence rehearsed at most (its waits add up to 0.8 s).</summary>
-    public const int GameFrames = 90;
+    public const int GameFrames = 30;
+    const float FrameSeconds = 0.1f;
 
     SceneWarmup(string scene, bool headless, int width, int height, DateTime utcNow, IUploadQueue? uploads)
     {
@@ -42,6 +43,8 @@ public sealed class SceneWarmup
     public Exception? Fault { get; private set; }
     /// <summary>Textures and meshes handed to the upload queue.</summary>
     public int Queued { get; private set; }
+    /// <summary>The scratch game's start-up sequence reached its main menu.</summary>
+    public bool ReachedMenu { get; private set; }
     /// <summary>Frames the scratch scene ran.</summary>
     public int Frames { get; private set; }
     public double Milliseconds { get; private set; }
@@ -85,14 +88,15 @@ public sealed class SceneWarmup
                 GameBoot.Install(scratch, new MemorySettingsStore(), new NullAudioDevice(), headless, analytics: false, platform: new LocalAppPlatform());
                 scratch.LoadSceneNow(scene);
                 // The game's start-up sequence runs too, on a first start's empty records, so its code is compiled for the real one.
+                // Frames of a tenth of a second: every wait of the start-up sequence ends in one, and each step's code runs.
                 int frames = scene == GameBoot.GameSceneName ? GameFrames : 2, menuFrames = 3;
                 for (int i = 0; i < frames && menuFrames > 0; i++)
                 {
-                    clock.Advance(TimeSpan.FromSeconds(1 / 60.0));
-                    scratch.Frame(1 / 60f);
+                    clock.Advance(TimeSpan.FromSeconds(FrameSeconds));
+                    scratch.Frame(FrameSeconds);
                     Frames++;
                     // A few frames of the menu once it is up.
-                    if (GameManager.HasInstance && GameManager.instance.gameLoaded) menuFrames--;
+                    if (GameManager.HasInstance && GameManager.instance.gameLoaded) { ReachedMenu = true; menuFrames--; }
                 }
             }
             if (uploads != null)

@@ -31,7 +31,8 @@ public class SceneWarmupTests
         Assert.True(warmup.IsDone);
         Assert.Null(warmup.Fault);
         // The scratch game went through its whole start-up sequence to its menu, well before the frame limit.
-        Assert.InRange(warmup.Frames, 0.8f * 60, SceneWarmup.GameFrames - 1);
+        Assert.True(warmup.ReachedMenu);
+        Assert.InRange(warmup.Frames, 8, SceneWarmup.GameFrames - 1);
         Assert.False(Directory.Exists(warmup.ScratchFolder));
         using (host.Enter())
         {
