@@ -15,6 +15,7 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == "--window-child") return WindowFigures.Child();
         if (args.Length > 1 && args[0] == "--bare-child") return WindowFigures.BareChild(args[1]);
+        if (args.Length > 0 && args[0] == "--content-child") return ContentLoadBench.Child();
         var all = typeof(Program).Assembly.GetTypes()
             .Where(t => typeof(IBenchmark).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface)
             .Select(t => (IBenchmark)Activator.CreateInstance(t)!)

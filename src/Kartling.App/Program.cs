@@ -8,6 +8,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        double enteredMs = StartupTiming.SinceLaunchMs();
         if (!LaunchOptions.TryParse(args, out var options, out var error))
         {
             Console.Error.WriteLine($"Kartling.App: {error}");
@@ -31,6 +32,9 @@ public static class Program
             return 1;
         }
         if (options.inputProbe is float probeSeconds) return InputProbe.Run(probeSeconds, 10, Console.Out);
+        // Content is read and checked on a worker while the data folder is prepared and the window opens; a fault
+        // still stops start-up before anything is shown.
+        var content = Task.Run(() => GameBoot.LoadContent());
 
         // A bot playing headless never touches the player's own saves unless told to.
         bool scratch = options.headless && options.autoplay && options.dataDir == null;
@@ -56,8 +60,13 @@ public static class Program
         using var signals = new QuitSignals();
         try
         {
-            GameBoot.LoadContent();
-            return options.headless ? RunHeadless(options, dataDir, signals) : RunWindow(options, dataDir, signals);
+            if (Debug.Verbose) Debug.Log($"start-up: Main entered at {enteredMs:F0} ms after launch, data folder and log ready at {StartupTiming.SinceLaunchMs():F0} ms");
+            if (options.headless)
+            {
+                content.GetAwaiter().GetResult();
+                return RunHeadless(options, dataDir, signals);
+            }
+            return RunWindow(options, dataDir, signals, content);
         }
         catch (ContentException e)
         {
@@ -119,16 +128,23 @@ public static class Program
         return 1;
     }
 
-    static int RunWindow(LaunchOptions options, string dataDir, QuitSignals signals)
+    static int RunWindow(LaunchOptions options, string dataDir, QuitSignals signals, Task content)
     {
-        IClock clock = new SystemClock();
+        long t = System.Diagnostics.Stopwatch.GetTimestamp();
+        var clock = new SystemClock();
         var runtime = new GameRuntime(clock, dataDir);
         runtime.SetScreenSize(options.width, options.height);
+        // The splash's code is compiled on a worker while the window opens, so its first frame does not wait on it.
+        if (options.showcase == null) SceneWarmup.StartSplash(options.width, options.height, clock.UtcNow);
         var store = new FileSettingsStore(dataDir, clock);
         var display = DisplaySettings.Load(store);
         runtime.SetService(display);
-        using var notifier = FreedesktopNotifier.ForSession();
-        var host = new RaylibHost(new HostOptions
+        t = StartupTiming.Step("runtime and display record", t);
+        // The session bus is reached on a worker too; the game needs it only once its services are installed.
+        var notifierTask = Task.Run(FreedesktopNotifier.ForSession);
+        using var notifierOwner = new DisposeWhenDone(notifierTask);
+        RaylibHost? host = null;
+        host = new RaylibHost(new HostOptions
         {
             width = options.width,
             height = options.height,
@@ -139,41 +155,54 @@ public static class Program
             msaa = AntialiasSetting.Load(store).Enabled(AntialiasSetting.LooksLikeSoftwareRenderer()),
             window = WindowRecord.Parse(store.GetString(WindowRecord.Key, "")),
             onWindowRecord = r => store.SetString(WindowRecord.Key, r.Format()),
-            icon = AppIcon.Draw(),
+            // Drawn on a worker and set when ready: the first frame does not wait for it.
+            makeIcon = () => AppIcon.Draw(),
             stopRequested = () => signals.Received != null,
+            beforeShow = () => BeforeShow(),
         });
         host.scene.forcedDetail = options.detail;
-        GameBoot.Install(runtime, store, HasSoundCard() ? new RaylibAudioDevice() : new NullAudioDevice(), headless: false, minimizeWindow: host.Minimize,
-            ads: options.ads, developer: options.dev, desktop: notifier, analytics: !options.noAnalytics);
+        t = StartupTiming.Step("host options", t);
         host.AddOverlay(new UiDrawer());
-        if (options.autoplay)
-        {
-            AutoPlayer? bot = null;
-            bot = new AutoPlayer(runtime, options.matches, r =>
-            {
-                Console.WriteLine(r);
-                if (bot!.results.Count >= options.matches) Console.WriteLine(bot.Summary(0));
-            });
-            runtime.AddSystemFirst(bot);
-        }
         ScreenTour? tour = null;
-        if (options.layoutCheck != null)
+        // Runs while the window is open but hidden: content joins here, and its fault closes the window unseen.
+        void BeforeShow()
         {
-            var dir = options.layoutCheck;
-            var sizes = options.layoutSizes.Count > 0 ? options.layoutSizes.ToArray() : new[] { (540, 960), (1280, 720) };
-            tour = new ScreenTour(runtime, sizes, runtime.RequestWindowSize, name => runtime.RequestScreenshot(Path.Combine(dir, name + ".png")));
-            runtime.AddSystemFirst(new TourEnd(tour, runtime));
-            runtime.AddSystemFirst(tour);
+            long t = System.Diagnostics.Stopwatch.GetTimestamp();
+            content.GetAwaiter().GetResult();
+            t = StartupTiming.Step("waited for content", t);
+            var notifier = notifierTask.GetAwaiter().GetResult();
+            GameBoot.Install(runtime, store, HasSoundCard() ? new RaylibAudioDevice() : new NullAudioDevice(), headless: false, minimizeWindow: host!.Minimize,
+                ads: options.ads, developer: options.dev, desktop: notifier, analytics: !options.noAnalytics);
+            t = StartupTiming.Step("services", t);
+            if (options.autoplay)
+            {
+                AutoPlayer? bot = null;
+                bot = new AutoPlayer(runtime, options.matches, r =>
+                {
+                    Console.WriteLine(r);
+                    if (bot!.results.Count >= options.matches) Console.WriteLine(bot.Summary(0));
+                });
+                runtime.AddSystemFirst(bot);
+            }
+            if (options.layoutCheck != null)
+            {
+                var dir = options.layoutCheck;
+                var sizes = options.layoutSizes.Count > 0 ? options.layoutSizes.ToArray() : new[] { (540, 960), (1280, 720) };
+                tour = new ScreenTour(runtime, sizes, runtime.RequestWindowSize, name => runtime.RequestScreenshot(Path.Combine(dir, name + ".png")));
+                runtime.AddSystemFirst(new TourEnd(tour, runtime));
+                runtime.AddSystemFirst(tour);
+            }
+            if (options.frames != null) runtime.AddSystem(new FrameStrip(runtime, options.frames));
+            runtime.LoadSceneNow(options.showcase switch
+            {
+                "render" => RegisterRenderShowcase(),
+                "units" => GameBoot.UnitShowcaseSceneName,
+                "rewards" => RewardShowcase.Register(headless: false),
+                "dialogs" => DialogShowcase.Register(headless: false),
+                _ => GameBoot.SplashSceneName,
+            });
+            StartupTiming.Step("first scene", t);
         }
-        if (options.frames != null) runtime.AddSystem(new FrameStrip(runtime, options.frames));
-        runtime.LoadSceneNow(options.showcase switch
-        {
-            "render" => RegisterRenderShowcase(),
-            "units" => GameBoot.UnitShowcaseSceneName,
-            "rewards" => RewardShowcase.Register(headless: false),
-            "dialogs" => DialogShowcase.Register(headless: false),
-            _ => GameBoot.SplashSceneName,
-        });
         int code = host.Run(runtime, onBeforeClose: () =>
         {
             display.Save(store);
@@ -184,6 +213,12 @@ public static class Program
         foreach (var f in tour.faults) Console.WriteLine("layout: " + f);
         Console.WriteLine($"layout check: {tour.screens.Count} screens, {tour.faults.Count} faults{(tour.Done ? "" : ", walk not finished")}");
         return tour.Done && tour.faults.Count == 0 ? 0 : 1;
+    }
+
+    /// <summary>Disposes what a task made, once it has made it (a notifier connecting on a worker).</summary>
+    sealed class DisposeWhenDone(Task<FreedesktopNotifier> made) : IDisposable
+    {
+        public void Dispose() => made.ContinueWith(static t => { if (t.IsCompletedSuccessfully) t.Result.Dispose(); }, TaskScheduler.Default).Wait();
     }
 
     /// <summary>Asks for a picture of the window every tenth of a second of frame time, named by that time.</summary>

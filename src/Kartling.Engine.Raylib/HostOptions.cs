@@ -21,6 +21,14 @@ public sealed class HostOptions
     public Action<WindowRecord>? onWindowRecord;
     /// <summary>The window's icon (RGBA, row 0 at the top); null keeps the system's.</summary>
     public Texture2D? icon;
+    /// <summary>Draws the window's icon on a worker thread; the icon is set once it is ready (the first frame does not wait for it).</summary>
+    public Func<Texture2D>? makeIcon;
+    /// <summary>
+    /// Runs once the window exists, while it is still hidden and before the first frame: the work that needs the
+    /// window's thread but not the window (a first scene, say) goes here, so it overlaps nothing yet shown. A fault
+    /// thrown here closes the window unseen and leaves <see cref="RaylibHost.Run"/> with that fault.
+    /// </summary>
+    public Action? beforeShow;
     /// <summary>Polled every frame; true closes the game as the window's close button does (a signal, for one).</summary>
     public Func<bool>? stopRequested;
 }

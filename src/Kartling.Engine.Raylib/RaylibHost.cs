@@ -21,6 +21,9 @@ public sealed class RaylibHost
     readonly List<Camera> cameras = new();
     bool windowOpen, everFocused, pausedByHost;
     readonly FramePacer pacer = new();
+    readonly UploadQueue uploads = new();
+    /// <summary>Milliseconds a frame may spend copying queued art to the GPU.</summary>
+    const double UploadBudgetMs = 3;
 
     public RaylibHost(HostOptions? options = null) { this.options = options ?? new HostOptions(); }
 
@@ -58,6 +61,9 @@ public sealed class RaylibHost
         }
         // Opened hidden and small, then sized to fit the screen: a window far beyond the monitor only eats memory.
         flags |= ConfigFlags.HiddenWindow;
+        foreach (var o in overlays) o.Preload();
+        var iconTask = options.makeIcon is { } makeIcon ? Task.Run(makeIcon) : null;
+        long t = System.Diagnostics.Stopwatch.GetTimestamp();
         RL.SetConfigFlags(flags);
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.InitWindow(Math.Min(options.width, 240), Math.Min(options.height, 320), options.title);
@@ -68,6 +74,7 @@ public sealed class RaylibHost
             Debug.LogError("cannot open a window (no display or no OpenGL 3.3)");
             return 1;
         }
+        t = StartupTiming.Step("window opened", t);
         int monitor = RL.GetCurrentMonitor();
         var (width, height) = WindowFit.Fit(options.width, options.height, RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
         if ((width, height) != (options.width, options.height))
@@ -81,6 +88,22 @@ public sealed class RaylibHost
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(WindowRecord.MinWidth, WindowRecord.MinHeight);
         PlaceWindow(runtime);
+        if (options.beforeShow != null)
+        {
+            try { options.beforeShow(); }
+            catch
+            {
+                windowOpen = false;
+                RL.CloseWindow();
+                throw;
+            }
+            t = StartupTiming.Step("before show", t);
+        }
+        // The window was opened small and sized since: one blank frame while it is still hidden makes the GL side take
+        // the new size in, or the first frame the player sees would be drawn into the small window's corner.
+        RL.BeginDrawing();
+        RL.ClearBackground(Raylib_cs.Color.Black);
+        RL.EndDrawing();
         RL.ClearWindowState(ConfigFlags.HiddenWindow);
         if (options.icon != null)
         {
@@ -89,8 +112,13 @@ public sealed class RaylibHost
             RL.UnloadImage(icon);
         }
         runtime.SetScreenSize(RL.GetScreenWidth(), RL.GetScreenHeight());
+        t = StartupTiming.Step("window placed and shown", t);
         scene.Load();
+        t = StartupTiming.Step("scene renderer", t);
         foreach (var o in overlays) o.Load();
+        t = StartupTiming.Step("overlays", t);
+        runtime.SetService<IUploadQueue>(uploads);
+        int framesTimed = 0;
         Raylib_cs.Image? lastShot = null;
         int exitCode = 0;
         try
@@ -107,6 +135,7 @@ public sealed class RaylibHost
                 ReadTouches(runtime);
                 HandleWindowState(runtime);
                 double frameStart = RL.GetTime();
+                long frameTimer = System.Diagnostics.Stopwatch.GetTimestamp();
                 pacer.StartFrame(frameStart);
                 runtime.Frame((float)(frameStart - last));
                 last = frameStart;
@@ -116,12 +145,26 @@ public sealed class RaylibHost
                 // Frame time, not game time: a paused match must not keep the window open forever.
                 bool timeUp = options.quitAfterSeconds is float q && GameRuntime.HasCurrent && Time.unscaledTime >= q;
                 closing = runtime.QuitRequested || timeUp || (options.stopRequested?.Invoke() ?? false);
+                long updated = System.Diagnostics.Stopwatch.GetTimestamp();
                 DrawFrame(runtime, closing && options.screenshotPath != null, ref lastShot);
+                if (Debug.Verbose) TimeStartFrame(frameTimer, updated, ref framesTimed);
                 if (!closing && RL.WindowShouldClose())
                 {
                     closing = true;
                     // The close button came between frames: draw once more so the screenshot shows the end.
                     if (options.screenshotPath != null) { RL.PollInputEvents(); DrawFrame(runtime, true, ref lastShot); }
+                }
+                if (uploads.Pending > 0) uploads.Drain(UploadBudgetMs);
+                if (iconTask is { IsCompleted: true } drawn)
+                {
+                    iconTask = null;
+                    if (drawn.IsCompletedSuccessfully)
+                    {
+                        var icon = ToImage(drawn.Result);
+                        RL.SetWindowIcon(icon);
+                        RL.UnloadImage(icon);
+                    }
+                    else Debug.LogWarning($"window icon: {drawn.Exception?.InnerException?.Message}");
                 }
                 if (!closing) PaceAndPoll(runtime);
             }
@@ -143,6 +186,21 @@ public sealed class RaylibHost
             windowOpen = false;
         }
         return exitCode;
+    }
+
+    /// <summary>Verbose start-up timing: the first frames step by step, then each frame over 30 ms in the first ten seconds.</summary>
+    static void TimeStartFrame(long started, long updated, ref int framesTimed)
+    {
+        double update = System.Diagnostics.Stopwatch.GetElapsedTime(started, updated).TotalMilliseconds;
+        double all = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        if (framesTimed < 3)
+        {
+            Debug.Log($"start-up: frame {framesTimed}: {update:F1} ms update, {all:F1} ms in all");
+            if (framesTimed == 0) Debug.Log($"start-up: first frame shown at {StartupTiming.SinceLaunchMs():F0} ms after launch");
+            framesTimed++;
+        }
+        else if (all > 30 && GameRuntime.HasCurrent && Time.unscaledTime < 10f)
+            Debug.Log($"start-up: long frame at {Time.unscaledTime:F2} s: {update:F0} ms update, {all:F0} ms in all");
     }
 
     /// <summary>Writes the PNG; a path that cannot be written is one line and a failed exit, never a crash.</summary>

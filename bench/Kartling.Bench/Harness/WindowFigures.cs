@@ -33,6 +33,7 @@ public sealed class WindowFigures : IBenchmark, IFigures
             output.WriteLine("window: no DISPLAY, skipped");
             yield break;
         }
+        Samples firstToMenu = new(), endToMenu = new(), longestSplash = new(), longestSwitch = new();
         Samples first = new(), menu = new(), menuP50 = new(), menuP99 = new(), matchP50 = new(), matchP99 = new(), bareP50 = new(), bareP99 = new(), draws = new(), tris = new();
         for (int run = 0; run < Runs; run++)
         {
@@ -51,6 +52,8 @@ public sealed class WindowFigures : IBenchmark, IFigures
             p.WaitForExit();
             if (!lines.ContainsKey("match.p99")) { output.WriteLine($"window run {run}: incomplete (exit {p.ExitCode})"); continue; }
             first.Add(lines["first"]); menu.Add(lines["menu"]);
+            firstToMenu.Add(lines["firstToMenu"]); endToMenu.Add(lines["splashEndToMenu"]);
+            longestSplash.Add(lines["longestSplash"]); longestSwitch.Add(lines["longestSwitch"]);
             menuP50.Add(lines["menu.p50"]); menuP99.Add(lines["menu.p99"]);
             matchP50.Add(lines["match.p50"]); matchP99.Add(lines["match.p99"]);
             bareP50.Add(lines["bare.p50"]); bareP99.Add(lines["bare.p99"]);
@@ -61,6 +64,9 @@ public sealed class WindowFigures : IBenchmark, IFigures
         if (first.Count == 0) yield break;
         yield return new("launch → first drawn frame, ms", "≤ 400 ms", first.Spread("F0"));
         yield return new("launch → main menu, ms", "3800 + ≤ 100 ms", menu.Spread("F0"));
+        yield return new("first frame → main menu, ms", "3800 + ≤ 100 ms", firstToMenu.Spread("F0"));
+        yield return new("splash's end → main menu, ms", "800 + ≤ 100 ms", endToMenu.Spread("F0"));
+        yield return new("longest frame: splash / switch to menu, ms", "no long frame", $"{longestSplash.Median:F0} / {longestSwitch.Median:F0} (max {longestSplash.Max:F0} / {longestSwitch.Max:F0})");
         yield return new("menu frame 540×960 Xvfb, p50 / p99 ms", "p99 ≤ 10 ms", $"{menuP50.Median:F1} / {menuP99.Median:F1}");
         yield return new("match frame 540×960 Xvfb, p50 / p99 ms", "p99 ≤ 10 ms", $"{matchP50.Median:F1} / {matchP99.Median:F1} ({draws.Median:F0} draws)");
         if (tris.Count > 0) yield return new("triangles of the meshes a match frame draws", "—", tris.Spread("F0"));
@@ -72,7 +78,9 @@ public sealed class WindowFigures : IBenchmark, IFigures
     sealed class Recorder : IEngineSystem
     {
         public readonly List<double> stamps = new();
-        public double firstDrawn = -1, menuShown = -1;
+        public double firstDrawn = -1, menuShown = -1, splashEnded = -1;
+        /// <summary>Longest frame while the splash shows, and from the splash's end to the menu (the switch).</summary>
+        public double longestSplash, longestSwitch;
         public readonly Stopwatch sinceLaunch;
         public Action<Recorder>? onFrame;
         public Recorder(Stopwatch sinceLaunch) { this.sinceLaunch = sinceLaunch; }
@@ -83,6 +91,14 @@ public sealed class WindowFigures : IBenchmark, IFigures
             stamps.Add(now);
             // The second frame begins once the first has been drawn and shown.
             if (stamps.Count == 2) firstDrawn = now;
+            // The frame that built the game scene (the one just ended when the manager first shows) belongs to the switch.
+            if (splashEnded < 0 && GameManager.HasInstance) splashEnded = stamps[^2];
+            if (stamps.Count >= 3 && menuShown < 0)
+            {
+                double frame = now - stamps[^2];
+                if (splashEnded < 0) longestSplash = Math.Max(longestSplash, frame);
+                else longestSwitch = Math.Max(longestSwitch, frame);
+            }
             if (menuShown < 0 && GameManager.HasInstance && GameManager.instance.gameLoaded) menuShown = now;
             onFrame?.Invoke(this);
         }
@@ -106,17 +122,32 @@ public sealed class WindowFigures : IBenchmark, IFigures
         double offset = (DateTime.UtcNow - launched).TotalMilliseconds;
         var dataDir = Path.Combine(Path.GetTempPath(), "kartling-window-bench-" + Environment.ProcessId);
         Directory.CreateDirectory(dataDir);
-        GameBoot.LoadContent();
-        IClock clock = new SystemClock();
+        // As the app boots: content read on a worker and joined while the window is open but hidden, the splash's code
+        // compiled on another while the window opens.
+        var content = Task.Run(() => GameBoot.LoadContent());
+        var clock = new SystemClock();
         var runtime = new GameRuntime(clock, dataDir);
         runtime.SetScreenSize(540, 960);
+        SceneWarmup.StartSplash(540, 960, clock.UtcNow);
         var store = new FileSettingsStore(dataDir, clock);
         var display = new DisplaySettings { frameCap = 0, vsync = false };
         runtime.SetService(display);
-        var host = new RaylibHost(new HostOptions { width = 540, height = 960, sizeGiven = true });
-        GameBoot.Install(runtime, store, new NullAudioDevice(), headless: false, minimizeWindow: host.Minimize);
-        host.AddOverlay(new UiDrawer());
         var rec = new Recorder(since);
+        RaylibHost? host = null;
+        host = new RaylibHost(new HostOptions
+        {
+            width = 540,
+            height = 960,
+            sizeGiven = true,
+            beforeShow = () =>
+            {
+                content.GetAwaiter().GetResult();
+                GameBoot.Install(runtime, store, new NullAudioDevice(), headless: false, minimizeWindow: host!.Minimize);
+                runtime.AddSystemFirst(rec);
+                runtime.LoadSceneNow(GameBoot.SplashSceneName);
+            },
+        });
+        host.AddOverlay(new UiDrawer());
         int menuFrom = -1, matchFrom = -1, matchTo = -1, menuTo = -1;
         int drawCalls = 0;
         Matrix4x4 clip = default;
@@ -149,11 +180,13 @@ public sealed class WindowFigures : IBenchmark, IFigures
             }
             if (n >= matchFrom + 300) { matchTo = n; Application.Quit(); }
         };
-        runtime.AddSystemFirst(rec);
-        runtime.LoadSceneNow(GameBoot.SplashSceneName);
         host.Run(runtime);
         Console.WriteLine($"first {(rec.firstDrawn + offset).ToString("F1", CultureInfo.InvariantCulture)}");
         Console.WriteLine($"menu {(rec.menuShown + offset).ToString("F1", CultureInfo.InvariantCulture)}");
+        Console.WriteLine($"firstToMenu {(rec.menuShown - rec.firstDrawn).ToString("F1", CultureInfo.InvariantCulture)}");
+        Console.WriteLine($"splashEndToMenu {(rec.menuShown - rec.splashEnded).ToString("F1", CultureInfo.InvariantCulture)}");
+        Console.WriteLine($"longestSplash {rec.longestSplash.ToString("F1", CultureInfo.InvariantCulture)}");
+        Console.WriteLine($"longestSwitch {rec.longestSwitch.ToString("F1", CultureInfo.InvariantCulture)}");
         if (matchTo < 0) return 1;
         var (m50, m99) = Intervals(rec.stamps, menuFrom, menuTo);
         var (g50, g99) = Intervals(rec.stamps, matchFrom, matchTo);

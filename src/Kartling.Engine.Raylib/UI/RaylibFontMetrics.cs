@@ -4,20 +4,30 @@ using Raylib_cs;
 namespace Kartling.Engine.Raylib;
 
 /// <summary>
-/// The UI font: a bold sans found through fontconfig (else in the platform's usual font folders), loaded at a
-/// large size with mipmaps so it stays crisp when drawn small or large; the backend's built-in font only when
-/// no TrueType font exists at all. The atlas starts with Latin and grows on demand: a character it lacks (a
-/// name in Cyrillic, Greek, ...) is queued and the atlas is rebuilt before the next frame is drawn, taking each
-/// glyph from the main font when it has it and else from a fallback font fontconfig names for that character.
-/// Measures text exactly the way <see cref="UiDrawer"/> lays glyphs out, so layout, wrapping and the caret agree.
+/// The UI font: a bold sans found through fontconfig (else in the platform's usual font folders); the backend's
+/// built-in font only when no TrueType font exists at all. Glyphs are rendered at a few sizes (<see cref="TierSizes"/>),
+/// each its own atlas, and text is drawn from the smallest one at least as large as it shows on screen, so no atlas is
+/// ever shrunk by more than half: crisp without mipmaps. The glyphs are rendered on a worker thread; only the upload
+/// needs the window. The first atlas holds the printable ASCII the splash draws; Latin-1 and the symbols the game
+/// uses follow once the first frame is up, and any other character (a name in Cyrillic, Greek, ...) is queued when
+/// first measured and joins a frame or two later, taken from the main font when it has it and else from a fallback
+/// font fontconfig names for that character. Measures text exactly the way <see cref="UiDrawer"/> lays glyphs out
+/// (from the largest atlas), so layout, wrapping and the caret agree whichever atlas draws.
 /// </summary>
 public sealed unsafe class RaylibFontMetrics : IFontMetrics
 {
+    /// <summary>Pixel sizes the glyphs are rendered at, smallest first; the last gives the metrics.</summary>
+    public static IReadOnlyList<int> TierSizes => GlyphSizes.Ui;
     public const int LoadSize = 96;
     /// <summary>Line height as a multiple of the font size (the same ratio headless runs use).</summary>
     public const float LineRatio = HeadlessFontMetrics.LineHeightRatio;
+    const int Padding = 4;
 
+    /// <summary>The largest atlas: metrics and big text.</summary>
     public Font font;
+    /// <summary>Every atlas in use, smallest first (the built-in font alone when there is no TrueType font).</summary>
+    Font[] tiers = Array.Empty<Font>();
+    int[] tierSizes = Array.Empty<int>();
     public bool ownsFont;
     public string? path;
     readonly float[] ascii = new float[256];
@@ -25,9 +35,15 @@ public sealed unsafe class RaylibFontMetrics : IFontMetrics
     readonly Dictionary<int, int> otherIndex = new();
     readonly SortedSet<int> codepoints = new();
     readonly HashSet<int> missing = new();
+    int questionIndex;
+
+    // Worker-side state: only the one preparation running at a time touches these.
     readonly Dictionary<int, string?> fallbackFor = new();
     List<(int from, int to)>? coverage;
-    int questionIndex;
+    bool coverageRead;
+
+    Task<Prepared?>? first, pending;
+    int refreshes;
 
     /// <summary>Times the atlas was rebuilt for new characters (for tests and the log).</summary>
     public int rebuilds;
@@ -52,32 +68,61 @@ public sealed unsafe class RaylibFontMetrics : IFontMetrics
         }
     }
 
-    // Dashes, quotes, bullet, ellipsis, euro, arrows, stars, tick, play triangles, heart.
-    static readonly int[] Symbols = { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713, 0x25B6, 0x25C0, 0x2665 };
+    // The characters the game's own texts draw beyond ASCII: dashes, quotes, bullets, ellipsis, euro, arrows,
+    // stars, tick, play triangles, heart, minus. Latin-1 comes too, for names typed with accents.
+    static readonly int[] Symbols = { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713, 0x25B6, 0x25C0, 0x2665, 0x2212 };
 
-    static List<int> InitialCodepoints()
+    /// <summary>The splash and the menus in their first frames: printable ASCII.</summary>
+    public static IEnumerable<int> FirstCodepoints() => Enumerable.Range(32, 127 - 32);
+
+    /// <summary>What follows right after the first frame.</summary>
+    public static IEnumerable<int> UsualCodepoints() => FirstCodepoints().Concat(Enumerable.Range(160, 256 - 160)).Concat(Symbols);
+
+    /// <summary>Starts finding the font and rendering the first glyphs on a worker; needs no window. <see cref="Load"/> does it if not done.</summary>
+    public void BeginLoad()
     {
-        var list = new List<int>();
-        for (int c = 32; c < 127; c++) list.Add(c);
-        for (int c = 160; c < 384; c++) list.Add(c);
-        list.AddRange(Symbols);
-        return list;
+        if (first != null) return;
+        var wanted = FirstCodepoints().ToArray();
+        first = Task.Run(() =>
+        {
+            long t = Stopwatch.GetTimestamp();
+            var found = FindBoldSans() ?? FindFontInUsualFolders();
+            t = StartupTiming.Step("UI font found", t);
+            path = found;
+            if (found == null) return null;
+            // ASCII is in every font worth using: no fallback look-ups before the first frame.
+            var prepared = Prepare(found, wanted, useFallbacks: false);
+            StartupTiming.Step("UI font glyphs rendered", t);
+            return prepared;
+        }).ContinueWith(static t =>
+        {
+            // A font that cannot be rendered leaves the built-in one, never a crash at start.
+            if (t.IsFaulted) Debug.LogWarning($"UI font: {t.Exception!.InnerException?.Message}");
+            return t.IsCompletedSuccessfully ? t.Result : null;
+        }, TaskScheduler.Default);
     }
 
-    /// <summary>Loads the font; call after the window exists.</summary>
+    /// <summary>Loads the font; call after the window exists. Waits for <see cref="BeginLoad"/>'s glyphs, then uploads them.</summary>
     public void Load()
     {
-        path = FindBoldSans() ?? FindFontInUsualFolders();
+        BeginLoad();
+        var prepared = first!.GetAwaiter().GetResult();
+        first = null;
         codepoints.Clear();
-        codepoints.UnionWith(InitialCodepoints());
-        coverage = path != null ? Coverage(path) : null;
-        if (path != null) ownsFont = Build();
-        if (!ownsFont)
+        if (prepared != null && Swap(prepared))
+        {
+            ownsFont = true;
+            // The rest of the usual characters are rendered while the first frames show.
+            pending = StartPrepare(UsualCodepoints());
+        }
+        else
         {
             Debug.LogWarning($"UI font: no TrueType font found ({path ?? "none"}); using the built-in font");
             font = Raylib_cs.Raylib.GetFontDefault();
+            tiers = new[] { font };
+            tierSizes = new[] { font.BaseSize };
+            Index();
         }
-        Index();
     }
 
     void Index()
@@ -91,48 +136,108 @@ public sealed unsafe class RaylibFontMetrics : IFontMetrics
         questionIndex = asciiIndex['?'];
     }
 
-    /// <summary>Adds the characters asked for since the last frame to the atlas; call before drawing. True when it changed.</summary>
+    /// <summary>Swaps in glyphs rendered since the last frame and starts rendering characters asked for; call before drawing. True when the atlas changed.</summary>
     public bool Refresh()
     {
-        if (missing.Count == 0 || !ownsFont) { missing.Clear(); return false; }
-        codepoints.UnionWith(missing);
-        missing.Clear();
-        var old = font;
-        if (!Build()) { font = old; return false; }
-        Raylib_cs.Raylib.UnloadFont(old);
-        Index();
-        rebuilds++;
-        return true;
+        if (!ownsFont) { missing.Clear(); return false; }
+        bool changed = false;
+        // The first frame goes out with the first atlas; uploads wait for the frames after it.
+        if (refreshes++ > 0 && pending is { IsCompleted: true } done)
+        {
+            pending = null;
+            var prepared = done.IsCompletedSuccessfully ? done.Result : null;
+            if (prepared != null && Swap(prepared)) { rebuilds++; changed = true; }
+        }
+        missing.ExceptWith(codepoints);
+        if (pending == null && missing.Count > 0)
+        {
+            pending = StartPrepare(codepoints.Concat(missing));
+            missing.Clear();
+        }
+        return changed;
     }
 
-    /// <summary>Renders every wanted glyph (from the main font, or a fallback that has it) and packs them into one atlas.</summary>
-    bool Build()
+    Task<Prepared?> StartPrepare(IEnumerable<int> wanted)
     {
-        var groups = new Dictionary<string, List<int>>();
-        foreach (int cp in codepoints)
+        var list = new SortedSet<int>(wanted).ToArray();
+        var file = path!;
+        return Task.Run(() => Prepare(file, list, useFallbacks: true));
+    }
+
+    /// <summary>Glyph images and packed atlases for every size, made without the window.</summary>
+    sealed class Prepared
+    {
+        public int[] codepoints = Array.Empty<int>();
+        public readonly List<(int size, nint glyphs, nint recs, Raylib_cs.Image atlas, int count)> tiers = new();
+
+        public void Free()
         {
-            string file = path!;
-            if (coverage != null && !Covers(coverage, cp)) file = Fallback(cp) ?? path!;
-            if (!groups.TryGetValue(file, out var l)) groups[file] = l = new List<int>();
+            foreach (var t in tiers)
+            {
+                Raylib_cs.Raylib.UnloadFontData((GlyphInfo*)t.glyphs, t.count);
+                Raylib_cs.Raylib.MemFree((void*)t.recs);
+                Raylib_cs.Raylib.UnloadImage(t.atlas);
+            }
+            tiers.Clear();
+        }
+    }
+
+    /// <summary>Renders every wanted glyph at each size (from the main font, or a fallback that has it) and packs each size into one atlas.</summary>
+    Prepared? Prepare(string mainFile, int[] wanted, bool useFallbacks)
+    {
+        if (useFallbacks && !coverageRead)
+        {
+            coverage = Coverage(mainFile);
+            coverageRead = true;
+        }
+        var groups = new Dictionary<string, List<int>>();
+        var order = new List<string>();
+        foreach (int cp in wanted)
+        {
+            string file = mainFile;
+            if (useFallbacks && coverage != null && !Covers(coverage, cp)) file = Fallback(cp) ?? mainFile;
+            if (!groups.TryGetValue(file, out var l)) { groups[file] = l = new List<int>(); order.Add(file); }
             l.Add(cp);
         }
+        var data = new List<(byte[] bytes, int[] cps)>();
+        foreach (var file in order)
+        {
+            try { data.Add((File.ReadAllBytes(file), groups[file].ToArray())); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+        var result = new Prepared();
+        foreach (int size in TierSizes)
+        {
+            var tier = PrepareTier(data, size);
+            if (tier == null) { result.Free(); return null; }
+            result.tiers.Add(tier.Value);
+        }
+        // Every size must hold the same glyphs in the same order: the drawer picks a size by index.
+        for (int i = 0; i < result.tiers.Count; i++)
+            if (result.tiers[i].count != result.tiers[^1].count) { result.Free(); return null; }
+        // Every character asked for counts as tried, even one whose font file could not be read: it shows as '?'
+        // rather than being asked for again every frame.
+        result.codepoints = wanted;
+        return result;
+    }
+
+    static (int size, nint glyphs, nint recs, Raylib_cs.Image atlas, int count)? PrepareTier(List<(byte[] bytes, int[] cps)> data, int size)
+    {
         var parts = new List<(nint glyphs, int count)>();
         try
         {
-            foreach (var (file, cps) in groups)
+            foreach (var (bytes, cps) in data)
             {
-                byte[] data;
-                try { data = File.ReadAllBytes(file); } catch (IOException) { continue; } catch (UnauthorizedAccessException) { continue; }
-                var arr = cps.ToArray();
-                fixed (byte* d = data)
-                fixed (int* c = arr)
+                fixed (byte* d = bytes)
+                fixed (int* c = cps)
                 {
-                    var g = Raylib_cs.Raylib.LoadFontData(d, data.Length, LoadSize, c, arr.Length, FontType.Default);
-                    if (g != null) parts.Add(((nint)g, arr.Length));
+                    var g = Raylib_cs.Raylib.LoadFontData(d, bytes.Length, size, c, cps.Length, FontType.Default);
+                    if (g != null) parts.Add(((nint)g, cps.Length));
                 }
             }
             int total = parts.Sum(p => p.count);
-            if (total == 0) return false;
+            if (total == 0) return null;
             // One glyph array owned by raylib, so UnloadFont frees it like any other.
             var all = (GlyphInfo*)Raylib_cs.Raylib.MemAlloc((uint)(sizeof(GlyphInfo) * total));
             int at = 0;
@@ -144,30 +249,58 @@ public sealed unsafe class RaylibFontMetrics : IFontMetrics
             }
             parts.Clear();
             Rectangle* recs;
-            const int Padding = 4;
-            var atlas = Raylib_cs.Raylib.GenImageFontAtlas(all, &recs, total, LoadSize, Padding, 0);
-            var f = new Font
-            {
-                BaseSize = LoadSize,
-                GlyphCount = total,
-                GlyphPadding = Padding,
-                Glyphs = all,
-                Recs = recs,
-                Texture = Raylib_cs.Raylib.LoadTextureFromImage(atlas),
-            };
-            Raylib_cs.Raylib.UnloadImage(atlas);
-            if (f.Texture.Id == 0) { Raylib_cs.Raylib.UnloadFont(f); return false; }
-            var tex = f.Texture;
-            Raylib_cs.Raylib.GenTextureMipmaps(ref tex);
-            f.Texture = tex;
-            Raylib_cs.Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
-            font = f;
-            return true;
+            var atlas = Raylib_cs.Raylib.GenImageFontAtlas(all, &recs, total, size, Padding, 0);
+            return (size, (nint)all, (nint)recs, atlas, total);
         }
         finally
         {
             foreach (var (g, n) in parts) Raylib_cs.Raylib.UnloadFontData((GlyphInfo*)g, n);
         }
+    }
+
+    /// <summary>Uploads prepared atlases and makes them the font (main thread, window open). False leaves the old font.</summary>
+    bool Swap(Prepared prepared)
+    {
+        var made = new List<Font>();
+        foreach (var (size, glyphs, recs, atlas, count) in prepared.tiers)
+        {
+            var f = new Font
+            {
+                BaseSize = size,
+                GlyphCount = count,
+                GlyphPadding = Padding,
+                Glyphs = (GlyphInfo*)glyphs,
+                Recs = (Rectangle*)recs,
+                Texture = Raylib_cs.Raylib.LoadTextureFromImage(atlas),
+            };
+            Raylib_cs.Raylib.UnloadImage(atlas);
+            // Each size only ever shrinks by up to half: smooth sampling is enough, mipmaps would only cost time.
+            if (f.Texture.Id != 0) Raylib_cs.Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+            made.Add(f);
+        }
+        prepared.tiers.Clear();
+        if (made.Count == 0 || made.Exists(f => f.Texture.Id == 0))
+        {
+            foreach (var f in made) Raylib_cs.Raylib.UnloadFont(f);
+            return false;
+        }
+        if (ownsFont) foreach (var old in tiers) Raylib_cs.Raylib.UnloadFont(old);
+        tiers = made.ToArray();
+        tierSizes = tiers.Select(f => f.BaseSize).ToArray();
+        font = tiers[^1];
+        codepoints.Clear();
+        codepoints.UnionWith(prepared.codepoints);
+        Index();
+        if (Debug.Verbose)
+            Debug.Log($"UI font: {font.GlyphCount} glyphs at {string.Join("/", tiers.Select(t => t.BaseSize))} px, atlases {string.Join(", ", tiers.Select(t => $"{t.Texture.Width}x{t.Texture.Height}"))}");
+        return true;
+    }
+
+    /// <summary>The atlas to draw text of this many screen pixels from (see <see cref="GlyphSizes"/>).</summary>
+    public Font FontFor(float pixels)
+    {
+        var t = tiers;
+        return t.Length <= 1 ? font : t[GlyphSizes.Pick(tierSizes, pixels)];
     }
 
     string? Fallback(int cp)
@@ -257,8 +390,11 @@ public sealed unsafe class RaylibFontMetrics : IFontMetrics
 
     public void Unload()
     {
-        if (ownsFont) Raylib_cs.Raylib.UnloadFont(font);
+        if (ownsFont) foreach (var f in tiers) Raylib_cs.Raylib.UnloadFont(f);
+        tiers = Array.Empty<Font>();
         ownsFont = false;
+        // Glyphs still being rendered are freed once done; they have nowhere to go now.
+        if (pending != null) { var p = pending; pending = null; p.ContinueWith(static t => { if (t.IsCompletedSuccessfully) t.Result?.Free(); }, TaskScheduler.Default); }
     }
 
     public int GlyphIndex(char c)
@@ -267,7 +403,7 @@ public sealed unsafe class RaylibFontMetrics : IFontMetrics
         if (otherIndex.TryGetValue(c, out var i)) return i;
         if (ownsFont && !codepoints.Contains(c) && !char.IsSurrogate(c) && !char.IsControl(c))
         {
-            // Not in the atlas yet: shown as '?' for this frame, there from the next.
+            // Not in the atlas yet: shown as '?' until the glyph has been rendered, a frame or two.
             missing.Add(c);
             return questionIndex;
         }

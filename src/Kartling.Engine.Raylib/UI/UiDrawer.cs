@@ -28,10 +28,16 @@ public sealed unsafe class UiDrawer : IOverlayDrawer
     /// <summary>The font file in use, or null for the built-in font.</summary>
     public string? FontPath => metrics.ownsFont ? metrics.path : null;
 
+    /// <summary>Finds the font and renders its first glyphs on a worker while the window opens.</summary>
+    public void Preload() => metrics.BeginLoad();
+
     public void Load()
     {
+        long t = System.Diagnostics.Stopwatch.GetTimestamp();
         metrics.Load();
+        t = StartupTiming.Step("UI font", t);
         shader.Load();
+        t = StartupTiming.Step("UI shader", t);
         var img = Raylib_cs.Raylib.GenImageColor(1, 1, RlColor.White);
         white = Raylib_cs.Raylib.LoadTextureFromImage(img);
         Raylib_cs.Raylib.UnloadImage(img);
@@ -316,8 +322,9 @@ public sealed unsafe class UiDrawer : IOverlayDrawer
     /// <summary>Lays the glyphs of every line; with spanAlpha above 0 the colour tags apply (times that alpha).</summary>
     void Glyphs(TextLayout layout, Rect r, in Matrix3x2 m, Vector2 off, EColor col, float spanAlpha)
     {
-        var font = metrics.font;
         float size = layout.fontSize;
+        // The atlas nearest the size the text has on screen; advances still come from the metrics, so layout holds.
+        var font = metrics.FontFor(size * MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12));
         float scale = size / font.BaseSize;
         float pad = font.GlyphPadding;
         float tw = font.Texture.Width, th = font.Texture.Height;

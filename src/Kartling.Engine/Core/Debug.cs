@@ -10,6 +10,7 @@ public static class Debug
     // The app's own output, set once at start-up; tests never open it.
     static LogFile? file;
     static readonly AsyncLocal<CaptureNode?> captures = new();
+    static readonly AsyncLocal<bool> muted = new();
 
     internal sealed record CaptureNode(RuntimeLog log, CaptureNode? next);
 
@@ -54,6 +55,22 @@ public static class Debug
         return new Capture(log, node.next);
     }
 
+    /// <summary>Until disposed, lines logged on this flow stay in the current runtime's tail and go to no file or console
+    /// (a rehearsal build of a scene on a worker thread must not repeat the real one's lines in the log).</summary>
+    public static Mute Silence()
+    {
+        bool before = muted.Value;
+        muted.Value = true;
+        return new Mute(before);
+    }
+
+    public readonly struct Mute : IDisposable
+    {
+        readonly bool before;
+        internal Mute(bool before) { this.before = before; }
+        public void Dispose() => muted.Value = before;
+    }
+
     public sealed class Capture : IDisposable
     {
         readonly CaptureNode? previous;
@@ -68,6 +85,7 @@ public static class Debug
     {
         var line = $"{DateTime.UtcNow:yyyy-MM-dd HH:mm:ss.fff} {level} {message}";
         if (GameRuntime.HasCurrent) GameRuntime.Current.Log.Add(line);
+        if (muted.Value) return;
         for (var n = captures.Value; n != null; n = n.next) n.log.Add(line);
         if (file != null)
         {

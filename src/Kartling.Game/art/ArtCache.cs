@@ -14,6 +14,14 @@ public static class ArtCache
     public static T Get<T>(object key, Func<T> make) where T : class =>
         (T)made.GetOrAdd(key, _ => new Lazy<object>(() => make())).Value;
 
+    /// <summary>Every piece of art made so far (a snapshot; art still being painted on another thread is left out).</summary>
+    public static List<object> Made()
+    {
+        var list = new List<object>();
+        foreach (var lazy in made.Values) if (lazy.IsValueCreated) list.Add(lazy.Value);
+        return list;
+    }
+
     /// <summary>How many pictures have been made so far (for tests and benchmarks).</summary>
     public static int Count => made.Count;
 }

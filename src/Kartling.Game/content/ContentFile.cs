@@ -1,5 +1,5 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Kartling.Game;
 
@@ -9,14 +9,6 @@ namespace Kartling.Game;
 /// </summary>
 static class ContentFile
 {
-    static readonly JsonSerializerOptions Options = new()
-    {
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        Converters = { new JsonStringEnumConverter(allowIntegerValues: false) },
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    };
-
     static readonly JsonDocumentOptions DocumentOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     public static T Read<T>(string folder, string file) where T : class
@@ -34,13 +26,17 @@ static class ContentFile
                 var nullAt = FindNull(doc.RootElement, "");
                 if (nullAt != null) throw new ContentException(file, nullAt, "must not be null");
             }
-            return JsonSerializer.Deserialize<T>(text, Options) ?? throw new ContentException(file, "file", "is empty");
+            return JsonSerializer.Deserialize(text, TypeInfo<T>()) ?? throw new ContentException(file, "file", "is empty");
         }
         catch (JsonException e)
         {
             throw new ContentException(file, Entry(e.Path), "is malformed: " + FirstLine(e.Message));
         }
     }
+
+    /// <summary>The build-time reader of a content type; a type left out of <see cref="ContentJson"/> is a programming fault.</summary>
+    public static JsonTypeInfo<T> TypeInfo<T>() =>
+        ContentJson.Default.GetTypeInfo(typeof(T)) as JsonTypeInfo<T> ?? throw new InvalidOperationException($"{typeof(T).Name} is not a content type");
 
     /// <summary>The path of the first null in the document ("cats[2].look.fur"), or null when there is none.</summary>
     static string? FindNull(JsonElement e, string path)

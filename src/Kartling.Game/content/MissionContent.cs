@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.Json;
-using System.Text.Json.Serialization;
 
 namespace Kartling.Game;
 
@@ -34,14 +33,6 @@ public sealed class MissionContent
     public int coinRewardAmount { get; set; } = 250;
     public List<Row> missions { get; set; } = new();
 
-    static readonly JsonSerializerOptions json = new()
-    {
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        Converters = { new JsonStringEnumConverter(allowIntegerValues: false) },
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    };
-
     static MissionContent? cached;
 
     public static MissionContent Load(string? folder = null)
@@ -50,7 +41,7 @@ public sealed class MissionContent
         var path = Path.Combine(folder ?? GameContent.DefaultFolder, File);
         if (!System.IO.File.Exists(path)) throw new ContentException(File, "file", "is missing");
         MissionContent? c;
-        try { c = JsonSerializer.Deserialize<MissionContent>(System.IO.File.ReadAllText(path), json); }
+        try { c = JsonSerializer.Deserialize(System.IO.File.ReadAllText(path), ContentFile.TypeInfo<MissionContent>()); }
         catch (JsonException e) { throw new ContentException(File, e.Path ?? "file", "is malformed: " + e.Message.Split('\n')[0].Trim()); }
         if (c == null) throw new ContentException(File, "file", "is empty");
         c.Validate();
@@ -60,7 +51,7 @@ public sealed class MissionContent
 
     public static MissionContent Parse(string text)
     {
-        var c = JsonSerializer.Deserialize<MissionContent>(text, json) ?? throw new ContentException(File, "file", "is empty");
+        var c = JsonSerializer.Deserialize(text, ContentFile.TypeInfo<MissionContent>()) ?? throw new ContentException(File, "file", "is empty");
         c.Validate();
         return c;
     }

@@ -187,7 +187,10 @@ public static partial class GameScene
         canvasGo.SetActive(false);
     }
 
-    static Sprite GiftIcon(int size = 128)
+    // Painted once per process: every game scene shows the same picture.
+    static Sprite GiftIcon(int size = 128) => ArtCache.Get(("GiftIcon", size), () => MakeGiftIcon(size));
+
+    static Sprite MakeGiftIcon(int size)
     {
         float s = size;
         return new Paint(size, size, "gift")
@@ -202,7 +205,10 @@ public static partial class GameScene
             .ToSprite();
     }
 
-    static Sprite BowIcon(int size = 128)
+    // Painted once per process: every game scene shows the same picture.
+    static Sprite BowIcon(int size = 128) => ArtCache.Get(("BowIcon", size), () => MakeBowIcon(size));
+
+    static Sprite MakeBowIcon(int size)
     {
         float s = size;
         return new Paint(size, size / 2 + size / 8, "bow")
@@ -214,7 +220,10 @@ public static partial class GameScene
             .ToSprite();
     }
 
-    static Sprite TickIcon(int size = 128)
+    // Painted once per process: every game scene shows the same picture.
+    static Sprite TickIcon(int size = 128) => ArtCache.Get(("TickIcon", size), () => MakeTickIcon(size));
+
+    static Sprite MakeTickIcon(int size)
     {
         float s = size;
         var outer = new[] { new Vector2(s * 0.12f, s * 0.5f), new Vector2(s * 0.26f, s * 0.36f), new Vector2(s * 0.42f, s * 0.52f), new Vector2(s * 0.76f, s * 0.18f), new Vector2(s * 0.9f, s * 0.32f), new Vector2(s * 0.42f, s * 0.8f) };
@@ -224,7 +233,10 @@ public static partial class GameScene
             .ToSprite();
     }
 
-    static Sprite VideoIcon(int size = 96)
+    // Painted once per process: every game scene shows the same picture.
+    static Sprite VideoIcon(int size = 96) => ArtCache.Get(("VideoIcon", size), () => MakeVideoIcon(size));
+
+    static Sprite MakeVideoIcon(int size)
     {
         float s = size;
         var play = new[] { new Vector2(s * 0.4f, s * 0.32f), new Vector2(s * 0.7f, s * 0.5f), new Vector2(s * 0.4f, s * 0.68f) };
@@ -235,7 +247,10 @@ public static partial class GameScene
             .ToSprite();
     }
 
-    static Sprite GlowSprite(int size = 256)
+    // Painted once per process: every game scene shows the same picture.
+    static Sprite GlowSprite(int size = 256) => ArtCache.Get(("GlowSprite", size), () => MakeGlowSprite(size));
+
+    static Sprite MakeGlowSprite(int size)
     {
         float c = size / 2f;
         var p = new Paint(size, size, "glow").Glow(c, c, c, Ribbon.WithAlpha(0.8f));

@@ -110,7 +110,10 @@ public static partial class GameScene
         return a;
     }
 
-    static Sprite VictoryRays()
+    // Painted once per process: every game scene shows the same picture.
+    static Sprite VictoryRays() => ArtCache.Get("VictoryRays", MakeVictoryRays);
+
+    static Sprite MakeVictoryRays()
     {
         const int s = 256;
         var p = new Paint(s, s, "rays");

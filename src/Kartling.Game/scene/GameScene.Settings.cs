@@ -91,7 +91,10 @@ public static partial class GameScene
         return toggle;
     }
 
-    static Sprite Gear(int size = 96)
+    // Painted once per process: every game scene shows the same picture.
+    static Sprite Gear(int size = 96) => ArtCache.Get(("Gear", size), () => MakeGear(size));
+
+    static Sprite MakeGear(int size)
     {
         float s = size;
         return new Paint(size, size, "gear")

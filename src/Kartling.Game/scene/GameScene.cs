@@ -12,6 +12,7 @@ public static partial class GameScene
     /// <param name="developer">Adds the developer panel, its corner button on the main menu and its F3 key.</param>
     public static GameManager Build(bool headless, bool developer = false)
     {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         var content = GameContent.Load();
         Layers.Configure();
         var world = new GameObject("World");
@@ -44,6 +45,7 @@ public static partial class GameScene
         // The main menu exists now: the new-cat badge joins it before the alerts load.
         AttachAlertBadge(CatManager.instance?.alertGO);
         gm.rankDb = content.ranks.Select((r, i) => new PlayerRank(r.id, r.name, r.expReq, r.specialAmount, Icons.Rank(i))).ToArray();
+        StartupTiming.Step("game scene built", started);
         return gm;
     }
 

@@ -13,6 +13,7 @@ public static class SplashScene
         cam.backgroundColor = Color.Hex("#3FA7F5");
 
         var canvasGo = UiKit.Canvas("SplashCanvas", 0);
+        canvasGo.AddComponent<SplashFit>();
         var bg = UiKit.Fill(canvasGo.transform, "Background");
         UiKit.Panel(bg, Color.Hex("#3FA7F5"), 0, null, 0, Color.Hex("#9FDcff"));
         var paw = UiKit.Rect(canvasGo.transform, "Paw", new Vector2(0.5f, 0.5f), new Vector2(0, 260), new Vector2(360, 360));
@@ -28,7 +29,8 @@ public static class SplashScene
         splash.splashClip = Synth.Jingle("splash-jingle", Wave.TRIANGLE, "C5 E5 G5 C6 - -", 0.09f, 0.4f);
         // The splash's own set-up plays its sound with the paw's entrance.
         go.AddComponent<SplashIntro>().Set(splash, pawAnim);
-        _ = headless;
+        // With a window, the game scene is rehearsed on a worker while the splash plays, so the switch is quick.
+        if (!headless) go.AddComponent<SplashWarmup>().splash = splash;
         return splash;
     }
 }
@@ -45,5 +47,51 @@ public sealed class SplashIntro : Component
     {
         paw?.Play("Pop");
         splash?.PlaySound();
+    }
+}
+
+/// <summary>Starts the game scene's warm-up with the splash's first frame and holds the splash until it is done.</summary>
+public sealed class SplashWarmup : Component
+{
+    public SplashSceneManager? splash;
+    public SceneWarmup? warmup;
+
+    protected override void Start()
+    {
+        // Until the warm-up has begun and ended, the splash stays.
+        if (splash != null) splash.readyToLeave = () => warmup is { IsDone: true };
+    }
+
+    protected override void Update()
+    {
+        // Begun once the first frame is out, so the two do not compete for the processor.
+        if (warmup == null)
+        {
+            if (Time.frameCount >= 2) warmup = SceneWarmup.StartGame();
+            return;
+        }
+        if (warmup is not { IsDone: true } w) return;
+        if (w.Fault != null) Debug.LogWarning($"Game scene warm-up stopped early: {w.Fault.GetType().Name}: {w.Fault.Message}");
+        else if (Debug.Verbose) Debug.Log($"start-up: game scene rehearsed in {w.Milliseconds:F0} ms, {w.Queued} pieces of art queued for the GPU");
+        enabled = false;
+    }
+}
+
+/// <summary>Keeps the splash on screen in a wide window too: wide screens fit the reference height, as the game's canvases do.</summary>
+public sealed class SplashFit : Component
+{
+    CanvasScaler? scaler;
+
+    protected override void Awake()
+    {
+        scaler = GetComponent<CanvasScaler>();
+        Fit();
+    }
+
+    protected override void Update() => Fit();
+
+    void Fit()
+    {
+        if (scaler != null) scaler.matchWidthOrHeight = Screen.width / (float)Screen.height >= 0.625f ? 1f : 0f;
     }
 }

@@ -8,7 +8,6 @@ namespace Kartling.Game;
 public static class UnitFactory
 {
     public const int BumperCount = 8;
-    static readonly Lazy<Mesh> ringMesh = new(CatModel.BuildPlayerRing);
     /// <summary>Side of the floor box that carries a unit; its half-diagonal stays inside the ground checker's reach.</summary>
     public const float FloorWidth = 0.24f;
     public const float GroundCheckRadius = 0.2f;
@@ -89,7 +88,7 @@ public static class UnitFactory
         UiAnims.AddUnitStates(anim, k.kartlingAnimName, "Model");
         k.kartlingAnim = anim;
 
-        var ring = MapArt.Solid(root.transform, "PlayerRing", ringMesh.Value, new Material(Color.white, "ring") { unlit = true });
+        var ring = MapArt.Solid(root.transform, "PlayerRing", ArtCache.Get("player-ring", CatModel.BuildPlayerRing), new Material(Color.white, "ring") { unlit = true });
         k.mainCharacterRing = ring;
         k.mainCharacterRingRenderer = ring.GetComponent<MeshRenderer>();
         ring.SetActive(false);

@@ -10,12 +10,15 @@ public sealed class SplashSceneManager : Component
     public float delay = 3f;
     public AudioSource? audioSource;
     public AudioClip? splashClip;
+    /// <summary>When set, the splash stays past its delay until this holds (the game scene's warm-up has finished).</summary>
+    public Func<bool>? readyToLeave;
 
     protected override void Start() => StartCoroutine(GoToGame());
 
     public IEnumerator GoToGame()
     {
         yield return Wait.Seconds(delay);
+        if (readyToLeave != null && !readyToLeave()) yield return Wait.Until(readyToLeave);
         SceneManager.LoadScene(nextScene);
     }
 

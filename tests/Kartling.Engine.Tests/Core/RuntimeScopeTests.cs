@@ -84,3 +84,22 @@ public class RuntimeScopeTests
         Assert.Equal(0, recent);
     }
 }
+
+public class LogSilenceTests
+{
+    [Fact]
+    public void Silenced_LinesStayInTheRuntimesTail_AndReachNoCapture_UntilTheSilenceEnds()
+    {
+        var fixture = new EngineFixture();
+        using var log = Debug.Collect();
+        using (Debug.Silence())
+        {
+            Debug.Log("rehearsal line");
+            using (Debug.Silence()) Debug.Log("nested line");
+            Debug.Log("still quiet");
+        }
+        Debug.Log("heard line");
+        Assert.Equal(new[] { "heard line" }, log.Lines.Select(l => l[(l.IndexOf("INFO ", StringComparison.Ordinal) + 5)..]));
+        Assert.Equal(4, fixture.Runtime.Log.Lines.Count(l => l.Contains(" line") || l.Contains("still quiet")));
+    }
+}

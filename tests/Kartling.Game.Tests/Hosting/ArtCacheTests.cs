@@ -25,6 +25,25 @@ public class ArtCacheTests
         Assert.NotSame(audioA.bumpSFX[0], audioA.bumpSFX[1]);
     }
 
+    [Fact]
+    public void TwoHosts_ShareTheDailyScreensAndTheSettingsGearsPictures()
+    {
+        using var a = new GameHost();
+        using var b = new GameHost();
+        static Sprite?[] Pictures(GameHost h)
+        {
+            using var scope = h.Enter();
+            return new[]
+            {
+                DailyMissionManager.instance!.glowObj!.GetComponent<Image>()!.sprite,
+                AudioManager.instance!.settingsButton!.transform.Find("Gear")!.GetComponent<Image>()!.sprite,
+            };
+        }
+        var (pa, pb) = (Pictures(a), Pictures(b));
+        Assert.All(pa, Assert.NotNull);
+        for (int i = 0; i < pa.Length; i++) Assert.Same(pa[i], pb[i]);
+    }
+
     public static TheoryData<string, Action<MapTheme>> ThemeChanges => new()
     {
         { "grass", t => t.grass = Color.red },
