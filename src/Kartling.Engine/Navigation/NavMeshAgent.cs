@@ -234,7 +234,9 @@ public class NavMeshAgent : Component
         {
             var gap = onMesh - pos;
             float across = MathF.Sqrt(gap.X * gap.X + gap.Z * gap.Z);
-            if (across > radius + OffMeshMargin || MathF.Abs(gap.Y) > height * 0.5f)
+            // A body held at its height stands on the ground whatever the mesh says (in a narrow bay of the
+            // outline the mesh lies farther in than its radius): it is brought back, else it would never move again.
+            if ((across > radius + OffMeshMargin && !HeldAtItsHeight()) || MathF.Abs(gap.Y) > height * 0.5f)
             {
                 // Off the mesh (pushed over the edge, falling): the body leads and the agent only follows it.
                 // Pulling it back would lift a falling unit onto the surface.
@@ -258,6 +260,8 @@ public class NavMeshAgent : Component
             transform.rotation = VecMath.Euler(0f, yaw, 0f);
         }
     }
+
+    bool HeldAtItsHeight() => GetComponent<Rigidbody>() is { } body && (body.constraints & RigidbodyConstraints.FreezePositionY) != 0;
 
     void Place(Vector3 pos)
     {

@@ -289,6 +289,34 @@ public class NavMeshAgentTests
         Assert.Equal(0f, agent.velocity.Length());
     }
 
+    [Theory]
+    [InlineData(0.9f)]
+    [InlineData(1.2f)]
+    public void FarOffTheMesh_ABodyHeldAtItsHeight_IsBroughtBackInSmallSteps(float beyond)
+    {
+        var a = new NavArena();
+        var agent = a.Agent(NavArena.P(-5f, 0f));
+        // A body that cannot fall stands where a push left it: on the rim, farther out than the mesh reaches.
+        var body = agent.gameObject.AddComponent<Rigidbody>();
+        body.useGravity = false;
+        body.constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
+        float border = NavArena.IslandRadius - NavArena.AgentRadius;
+        agent.transform.position = NavArena.P(border + beyond, 0f);
+        agent.SetDestination(NavArena.P(0f, 4f));
+        var last = agent.transform.position;
+        int frames = 0;
+        while (!a.mesh.Contains(agent.transform.position) && frames < 120)
+        {
+            a.f.Frames(1, Dt);
+            frames++;
+            Assert.True(Vector3.Distance(last, agent.transform.position) <= agent.speed * Dt * 2f + 1e-4f, $"jumped at frame {frames}");
+            last = agent.transform.position;
+        }
+        Assert.True(a.mesh.Contains(agent.transform.position), $"still at {agent.transform.position} after {frames} frames");
+        a.f.Run(1f, Dt);
+        Assert.True(NavArena.Flat(agent.transform.position, NavArena.P(border + beyond, 0f)) > 2f, "never drove on");
+    }
+
     [Fact]
     public void GoalOnAnotherIsland_GivesAPartialPathToTheClosestReachablePoint()
     {
