@@ -30,6 +30,9 @@ public class NavMeshAgent : Component
     /// </summary>
     public const float OffMeshMargin = 0.3f;
 
+    /// <summary>A path corner this close to the start counts as reached when the path is set.</summary>
+    public const float CornerReach = 0.1f;
+
     readonly NavMeshPath pathBuf = new();
     int[] route = new int[32];
     int routeCount, routeGoalPoly = -1;
@@ -157,7 +160,10 @@ public class NavMeshAgent : Component
             p.status = routeReached ? NavMeshPathStatus.PATH_COMPLETE : NavMeshPathStatus.PATH_PARTIAL;
         }
         goal = g;
+        // A corner next to the start is one the agent is already at. Heading for it anyway can send it back and
+        // forth across a hole's border for ever, when the start snaps onto the border behind that corner.
         corner = 1;
+        while (corner < p.count - 1 && Flat(s, p.buffer[corner]) < CornerReach) corner++;
         pathSet = true;
         return true;
     }

@@ -318,6 +318,31 @@ public class NavMeshAgentTests
     }
 
     [Fact]
+    public void StartingOnTheRimOfAHole_ReachesAGoalBehindIt_FromEveryPointRound()
+    {
+        var a = new NavArena();
+        // Round the carved ring, a hair inside its border, where a body pressed against it is left standing.
+        var stuck = new List<string>();
+        for (int i = 0; i < 72; i++)
+        {
+            float angle = MathF.Tau * i / 72f;
+            var dir = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle));
+            var start = NavArena.P(0f, 0f) + dir * (1f + NavArena.AgentRadius + 0.01f);
+            var goal = NavArena.P(0f, 0f) - dir * 4f + new Vector3(dir.Z, 0f, -dir.X) * 1.5f;
+            var agent = a.Agent(start, 2.8f);
+            for (int f = 0; f < 240 && NavArena.Flat(agent.transform.position, goal) > 0.3f; f++)
+            {
+                // Re-aimed every frame, as a unit chasing another one does.
+                agent.SetDestination(goal);
+                a.f.Frames(1, Dt);
+            }
+            if (NavArena.Flat(agent.transform.position, goal) > 0.3f) stuck.Add($"from {angle:F2} rad: left at {agent.transform.position}");
+            EngineObject.Destroy(agent.gameObject);
+        }
+        Assert.Empty(stuck);
+    }
+
+    [Fact]
     public void GoalOnAnotherIsland_GivesAPartialPathToTheClosestReachablePoint()
     {
         var a = new NavArena();
