@@ -160,10 +160,12 @@ public class NavMeshAgent : Component
             p.status = routeReached ? NavMeshPathStatus.PATH_COMPLETE : NavMeshPathStatus.PATH_PARTIAL;
         }
         goal = g;
-        // A corner next to the start is one the agent is already at. Heading for it anyway can send it back and
-        // forth across a hole's border for ever, when the start snaps onto the border behind that corner.
+        // A corner next to the start is one the agent is already at, and one a little behind it (the far end of the
+        // hole's border it stands on) is no way round anything. Heading for either sends it back and forth across
+        // the border for ever: each step back puts the start where the same corner comes out again.
         corner = 1;
-        while (corner < p.count - 1 && Flat(s, p.buffer[corner]) < CornerReach) corner++;
+        while (corner < p.count - 1 && (Flat(s, p.buffer[corner]) < CornerReach || Behind(s, p.buffer[corner], p.buffer[corner + 1])))
+            corner++;
         pathSet = true;
         return true;
     }
@@ -265,6 +267,13 @@ public class NavMeshAgent : Component
             float yaw = Mathf.MoveTowardsAngle(have, want, angularSpeed * dt);
             transform.rotation = VecMath.Euler(0f, yaw, 0f);
         }
+    }
+
+    /// <summary>Whether a corner lies within the agent's radius and on the far side of the start from the corner after it.</summary>
+    bool Behind(Vector3 start, Vector3 c, Vector3 next)
+    {
+        float ax = c.X - start.X, az = c.Z - start.Z, bx = next.X - start.X, bz = next.Z - start.Z;
+        return ax * ax + az * az < radius * radius && ax * bx + az * bz < 0f;
     }
 
     bool HeldAtItsHeight() => GetComponent<Rigidbody>() is { } body && (body.constraints & RigidbodyConstraints.FreezePositionY) != 0;

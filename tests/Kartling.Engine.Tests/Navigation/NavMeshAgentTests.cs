@@ -317,9 +317,12 @@ public class NavMeshAgentTests
         Assert.True(NavArena.Flat(agent.transform.position, NavArena.P(border + beyond, 0f)) > 2f, "never drove on");
     }
 
-    [Fact]
-    public void StartingOnTheRimOfAHole_ReachesAGoalBehindIt_FromEveryPointRound()
+    [Theory]
+    [InlineData(60)]
+    [InlineData(20)]
+    public void StartingOnTheRimOfAHole_ReachesAGoalBehindIt_FromEveryPointRound(int fps)
     {
+        float dt = 1f / fps;
         var a = new NavArena();
         // Round the carved ring, a hair inside its border, where a body pressed against it is left standing.
         var stuck = new List<string>();
@@ -330,11 +333,11 @@ public class NavMeshAgentTests
             var start = NavArena.P(0f, 0f) + dir * (1f + NavArena.AgentRadius + 0.01f);
             var goal = NavArena.P(0f, 0f) - dir * 4f + new Vector3(dir.Z, 0f, -dir.X) * 1.5f;
             var agent = a.Agent(start, 2.8f);
-            for (int f = 0; f < 240 && NavArena.Flat(agent.transform.position, goal) > 0.3f; f++)
+            for (int f = 0; f < 4 * fps && NavArena.Flat(agent.transform.position, goal) > 0.3f; f++)
             {
                 // Re-aimed every frame, as a unit chasing another one does.
                 agent.SetDestination(goal);
-                a.f.Frames(1, Dt);
+                a.f.Frames(1, dt);
             }
             if (NavArena.Flat(agent.transform.position, goal) > 0.3f) stuck.Add($"from {angle:F2} rad: left at {agent.transform.position}");
             EngineObject.Destroy(agent.gameObject);
