@@ -30,6 +30,9 @@ public class NavMeshAgent : Component
     /// </summary>
     public const float OffMeshMargin = 0.3f;
 
+    /// <summary>A path corner this close to the start counts as reached when the path is set.</summary>
+    public const float CornerReach = 0.1f;
+
     readonly NavMeshPath pathBuf = new();
     int[] route = new int[32];
     int routeCount, routeGoalPoly = -1;
@@ -157,7 +160,12 @@ public class NavMeshAgent : Component
             p.status = routeReached ? NavMeshPathStatus.PATH_COMPLETE : NavMeshPathStatus.PATH_PARTIAL;
         }
         goal = g;
+        // A corner next to the start is one the agent is already at, and one a little behind it (the far end of the
+        // hole's border it stands on) is no way round anything. Heading for either sends it back and forth across
+        // the border for ever: each step back puts the start where the same corner comes out again.
         corner = 1;
+        while (corner < p.count - 1 && (Flat(s, p.buffer[corner]) < CornerReach || Behind(s, p.buffer[corner], p.buffer[corner + 1])))
+            corner++;
         pathSet = true;
         return true;
     }
@@ -234,7 +242,9 @@ public class NavMeshAgent : Component
         {
             var gap = onMesh - pos;
             float across = MathF.Sqrt(gap.X * gap.X + gap.Z * gap.Z);
-            if (across > radius + OffMeshMargin || MathF.Abs(gap.Y) > height * 0.5f)
+            // A body held at its height stands on the ground whatever the mesh says (in a narrow bay of the
+            // outline the mesh lies farther in than its radius): it is brought back, else it would never move again.
+            if ((across > radius + OffMeshMargin && !HeldAtItsHeight()) || MathF.Abs(gap.Y) > height * 0.5f)
             {
                 // Off the mesh (pushed over the edge, falling): the body leads and the agent only follows it.
                 // Pulling it back would lift a falling unit onto the surface.
@@ -258,6 +268,15 @@ public class NavMeshAgent : Component
             transform.rotation = VecMath.Euler(0f, yaw, 0f);
         }
     }
+
+    /// <summary>Whether a corner lies within the agent's radius and on the far side of the start from the corner after it.</summary>
+    bool Behind(Vector3 start, Vector3 c, Vector3 next)
+    {
+        float ax = c.X - start.X, az = c.Z - start.Z, bx = next.X - start.X, bz = next.Z - start.Z;
+        return ax * ax + az * az < radius * radius && ax * bx + az * bz < 0f;
+    }
+
+    bool HeldAtItsHeight() => GetComponent<Rigidbody>() is { } body && (body.constraints & RigidbodyConstraints.FreezePositionY) != 0;
 
     void Place(Vector3 pos)
     {

@@ -521,18 +521,26 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         contactList.RemoveRange(w, contactList.Count - w);
     }
 
+    // Which body of a new contact hears it first: taken in turns, so neither body of a pair is always first
+    // (handlers may act on what the other one did before them). Counted per world, so replays stay the same.
+    int contactTurn;
+
     void SendContact(ContactPair p, bool begin)
     {
-        if (p.colA == null || p.colB == null) return;
+        if (p.colA is not { } colA || p.colB is not { } colB) return;
         collision.contactPoint = p.point;
-        collision.collider = p.colB;
-        collision.normal = -p.normal;
-        collision.relativeVelocity = p.velA - p.velB;
-        DeliverContact(p.colA, p.a.rigidbody, begin);
-        collision.collider = p.colA;
-        collision.normal = p.normal;
-        collision.relativeVelocity = p.velB - p.velA;
-        DeliverContact(p.colB, p.b.rigidbody, begin);
+        bool bFirst = begin && (contactTurn++ & 1) == 1;
+        if (bFirst) SendTo(colB, p.b.rigidbody, colA, p.normal, p.velB - p.velA, begin);
+        SendTo(colA, p.a.rigidbody, colB, -p.normal, p.velA - p.velB, begin);
+        if (!bFirst) SendTo(colB, p.b.rigidbody, colA, p.normal, p.velB - p.velA, begin);
+    }
+
+    void SendTo(Collider own, Rigidbody? rb, Collider other, Vector3 normal, Vector3 relativeVelocity, bool begin)
+    {
+        collision.collider = other;
+        collision.normal = normal;
+        collision.relativeVelocity = relativeVelocity;
+        DeliverContact(own, rb, begin);
     }
 
     void DeliverContact(Collider own, Rigidbody? rb, bool begin)

@@ -110,11 +110,11 @@ public sealed class AutoPlayer : IEngineSystem
         float best = float.MaxValue;
         foreach (var k in gm.inMatchKartling)
         {
-            if (k == player || k.isEliminated || k.landingFailed) continue;
+            if (k == player || k.isEliminated || (k.landingFailed && !Teetering(k, mid))) continue;
             float d = Vector3.DistanceSquared(k.transform.position, pos);
             if (d < best) { best = d; prey = k; }
         }
-        var aim = Aim(pos, mid, prey);
+        var aim = Aim(pos, mid, prey, player);
         // Pressed against something that does not bump back (a mushroom it leans on): back off to one side a while.
         if (Time.time - stuckCheckAt >= 0.5f)
         {
@@ -142,12 +142,24 @@ public sealed class AutoPlayer : IEngineSystem
     /// <summary>Room kept between the player's unit and the edge; nearer than this it turns for the middle.</summary>
     public const float EdgeRoom = 1.8f;
 
+    /// <summary>How straight outwards (cosine of the angle from the rival's outward direction) a charge must run.</summary>
+    const float InsideLineCosine = 0.82f;
+
+    /// <summary>
+    /// A rival off the map that is still level with the surface near the rim: it rolls back onto the island, and a
+    /// bump from the inside now sends it off for good. One already sinking is left alone.
+    /// </summary>
+    static bool Teetering(Kartling k, Vector3 mid) => k.transform.position.Y > mid.Y - 0.25f && EdgeMargin(k.transform.position, mid) > -0.6f;
+
     /// <summary>
     /// Where to drive. Near the edge: back to the middle. A rival near the edge with the player between it and the
-    /// middle: straight at it, a plain bump throws it off. Otherwise round to its back and into its critical spot,
-    /// which throws three times as far; the way round keeps clear of its nose and of the edge.
+    /// middle: straight at it, a plain bump throws it off. A rival that chases the player always turns to face it,
+    /// so there is no way round to its back: the player takes the inside and bumps it outwards, towards the edge.
+    /// A rival that went over the rim and rolls back is finished off from the inside. Otherwise round to its back
+    /// and into its critical spot, which throws three times as far; the way round keeps clear of its nose and of
+    /// the edge.
     /// </summary>
-    static Vector3 Aim(Vector3 pos, Vector3 mid, Kartling? prey)
+    static Vector3 Aim(Vector3 pos, Vector3 mid, Kartling? prey, Kartling player)
     {
         var home = mid - pos;
         if (EdgeMargin(pos, mid) < EdgeRoom) return home;
@@ -157,6 +169,15 @@ public sealed class AutoPlayer : IEngineSystem
         outward = outward.LengthSquared() > 1e-4f ? Vector3.Normalize(outward) : VecMath.Forward;
         bool onMiddleSide = Vector3.Dot(VecMath.Flat(pos - preyPos), outward) < -0.8f;
         if (onMiddleSide && EdgeMargin(preyPos, mid) < 2.6f) return preyPos - pos;
+        if (prey.landingFailed) return onMiddleSide ? preyPos - pos : preyPos - outward * 1.5f - pos;
+        if (prey.target == player && !prey.isIdle)
+        {
+            // A bump throws along the line between the two: charge only once that line points outwards.
+            var toPrey = VecMath.Flat(preyPos - pos);
+            float len = toPrey.Length();
+            if (len > 1e-3f && Vector3.Dot(toPrey / len, outward) > InsideLineCosine) return preyPos - pos;
+            return preyPos - outward * 2.2f - pos;
+        }
 
         var back = -VecMath.Flat(prey.transform.forward);
         back = back.LengthSquared() > 1e-4f ? Vector3.Normalize(back) : -outward;
@@ -213,9 +234,10 @@ public sealed class AutoPlayer : IEngineSystem
         if (results.Count == 0) return "match lengths: none";
         var sorted = results.Select(r => r.seconds).OrderBy(x => x).ToArray();
         float Q(float q) => sorted[(int)MathF.Round(q * (sorted.Length - 1))];
+        var longest = results.MaxBy(r => r.seconds);
         return string.Format(CultureInfo.InvariantCulture,
-            "match lengths: quartiles {0:F1} / {1:F1} / {2:F1} s, longest {3:F1} s, {4} over 180 s",
-            Q(0.25f), Q(0.5f), Q(0.75f), sorted[^1], sorted.Count(x => x > 180f));
+            "match lengths: quartiles {0:F1} / {1:F1} / {2:F1} s, longest {3:F1} s (match {5}), {4} over 180 s",
+            Q(0.25f), Q(0.5f), Q(0.75f), sorted[^1], sorted.Count(x => x > 180f), longest.match);
     }
 
     public string Summary(double realSeconds)

@@ -289,6 +289,62 @@ public class NavMeshAgentTests
         Assert.Equal(0f, agent.velocity.Length());
     }
 
+    [Theory]
+    [InlineData(0.9f)]
+    [InlineData(1.2f)]
+    public void FarOffTheMesh_ABodyHeldAtItsHeight_IsBroughtBackInSmallSteps(float beyond)
+    {
+        var a = new NavArena();
+        var agent = a.Agent(NavArena.P(-5f, 0f));
+        // A body that cannot fall stands where a push left it: on the rim, farther out than the mesh reaches.
+        var body = agent.gameObject.AddComponent<Rigidbody>();
+        body.useGravity = false;
+        body.constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
+        float border = NavArena.IslandRadius - NavArena.AgentRadius;
+        agent.transform.position = NavArena.P(border + beyond, 0f);
+        agent.SetDestination(NavArena.P(0f, 4f));
+        var last = agent.transform.position;
+        int frames = 0;
+        while (!a.mesh.Contains(agent.transform.position) && frames < 120)
+        {
+            a.f.Frames(1, Dt);
+            frames++;
+            Assert.True(Vector3.Distance(last, agent.transform.position) <= agent.speed * Dt * 2f + 1e-4f, $"jumped at frame {frames}");
+            last = agent.transform.position;
+        }
+        Assert.True(a.mesh.Contains(agent.transform.position), $"still at {agent.transform.position} after {frames} frames");
+        a.f.Run(1f, Dt);
+        Assert.True(NavArena.Flat(agent.transform.position, NavArena.P(border + beyond, 0f)) > 2f, "never drove on");
+    }
+
+    [Theory]
+    [InlineData(60)]
+    [InlineData(20)]
+    public void StartingOnTheRimOfAHole_ReachesAGoalBehindIt_FromEveryPointRound(int fps)
+    {
+        float dt = 1f / fps;
+        var a = new NavArena();
+        // Round the carved ring, a hair inside its border, where a body pressed against it is left standing.
+        var stuck = new List<string>();
+        for (int i = 0; i < 72; i++)
+        {
+            float angle = MathF.Tau * i / 72f;
+            var dir = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle));
+            var start = NavArena.P(0f, 0f) + dir * (1f + NavArena.AgentRadius + 0.01f);
+            var goal = NavArena.P(0f, 0f) - dir * 4f + new Vector3(dir.Z, 0f, -dir.X) * 1.5f;
+            var agent = a.Agent(start, 2.8f);
+            for (int f = 0; f < 4 * fps && NavArena.Flat(agent.transform.position, goal) > 0.3f; f++)
+            {
+                // Re-aimed every frame, as a unit chasing another one does.
+                agent.SetDestination(goal);
+                a.f.Frames(1, dt);
+            }
+            if (NavArena.Flat(agent.transform.position, goal) > 0.3f) stuck.Add($"from {angle:F2} rad: left at {agent.transform.position}");
+            EngineObject.Destroy(agent.gameObject);
+        }
+        Assert.Empty(stuck);
+    }
+
     [Fact]
     public void GoalOnAnotherIsland_GivesAPartialPathToTheClosestReachablePoint()
     {
