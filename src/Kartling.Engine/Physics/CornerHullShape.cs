@@ -105,17 +105,7 @@ internal sealed class CornerHullShape : RigidBodyShape
         }
     }
 
-    public override void SupportMap(in JVector direction, out JVector result)
-    {
-        int best = 0;
-        float max = JVector.Dot(points[0], direction);
-        for (int i = 1; i < points.Length; i++)
-        {
-            float d = JVector.Dot(points[i], direction);
-            if (d > max) { max = d; best = i; }
-        }
-        result = points[best];
-    }
+    public override void SupportMap(in JVector direction, out JVector result) => result = JitterMath.Farthest(points, direction);
 
     public override void GetCenter(out JVector point) => point = center;
 

@@ -48,13 +48,18 @@ public sealed partial class PhysicsWorld
     /// <summary>Pairs in key order. The list stays sorted from step to step apart from pairs new this step, at its end: an insertion sort is linear then.</summary>
     void SortContacts()
     {
-        var span = CollectionsMarshal.AsSpan(contactList);
+        InsertionSort(CollectionsMarshal.AsSpan(contactList));
+    }
+
+    /// <summary>Sorts by key in place; linear when only a few at the end are out of place.</summary>
+    static void InsertionSort<T>(Span<T> span) where T : IKeyed
+    {
         for (int i = 1; i < span.Length; i++)
         {
             var p = span[i];
             int j = i - 1;
-            if (span[j].key <= p.key) continue;
-            while (j >= 0 && span[j].key > p.key) { span[j + 1] = span[j]; j--; }
+            if (span[j].Key <= p.Key) continue;
+            while (j >= 0 && span[j].Key > p.Key) { span[j + 1] = span[j]; j--; }
             span[j + 1] = p;
         }
     }
@@ -81,15 +86,7 @@ public sealed partial class PhysicsWorld
         if (!triggersGathered)
         {
             // One thread found them, each once, mostly in the order of the step before.
-            var span = CollectionsMarshal.AsSpan(currentTriggers);
-            for (int i = 1; i < span.Length; i++)
-            {
-                var p = span[i];
-                int j = i - 1;
-                if (span[j].key <= p.key) continue;
-                while (j >= 0 && span[j].key > p.key) { span[j + 1] = span[j]; j--; }
-                span[j + 1] = p;
-            }
+            InsertionSort(CollectionsMarshal.AsSpan(currentTriggers));
             return;
         }
         currentTriggers.Sort(ByTriggerKey);

@@ -31,9 +31,13 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     readonly int[] collisionMask = new int[32];
     bool anyLayerIgnored;
 
-    sealed class ContactPair
+    /// <summary>A pair of this world's things known by one key made from their ids.</summary>
+    interface IKeyed { long Key { get; } }
+
+    sealed class ContactPair : IKeyed
     {
         public long key;
+        public long Key => key;
         public PhysicsBody a = null!, b = null!;
         public int count;
         public bool touching;
@@ -50,9 +54,10 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     readonly List<ContactPair> contactList = new(256);
     readonly Stack<ContactPair> pairPool = new(64);
 
-    readonly struct TriggerPair
+    readonly struct TriggerPair : IKeyed
     {
         public readonly long key;
+        public long Key => key;
         public readonly Collider a, b;
         public TriggerPair(long key, Collider a, Collider b) { this.key = key; this.a = a; this.b = b; }
     }
