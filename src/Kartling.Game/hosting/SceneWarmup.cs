@@ -34,7 +34,37 @@ public sealed class SceneWarmup
         this.height = height;
         this.utcNow = utcNow;
         this.uploads = uploads;
-        ScratchFolder = Path.Combine(Path.GetTempPath(), "kartling-warmup-" + Guid.NewGuid().ToString("N"));
+        ScratchFolder = Path.Combine(Path.GetTempPath(), FolderPrefix + Guid.NewGuid().ToString("N"));
+    }
+
+    const string FolderPrefix = "kartling-warmup-";
+
+    /// <summary>A rehearsal folder this old was left by a run that was killed before it could remove it.</summary>
+    public static readonly TimeSpan StaleAfter = TimeSpan.FromHours(1);
+
+    /// <summary>
+    /// Removes rehearsal folders that a killed run left in <paramref name="tempDir"/>. Only folders with the rehearsal's
+    /// own prefix and untouched for <see cref="StaleAfter"/> go: a copy of the game rehearsing right now keeps its own.
+    /// </summary>
+    public static int SweepStale(string tempDir, DateTime fileSystemNow)
+    {
+        int removed = 0;
+        try
+        {
+            foreach (var dir in Directory.EnumerateDirectories(tempDir, FolderPrefix + "*"))
+            {
+                try
+                {
+                    var info = new DirectoryInfo(dir);
+                    if ((info.Attributes & FileAttributes.ReparsePoint) != 0 || fileSystemNow - info.LastWriteTimeUtc < StaleAfter) continue;
+                    info.Delete(true);
+                    removed++;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return removed;
     }
 
     /// <summary>True once the rehearsal has ended, well or not.</summary>
@@ -79,6 +109,9 @@ public sealed class SceneWarmup
         var scratchDir = ScratchFolder;
         try
         {
+            // Ages are read against the file system's own clock: our folder's time, not the game's clock.
+            var own = Directory.CreateDirectory(scratchDir);
+            SweepStale(Path.GetTempPath(), own.LastWriteTimeUtc);
             using (Debug.Silence())
             {
                 var clock = new ManualClock(utcNow, 1000);

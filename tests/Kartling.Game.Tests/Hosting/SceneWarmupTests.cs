@@ -85,4 +85,30 @@ public class SceneWarmupTests
         Assert.True(host.Game.gameLoaded);
         Assert.Equal("MAINMENU", host.Game.currentScene);
     }
+
+    [Fact]
+    public void LeftoverRehearsalFolders_OfAKilledRun_AreSwept_ButAFreshOneAndOthersStay()
+    {
+        using var temp = new TempFolder();
+        var now = new DateTime(2026, 12, 23, 12, 0, 0, DateTimeKind.Utc);
+        string Folder(string name, TimeSpan age)
+        {
+            var dir = Directory.CreateDirectory(Path.Combine(temp.Path, name));
+            File.WriteAllText(Path.Combine(dir.FullName, "settings.json"), "{}");
+            Directory.SetLastWriteTimeUtc(dir.FullName, now - age);
+            return dir.FullName;
+        }
+        var stale = Folder("kartling-warmup-0123", TimeSpan.FromHours(5));
+        var justStale = Folder("kartling-warmup-4567", SceneWarmup.StaleAfter + TimeSpan.FromMinutes(1));
+        var rehearsing = Folder("kartling-warmup-89ab", TimeSpan.FromMinutes(2));
+        var someoneElse = Folder("kartling-test-old", TimeSpan.FromDays(3));
+
+        Assert.Equal(2, SceneWarmup.SweepStale(temp.Path, now));
+        Assert.False(Directory.Exists(stale));
+        Assert.False(Directory.Exists(justStale));
+        Assert.True(Directory.Exists(rehearsing));
+        Assert.True(Directory.Exists(someoneElse));
+        // A folder it cannot read is no reason to stop the game.
+        Assert.Equal(0, SceneWarmup.SweepStale(Path.Combine(temp.Path, "missing"), now));
+    }
 }
