@@ -23,21 +23,8 @@ public class LoopTests
             if (m % 2 == 0) MatchFlow.Drop(host, gm.inMatchKartling[0], hitBy: enemies[0].playerNumber);
             else foreach (var e in enemies) MatchFlow.Drop(host, e, hitBy: 0);
             MatchFlow.Quit(host);
-            // A rank-up after the reward shows its screen; close it as a player would.
-            host.RunUntil(() => gm.levelUpSequenceUIPanel!.ActiveSelf || !gm.genericBlockerPanel!.ActiveSelf, 3f);
-            if (gm.levelUpSequenceUIPanel!.ActiveSelf)
-            {
-                host.RunUntil(() => !gm.genericBlockerPanel!.ActiveSelf, 3f);
-                gm.CloseLevelUpSequenceUI();
-                host.Run(0.6f);
-            }
-            // After some matches the rate-us offer comes up; this player says later.
-            if (gm.rateUsPanel!.ActiveSelf)
-            {
-                rateOffers.Add(gm.matchPlayed);
-                host.Tap(gm.rateUsPanel.transform.Find("Card/Later")!.GetComponent<Button>()!);
-                host.Run(0.3f);
-            }
+            MatchFlow.CloseRankUp(host);
+            if (MatchFlow.SayLaterToRateUs(host)) rateOffers.Add(gm.matchPlayed);
             if (m == 0) { objectsAfterFirst = host.Runtime.Objects.Count; poolAfterFirst = cats.GetPoolOfKartling().Count; }
 
             Assert.False(gm.matchStarted);

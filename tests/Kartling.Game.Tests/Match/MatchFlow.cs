@@ -56,18 +56,29 @@ public static class MatchFlow
         if (win) foreach (var e in enemies) Drop(host, e, hitBy: 0);
         else Drop(host, gm.inMatchKartling[0], hitBy: enemies[0].playerNumber);
         Quit(host);
-        host.RunUntil(() => gm.levelUpSequenceUIPanel!.ActiveSelf || !gm.genericBlockerPanel!.ActiveSelf, 3f);
-        if (gm.levelUpSequenceUIPanel!.ActiveSelf)
-        {
-            host.RunUntil(() => !gm.genericBlockerPanel!.ActiveSelf, 3f);
-            gm.CloseLevelUpSequenceUI();
-            host.Run(0.6f);
-        }
-        if (gm.rateUsPanel!.ActiveSelf)
-        {
-            host.Tap(gm.rateUsPanel.transform.Find("Card/Later")!.GetComponent<Button>()!);
-            host.Run(0.3f);
-        }
+        CloseRankUp(host);
+        SayLaterToRateUs(host);
         Assert.Equal("MAINMENU", gm.currentScene);
+    }
+
+    /// <summary>After a match's reward: a rank-up shows its screen; closes it as a player would.</summary>
+    public static void CloseRankUp(GameHost host)
+    {
+        var gm = host.Game;
+        host.RunUntil(() => gm.levelUpSequenceUIPanel!.ActiveSelf || !gm.genericBlockerPanel!.ActiveSelf, 3f);
+        if (!gm.levelUpSequenceUIPanel!.ActiveSelf) return;
+        host.RunUntil(() => !gm.genericBlockerPanel!.ActiveSelf, 3f);
+        gm.CloseLevelUpSequenceUI();
+        host.Run(0.6f);
+    }
+
+    /// <summary>After some matches the rate-us offer comes up; this player says later. True when it was offered.</summary>
+    public static bool SayLaterToRateUs(GameHost host)
+    {
+        var gm = host.Game;
+        if (!gm.rateUsPanel!.ActiveSelf) return false;
+        host.Tap(gm.rateUsPanel.transform.Find("Card/Later")!.GetComponent<Button>()!);
+        host.Run(0.3f);
+        return true;
     }
 }
