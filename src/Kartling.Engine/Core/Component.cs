@@ -13,7 +13,7 @@ namespace Kartling.Engine;
 public abstract class Component : EngineObject
 {
     bool enabledFlag = true;
-    internal bool awoken, started, enabledActive;
+    internal bool awoken, started, enabledActive, queuedForStart;
     internal int updateSlot = -1, fixedSlot = -1, lateSlot = -1;
     internal List<Sequence>? sequences;
 

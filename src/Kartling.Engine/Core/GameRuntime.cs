@@ -35,6 +35,8 @@ public sealed class GameRuntime
     readonly List<GameObject> objects = new();
     readonly List<EngineObject> destroyQueue = new();
     readonly List<Component> startQueue = new();
+    // Queued components that are enabled and not yet started: what a pass over the queue would start.
+    int pendingStarts;
     readonly CallList updates = new(), fixedUpdates = new(), lateUpdates = new();
     readonly List<IEngineSystem> systems = new();
     readonly Dictionary<Type, object> services = new();
@@ -263,13 +265,19 @@ public sealed class GameRuntime
         }
         if (!c.enabled || c.enabledActive || !c.gameObject.ActiveInHierarchy) return;
         c.enabledActive = true;
+        if (c.queuedForStart && !c.started) pendingStarts++;
         try { c.OnEnable(); } catch (Exception e) { Debug.LogException(e, $"OnEnable of {c}"); }
         if (!c.enabledActive) return;
         var o = Overrides.Of(c.GetType());
         if (o.update) updates.Add(c, ref c.updateSlot);
         if (o.fixedUpdate) fixedUpdates.Add(c, ref c.fixedSlot);
         if (o.lateUpdate) lateUpdates.Add(c, ref c.lateSlot);
-        if (!c.started && !startQueue.Contains(c)) startQueue.Add(c);
+        if (!c.started && !c.queuedForStart)
+        {
+            c.queuedForStart = true;
+            startQueue.Add(c);
+            pendingStarts++;
+        }
     }
 
     /// <summary>The component stops getting calls because it was disabled.</summary>
@@ -277,6 +285,7 @@ public sealed class GameRuntime
     {
         if (!c.enabledActive) return;
         c.enabledActive = false;
+        if (c.queuedForStart && !c.started) pendingStarts--;
         updates.Remove(ref c.updateSlot);
         fixedUpdates.Remove(ref c.fixedSlot);
         lateUpdates.Remove(ref c.lateSlot);
@@ -293,14 +302,24 @@ public sealed class GameRuntime
 
     void RunStarts()
     {
+        // The queue keeps components that went inactive before their first frame, in the order they first
+        // came, so a pooled copy that wakes later still starts in its place; with none of them enabled there
+        // is nothing to look at.
+        if (pendingStarts <= 0) return;
         for (int i = 0; i < startQueue.Count; i++)
         {
             var c = startQueue[i];
             if (c.started || !c.isActiveAndEnabled) continue;
             c.started = true;
+            if (c.enabledActive) pendingStarts--;
             try { c.Start(); } catch (Exception e) { Debug.LogException(e, $"Start of {c}"); }
         }
-        startQueue.RemoveAll(static c => c.started || c.IsDestroyed);
+        startQueue.RemoveAll(static c =>
+        {
+            if (!c.started && !c.IsDestroyed) return false;
+            c.queuedForStart = false;
+            return true;
+        });
     }
 
     internal void QueueDestroy(EngineObject o) => destroyQueue.Add(o);

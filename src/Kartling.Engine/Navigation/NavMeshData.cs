@@ -34,6 +34,12 @@ public sealed class NavMeshData
     internal readonly int[] corridor;
     readonly Vector2[] portalLeft, portalRight;
     readonly int[] portalPoly;
+    readonly int[] nearSeen;
+    int nearStamp;
+    // Nearest-point search: polygons by blocks of BlockCells × BlockCells cells.
+    const int BlockCells = 8;
+    readonly int blocksWide, blocksDeep;
+    readonly int[] blockStart, blockPolys;
 
     public float agentRadius { get; }
     public int polygonCount => polys.Length;
@@ -49,6 +55,9 @@ public sealed class NavMeshData
         gCost = new float[n]; entry = new Vector2[n]; parent = new int[n]; seen = new int[n]; closed = new int[n];
         heapNode = new int[links.Length + n + 1]; heapKey = new float[links.Length + n + 1];
         corridor = new int[n];
+        nearSeen = new int[n];
+        blocksWide = (w + BlockCells - 1) / BlockCells; blocksDeep = (d + BlockCells - 1) / BlockCells;
+        (blockStart, blockPolys) = Blocks();
         portalLeft = new Vector2[n + 2]; portalRight = new Vector2[n + 2]; portalPoly = new int[n + 2];
     }
 
@@ -99,27 +108,99 @@ public sealed class NavMeshData
         return true;
     }
 
-    /// <summary>Nearest mesh point; returns its polygon, or -1 for an empty mesh.</summary>
+    /// <summary>Nearest mesh point; returns its polygon, or -1 for an empty mesh. Of polygons equally near, the first.</summary>
     internal int Nearest(Vector3 p, out Vector3 q)
     {
         int poly = FindPoly(p.X, p.Z);
         if (poly >= 0) { q = new Vector3(p.X, HeightIn(poly, p.X, p.Z), p.Z); return poly; }
-        int best = -1;
-        float bestD = float.PositiveInfinity;
+        return NearestAround(p, out q) ?? NearestOfAll(p, out q);
+    }
+
+    /// <summary>
+    /// The nearest polygon found by looking at blocks of the grid in square rings round the point's block, until a
+    /// ring is farther off than the best so far; null when that would look at more blocks than it saves (a point
+    /// far off the map), where going through every polygon is cheaper.
+    /// </summary>
+    int? NearestAround(Vector3 p, out Vector3 q)
+    {
         q = p;
+        if (polys.Length == 0) return -1;
+        if (++nearStamp == int.MaxValue) { Array.Clear(nearSeen); nearStamp = 1; }
+        float size = BlockCells * cellSize;
+        int cx = (int)MathF.Floor((p.X - originX) / size), cz = (int)MathF.Floor((p.Z - originZ) / size);
+        // No block is nearer than this many rings: start there.
+        int first = Math.Max(Math.Max(-cx, cx - (blocksWide - 1)), Math.Max(-cz, cz - (blocksDeep - 1)));
+        int budget = Math.Max(49, polys.Length / 2), best = -1;
+        float bestD = float.PositiveInfinity;
+        for (int r = Math.Max(0, first); ; r++)
+        {
+            // Every block of ring r is at least r - 1 blocks off (a hair less for rounding at a block's border).
+            float gap = MathF.Max(0f, (r - 1) * size - 1e-3f);
+            if (best >= 0 && gap * gap > bestD) return best;
+            // A ring round the whole grid: every block has been looked at.
+            if (cx - r < 0 && cx + r >= blocksWide && cz - r < 0 && cz + r >= blocksDeep) return best >= 0 ? best : null;
+            int x0 = Math.Max(cx - r, 0), x1 = Math.Min(cx + r, blocksWide - 1);
+            int z0 = Math.Max(cz - r, 0), z1 = Math.Min(cz + r, blocksDeep - 1);
+            for (int z = z0; z <= z1; z++)
+            {
+                // Inside rows of the ring have only its two side blocks.
+                bool edgeRow = z == cz - r || z == cz + r;
+                int step = edgeRow ? 1 : 2 * r;
+                for (int x = edgeRow || x0 == cx - r ? x0 : cx + r; x <= x1; x += step)
+                {
+                    if (--budget < 0) return null;
+                    int block = z * blocksWide + x;
+                    for (int k = blockStart[block]; k < blockStart[block + 1]; k++)
+                    {
+                        int i = blockPolys[k];
+                        if (nearSeen[i] == nearStamp) continue;
+                        nearSeen[i] = nearStamp;
+                        Consider(i, p, ref best, ref bestD, ref q);
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>Polygons listed by the square blocks of cells they cover, for <see cref="NearestAround"/>.</summary>
+    (int[] start, int[] polys) Blocks()
+    {
+        var start = new int[blocksWide * blocksDeep + 1];
+        foreach (var r in polys)
+            for (int z = r.z0 / BlockCells; z <= (r.z1 - 1) / BlockCells; z++)
+                for (int x = r.x0 / BlockCells; x <= (r.x1 - 1) / BlockCells; x++) start[z * blocksWide + x + 1]++;
+        for (int b = 0; b < blocksWide * blocksDeep; b++) start[b + 1] += start[b];
+        var list = new int[start[^1]];
+        var fill = (int[])start.Clone();
         for (int i = 0; i < polys.Length; i++)
         {
             ref readonly var r = ref polys[i];
-            float x = Math.Clamp(p.X, originX + r.x0 * cellSize, originX + r.x1 * cellSize);
-            float z = Math.Clamp(p.Z, originZ + r.z0 * cellSize, originZ + r.z1 * cellSize);
-            float dx = x - p.X, dz = z - p.Z;
-            float d2 = dx * dx + dz * dz;
-            if (d2 > bestD) continue;
-            float dy = HeightIn(i, x, z) - p.Y;
-            d2 += dy * dy;
-            if (d2 < bestD) { bestD = d2; best = i; q = new Vector3(x, p.Y + dy, z); }
+            for (int z = r.z0 / BlockCells; z <= (r.z1 - 1) / BlockCells; z++)
+                for (int x = r.x0 / BlockCells; x <= (r.x1 - 1) / BlockCells; x++) list[fill[z * blocksWide + x]++] = i;
         }
+        return (start, list);
+    }
+
+    internal int NearestOfAll(Vector3 p, out Vector3 q)
+    {
+        int best = -1;
+        float bestD = float.PositiveInfinity;
+        q = p;
+        for (int i = 0; i < polys.Length; i++) Consider(i, p, ref best, ref bestD, ref q);
         return best;
+    }
+
+    void Consider(int i, Vector3 p, ref int best, ref float bestD, ref Vector3 q)
+    {
+        ref readonly var r = ref polys[i];
+        float x = Math.Clamp(p.X, originX + r.x0 * cellSize, originX + r.x1 * cellSize);
+        float z = Math.Clamp(p.Z, originZ + r.z0 * cellSize, originZ + r.z1 * cellSize);
+        float dx = x - p.X, dz = z - p.Z;
+        float d2 = dx * dx + dz * dz;
+        if (d2 > bestD) return;
+        float dy = HeightIn(i, x, z) - p.Y;
+        d2 += dy * dy;
+        if (d2 < bestD || (d2 == bestD && i < best)) { bestD = d2; best = i; q = new Vector3(x, p.Y + dy, z); }
     }
 
     /// <summary>Nearest mesh point to <paramref name="p"/> inside one polygon.</summary>

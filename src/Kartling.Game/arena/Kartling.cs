@@ -134,17 +134,20 @@ public sealed partial class Kartling : Component, ICollisionEnterHandler
     void StayOnTheSurface()
     {
         var gm = GM;
-        if (bodyRef == null || isEliminated || landingFailed || gm is not { matchStarted: true, mapMidPoint: { } mid } || !OverTheIsland())
+        if (bodyRef == null || isEliminated || landingFailed || gm is not { matchStarted: true, mapMidPoint: { } mid })
         {
-            // Only a unit that was standing on top is held there: one that went over the edge and drives on
-            // under the island as it falls is never lifted.
             wasOnTop = false;
             return;
         }
         var p = transform.position;
         float top = mid.position.Y;
-        if (p.Y >= top - SurfaceSlop) { wasOnTop = true; return; }
-        if (!wasOnTop) return;
+        bool onTop = p.Y >= top - SurfaceSlop;
+        // Only a unit that was standing on top is held there: one that went over the edge and drives on under the
+        // island as it falls is never lifted, and nor is a roster copy waiting far below, so neither needs to
+        // know where the island is.
+        if (!onTop && !wasOnTop) return;
+        if (!OverTheIsland()) { wasOnTop = false; return; }
+        if (onTop) { wasOnTop = true; return; }
         transform.position = new Vector3(p.X, top, p.Z);
         var v = bodyRef.velocity;
         if (v.Y < 0f) bodyRef.velocity = new Vector3(v.X, 0f, v.Z);

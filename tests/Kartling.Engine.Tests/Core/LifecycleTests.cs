@@ -36,6 +36,58 @@ public class LifecycleTests
         Assert.Equal(new[] { "OnDisable", "OnDestroy" }, r.calls.TakeLast(2));
     }
 
+    sealed class StartLog : Component
+    {
+        public List<string>? log;
+        protected internal override void Start() => log!.Add(gameObject.name);
+    }
+
+    /// <summary>
+    /// A component switched off before its first frame starts when it next wakes, ahead of those queued after it
+    /// came first, whether it wakes by its object, by its own switch, or in the middle of another one's start.
+    /// </summary>
+    [Fact]
+    public void Start_WaitsForAComponentSwitchedOffBeforeItsFirstFrame_AndKeepsTheOrderTheyCameIn()
+    {
+        var f = new EngineFixture();
+        var log = new List<string>();
+        StartLog Make(string name) { var c = new GameObject(name).AddComponent<StartLog>(); c.log = log; return c; }
+        var pooled = Make("pooled");
+        var off = Make("off");
+        pooled.gameObject.SetActive(false);
+        off.enabled = false;
+        for (int i = 0; i < 3; i++) Make("idle" + i).gameObject.SetActive(false);
+        f.Frames(2);
+        Assert.Empty(log);
+        var late = Make("late");
+        off.enabled = true;
+        pooled.gameObject.SetActive(true);
+        f.Frames(1);
+        Assert.Equal(new[] { "pooled", "off", "late" }, log);
+        f.Frames(2);
+        Assert.Equal(3, log.Count);
+        // Woken on its own, with nothing else new to start.
+        var alone = Make("alone");
+        alone.gameObject.SetActive(false);
+        f.Frames(2);
+        alone.gameObject.SetActive(true);
+        f.Frames(1);
+        Assert.Equal("alone", log[^1]);
+        // One woken by another's start still starts in the same pass.
+        var woken = Make("woken");
+        woken.gameObject.SetActive(false);
+        var waker = new GameObject("waker").AddComponent<Waker>();
+        waker.target = woken.gameObject;
+        f.Frames(1);
+        Assert.Equal("woken", log[^1]);
+    }
+
+    sealed class Waker : Component
+    {
+        public GameObject? target;
+        protected internal override void Start() => target!.SetActive(true);
+    }
+
     [Fact]
     public void InactiveParent_DefersAwake_AndHierarchyFollowsParent()
     {

@@ -103,3 +103,38 @@ public class NavMeshBuildTests
         Assert.Equal(5f, hit.position.X, 3);
     }
 }
+
+public class NavMeshNearestTests
+{
+    /// <summary>
+    /// The nearest point found by looking round the point's cell is the one a look at every polygon finds, to the
+    /// bit: near the rim, in the obstacle's hole, between two islands at different heights, and far off the map.
+    /// </summary>
+    [Theory]
+    [InlineData(0.5f, 1)]
+    [InlineData(3f, 2)]
+    [InlineData(40f, 3)]
+    public void Nearest_MatchesALookAtEveryPolygon(float reach, int seed)
+    {
+        var a = new NavArena(obstacleRadius: 1.5f);
+        var high = new GameObject("High", a.root.transform);
+        high.transform.position = new Vector3(14f, NavArena.Height + 2f, 3f);
+        var src = high.AddComponent<NavMeshSurfaceSource>();
+        (src.vertices, src.triangles) = NavArena.Disc(4f, 24);
+        a.surface.BuildNavMesh();
+        var mesh = a.mesh;
+        var rng = new Random(seed);
+        for (int i = 0; i < 3000; i++)
+        {
+            // Points round the rims (reach outside them), in the hole and anywhere up to the reach off the map.
+            float angle = (float)rng.NextDouble() * MathF.Tau;
+            float r = (float)rng.NextDouble() * (NavArena.IslandRadius + reach);
+            var centre = i % 3 == 0 ? new Vector3(14f, 0f, 3f) : Vector3.Zero;
+            var p = centre + new Vector3(MathF.Cos(angle) * r, (float)rng.NextDouble() * 6f - 2f, MathF.Sin(angle) * r);
+            if (mesh.FindPoly(p.X, p.Z) >= 0) continue;
+            int near = mesh.Nearest(p, out var q);
+            int all = mesh.NearestOfAll(p, out var qAll);
+            Assert.True(all == near && q == qAll, $"at {p}: polygon {near} {q} against {all} {qAll}");
+        }
+    }
+}
