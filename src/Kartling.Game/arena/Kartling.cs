@@ -96,6 +96,14 @@ public sealed partial class Kartling : Component, ICollisionEnterHandler
 
     static GameManager? GM => GameManager.HasInstance ? GameManager.instance : null;
 
+    protected override void Awake()
+    {
+        // The bump and critical-hit effects are sized when the unit first wakes, not at its first bump.
+        foreach (var fx in particleGO)
+            if (fx != null) foreach (var ps in fx.GetComponentsInChildren<ParticleSystem>(true)) ps.Reserve();
+        critParticle?.Reserve();
+    }
+
     protected override void OnEnable()
     {
         if (agent != null) agent.speed = defaultAgentSpeed;
