@@ -5,7 +5,9 @@ namespace Kartling.Engine;
 /// <summary>A running timed sequence: a stack of iterators advanced between frames. Also the stop handle.</summary>
 public sealed class Sequence
 {
-    readonly Stack<IEnumerator> stack = new();
+    // The routine itself, and the nested ones it runs (made on the first nesting): most sequences never nest.
+    IEnumerator? root;
+    Stack<IEnumerator>? nested;
     Wait? waiting;
     Sequence? waitingOn;
     internal bool startedThisFrame;
@@ -16,7 +18,7 @@ public sealed class Sequence
     internal Sequence(Component owner, IEnumerator routine)
     {
         Owner = owner;
-        stack.Push(routine);
+        root = routine;
     }
 
     public void Stop() => IsRunning = false;
@@ -27,9 +29,9 @@ public sealed class Sequence
         if (!IsRunning) return false;
         if (waitingOn != null) { if (waitingOn.IsRunning) return true; waitingOn = null; }
         if (waiting != null) { if (!waiting.Done(t)) return true; waiting = null; }
-        while (stack.Count > 0)
+        while (root != null)
         {
-            var top = stack.Peek();
+            var top = nested is { Count: > 0 } ? nested.Peek() : root;
             bool more;
             try { more = top.MoveNext(); }
             catch (Exception e)
@@ -39,7 +41,12 @@ public sealed class Sequence
                 return false;
             }
             if (!IsRunning) return false;
-            if (!more) { stack.Pop(); continue; }
+            if (!more)
+            {
+                if (nested is { Count: > 0 }) nested.Pop();
+                else root = null;
+                continue;
+            }
             switch (top.Current)
             {
                 case null: return true;
@@ -48,7 +55,7 @@ public sealed class Sequence
                     // A frame wait or an already-true condition still costs one frame.
                     waiting = w is WaitFrame ? null : w;
                     return true;
-                case IEnumerator nested: stack.Push(nested); continue;
+                case IEnumerator inner: (nested ??= new()).Push(inner); continue;
                 case Sequence s: waitingOn = s; return true;
                 default: return true;
             }

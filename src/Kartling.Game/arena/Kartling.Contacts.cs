@@ -122,7 +122,8 @@ public sealed partial class Kartling
         }
         bumpedTime += 1;
         bumpedLimit = (int)GameRandom.Range(bumpTimeMinMax.X, bumpTimeMinMax.Y);
-        if (isEnemy && agent != null && agent.enabled && bumpedTime >= bumpedLimit) StartCoroutine(IdleCountdownCorou());
+        // An idle unit's countdown ends at once (it is already counting down): only a unit that is not idle starts one.
+        if (isEnemy && agent != null && agent.enabled && bumpedTime >= bumpedLimit && !isIdle) StartCoroutine(IdleCountdownCorou());
         if (isMainCharacter) AudioManager.instance?.PlayBumpSFX();
         // Both bodies hear the same contact: only the lower-numbered one plays it, so one bump is one sound.
         if (other != null && isEnemy && other.isEnemy && playerNumber < other.playerNumber && !AdsOngoing) PlayOwnClip(AudioManager.instance?.botBumpSFX);
