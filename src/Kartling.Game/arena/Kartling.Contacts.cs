@@ -216,14 +216,27 @@ public sealed partial class Kartling
         var gm = GM;
         if (gm == null) return;
         var killer = gm.FindLastHitPlayerWithNumber(killerId);
-        var colour = Hex(victim.currentColor);
-        if (killer != null && killer.isMainCharacter)
-        {
-            var text = string.Format(CultureInfo.InvariantCulture,
-                "{0} BUMPED OFF <color={1}>{2}</color> \n <color=orange>+{3}</color>",
-                "YOU", colour, RichText.Escape(victim.playerName), Num(victim.point + 1));
-            gm.UpdateKillFeed(text);
-        }
+        if (killer != null && killer.isMainCharacter) gm.UpdateKillFeed(victim.KillFeedLine());
+    }
+
+    // The kill-feed line for this unit, kept while its colour, name and points stay: the same copy knocked out in
+    // a later match with the same look shows the line it showed before.
+    string? killFeedLine;
+    Color killFeedColour;
+    string? killFeedName;
+    int killFeedPoints;
+
+    string KillFeedLine()
+    {
+        int points = point + 1;
+        if (killFeedLine != null && killFeedColour == currentColor && killFeedPoints == points
+            && string.Equals(killFeedName, playerName, StringComparison.Ordinal)) return killFeedLine;
+        killFeedColour = currentColor;
+        killFeedName = playerName;
+        killFeedPoints = points;
+        return killFeedLine = string.Format(CultureInfo.InvariantCulture,
+            "{0} BUMPED OFF <color={1}>{2}</color> \n <color=orange>+{3}</color>",
+            "YOU", Hex(currentColor), RichText.Escape(playerName), Num(points));
     }
 
     /// <summary>The horizontal unit direction from one point to another; zero when they coincide.</summary>
