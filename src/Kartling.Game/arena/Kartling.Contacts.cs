@@ -123,7 +123,7 @@ public sealed partial class Kartling
         bumpedTime += 1;
         bumpedLimit = (int)GameRandom.Range(bumpTimeMinMax.X, bumpTimeMinMax.Y);
         // An idle unit's countdown ends at once (it is already counting down): only a unit that is not idle starts one.
-        if (isEnemy && agent != null && agent.enabled && bumpedTime >= bumpedLimit && !isIdle) StartCoroutine(IdleCountdownCorou());
+        if (isEnemy && agent != null && agent.enabled && bumpedTime >= bumpedLimit && !isIdle) RunCoroutine(IdleCountdownCorou());
         if (isMainCharacter) AudioManager.instance?.PlayBumpSFX();
         // Both bodies hear the same contact: only the lower-numbered one plays it, so one bump is one sound.
         if (other != null && isEnemy && other.isEnemy && playerNumber < other.playerNumber && !AdsOngoing) PlayOwnClip(AudioManager.instance?.botBumpSFX);
@@ -190,25 +190,7 @@ public sealed partial class Kartling
         AttemptToRevive();
     }
 
-    public void AttemptToRevive() => StartCoroutine(ChargeDefibrillator());
-
-    public IEnumerator ChargeDefibrillator()
-    {
-        yield return Wait.Seconds(2f / (1f + 0.25f * point));
-        if (isEliminated) yield break;
-        if (isMainCharacter)
-        {
-            landingFailed = false;
-            GM?.RefreshAllActiveInMatchEnemyTarget();
-        }
-        else if (isEnemy)
-        {
-            if (agent != null) agent.enabled = true;
-            landingFailed = false;
-            isIdle = false;
-            GM?.RefreshAllActiveInMatchEnemyTarget();
-        }
-    }
+    public void AttemptToRevive() => RunCoroutine(ChargeDefibrillator());
 
     public void UpdateKillFeed(int killerId, Kartling victim)
     {
