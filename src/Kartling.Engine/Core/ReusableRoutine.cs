@@ -50,11 +50,11 @@ public sealed class RoutinePool<T> where T : ReusableRoutine
     readonly List<T> all = new();
     readonly Func<T> make;
 
-    /// <summary>One routine is made now, so the owner's first run in play makes nothing either.</summary>
-    public RoutinePool(Func<T> make)
+    /// <summary>Routines for this many runs at once are made now, so the owner's first runs in play make nothing either.</summary>
+    public RoutinePool(Func<T> make, int prepared = 1)
     {
         this.make = make;
-        all.Add(make());
+        for (int i = 0; i < prepared; i++) all.Add(make());
     }
 
     /// <summary>A routine not running now, readied for a run; a new one only when all are running.</summary>

@@ -15,7 +15,8 @@ public sealed partial class Kartling
     public Kartling()
     {
         idleCountdowns = new(() => new IdleCountdown(this));
-        revives = new(() => new Revive(this));
+        // A unit that lands and falls again within the wait runs a second revive beside the first.
+        revives = new(() => new Revive(this), prepared: 3);
         sizePops = new(() => new SizePop(this));
     }
 
