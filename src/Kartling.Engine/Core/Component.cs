@@ -59,6 +59,12 @@ public abstract class Component : EngineObject
     /// <summary>Starts a timed sequence; its first step runs now.</summary>
     public Sequence StartCoroutine(IEnumerator routine) => GameRuntime.Current.Sequences.Start(this, routine);
 
+    /// <summary>
+    /// Starts a timed sequence as <see cref="StartCoroutine"/> does, for one nobody stops by hand: there is no handle,
+    /// and the sequence object is reused once it is over (<see cref="StopAllCoroutines"/> still ends it).
+    /// </summary>
+    public void RunCoroutine(IEnumerator routine) => GameRuntime.Current.Sequences.StartPooled(this, routine);
+
     public void StopCoroutine(Sequence? sequence)
     {
         if (sequence != null && sequence.Owner == this) sequence.Stop();

@@ -91,15 +91,20 @@ public class Transform : Component
     /// <summary>Finds a descendant by a "/"-separated path of names.</summary>
     public Transform? Find(string path)
     {
+        // Walked piece by piece without splitting the path: animators look their targets up in play.
         var t = this;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (true)
         {
+            int cut = rest.IndexOf('/');
+            var part = cut < 0 ? rest : rest[..cut];
             Transform? next = null;
-            foreach (var c in t.children) if (c.gameObject.name == part) { next = c; break; }
+            foreach (var c in t.children) if (part.SequenceEqual(c.gameObject.name)) { next = c; break; }
             if (next == null) return null;
             t = next;
+            if (cut < 0) return t;
+            rest = rest[(cut + 1)..];
         }
-        return t;
     }
 
     public Vector3 localPosition { get => localPos; set { localPos = value; MarkDirty(); } }

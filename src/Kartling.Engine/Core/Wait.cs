@@ -25,6 +25,25 @@ internal sealed class WaitSeconds : Wait
     internal override bool Done(TimeState t) => (realtime ? t.unscaledTime : t.time) >= until - 1e-5f;
 }
 
+/// <summary>
+/// A wait in seconds of game time whose length is set before each yield (<see cref="For"/>), owned by one routine
+/// that is never run twice at once (a <see cref="ReusableRoutine"/>): it waits exactly as <see cref="Wait.Seconds"/> does.
+/// </summary>
+public sealed class SecondsWait : Wait
+{
+    float seconds, until;
+
+    public SecondsWait For(float s)
+    {
+        seconds = s;
+        return this;
+    }
+
+    internal override void Begin(TimeState t) => until = t.time + seconds;
+    // The same tolerance as Wait.Seconds.
+    internal override bool Done(TimeState t) => t.time >= until - 1e-5f;
+}
+
 internal sealed class WaitFrame : Wait
 {
     internal override void Begin(TimeState t) { }

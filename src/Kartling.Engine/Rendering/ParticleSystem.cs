@@ -61,7 +61,8 @@ public sealed class ParticleSystem : Component
     int count;
     bool emitting;
     float cycleTime, rateAccumulator;
-    System.Random? rng;
+    ReseedableRandom? rng;
+    bool seeded;
 
     public int particleCount => count;
     /// <summary>True from Play until Stop, or until a one-shot cycle is over and its particles have died.</summary>
@@ -83,12 +84,41 @@ public sealed class ParticleSystem : Component
     protected internal override void OnDestroy()
     {
         // The array goes back to the runtime for the next system of its size.
+        ReleaseArray();
+    }
+
+    /// <summary>
+    /// Makes the particle array now (from the runtime's kept arrays where one fits), so the first burst of a
+    /// pooled effect in play makes nothing. Changes nothing that is drawn or drawn at random.
+    /// </summary>
+    public void Reserve()
+    {
+        EnsureArray();
+        rng ??= new ReseedableRandom(0);
+    }
+
+    /// <summary>Hands the array back to the runtime before the object goes, for effects that may never have woken.</summary>
+    public void ReleaseArray()
+    {
         if (particles.Length > 0 && GameRuntime.HasCurrent) ParticleBuffers.Of(GameRuntime.Current).Give(particles);
         particles = Array.Empty<Particle>();
         count = 0;
     }
 
     void Ensure()
+    {
+        EnsureArray();
+        // Seeded when first used, from the game's random numbers, as the effect has always been.
+        if (!seeded)
+        {
+            int seed = GameRandom.Range(0, int.MaxValue);
+            if (rng == null) rng = new ReseedableRandom(seed);
+            else rng.Seed(seed);
+            seeded = true;
+        }
+    }
+
+    void EnsureArray()
     {
         if (particles.Length != Math.Max(1, maxParticles))
         {
@@ -98,7 +128,6 @@ public sealed class ParticleSystem : Component
             Array.Copy(particles, next, Math.Min(count, particles.Length));
             particles = next;
         }
-        rng ??= new System.Random(GameRandom.Range(0, int.MaxValue));
     }
 
     /// <summary>Starts a cycle: one burst now, and again every duration while looping.</summary>

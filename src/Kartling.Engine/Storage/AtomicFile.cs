@@ -21,25 +21,36 @@ internal static class AtomicFile
         => WriteAllBytes(path, Utf8.GetBytes(text), faultHook);
 
     public static void WriteAllBytes(string path, byte[] bytes, Action<AtomicWriteStage, string>? faultHook = null)
+        => WriteAllBytes(path, TempPathOf(path), bytes, faultHook);
+
+    // Unbuffered: the bytes go to the file in one write, and no buffer is made for them.
+    static readonly FileStreamOptions CreateOptions = NewCreateOptions();
+
+    static FileStreamOptions NewCreateOptions()
     {
-        var tmp = TempPathOf(path);
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None, BufferSize = 0 };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        return options;
+    }
+
+    /// <summary>As <see cref="WriteAllBytes(string, byte[], Action{AtomicWriteStage, string}?)"/>, with the temp path given (<see cref="TempPathOf"/>) so a caller that saves often builds it once.</summary>
+    public static void WriteAllBytes(string path, string tmp, ReadOnlySpan<byte> bytes, Action<AtomicWriteStage, string>? faultHook = null)
+    {
         try
         {
             // A leftover temp file may carry other permissions; the create mode only applies to new files.
             if (File.Exists(tmp)) File.Delete(tmp);
-            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
-            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-            using (var fs = new FileStream(tmp, options))
+            using (var fs = new FileStream(tmp, CreateOptions))
             {
                 if (faultHook != null)
                 {
                     int half = bytes.Length / 2;
-                    fs.Write(bytes, 0, half);
+                    fs.Write(bytes[..half]);
                     fs.Flush(true);
                     faultHook(AtomicWriteStage.TEMP_PARTLY_WRITTEN, tmp);
-                    fs.Write(bytes, half, bytes.Length - half);
+                    fs.Write(bytes[half..]);
                 }
-                else fs.Write(bytes, 0, bytes.Length);
+                else fs.Write(bytes);
                 fs.Flush(true);
             }
             faultHook?.Invoke(AtomicWriteStage.TEMP_FLUSHED, tmp);

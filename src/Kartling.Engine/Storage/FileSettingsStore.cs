@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -10,6 +11,7 @@ namespace Kartling.Engine;
 /// of strings is set aside as "settings.json.broken-&lt;UTC stamp&gt;" and the store starts empty.
 /// Write failures are logged, never thrown into the game; the change stays pending for the next Save.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The JSON writer writes into a managed buffer and holds nothing to free.")]
 public sealed class FileSettingsStore : ISettingsStore
 {
     public const string FileName = "settings.json";
@@ -17,9 +19,42 @@ public sealed class FileSettingsStore : ISettingsStore
     static readonly JsonWriterOptions WriterOptions = new() { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     readonly object gate = new();
-    readonly Dictionary<string, string> values = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Entry> values = new(StringComparer.Ordinal);
+    // The keys in the order the file lists them, kept as keys come and go so a write sorts nothing.
+    readonly List<string> sortedKeys = new();
     readonly IClock clock;
+    readonly string tempPath;
     bool dirty;
+
+    // One buffer and one writer serve every write: a save in play makes no new arrays.
+    readonly ArrayBufferWriter<byte> output = new(4096);
+    Utf8JsonWriter? json;
+
+    /// <summary>
+    /// One value: a string as given, or characters copied into a buffer that the next change of the same key reuses
+    /// (records saved over and over in play); the string of those is made only when someone reads it.
+    /// </summary>
+    sealed class Entry
+    {
+        string? text;
+        char[] chars = Array.Empty<char>();
+        int length;
+
+        public Entry(string text) => this.text = text;
+
+        public string Text => text ??= new string(chars, 0, length);
+        public ReadOnlySpan<char> Span => text != null ? text.AsSpan() : chars.AsSpan(0, length);
+
+        public void Set(string value) => text = value;
+
+        public void Set(ReadOnlySpan<char> value)
+        {
+            if (chars.Length < value.Length) chars = new char[Math.Max(value.Length, chars.Length * 2)];
+            value.CopyTo(chars);
+            length = value.Length;
+            text = null;
+        }
+    }
 
     /// <summary>Test seam: runs while the temp file is being written; throwing here plays a crash.</summary>
     internal Action<AtomicWriteStage, string>? faultHook;
@@ -30,6 +65,7 @@ public sealed class FileSettingsStore : ISettingsStore
         this.clock = clock ?? throw new ArgumentNullException(nameof(clock));
         Folder = folder;
         FilePath = Path.Combine(folder, FileName);
+        tempPath = AtomicFile.TempPathOf(FilePath);
         Directory.CreateDirectory(folder);
         Load();
     }
@@ -47,7 +83,7 @@ public sealed class FileSettingsStore : ISettingsStore
     {
         ArgumentNullException.ThrowIfNull(key);
         key = MendText(key);
-        lock (gate) return values.TryGetValue(key, out var v) ? v : defaultValue;
+        lock (gate) return values.TryGetValue(key, out var v) ? v.Text : defaultValue;
     }
 
     public void SetString(string key, string value)
@@ -58,12 +94,56 @@ public sealed class FileSettingsStore : ISettingsStore
         value = MendText(value);
         lock (gate)
         {
-            if (values.TryGetValue(key, out var old) && old == value && !dirty) return;
-            values[key] = value;
+            if (values.TryGetValue(key, out var old))
+            {
+                if (!dirty && old.Span.SequenceEqual(value)) return;
+                old.Set(value);
+            }
+            else AddLocked(key, new Entry(value));
             dirty = true;
             WriteLocked();
         }
     }
+
+    /// <summary>
+    /// Sets a value from characters, as <see cref="SetString"/> does, without making a string: the characters are
+    /// copied into the key's own buffer. The file is byte for byte the one SetString would write.
+    /// </summary>
+    public void SetChars(string key, ReadOnlySpan<char> value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (!IsWellFormed(value))
+        {
+            SetString(key, new string(value));
+            return;
+        }
+        key = MendText(key);
+        lock (gate)
+        {
+            if (values.TryGetValue(key, out var old))
+            {
+                if (!dirty && old.Span.SequenceEqual(value)) return;
+                old.Set(value);
+            }
+            else
+            {
+                var entry = new Entry("");
+                entry.Set(value);
+                AddLocked(key, entry);
+            }
+            dirty = true;
+            WriteLocked();
+        }
+    }
+
+    void AddLocked(string key, Entry entry)
+    {
+        values.Add(key, entry);
+        int at = sortedKeys.BinarySearch(key, StringComparer.Ordinal);
+        sortedKeys.Insert(~at, key);
+    }
+
+    void RemoveLocked(string key) => sortedKeys.Remove(key);
 
     public bool HasKey(string key)
     {
@@ -78,7 +158,9 @@ public sealed class FileSettingsStore : ISettingsStore
         key = MendText(key);
         lock (gate)
         {
-            if (!values.Remove(key) && !dirty) return;
+            bool removed = values.Remove(key);
+            if (!removed && !dirty) return;
+            if (removed) RemoveLocked(key);
             dirty = true;
             WriteLocked();
         }
@@ -89,6 +171,7 @@ public sealed class FileSettingsStore : ISettingsStore
         lock (gate)
         {
             values.Clear();
+            sortedKeys.Clear();
             dirty = true;
             WriteLocked();
         }
@@ -99,19 +182,24 @@ public sealed class FileSettingsStore : ISettingsStore
         lock (gate) { if (dirty) WriteLocked(); }
     }
 
-    public IReadOnlyList<string> Keys { get { lock (gate) return values.Keys.Order(StringComparer.Ordinal).ToArray(); } }
+    public IReadOnlyList<string> Keys { get { lock (gate) return sortedKeys.ToArray(); } }
+
+    /// <summary>True when the text has no unpaired surrogate, so it can be written as UTF-8 as it is.</summary>
+    static bool IsWellFormed(ReadOnlySpan<char> s)
+    {
+        for (int i = 0; i < s.Length; i++)
+        {
+            char c = s[i];
+            if (char.IsHighSurrogate(c) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1])) { i++; continue; }
+            if (char.IsSurrogate(c)) return false;
+        }
+        return true;
+    }
 
     /// <summary>Unpaired surrogates cannot be written as UTF-8; they become U+FFFD so the store never refuses a value.</summary>
     internal static string MendText(string s)
     {
-        int i = 0;
-        for (; i < s.Length; i++)
-        {
-            char c = s[i];
-            if (char.IsHighSurrogate(c) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1])) { i++; continue; }
-            if (char.IsSurrogate(c)) break;
-        }
-        if (i == s.Length) return s;
+        if (IsWellFormed(s)) return s;
         var sb = new StringBuilder(s.Length);
         for (int k = 0; k < s.Length; k++)
         {
@@ -124,16 +212,16 @@ public sealed class FileSettingsStore : ISettingsStore
 
     void WriteLocked()
     {
-        var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
-        {
-            w.WriteStartObject();
-            foreach (var key in values.Keys.Order(StringComparer.Ordinal)) w.WriteString(key, values[key]);
-            w.WriteEndObject();
-        }
+        output.ResetWrittenCount();
+        if (json == null) json = new Utf8JsonWriter(output, WriterOptions);
+        else json.Reset(output);
+        json.WriteStartObject();
+        foreach (var key in sortedKeys) json.WriteString(key, values[key].Span);
+        json.WriteEndObject();
+        json.Flush();
         try
         {
-            AtomicFile.WriteAllBytes(FilePath, buffer.ToArray(), faultHook);
+            AtomicFile.WriteAllBytes(FilePath, tempPath, output.WrittenSpan, faultHook);
             dirty = false;
             WriteCount++;
             if (LastWriteError != null) Debug.Log($"Settings are saved again to {FilePath}.");
@@ -160,7 +248,9 @@ public sealed class FileSettingsStore : ISettingsStore
             Debug.LogError($"Settings file {FilePath} cannot be read ({e.Message}); starting new and saving over it.");
             return;
         }
-        var problems = SettingsFileReader.Read(bytes, values);
+        var read = new Dictionary<string, string>(StringComparer.Ordinal);
+        var problems = SettingsFileReader.Read(bytes, read);
+        foreach (var (key, value) in read) AddLocked(key, new Entry(value));
         if (problems.Count == 0) return;
         string kept = values.Count == 0 ? "nothing in it could be kept" : $"kept {values.Count} readable record(s)";
         try

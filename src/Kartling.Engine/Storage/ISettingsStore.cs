@@ -6,6 +6,8 @@ public interface ISettingsStore
     string GetString(string key, string defaultValue = "");
     /// <summary>Sets a value; a persistent store writes it out at once.</summary>
     void SetString(string key, string value);
+    /// <summary>Sets a value from characters, as <see cref="SetString"/> does; a store that can keeps them without making a string.</summary>
+    void SetChars(string key, ReadOnlySpan<char> value) => SetString(key, new string(value));
     bool HasKey(string key);
     void DeleteKey(string key);
     /// <summary>Removes every key in one operation (one write).</summary>

@@ -32,22 +32,44 @@ public sealed class CameraFollow : Component
     public void LerpMainCatCameraPos()
     {
         if (!gameObject.ActiveInHierarchy) return;
-        StartCoroutine(LerpCameraCorou());
+        RunCoroutine(LerpCameraCorou());
     }
 
-    public IEnumerator LerpCameraCorou()
+    // The widening runs on every growth of the player's unit: one routine object serves them all.
+    readonly RoutinePool<Widen> widenings;
+
+    public CameraFollow() => widenings = new(() => new Widen(this));
+
+    /// <summary>Holds the offset for the unit's new size for 0.2 s.</summary>
+    public IEnumerator LerpCameraCorou() => widenings.Take();
+
+    sealed class Widen : ReusableRoutine
     {
-        var gm = GameManager.HasInstance ? GameManager.instance : null;
-        int k = gm != null && gm.growthAdWatched ? (int)gm.adGrowthSize : 1;
-        int steps = (target?.point ?? 0) + k;
-        var newOffset = new Vector3(defaultOffset.X, defaultOffset.Y + offsetYIncrement * steps, defaultOffset.Z + offsetZIncrement * steps);
-        float timer = 0f;
-        do
+        readonly CameraFollow c;
+        Vector3 newOffset;
+        float timer;
+        bool started;
+
+        public Widen(CameraFollow c) => this.c = c;
+
+        protected override void Restart() => started = false;
+
+        protected override bool Advance()
         {
+            if (!started)
+            {
+                started = true;
+                var gm = GameManager.HasInstance ? GameManager.instance : null;
+                int k = gm != null && gm.growthAdWatched ? (int)gm.adGrowthSize : 1;
+                int steps = (c.target?.point ?? 0) + k;
+                newOffset = new Vector3(c.defaultOffset.X, c.defaultOffset.Y + c.offsetYIncrement * steps, c.defaultOffset.Z + c.offsetZIncrement * steps);
+                timer = 0f;
+            }
+            else if (timer >= 0.2f) return false;
             timer += Time.deltaTime;
-            offset = newOffset;
-            yield return null;
-        } while (timer < 0.2f);
+            c.offset = newOffset;
+            return true;
+        }
     }
 
     public void IntroLerpStandby()

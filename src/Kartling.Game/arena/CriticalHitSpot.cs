@@ -8,7 +8,7 @@ public sealed class CriticalHitSpot : Component, ITriggerEnterHandler, ITriggerE
     public Kartling? kartlingRef;
 
     // A unit's bumper ring is several colliders; the spot counts a hitter once while any of them is inside.
-    readonly List<Collider> inside = new();
+    readonly List<Collider> inside = new(8);
 
     public void OnTriggerEnter(Collider other)
     {

@@ -122,7 +122,8 @@ public sealed partial class Kartling
         }
         bumpedTime += 1;
         bumpedLimit = (int)GameRandom.Range(bumpTimeMinMax.X, bumpTimeMinMax.Y);
-        if (isEnemy && agent != null && agent.enabled && bumpedTime >= bumpedLimit) StartCoroutine(IdleCountdownCorou());
+        // An idle unit's countdown ends at once (it is already counting down): only a unit that is not idle starts one.
+        if (isEnemy && agent != null && agent.enabled && bumpedTime >= bumpedLimit && !isIdle) RunCoroutine(IdleCountdownCorou());
         if (isMainCharacter) AudioManager.instance?.PlayBumpSFX();
         // Both bodies hear the same contact: only the lower-numbered one plays it, so one bump is one sound.
         if (other != null && isEnemy && other.isEnemy && playerNumber < other.playerNumber && !AdsOngoing) PlayOwnClip(AudioManager.instance?.botBumpSFX);
@@ -189,25 +190,7 @@ public sealed partial class Kartling
         AttemptToRevive();
     }
 
-    public void AttemptToRevive() => StartCoroutine(ChargeDefibrillator());
-
-    public IEnumerator ChargeDefibrillator()
-    {
-        yield return Wait.Seconds(2f / (1f + 0.25f * point));
-        if (isEliminated) yield break;
-        if (isMainCharacter)
-        {
-            landingFailed = false;
-            GM?.RefreshAllActiveInMatchEnemyTarget();
-        }
-        else if (isEnemy)
-        {
-            if (agent != null) agent.enabled = true;
-            landingFailed = false;
-            isIdle = false;
-            GM?.RefreshAllActiveInMatchEnemyTarget();
-        }
-    }
+    public void AttemptToRevive() => RunCoroutine(ChargeDefibrillator());
 
     public void UpdateKillFeed(int killerId, Kartling victim)
     {
@@ -215,14 +198,27 @@ public sealed partial class Kartling
         var gm = GM;
         if (gm == null) return;
         var killer = gm.FindLastHitPlayerWithNumber(killerId);
-        var colour = Hex(victim.currentColor);
-        if (killer != null && killer.isMainCharacter)
-        {
-            var text = string.Format(CultureInfo.InvariantCulture,
-                "{0} BUMPED OFF <color={1}>{2}</color> \n <color=orange>+{3}</color>",
-                "YOU", colour, RichText.Escape(victim.playerName), Num(victim.point + 1));
-            gm.UpdateKillFeed(text);
-        }
+        if (killer != null && killer.isMainCharacter) gm.UpdateKillFeed(victim.KillFeedLine());
+    }
+
+    // The kill-feed line for this unit, kept while its colour, name and points stay: the same copy knocked out in
+    // a later match with the same look shows the line it showed before.
+    string? killFeedLine;
+    Color killFeedColour;
+    string? killFeedName;
+    int killFeedPoints;
+
+    string KillFeedLine()
+    {
+        int points = point + 1;
+        if (killFeedLine != null && killFeedColour == currentColor && killFeedPoints == points
+            && string.Equals(killFeedName, playerName, StringComparison.Ordinal)) return killFeedLine;
+        killFeedColour = currentColor;
+        killFeedName = playerName;
+        killFeedPoints = points;
+        return killFeedLine = string.Format(CultureInfo.InvariantCulture,
+            "{0} BUMPED OFF <color={1}>{2}</color> \n <color=orange>+{3}</color>",
+            "YOU", Hex(currentColor), RichText.Escape(playerName), Num(points));
     }
 
     /// <summary>The horizontal unit direction from one point to another; zero when they coincide.</summary>

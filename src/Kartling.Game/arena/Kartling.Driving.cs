@@ -89,17 +89,6 @@ public sealed partial class Kartling
         return agent.velocity == System.Numerics.Vector3.Zero;
     }
 
-    public IEnumerator IdleCountdownCorou()
-    {
-        if (isIdle) yield break;
-        GM?.GetRandomIdleTargetForEnemyKartling(this);
-        isIdle = true;
-        idleTimer = GameRandom.Range(idleTimerMinMax.X, idleTimerMinMax.Y);
-        yield return Wait.Seconds(idleTimer);
-        bumpedTime = 0;
-        isIdle = false;
-    }
-
     public void SetTarget(Kartling unit)
     {
         target = unit;

@@ -96,6 +96,14 @@ public sealed partial class Kartling : Component, ICollisionEnterHandler
 
     static GameManager? GM => GameManager.HasInstance ? GameManager.instance : null;
 
+    protected override void Awake()
+    {
+        // The bump and critical-hit effects are sized when the unit first wakes, not at its first bump.
+        foreach (var fx in particleGO)
+            if (fx != null) foreach (var ps in fx.GetComponentsInChildren<ParticleSystem>(true)) ps.Reserve();
+        critParticle?.Reserve();
+    }
+
     protected override void OnEnable()
     {
         if (agent != null) agent.speed = defaultAgentSpeed;
@@ -201,34 +209,8 @@ public sealed partial class Kartling : Component, ICollisionEnterHandler
     public void UpdateKartlingSize()
     {
         if (!gameObject.ActiveInHierarchy || isEliminated) return;
-        StartCoroutine(SizeScaleCorou());
+        RunCoroutine(SizeScaleCorou());
         if (isMainCharacter) GM?.LerpMainCatCameraPos();
-    }
-
-    public IEnumerator SizeScaleCorou()
-    {
-        float start = transform.localScale.X;
-        int n = BoostActive ? point + (int)GM!.adGrowthSize : point + 1;
-        float overshoot = bodyDefaultSize + sizeGrowthMultiplier * n;
-        float timer = 0f;
-        do
-        {
-            timer += Time.deltaTime;
-            SetUniformScale(Mathf.LerpUnclamped(start, overshoot, Mathf.Clamp01(timer / 0.1f)));
-            yield return null;
-        } while (timer < 0.1f);
-
-        float s = bodyDefaultSize + sizeGrowthMultiplier * SizeGrowthCount;
-        float settle = 0f;
-        do
-        {
-            settle += Time.deltaTime;
-            SetUniformScale(Mathf.LerpUnclamped(overshoot, s, Mathf.Clamp01(settle / 0.2f)));
-            yield return null;
-        } while (settle < 0.2f);
-
-        if (floatingUI != null)
-            floatingUI.transform.localScale = new Vector3(floatingUIDefaultSize / s, floatingUIDefaultSize / s, floatingUIDefaultSize);
     }
 
     void SetUniformScale(float v) => transform.localScale = new Vector3(v, v, v);

@@ -129,10 +129,16 @@ public sealed class CatManager : Manager<CatManager>
 
     public CatsRecord ToRecord() => new(allKartlingsDummy.Select(k => new CatRecordEntry(k.id, k.currentProgress, k.owned)));
 
+    // Saved on every knock-out that counts toward an unlock: written straight from the roster into one buffer.
+    readonly RecordText savingText = new();
+
     public void SaveData()
     {
-        Prefs.SetString(CatsRecord.Key, ToRecord().Format());
-        Prefs.SetString(LastCatRecord.Key, new LastCatRecord(mainMenuCat?.id ?? "").Format());
+        savingText.Clear();
+        foreach (var k in allKartlingsDummy) CatsRecord.FormatEntry(savingText, k.id, k.currentProgress, k.owned);
+        Prefs.SetChars(CatsRecord.Key, savingText.Span);
+        // The record is the id alone (see LastCatRecord).
+        Prefs.SetString(LastCatRecord.Key, mainMenuCat?.id ?? "");
     }
 
     public void LoadAlertData()

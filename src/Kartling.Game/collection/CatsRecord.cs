@@ -1,5 +1,5 @@
 using System.Globalization;
-using System.Text;
+using Kartling.Engine;
 
 namespace Kartling.Game;
 
@@ -44,12 +44,12 @@ public sealed class CatsRecord
 
     public string Format()
     {
-        var inv = CultureInfo.InvariantCulture;
-        var sb = new StringBuilder();
-        foreach (var e in entries)
-            sb.Append(e.id).Append(ListSeparator)
-              .Append(e.currentProgress.ToString(inv)).Append(ListSeparator)
-              .Append(e.owned.ToString(inv)).Append(Separator);
-        return sb.ToString();
+        var text = new RecordText();
+        foreach (var e in entries) FormatEntry(text, e.id, e.currentProgress, e.owned);
+        return text.ToString();
     }
+
+    /// <summary>Writes one entry as <see cref="Format"/> does, for a record written straight from the roster.</summary>
+    public static void FormatEntry(RecordText text, string id, int currentProgress, int owned)
+        => text.Append(id).Append(ListSeparator).Append(currentProgress).Append(ListSeparator).Append(owned).Append(Separator);
 }

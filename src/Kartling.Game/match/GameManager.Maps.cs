@@ -117,7 +117,12 @@ public sealed partial class GameManager
         splashGOPool.Clear();
         splashGOPool = new List<GameObject>();
         if (particlePocket != null)
-            foreach (var child in particlePocket.Children.ToArray()) Destroy(child.gameObject);
+            foreach (var child in particlePocket.Children.ToArray())
+            {
+                // Their particle arrays serve the new splashes below.
+                foreach (var ps in child.GetComponentsInChildren<ParticleSystem>(true)) ps.ReleaseArray();
+                Destroy(child.gameObject);
+            }
         splashTemplate = chosenMapIndex >= 0 && chosenMapIndex < mapsAvailable.Count ? mapsAvailable[chosenMapIndex].deathParticle : null;
         if (splashTemplate == null) return;
         for (int i = 0; i < maxEnemyCount; i++) splashGOPool.Add(NewSplash());
@@ -127,6 +132,8 @@ public sealed partial class GameManager
     {
         var go = Instantiate(splashTemplate!, particlePocket);
         go.SetActive(false);
+        // Sized now, so a splash in play makes no arrays.
+        foreach (var ps in go.GetComponentsInChildren<ParticleSystem>(true)) ps.Reserve();
         return go;
     }
 

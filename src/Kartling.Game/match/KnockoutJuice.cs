@@ -153,7 +153,7 @@ public sealed class KnockoutJuice : Component, IEngineSystem
         var screen = new Vector2(p.X, p.Y);
         if (p.Z <= 0f) screen = new Vector2(Screen.width * 0.5f, Screen.height * 0.5f);
         var label = Take();
-        label.text.text = "+" + points.ToString(CultureInfo.InvariantCulture);
+        label.text.text = ScoreText(points);
         label.text.color = own ? UiKit.Sun : Color.white;
         label.text.fontSize = own ? 150 : 110;
         // Kept in view: the label never starts where it could leave the screen while it rises.
@@ -166,6 +166,12 @@ public sealed class KnockoutJuice : Component, IEngineSystem
         label.rt.transform.SetAsLastSibling();
         Animate(label, 0f);
     }
+
+    // "+N" for the points a knock-out usually scores, made once.
+    static readonly string[] scoreTexts = Enumerable.Range(0, 64).Select(n => "+" + n.ToString(CultureInfo.InvariantCulture)).ToArray();
+
+    internal static string ScoreText(int points)
+        => points >= 0 && points < scoreTexts.Length ? scoreTexts[points] : "+" + points.ToString(CultureInfo.InvariantCulture);
 
     ScoreLabel Take()
     {

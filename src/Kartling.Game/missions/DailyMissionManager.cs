@@ -285,6 +285,15 @@ public sealed partial class DailyMissionManager : Manager<DailyMissionManager>
         if (GetIsTodayMissionCompleted() && rewardCollected == 0 && alertGO != null && !alertGO.ActiveSelf) alertGO.SetActive(true);
     }
 
+    // One text per whole minute left, made the first time it shows: the menu's timer changes every minute.
+    static readonly string?[] timeLeftTexts = new string?[48 * 60];
+
     public static string FormatTimeLeft(TimeSpan remaining)
-        => string.Format(CultureInfo.InvariantCulture, "{0:D1}h : {1:D1}m", (int)remaining.TotalHours, remaining.Minutes);
+    {
+        int hours = (int)remaining.TotalHours, minutes = remaining.Minutes;
+        int key = hours * 60 + minutes;
+        if (hours < 0 || minutes < 0 || key >= timeLeftTexts.Length)
+            return string.Format(CultureInfo.InvariantCulture, "{0:D1}h : {1:D1}m", hours, minutes);
+        return timeLeftTexts[key] ??= string.Format(CultureInfo.InvariantCulture, "{0:D1}h : {1:D1}m", hours, minutes);
+    }
 }

@@ -60,24 +60,33 @@ public sealed partial class GameManager
     /// <summary>The "player" record of the profile and the map progress as they stand.</summary>
     public PlayerRecord ToPlayerRecord()
     {
-        var record = new PlayerRecord
-        {
-            mapProgress = maps.mapProgress,
-            grandPrixCompletedCount = maps.grandPrixCompletedCount,
-        };
+        var record = new PlayerRecord();
+        FillPlayerRecord(record);
+        return record;
+    }
+
+    void FillPlayerRecord(PlayerRecord record)
+    {
+        record.mapProgress = maps.mapProgress;
+        record.grandPrixCompletedCount = maps.grandPrixCompletedCount;
         profile.Store(record);
         // Coins and experience still arriving (a match reward, a prize, a count-up) are kept with the counters.
         record.coin = SavedCoin;
         record.exp = SavedExp;
         record.currentLevel = SavedLevel;
-        return record;
     }
+
+    // Saved on every knock-out: one record and one buffer serve every save.
+    readonly PlayerRecord savingRecord = new();
+    readonly RecordText savingText = new();
 
     public void SaveData()
     {
         // Half-way through a result the counters and the reward do not match yet: the record waits for both.
         if (resultAdvancing) return;
-        Prefs.SetString(PlayerRecord.Key, ToPlayerRecord().Format());
+        FillPlayerRecord(savingRecord);
+        savingRecord.FormatInto(savingText);
+        Prefs.SetChars(PlayerRecord.Key, savingText.Span);
     }
 
     public void CheckForDaysPlayed()

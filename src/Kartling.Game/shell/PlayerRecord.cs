@@ -123,22 +123,27 @@ public sealed class PlayerRecord
     /// <summary>Every field, always, in the stored order.</summary>
     public string Format()
     {
-        var inv = CultureInfo.InvariantCulture;
-        var sb = new StringBuilder();
-        void Field(string s) => sb.Append(s).Append(Separator);
-        Field(currentName);
-        Field(coin.ToString(inv));
-        Field(currentLevel.ToString(inv));
-        Field(exp.ToString("G", inv));
-        Field(totalGamesWon.ToString(inv));
-        Field(totalElimCount.ToString(inv));
-        Field(totalDaysPlayed.ToString(inv));
-        Field(playTimeString);
-        Field(matchPlayed.ToString(inv));
-        Field(rated.ToString(inv));
-        Field(mapProgress.ToString(inv));
-        Field(grandPrixCompletedCount.ToString(inv));
-        Field(matchPlayedSinceLastWin.ToString(inv));
-        return sb.ToString();
+        var text = new RecordText();
+        FormatInto(text);
+        return text.ToString();
+    }
+
+    /// <summary>Writes the record into <paramref name="text"/> (cleared first), the same characters as <see cref="Format"/>.</summary>
+    public void FormatInto(RecordText text)
+    {
+        text.Clear();
+        text.Append(currentName).Append(Separator);
+        text.Append(coin).Append(Separator);
+        text.Append(currentLevel).Append(Separator);
+        text.Append(exp, "G").Append(Separator);
+        text.Append(totalGamesWon).Append(Separator);
+        text.Append(totalElimCount).Append(Separator);
+        text.Append(totalDaysPlayed).Append(Separator);
+        text.Append(playTimeString).Append(Separator);
+        text.Append(matchPlayed).Append(Separator);
+        text.Append(rated).Append(Separator);
+        text.Append(mapProgress).Append(Separator);
+        text.Append(grandPrixCompletedCount).Append(Separator);
+        text.Append(matchPlayedSinceLastWin).Append(Separator);
     }
 }
