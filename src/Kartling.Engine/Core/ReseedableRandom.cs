@@ -1,56 +1,26 @@
 namespace Kartling.Engine;
 
 /// <summary>
-/// The same numbers as <see cref="System.Random"/> made with a seed (the runtime's seeded subtractive generator),
-/// in one object that can be seeded again: an effect that is pooled and woken many times keeps its generator
-/// instead of making a new one each time.
+/// A small seeded generator (SplitMix64) in one object that can be seeded again: an effect that is pooled and
+/// woken many times keeps its generator instead of making a new one each time. The same seed gives the same
+/// numbers on every machine.
 /// </summary>
 internal sealed class ReseedableRandom
 {
-    const int Big = int.MaxValue, SeedBase = 161803398;
-
-    readonly int[] seeds = new int[56];
-    int next, nextP;
+    ulong state;
 
     public ReseedableRandom(int seed) => Seed(seed);
 
-    public void Seed(int seed)
+    public void Seed(int seed) => state = (ulong)(uint)seed * 0x9E3779B97F4A7C15UL;
+
+    ulong NextBits()
     {
-        int subtraction = seed == int.MinValue ? int.MaxValue : Math.Abs(seed);
-        int mj = SeedBase - subtraction;
-        seeds[55] = mj;
-        int mk = 1;
-        for (int i = 1; i < 55; i++)
-        {
-            int ii = 21 * i % 55;
-            seeds[ii] = mk;
-            mk = mj - mk;
-            if (mk < 0) mk += Big;
-            mj = seeds[ii];
-        }
-        for (int k = 1; k < 5; k++)
-            for (int i = 1; i < 56; i++)
-            {
-                seeds[i] -= seeds[1 + (i + 30) % 55];
-                if (seeds[i] < 0) seeds[i] += Big;
-            }
-        next = 0;
-        nextP = 21;
+        ulong z = state += 0x9E3779B97F4A7C15UL;
+        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+        return z ^ (z >> 31);
     }
 
-    int Sample()
-    {
-        int a = next + 1 >= 56 ? 1 : next + 1;
-        int b = nextP + 1 >= 56 ? 1 : nextP + 1;
-        int r = seeds[a] - seeds[b];
-        if (r == Big) r--;
-        if (r < 0) r += Big;
-        seeds[a] = r;
-        next = a;
-        nextP = b;
-        return r;
-    }
-
-    /// <summary>A number in [0, 1), as <see cref="System.Random.NextDouble"/> gives it.</summary>
-    public double NextDouble() => Sample() * (1.0 / Big);
+    /// <summary>A number in [0, 1), from the top 53 bits.</summary>
+    public double NextDouble() => (NextBits() >> 11) * (1.0 / (1UL << 53));
 }
