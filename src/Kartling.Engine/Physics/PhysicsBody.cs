@@ -39,7 +39,7 @@ internal sealed class PhysicsBody
         this.id = id;
         this.rigidbody = rigidbody;
         this.root = root;
-        jitter = world.jitter.CreateRigidBody();
+        jitter = world.TakeBody();
         jitter.Tag = this;
         // Drag is ours (per second, set on the Rigidbody), not Jitter's per-step damping.
         jitter.Damping = (0f, 0f);
@@ -49,6 +49,7 @@ internal sealed class PhysicsBody
         if (rigidbody == null)
         {
             jitter.MotionType = MotionType.Static;
+            jitter.AllowedMotion = MotionAxes.All;
         }
         else
         {
@@ -56,6 +57,8 @@ internal sealed class PhysicsBody
             jitter.AffectedByGravity = false;
             jitter.AllowedMotion = Rigidbody.ToAxes(rigidbody.constraints);
             rigidbody.CopyStateInto(jitter);
+            // A body taken back from the spares was parked asleep.
+            jitter.SetActivationState(true);
         }
         // Both bodies of a pair raise the events; only the first body's handler counts them.
         onBegin = a => { if (a.Body1 == jitter) world.OnBeginCollide(a); };
@@ -209,6 +212,6 @@ internal sealed class PhysicsBody
         for (int i = 0; i < colliders.Count; i++) { world.ForgetShapes(colliders[i]); colliders[i].body = null; }
         colliders.Clear();
         probes.Clear();
-        world.jitter.Remove(jitter);
+        world.ParkBody(jitter);
     }
 }

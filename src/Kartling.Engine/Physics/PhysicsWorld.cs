@@ -173,6 +173,28 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         return b;
     }
 
+    // Jitter bodies of removed bodies, without shapes, kept for the next body made: a unit switched off and on
+    // again each match would otherwise make a new one whose contact lists grow afresh on its first bumps.
+    readonly Stack<RigidBody> spareBodies = new();
+
+    internal RigidBody TakeBody()
+    {
+        return spareBodies.TryPop(out var jb) ? jb : jitter.CreateRigidBody();
+    }
+
+    internal void ParkBody(RigidBody jb)
+    {
+        var shapes = jb.Shapes;
+        for (int i = shapes.Count - 1; i >= 0; i--) jb.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
+        jb.Tag = null;
+        jb.Velocity = default;
+        jb.AngularVelocity = default;
+        jb.Force = default;
+        jb.Torque = default;
+        jb.MotionType = MotionType.Static;
+        spareBodies.Push(jb);
+    }
+
     void RemoveBody(PhysicsBody b)
     {
         if (b.listIndex < 0) return;

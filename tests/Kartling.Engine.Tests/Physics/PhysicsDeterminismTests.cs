@@ -27,9 +27,12 @@ public class PhysicsDeterminismTests
 
     /// <param name="farPosts">static posts far off the map, made first: they touch nothing but shift every
     /// internal index, so the order in which pairs are found differs</param>
-    static Result Simulate(int units, int steps, int farPosts = 0)
+    /// <param name="spares">units made, thrown about and switched off in the same world first, so the
+    /// scene's bodies are built on what they leave behind</param>
+    static Result Simulate(int units, int steps, int farPosts = 0, int spares = 0)
     {
         var f = new EngineFixture();
+        if (spares > 0) LeaveSpares(f, spares);
         for (int i = 0; i < farPosts; i++)
         {
             var post = new GameObject($"far{i}");
@@ -54,6 +57,28 @@ public class PhysicsDeterminismTests
         return result;
     }
 
+    static void LeaveSpares(EngineFixture f, int count)
+    {
+        var made = new List<Rigidbody>();
+        for (int i = 0; i < count; i++)
+        {
+            var rb = TestArena.Unit($"spare{i}", new Vector3(i * 3f, 20f, 0));
+            rb.velocity = new Vector3(5f, 9f, -3f);
+            rb.angularVelocity = new Vector3(2f, 7f, 1f);
+            rb.mass = 3f + i;
+            if (i % 2 == 0) rb.constraints = RigidbodyConstraints.FreezeRotation;
+            if (i % 3 == 0) rb.isKinematic = true;
+            made.Add(rb);
+        }
+        f.Frames(10, 0.02f);
+        foreach (var rb in made)
+        {
+            rb.AddForce(new Vector3(300f, 0, 0));
+            rb.gameObject.SetActive(false);
+        }
+        f.Frames(1, 0.02f);
+    }
+
     /// <summary>Another match in between: many bodies made, stepped and partly switched off.</summary>
     static EngineFixture UnrelatedScene()
     {
@@ -75,9 +100,10 @@ public class PhysicsDeterminismTests
         UnrelatedScene().Runtime.GetSystem<PhysicsWorld>()!.Dispose();
         keep.Runtime.GetSystem<PhysicsWorld>()!.Dispose();
         var third = Simulate(6, 300, farPosts: 3);
+        var fourth = Simulate(6, 300, spares: 7);
         // The units must really bump into each other for the comparison to mean something.
         Assert.True(first.unitContacts > 20, $"only {first.unitContacts} contacts between units");
-        foreach (var other in new[] { second, third })
+        foreach (var other in new[] { second, third, fourth })
         {
             for (int i = 0; i < first.positions.Length; i++)
             {
@@ -86,5 +112,31 @@ public class PhysicsDeterminismTests
             }
             Assert.Equal(first.unitContacts, other.unitContacts);
         }
+    }
+}
+
+public class BodyReuseTests
+{
+    /// <summary>A unit switched off and on again each match takes back a parked Jitter body instead of adding one.</summary>
+    [Fact]
+    public void SwitchingAUnitOffAndOn_TakesBackAParkedBody()
+    {
+        var f = new EngineFixture();
+        TestArena.Build(radius: 6f);
+        var units = Enumerable.Range(0, 4).Select(i => TestArena.Unit($"u{i}", new Vector3(i * 1.5f - 2f, 0, 0))).ToList();
+        f.Frames(5, 0.02f);
+        var world = f.Runtime.GetSystem<PhysicsWorld>()!;
+        int count = world.jitter.RigidBodies.Count;
+        var first = units.Select(u => u.body!.jitter).ToHashSet();
+        for (int round = 0; round < 20; round++)
+        {
+            foreach (var u in units) u.gameObject.SetActive(false);
+            f.Frames(1, 0.02f);
+            foreach (var u in units) u.gameObject.SetActive(true);
+            f.Frames(3, 0.02f);
+        }
+        Assert.Equal(count, world.jitter.RigidBodies.Count);
+        Assert.True(first.SetEquals(units.Select(u => u.body!.jitter)), "the units made new Jitter bodies");
+        world.Dispose();
     }
 }
