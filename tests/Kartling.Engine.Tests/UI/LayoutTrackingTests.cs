@@ -292,6 +292,70 @@ public class LayoutTrackingTests
     }
 }
 
+public class HoverWithoutMovingTests
+{
+    sealed class Hovered : Component, IPointerEnterHandler, IPointerExitHandler
+    {
+        public bool over;
+        public void OnPointerEnter(PointerEventData e) => over = true;
+        public void OnPointerExit(PointerEventData e) => over = false;
+    }
+
+    public static TheoryData<string> Changes => new() { "scale", "spin", "size", "active", "raycast target", "sibling above", "window size" };
+
+    /// <summary>The mouse never moves; what is under it changes, and enter and exit still follow.</summary>
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void StillMouse_SeesWhatChangesUnderIt(string change)
+    {
+        var ui = new UiFixture(1000, 1000);
+        var card = Ui.Image(ui.Canvas, color: Color.white, name: "Card").Place(TextAnchor.LowerLeft, 0, 0, 200, 200);
+        var h = card.gameObject.AddComponent<Hovered>();
+        var cover = Ui.Image(ui.Canvas, color: Color.red, name: "Cover").Place(TextAnchor.LowerLeft, 0, 0, 200, 200);
+        cover.gameObject.SetActive(false);
+        var still = new Vector2(250, 250); // outside the card (185 px at a canvas scale of 1000/1080) until it grows
+        ui.Mouse(still, false);
+        ui.Mouse(still, false);
+        Assert.False(h.over);
+        switch (change)
+        {
+            case "scale": card.transform.localScale = new Vector3(2, 2, 1); break;
+            case "spin": card.rectTransform.pivot = new(0, 0.5f); card.rectTransform.sizeDelta = new(400, 100); ui.Mouse(still, false); Assert.False(h.over); card.transform.localEulerAngles = new(0, 0, 45); break;
+            case "size": card.rectTransform.sizeDelta = new(400, 400); break;
+            case "active": card.rectTransform.sizeDelta = new(400, 400); ui.Mouse(still, false); card.gameObject.SetActive(false); ui.Mouse(still, false); card.gameObject.SetActive(true); break;
+            case "raycast target": card.raycastTarget = false; card.rectTransform.sizeDelta = new(400, 400); ui.Mouse(still, false); Assert.False(h.over); card.raycastTarget = true; break;
+            case "sibling above": card.rectTransform.sizeDelta = new(400, 400); cover.rectTransform.sizeDelta = new(400, 400); cover.gameObject.SetActive(true); ui.Mouse(still, false); Assert.False(h.over); card.transform.SetAsLastSibling(); break;
+            case "window size": ui.Engine.Runtime.SetScreenSize(2000, 2000); break;
+        }
+        ui.Mouse(still, false);
+        Assert.True(h.over, change);
+        card.transform.localScale = new Vector3(0.1f, 0.1f, 1);
+        card.rectTransform.sizeDelta = new(100, 100);
+        ui.Mouse(still, false);
+        Assert.False(h.over, change + ", then shrunk away");
+    }
+
+    [Fact]
+    public void StillMouse_SeesAWorldSpaceCanvasMoveUnderIt_AndTheCameraTurn()
+    {
+        var ui = new UiFixture(1000, 1000);
+        var cam = new GameObject("Cam") { tag = "MainCamera" }.AddComponent<Camera>();
+        cam.fieldOfView = 90f;
+        var tag = Ui.WorldCanvas("Tag", null, new Vector2(200, 100), 0.01f);
+        tag.transform.position = new Vector3(5, 0, 10);
+        var h = Ui.Image(tag, color: Color.white).Stretch().gameObject.AddComponent<Hovered>();
+        var centre = new Vector2(500, 500);
+        ui.Mouse(centre, false);
+        Assert.False(h.over);
+        tag.transform.position = new Vector3(0, 0, 10);
+        ui.Mouse(centre, false);
+        Assert.True(h.over);
+        cam.transform.localEulerAngles = new Vector3(0, 40, 0);
+        ui.Mouse(centre, false);
+        Assert.False(h.over);
+    }
+}
+
 static class LetExtension
 {
     /// <summary>Runs an edit on a value that may be missing in a chain of ?. calls.</summary>
