@@ -117,8 +117,8 @@ public class Transform : Component
     }
 
     public Vector3 localPosition { get => localPos; set { localPos = value; MarkDirty(); } }
-    public Quaternion localRotation { get => localRot; set { localRot = Quaternion.Normalize(value); MarkDirty(); UiMoved(); } }
-    public Vector3 localScale { get => localScl; set { localScl = value; MarkDirty(); UiMoved(); } }
+    public Quaternion localRotation { get => localRot; set { var q = Quaternion.Normalize(value); bool ui = q != localRot; localRot = q; MarkDirty(); if (ui) UiMoved(); } }
+    public Vector3 localScale { get => localScl; set { bool ui = value != localScl; localScl = value; MarkDirty(); if (ui) UiMoved(); } }
     public Vector3 localEulerAngles { get => VecMath.ToEuler(localRot); set => localRotation = VecMath.Euler(value); }
 
     public Vector3 position
@@ -130,7 +130,14 @@ public class Transform : Component
     public Quaternion rotation
     {
         get { Refresh(); return worldRot; }
-        set { localRot = Quaternion.Normalize(parentT == null ? value : Quaternion.Inverse(parentT.rotation) * value); MarkDirty(); UiMoved(); }
+        set
+        {
+            var q = Quaternion.Normalize(parentT == null ? value : Quaternion.Inverse(parentT.rotation) * value);
+            bool ui = q != localRot;
+            localRot = q;
+            MarkDirty();
+            if (ui) UiMoved();
+        }
     }
 
     public Vector3 eulerAngles { get => VecMath.ToEuler(rotation); set => rotation = VecMath.Euler(value); }
@@ -146,9 +153,11 @@ public class Transform : Component
     public void SetPositionAndRotation(Vector3 pos, Quaternion rot)
     {
         localPos = parentT == null ? pos : parentT.InverseTransformPoint(pos);
-        localRot = Quaternion.Normalize(parentT == null ? rot : Quaternion.Inverse(parentT.rotation) * rot);
+        var q = Quaternion.Normalize(parentT == null ? rot : Quaternion.Inverse(parentT.rotation) * rot);
+        bool ui = q != localRot;
+        localRot = q;
         MarkDirty();
-        UiMoved();
+        if (ui) UiMoved();
     }
 
     public Vector3 TransformPoint(Vector3 p) { Refresh(); return worldPos + Vector3.Transform(p * worldScale, worldRot); }
@@ -185,8 +194,8 @@ public class Transform : Component
         }
     }
 
-    // Scale and spin of a rect change where pointers hit it.
-    void UiMoved() { if (rectLink != null) UiChanges.Hit(gameObject); }
+    // Scale and spin of a rect change where pointers hit it; a root canvas's own pose is compared where hits are checked.
+    void UiMoved() { if (rectLink != null && !rectLink.IsRootCanvasRect) UiChanges.Hit(gameObject); }
 
     void MarkDirty()
     {

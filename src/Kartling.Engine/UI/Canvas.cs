@@ -22,6 +22,10 @@ public sealed class Canvas : Component
 
     /// <summary>Set when something under this canvas that layout reads has changed since its last pass.</summary>
     internal bool layoutDirty = true;
+    /// <summary>Set when layout components may have come, gone, been toggled, shown or hidden under this canvas.</summary>
+    internal bool shapeDirty = true;
+    /// <summary>Whether the last pass found a fitter or layout group to apply; without one a pass changes nothing.</summary>
+    internal bool hasLayout = true;
     /// <summary>Set when something under this canvas that pointer hits read has changed.</summary>
     internal bool hitDirty = true;
     /// <summary>Whether an active raycast target sits under this canvas, known while <see cref="hitDirty"/> is clear.</summary>

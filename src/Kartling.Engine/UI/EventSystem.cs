@@ -26,6 +26,11 @@ public sealed class EventSystem : IEngineSystem
     IFontMetrics? font;
     int hitEpoch;
 
+    /// <summary>Canvas layout passes run so far (what change tracking saves shows here).</summary>
+    internal int layoutPasses;
+    /// <summary>Hover raycasts run so far.</summary>
+    internal int hoverRaycasts;
+
     /// <summary>Lays out every canvas every frame and raycasts every hover, whatever changed: the reference that tests compare change tracking with.</summary>
     internal bool fullLayoutEachFrame;
 
@@ -155,7 +160,11 @@ public sealed class EventSystem : IEngineSystem
             var c = canvases[i];
             if (!c.isActiveAndEnabled || !(all || c.layoutDirty)) continue;
             c.layoutDirty = false;
-            LayoutRebuilder.Rebuild(c.rectTransform);
+            // No fitter or group was there to apply, and none can have joined: values alone change nothing.
+            if (!all && !c.shapeDirty && !c.hasLayout) continue;
+            c.shapeDirty = false;
+            layoutPasses++;
+            c.hasLayout = LayoutRebuilder.Rebuild(c.rectTransform);
         }
     }
 
@@ -190,7 +199,7 @@ public sealed class EventSystem : IEngineSystem
         {
             var c = roots[i];
             if (c.renderMode != RenderMode.WorldSpace) continue;
-            if (!c.targetsKnown) { c.hasTargets = HasTargets(c.rectTransform); c.targetsKnown = true; }
+            if (!c.targetsKnown) { c.hasTargets = UiChanges.Hittable(c.gameObject); c.targetsKnown = true; }
             if (!c.hasTargets) continue;
             bool visible = c.IsVisible;
             var m = visible ? c.RootMatrix(c.rectTransform) : default;
@@ -200,23 +209,6 @@ public sealed class EventSystem : IEngineSystem
             changed = true;
         }
         if (changed) hitEpoch++;
-    }
-
-    /// <summary>True when an active graphic under the rect can take a raycast (groups and masks aside).</summary>
-    static bool HasTargets(RectTransform rt)
-    {
-        var go = rt.gameObject;
-        if (!go.ActiveInHierarchy) return false;
-        var comps = go.Components;
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Graphic g && g.enabled && g.raycastTarget) return true;
-        var ch = rt.transform.Children;
-        for (int i = 0; i < ch.Count; i++)
-        {
-            var c = ch[i].gameObject.GetComponent<RectTransform>();
-            if (c != null && HasTargets(c)) return true;
-        }
-        return false;
     }
 
     void IEngineSystem.PreUpdate()
@@ -337,6 +329,7 @@ public sealed class EventSystem : IEngineSystem
                 return;
             }
             hit = UiRaycast.Raycast(pos)?.gameObject;
+            hoverRaycasts++;
             d.pointerEnter = hit;
             d.hoverHit = hit;
             d.hoverPosition = pos;

@@ -30,6 +30,8 @@ public sealed class RectTransform : Component
     internal float visualScale = 1f;
     internal Canvas? canvasOwner;
 
+    internal bool IsRootCanvasRect => canvasOwner != null && canvasOwner.isRootCanvas;
+
     /// <summary>This rect in its own space: the pivot is the origin.</summary>
     public Rect rect => Resolve(ParentRect(), out _);
 
