@@ -167,7 +167,8 @@ public class LayoutTrackingTests
                     if (t == null || p == null) return;
                     for (var q = p.transform; q != null; q = q.parent) if (q == t.transform) return;
                     t.transform.SetParent(p.transform, false);
-                });
+                }
+                );
             case 12:
                 return ("sibling", w => Rt(w, k, root: false)?.Let(t =>
                 {
@@ -183,7 +184,8 @@ public class LayoutTrackingTests
                 {
                     var s = w.ui.Canvas.GetComponent<CanvasScaler>()!;
                     if (n % 2 == 0) s.matchWidthOrHeight = f1; else s.referenceResolution = new(800 + n, 1400 + n);
-                });
+                }
+                );
             case 17: return ("sprite", w => Get<Image>(w, k)?.Let(i => i.sprite = n % 2 == 0 ? w.sprite : null));
             case 18: return ("scale and spin", w => Rt(w, k, root: false)?.Let(t => { t.transform.localScale = new(0.5f + f1, 0.5f + f2, 1); t.transform.localEulerAngles = new(0, 0, n % 2 == 0 ? 0 : 15); }));
             case 19:
