@@ -7,8 +7,8 @@ public sealed class CanvasGroup : Component
     public bool interactable = true;
     [SerializeField] bool blocksRaycastsValue = true;
     public bool blocksRaycasts { get => blocksRaycastsValue; set { if (blocksRaycastsValue != value) { blocksRaycastsValue = value; UiChanges.Hit(gameObject, always: true); } } }
-    /// <summary>Ignores groups above this one.</summary>
     [SerializeField] bool ignoreParentGroupsValue;
+    /// <summary>Ignores groups above this one.</summary>
     public bool ignoreParentGroups { get => ignoreParentGroupsValue; set { if (ignoreParentGroupsValue != value) { ignoreParentGroupsValue = value; UiChanges.Hit(gameObject, always: true); } } }
 
     /// <summary>The combined state of every enabled group from this object up.</summary>

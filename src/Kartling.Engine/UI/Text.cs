@@ -16,13 +16,13 @@ public sealed class Text : Graphic
     public bool richText { get => richTextValue; set { if (richTextValue != value) { richTextValue = value; UiChanges.Layout(gameObject); } } }
     [SerializeField] bool wordWrapValue = true;
     public bool wordWrap { get => wordWrapValue; set { if (wordWrapValue != value) { wordWrapValue = value; UiChanges.Layout(gameObject); } } }
-    /// <summary>Shrinks the size (down to <see cref="minFontSize"/>) until the text fits the rect.</summary>
     [SerializeField] bool bestFitValue;
+    /// <summary>Shrinks the size (down to <see cref="minFontSize"/>) until the text fits the rect.</summary>
     public bool bestFit { get => bestFitValue; set { if (bestFitValue != value) { bestFitValue = value; UiChanges.Layout(gameObject); } } }
     [SerializeField] int minFontSizeValue = 10;
     public int minFontSize { get => minFontSizeValue; set { if (minFontSizeValue != value) { minFontSizeValue = value; UiChanges.Layout(gameObject); } } }
-    /// <summary>Multiplies the font's line height.</summary>
     [SerializeField] float lineSpacingValue = 1f;
+    /// <summary>Multiplies the font's line height.</summary>
     public float lineSpacing { get => lineSpacingValue; set { if (lineSpacingValue != value) { lineSpacingValue = value; UiChanges.Layout(gameObject); } } }
 
     internal readonly TextLayout layout = new();
