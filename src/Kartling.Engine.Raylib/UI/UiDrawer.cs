@@ -59,9 +59,12 @@ public sealed unsafe class UiDrawer : IOverlayDrawer
         if (!loaded) return;
         if (runtime.GetService<IFontMetrics>() != metrics) runtime.SetService<IFontMetrics>(metrics);
         // New characters seen last frame join the atlas before anything is drawn with it.
-        if (metrics.Refresh()) Debug.Log($"UI font: atlas rebuilt with new characters ({metrics.font.GlyphCount} glyphs)");
+        bool rebuilt = metrics.Refresh();
+        if (rebuilt) Debug.Log($"UI font: atlas rebuilt with new characters ({metrics.font.GlyphCount} glyphs)");
         var es = runtime.GetSystem<EventSystem>();
         if (es == null) return;
+        // New glyphs can measure differently from the stand-ins they replace.
+        if (rebuilt) es.MarkAllChanged();
         es.RefreshLayout();
         screenH = runtime.screenHeight;
         clips.Clear();

@@ -29,6 +29,7 @@ public abstract class Component : EngineObject
         {
             if (enabledFlag == value) return;
             enabledFlag = value;
+            if (gameObject != null) UiChanges.Toggled(this);
             if (gameObject != null && gameObject.ActiveInHierarchy)
             {
                 if (value) GameRuntime.Current.Activate(this);

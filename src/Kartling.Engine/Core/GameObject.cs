@@ -43,6 +43,7 @@ public sealed class GameObject : EngineObject
         bool should = activeSelf && !IsDestroyed && (parent == null || parent.gameObject.activeInHierarchy);
         if (should == activeInHierarchy) return;
         activeInHierarchy = should;
+        if (transform.rectLink != null) UiChanges.Shape(this);
         var rt = GameRuntime.Current;
         if (should)
         {
@@ -75,10 +76,17 @@ public sealed class GameObject : EngineObject
     {
         c.gameObject = this;
         components.Add(c);
+        if (c is RectTransform r) transform.rectLink = r;
+        if (transform.rectLink != null) UiChanges.Shape(this);
         if (activeInHierarchy) GameRuntime.Current.Activate(c);
     }
 
-    internal void Detach(Component c) => components.Remove(c);
+    internal void Detach(Component c)
+    {
+        if (transform.rectLink != null) UiChanges.Shape(this);
+        if (c == transform.rectLink) transform.rectLink = null;
+        components.Remove(c);
+    }
 
     public T? GetComponent<T>() where T : class
     {

@@ -20,6 +20,9 @@ public class Transform : Component
     /// <summary>Bumped whenever this transform or an ancestor moves; physics uses it to notice code moves.</summary>
     public int version { get; private set; }
 
+    /// <summary>The rect on the same object, if any; lets UI changes be noticed without a lookup.</summary>
+    internal RectTransform? rectLink;
+
     internal Transform(GameObject go) { gameObject = go; name = go.name; }
 
     public Transform? parent => parentT;
@@ -39,6 +42,7 @@ public class Transform : Component
             if (p == this) throw new InvalidOperationException("A transform cannot be parented to its own child.");
         Vector3 wp = default; Quaternion wr = default; Vector3 ws = default;
         if (worldPositionStays) { wp = position; wr = rotation; ws = lossyScale; }
+        bool ui = UiChanges.InUi(this) || UiChanges.InUi(newParent);
         parentT?.children.Remove(this);
         parentT = newParent;
         newParent?.children.Add(this);
@@ -51,12 +55,14 @@ public class Transform : Component
         }
         MarkDirty();
         gameObject.RefreshActive();
+        if (ui) UiChanges.All(gameObject);
     }
 
     public Transform parentProp { set => SetParent(value); }
 
     internal void SetParentRaw(Transform? p)
     {
+        if (UiChanges.InUi(this) || UiChanges.InUi(p)) UiChanges.All(gameObject);
         parentT?.children.Remove(this);
         parentT = p;
         p?.children.Add(this);
@@ -70,6 +76,7 @@ public class Transform : Component
     public void SetAsLastSibling()
     {
         if (parentT == null) return;
+        if (UiChanges.InUi(this)) UiChanges.All(gameObject);
         parentT.children.Remove(this);
         parentT.children.Add(this);
     }
@@ -77,6 +84,7 @@ public class Transform : Component
     public void SetAsFirstSibling()
     {
         if (parentT == null) return;
+        if (UiChanges.InUi(this)) UiChanges.All(gameObject);
         parentT.children.Remove(this);
         parentT.children.Insert(0, this);
     }
@@ -84,6 +92,7 @@ public class Transform : Component
     public void SetSiblingIndex(int index)
     {
         if (parentT == null) return;
+        if (UiChanges.InUi(this)) UiChanges.All(gameObject);
         parentT.children.Remove(this);
         parentT.children.Insert(Math.Clamp(index, 0, parentT.children.Count), this);
     }
@@ -108,8 +117,8 @@ public class Transform : Component
     }
 
     public Vector3 localPosition { get => localPos; set { localPos = value; MarkDirty(); } }
-    public Quaternion localRotation { get => localRot; set { localRot = Quaternion.Normalize(value); MarkDirty(); } }
-    public Vector3 localScale { get => localScl; set { localScl = value; MarkDirty(); } }
+    public Quaternion localRotation { get => localRot; set { var q = Quaternion.Normalize(value); bool ui = q != localRot; localRot = q; MarkDirty(); if (ui) UiMoved(); } }
+    public Vector3 localScale { get => localScl; set { bool ui = value != localScl; localScl = value; MarkDirty(); if (ui) UiMoved(); } }
     public Vector3 localEulerAngles { get => VecMath.ToEuler(localRot); set => localRotation = VecMath.Euler(value); }
 
     public Vector3 position
@@ -121,7 +130,14 @@ public class Transform : Component
     public Quaternion rotation
     {
         get { Refresh(); return worldRot; }
-        set { localRot = Quaternion.Normalize(parentT == null ? value : Quaternion.Inverse(parentT.rotation) * value); MarkDirty(); }
+        set
+        {
+            var q = Quaternion.Normalize(parentT == null ? value : Quaternion.Inverse(parentT.rotation) * value);
+            bool ui = q != localRot;
+            localRot = q;
+            MarkDirty();
+            if (ui) UiMoved();
+        }
     }
 
     public Vector3 eulerAngles { get => VecMath.ToEuler(rotation); set => rotation = VecMath.Euler(value); }
@@ -137,8 +153,11 @@ public class Transform : Component
     public void SetPositionAndRotation(Vector3 pos, Quaternion rot)
     {
         localPos = parentT == null ? pos : parentT.InverseTransformPoint(pos);
-        localRot = Quaternion.Normalize(parentT == null ? rot : Quaternion.Inverse(parentT.rotation) * rot);
+        var q = Quaternion.Normalize(parentT == null ? rot : Quaternion.Inverse(parentT.rotation) * rot);
+        bool ui = q != localRot;
+        localRot = q;
         MarkDirty();
+        if (ui) UiMoved();
     }
 
     public Vector3 TransformPoint(Vector3 p) { Refresh(); return worldPos + Vector3.Transform(p * worldScale, worldRot); }
@@ -174,6 +193,9 @@ public class Transform : Component
             return Matrix4x4.CreateScale(worldScale) * Matrix4x4.CreateFromQuaternion(worldRot) * Matrix4x4.CreateTranslation(worldPos);
         }
     }
+
+    // Scale and spin of a rect change where pointers hit it; a root canvas's own pose is compared where hits are checked.
+    void UiMoved() { if (rectLink != null && !rectLink.IsRootCanvasRect) UiChanges.Hit(gameObject); }
 
     void MarkDirty()
     {

@@ -10,13 +10,31 @@ namespace Kartling.Engine;
 /// </summary>
 public sealed class Canvas : Component
 {
-    public RenderMode renderMode = RenderMode.ScreenSpaceOverlay;
-    public int sortingOrder;
+    [SerializeField] RenderMode renderModeValue = RenderMode.ScreenSpaceOverlay;
+    public RenderMode renderMode { get => renderModeValue; set { if (renderModeValue != value) { renderModeValue = value; UiChanges.All(gameObject); } } }
+    [SerializeField] int sortingOrderValue;
+    public int sortingOrder { get => sortingOrderValue; set { if (sortingOrderValue != value) { sortingOrderValue = value; UiChanges.Sorting(gameObject); } } }
     /// <summary>The camera a world-space canvas is projected with; the main camera when unset.</summary>
     public Camera? worldCamera;
 
     RectTransform? rt;
     internal int registrationOrder;
+
+    /// <summary>Set when something under this canvas that layout reads has changed since its last pass.</summary>
+    internal bool layoutDirty = true;
+    /// <summary>Set when layout components may have come, gone, been toggled, shown or hidden under this canvas.</summary>
+    internal bool shapeDirty = true;
+    /// <summary>Whether the last pass found a fitter or layout group to apply; without one a pass changes nothing.</summary>
+    internal bool hasLayout = true;
+    /// <summary>Set when something under this canvas that pointer hits read has changed.</summary>
+    internal bool hitDirty = true;
+    /// <summary>Whether an active raycast target sits under this canvas, known while <see cref="hitDirty"/> is clear.</summary>
+    internal bool hasTargets;
+    internal bool targetsKnown;
+    /// <summary>Where a world-space canvas was (and whether it showed) at the last hover raycast.</summary>
+    internal Matrix3x2 hitMatrix;
+    internal bool hitVisible;
+    internal float sortDepth;
 
     public RectTransform rectTransform
     {

@@ -5,9 +5,11 @@ public sealed class CanvasGroup : Component
 {
     public float alpha = 1f;
     public bool interactable = true;
-    public bool blocksRaycasts = true;
+    [SerializeField] bool blocksRaycastsValue = true;
+    public bool blocksRaycasts { get => blocksRaycastsValue; set { if (blocksRaycastsValue != value) { blocksRaycastsValue = value; UiChanges.Hit(gameObject, always: true); } } }
+    [SerializeField] bool ignoreParentGroupsValue;
     /// <summary>Ignores groups above this one.</summary>
-    public bool ignoreParentGroups;
+    public bool ignoreParentGroups { get => ignoreParentGroupsValue; set { if (ignoreParentGroupsValue != value) { ignoreParentGroupsValue = value; UiChanges.Hit(gameObject, always: true); } } }
 
     /// <summary>The combined state of every enabled group from this object up.</summary>
     internal static void Combine(GameObject go, out float alpha, out bool interactable, out bool blocks)

@@ -8,9 +8,11 @@ namespace Kartling.Engine;
 /// </summary>
 public sealed class CanvasScaler : Component
 {
-    public Vector2 referenceResolution = new(1080, 1920);
+    [SerializeField] Vector2 referenceResolutionValue = new(1080, 1920);
+    public Vector2 referenceResolution { get => referenceResolutionValue; set { if (referenceResolutionValue != value) { referenceResolutionValue = value; UiChanges.Layout(gameObject); } } }
+    [SerializeField] float matchWidthOrHeightValue;
     /// <summary>0 scales by width, 1 by height, in between blends.</summary>
-    public float matchWidthOrHeight;
+    public float matchWidthOrHeight { get => matchWidthOrHeightValue; set { if (matchWidthOrHeightValue != value) { matchWidthOrHeightValue = value; UiChanges.Layout(gameObject); } } }
 
     public float scaleFactor => Compute(new Vector2(Screen.width, Screen.height), referenceResolution, matchWidthOrHeight);
 

@@ -5,8 +5,10 @@ public sealed class ContentSizeFitter : Component
 {
     public enum FitMode { Unconstrained, PreferredSize }
 
-    public FitMode horizontalFit = FitMode.Unconstrained;
-    public FitMode verticalFit = FitMode.Unconstrained;
+    [SerializeField] FitMode horizontalFitValue = FitMode.Unconstrained;
+    public FitMode horizontalFit { get => horizontalFitValue; set { if (horizontalFitValue != value) { horizontalFitValue = value; UiChanges.Layout(gameObject); } } }
+    [SerializeField] FitMode verticalFitValue = FitMode.Unconstrained;
+    public FitMode verticalFit { get => verticalFitValue; set { if (verticalFitValue != value) { verticalFitValue = value; UiChanges.Layout(gameObject); } } }
 
     internal void Apply()
     {

@@ -12,12 +12,27 @@ namespace Kartling.Engine;
 public sealed class EventSystem : IEngineSystem
 {
     readonly List<Canvas> canvases = new();
+    readonly List<Canvas> roots = new();
     readonly List<Canvas> sorted = new();
     readonly Dictionary<int, PointerEventData> pointers = new();
     readonly List<int> seen = new();
     readonly List<GameObject> chain = new();
     int registrations;
     GameObject? selected;
+
+    // What changed since layout, sorting and hover raycasts last ran (see UiChanges).
+    bool allChanged = true, rootsChanged = true, sortValid, hasWorldRoots, hitsChanged = true;
+    int screenW = -1, screenH = -1;
+    IFontMetrics? font;
+    int hitEpoch;
+
+    /// <summary>Canvas layout passes run so far (what change tracking saves shows here).</summary>
+    internal int layoutPasses;
+    /// <summary>Hover raycasts run so far.</summary>
+    internal int hoverRaycasts;
+
+    /// <summary>Lays out every canvas every frame and raycasts every hover, whatever changed: the reference that tests compare change tracking with.</summary>
+    internal bool fullLayoutEachFrame;
 
     public float pixelDragThreshold = 10f;
 
@@ -42,34 +57,64 @@ public sealed class EventSystem : IEngineSystem
         if (canvases.Contains(c)) return;
         c.registrationOrder = registrations++;
         canvases.Add(c);
+        MarkAllChanged();
     }
 
-    internal void RemoveCanvas(Canvas c) { canvases.Remove(c); }
+    internal void RemoveCanvas(Canvas c) { if (canvases.Remove(c)) MarkAllChanged(); }
+
+    /// <summary>The tree changed shape (or a canvas came or went): every canvas lays out, sorts and raycasts again.</summary>
+    internal void MarkAllChanged() { allChanged = true; rootsChanged = true; hitsChanged = true; }
+
+    internal void MarkSortChanged() { sortValid = false; hitsChanged = true; }
 
     /// <summary>Root canvases bottom to top: world-space (far to near), then screen-space by sorting order.</summary>
     public IReadOnlyList<Canvas> SortedCanvases()
     {
+        RefreshRoots();
+        // Screen-space order only changes when told; world-space canvases move with their objects and the camera.
+        if (sortValid && !hasWorldRoots) return sorted;
         sorted.Clear();
-        for (int i = 0; i < canvases.Count; i++)
-            if (canvases[i].isActiveAndEnabled && canvases[i].isRootCanvas) sorted.Add(canvases[i]);
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var c = roots[i];
+            c.sortDepth = c.renderMode == RenderMode.WorldSpace ? c.ViewDepth : 0f;
+            sorted.Add(c);
+        }
         // Insertion sort: few canvases, no allocation, stable.
         for (int i = 1; i < sorted.Count; i++)
         {
             var c = sorted[i];
-            float cd = c.renderMode == RenderMode.WorldSpace ? c.ViewDepth : 0f;
             int j = i - 1;
-            while (j >= 0 && Below(c, cd, sorted[j])) { sorted[j + 1] = sorted[j]; j--; }
+            while (j >= 0 && Below(c, sorted[j])) { sorted[j + 1] = sorted[j]; j--; }
             sorted[j + 1] = c;
         }
+        sortValid = true;
         return sorted;
     }
 
-    static bool Below(Canvas a, float aDepth, Canvas b)
+    /// <summary>The active root canvases in registration order, gathered again only after a change of the set.</summary>
+    void RefreshRoots()
+    {
+        if (!rootsChanged) return;
+        rootsChanged = false;
+        sortValid = false;
+        roots.Clear();
+        hasWorldRoots = false;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (!c.isActiveAndEnabled || !c.isRootCanvas) continue;
+            roots.Add(c);
+            hasWorldRoots |= c.renderMode == RenderMode.WorldSpace;
+        }
+    }
+
+    static bool Below(Canvas a, Canvas b)
     {
         bool aw = a.renderMode == RenderMode.WorldSpace, bw = b.renderMode == RenderMode.WorldSpace;
         if (aw != bw) return aw;
         if (a.sortingOrder != b.sortingOrder) return a.sortingOrder < b.sortingOrder;
-        if (aw) { float bd = b.ViewDepth; if (aDepth != bd) return aDepth > bd; }
+        if (aw && a.sortDepth != b.sortDepth) return a.sortDepth > b.sortDepth;
         return a.registrationOrder < b.registrationOrder;
     }
 
@@ -101,11 +146,69 @@ public sealed class EventSystem : IEngineSystem
     /// <summary>Static shorthand for game code.</summary>
     public static bool IsPointerOverUIObject(int pointerId = -1) => current?.IsPointerOverUI(pointerId) ?? false;
 
-    /// <summary>Applies the layout groups of every canvas.</summary>
+    /// <summary>
+    /// Applies the layout groups of every canvas with a change under it since its last pass. A pass that wrote
+    /// a new value marks its canvas again, so chained sizes settle over the same frames as laying out always would.
+    /// </summary>
     public void RefreshLayout()
     {
+        NoticeScreenAndFont();
+        bool all = allChanged || fullLayoutEachFrame;
+        allChanged = false;
         for (int i = 0; i < canvases.Count; i++)
-            if (canvases[i].isActiveAndEnabled) LayoutRebuilder.Rebuild(canvases[i].rectTransform);
+        {
+            var c = canvases[i];
+            if (!c.isActiveAndEnabled || !(all || c.layoutDirty)) continue;
+            c.layoutDirty = false;
+            // No fitter or group was there to apply, and none can have joined: values alone change nothing.
+            if (!all && !c.shapeDirty && !c.hasLayout) continue;
+            c.shapeDirty = false;
+            layoutPasses++;
+            c.hasLayout = LayoutRebuilder.Rebuild(c.rectTransform);
+        }
+    }
+
+    /// <summary>The window size (with each scaler's factor) and the font's measures feed every layout.</summary>
+    void NoticeScreenAndFont()
+    {
+        var f = FontMetrics.Current;
+        if (Screen.width == screenW && Screen.height == screenH && ReferenceEquals(f, font)) return;
+        screenW = Screen.width; screenH = Screen.height; font = f;
+        MarkAllChanged();
+    }
+
+    /// <summary>
+    /// Whether anything a hover raycast reads changed since the last check: marks under a canvas, the set or
+    /// order of canvases, or a world-space canvas holding raycast targets that moved or turned out of view.
+    /// </summary>
+    void CheckHits()
+    {
+        NoticeScreenAndFont();
+        RefreshRoots();
+        bool changed = hitsChanged || fullLayoutEachFrame;
+        hitsChanged = false;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (!c.hitDirty) continue;
+            c.hitDirty = false;
+            c.targetsKnown = false;
+            changed = true;
+        }
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var c = roots[i];
+            if (c.renderMode != RenderMode.WorldSpace) continue;
+            if (!c.targetsKnown) { c.hasTargets = UiChanges.Hittable(c.gameObject); c.targetsKnown = true; }
+            if (!c.hasTargets) continue;
+            bool visible = c.IsVisible;
+            var m = visible ? c.RootMatrix(c.rectTransform) : default;
+            if (visible == c.hitVisible && m == c.hitMatrix) continue;
+            c.hitVisible = visible;
+            c.hitMatrix = m;
+            changed = true;
+        }
+        if (changed) hitEpoch++;
     }
 
     void IEngineSystem.PreUpdate()
@@ -215,8 +318,25 @@ public sealed class EventSystem : IEngineSystem
     /// <summary>Enter and exit for every object whose hovered state changed (a null point leaves everything).</summary>
     void Hover(PointerEventData d, Vector2? p)
     {
-        GameObject? hit = p is { } pos ? UiRaycast.Raycast(pos)?.gameObject : null;
-        if (p != null) d.pointerEnter = hit;
+        GameObject? hit = null;
+        if (p is { } pos)
+        {
+            CheckHits();
+            // Same point, nothing under it changed: the same hit, so no enter or exit is due.
+            if (d.hoverCached && d.hoverPosition == pos && d.hoverEpoch == hitEpoch)
+            {
+                d.pointerEnter = d.hoverHit;
+                return;
+            }
+            hit = UiRaycast.Raycast(pos)?.gameObject;
+            hoverRaycasts++;
+            d.pointerEnter = hit;
+            d.hoverHit = hit;
+            d.hoverPosition = pos;
+            d.hoverEpoch = hitEpoch;
+            d.hoverCached = true;
+        }
+        else d.hoverCached = false;
         chain.Clear();
         for (var t = hit?.transform; t != null; t = t.parent) chain.Add(t.gameObject);
         for (int i = d.hovered.Count - 1; i >= 0; i--)

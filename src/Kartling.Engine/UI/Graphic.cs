@@ -4,7 +4,8 @@ namespace Kartling.Engine;
 public abstract class Graphic : Component
 {
     public Color color = Color.white;
-    public bool raycastTarget = true;
+    [SerializeField] bool raycastTargetValue = true;
+    public bool raycastTarget { get => raycastTargetValue; set { if (raycastTargetValue != value) { raycastTargetValue = value; UiChanges.Hit(gameObject, always: true); } } }
 
     /// <summary>Colour multiplier set by controls for hover, press and disabled states.</summary>
     internal Color tint = Color.white;

@@ -10,11 +10,20 @@ namespace Kartling.Engine;
 /// </summary>
 public abstract class HorizontalOrVerticalLayoutGroup : Component
 {
-    public float spacing;
-    public RectOffset padding;
-    public TextAnchor childAlignment = TextAnchor.UpperLeft;
-    public bool childControlWidth = true, childControlHeight = true;
-    public bool childForceExpandWidth = true, childForceExpandHeight = true;
+    [SerializeField] float spacingValue;
+    public float spacing { get => spacingValue; set { if (spacingValue != value) { spacingValue = value; UiChanges.Layout(gameObject); } } }
+    [SerializeField] RectOffset paddingValue;
+    public RectOffset padding { get => paddingValue; set { if (paddingValue.left != value.left || paddingValue.right != value.right || paddingValue.top != value.top || paddingValue.bottom != value.bottom) { paddingValue = value; UiChanges.Layout(gameObject); } } }
+    [SerializeField] TextAnchor childAlignmentValue = TextAnchor.UpperLeft;
+    public TextAnchor childAlignment { get => childAlignmentValue; set { if (childAlignmentValue != value) { childAlignmentValue = value; UiChanges.Layout(gameObject); } } }
+    [SerializeField] bool childControlWidthValue = true;
+    public bool childControlWidth { get => childControlWidthValue; set { if (childControlWidthValue != value) { childControlWidthValue = value; UiChanges.Layout(gameObject); } } }
+    [SerializeField] bool childControlHeightValue = true;
+    public bool childControlHeight { get => childControlHeightValue; set { if (childControlHeightValue != value) { childControlHeightValue = value; UiChanges.Layout(gameObject); } } }
+    [SerializeField] bool childForceExpandWidthValue = true;
+    public bool childForceExpandWidth { get => childForceExpandWidthValue; set { if (childForceExpandWidthValue != value) { childForceExpandWidthValue = value; UiChanges.Layout(gameObject); } } }
+    [SerializeField] bool childForceExpandHeightValue = true;
+    public bool childForceExpandHeight { get => childForceExpandHeightValue; set { if (childForceExpandHeightValue != value) { childForceExpandHeightValue = value; UiChanges.Layout(gameObject); } } }
 
     protected abstract bool vertical { get; }
 

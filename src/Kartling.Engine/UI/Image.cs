@@ -15,7 +15,8 @@ public sealed class Image : Graphic
     /// <summary>fillOrigin values for radial fills: where the sweep starts.</summary>
     public enum Origin360 { Bottom, Right, Top, Left }
 
-    public Sprite? sprite;
+    [SerializeField] Sprite? spriteValue;
+    public Sprite? sprite { get => spriteValue; set { if (spriteValue != value) { spriteValue = value; UiChanges.Layout(gameObject); } } }
     public Type type = Type.Simple;
     public FillMethod fillMethod = FillMethod.Horizontal;
     public int fillOrigin;

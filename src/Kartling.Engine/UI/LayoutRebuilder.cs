@@ -6,20 +6,23 @@ public static class LayoutRebuilder
     /// <summary>Lays out the tree under a rect now, so sizes and positions can be read straight away.</summary>
     public static void ForceRebuildLayoutImmediate(RectTransform root) => Rebuild(root);
 
-    internal static void Rebuild(RectTransform rt)
+    /// <summary>Lays out the tree; true when it held a fitter or a layout group to apply.</summary>
+    internal static bool Rebuild(RectTransform rt)
     {
         var go = rt.gameObject;
-        if (!go.ActiveInHierarchy) return;
+        if (!go.ActiveInHierarchy) return false;
+        bool found = false;
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is ContentSizeFitter f && f.enabled) f.Apply();
+            if (comps[i] is ContentSizeFitter f && f.enabled) { f.Apply(); found = true; }
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is HorizontalOrVerticalLayoutGroup g && g.enabled) g.Apply();
+            if (comps[i] is HorizontalOrVerticalLayoutGroup g && g.enabled) { g.Apply(); found = true; }
         var ch = rt.transform.Children;
         for (int i = 0; i < ch.Count; i++)
         {
             var c = ch[i].gameObject.GetComponent<RectTransform>();
-            if (c != null) Rebuild(c);
+            if (c != null) found |= Rebuild(c);
         }
+        return found;
     }
 }

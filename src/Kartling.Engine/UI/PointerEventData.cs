@@ -26,6 +26,11 @@ public sealed class PointerEventData
     internal bool pressed;
     internal GameObject? clickTarget;
     internal readonly List<GameObject> hovered = new();
+    // The last hover raycast: reused while the pointer stays put and nothing it could hit has changed.
+    internal bool hoverCached;
+    internal Vector2 hoverPosition;
+    internal int hoverEpoch;
+    internal GameObject? hoverHit;
 }
 
 public interface IPointerDownHandler { void OnPointerDown(PointerEventData eventData); }

@@ -13,15 +13,24 @@ public sealed class RectTransform : Component
 {
     public enum Axis { Horizontal, Vertical }
 
-    public Vector2 anchorMin = new(0.5f, 0.5f);
-    public Vector2 anchorMax = new(0.5f, 0.5f);
-    public Vector2 pivot = new(0.5f, 0.5f);
-    public Vector2 anchoredPosition;
-    public Vector2 sizeDelta = new(100, 100);
+    [SerializeField] Vector2 anchorMinValue = new(0.5f, 0.5f);
+    [SerializeField] Vector2 anchorMaxValue = new(0.5f, 0.5f);
+    [SerializeField] Vector2 pivotValue = new(0.5f, 0.5f);
+    [SerializeField] Vector2 anchoredPositionValue;
+    [SerializeField] Vector2 sizeDeltaValue = new(100, 100);
+
+    // Each setter tells the canvases above only when the value really changes (layout rewrites these every pass).
+    public Vector2 anchorMin { get => anchorMinValue; set { if (anchorMinValue != value) { anchorMinValue = value; UiChanges.Layout(gameObject); } } }
+    public Vector2 anchorMax { get => anchorMaxValue; set { if (anchorMaxValue != value) { anchorMaxValue = value; UiChanges.Layout(gameObject); } } }
+    public Vector2 pivot { get => pivotValue; set { if (pivotValue != value) { pivotValue = value; UiChanges.Layout(gameObject); } } }
+    public Vector2 anchoredPosition { get => anchoredPositionValue; set { if (anchoredPositionValue != value) { anchoredPositionValue = value; UiChanges.Layout(gameObject); } } }
+    public Vector2 sizeDelta { get => sizeDeltaValue; set { if (sizeDeltaValue != value) { sizeDeltaValue = value; UiChanges.Layout(gameObject); } } }
 
     /// <summary>Extra draw-only scale (button press feedback); raycasts ignore it.</summary>
     internal float visualScale = 1f;
     internal Canvas? canvasOwner;
+
+    internal bool IsRootCanvasRect => canvasOwner != null && canvasOwner.isRootCanvas;
 
     /// <summary>This rect in its own space: the pivot is the origin.</summary>
     public Rect rect => Resolve(ParentRect(), out _);
@@ -61,8 +70,10 @@ public sealed class RectTransform : Component
     public void SetSizeWithCurrentAnchors(Axis axis, float size)
     {
         var p = ParentRect();
-        if (axis == Axis.Horizontal) sizeDelta.X = size - p.width * (anchorMax.X - anchorMin.X);
-        else sizeDelta.Y = size - p.height * (anchorMax.Y - anchorMin.Y);
+        var d = sizeDelta;
+        if (axis == Axis.Horizontal) d.X = size - p.width * (anchorMax.X - anchorMin.X);
+        else d.Y = size - p.height * (anchorMax.Y - anchorMin.Y);
+        sizeDelta = d;
     }
 
     /// <summary>Fills the parent, with optional insets (left, right, top, bottom).</summary>

@@ -6,16 +6,24 @@ namespace Kartling.Engine;
 /// </summary>
 public sealed class Text : Graphic
 {
-    public string text = "";
-    public int fontSize = 40;
-    public TextAnchor alignment = TextAnchor.UpperLeft;
-    public bool richText = true;
-    public bool wordWrap = true;
+    [SerializeField] string textValue = "";
+    public string text { get => textValue; set { if (textValue != value) { textValue = value; UiChanges.Layout(gameObject); } } }
+    [SerializeField] int fontSizeValue = 40;
+    public int fontSize { get => fontSizeValue; set { if (fontSizeValue != value) { fontSizeValue = value; UiChanges.Layout(gameObject); } } }
+    [SerializeField] TextAnchor alignmentValue = TextAnchor.UpperLeft;
+    public TextAnchor alignment { get => alignmentValue; set { if (alignmentValue != value) { alignmentValue = value; UiChanges.Layout(gameObject); } } }
+    [SerializeField] bool richTextValue = true;
+    public bool richText { get => richTextValue; set { if (richTextValue != value) { richTextValue = value; UiChanges.Layout(gameObject); } } }
+    [SerializeField] bool wordWrapValue = true;
+    public bool wordWrap { get => wordWrapValue; set { if (wordWrapValue != value) { wordWrapValue = value; UiChanges.Layout(gameObject); } } }
+    [SerializeField] bool bestFitValue;
     /// <summary>Shrinks the size (down to <see cref="minFontSize"/>) until the text fits the rect.</summary>
-    public bool bestFit;
-    public int minFontSize = 10;
+    public bool bestFit { get => bestFitValue; set { if (bestFitValue != value) { bestFitValue = value; UiChanges.Layout(gameObject); } } }
+    [SerializeField] int minFontSizeValue = 10;
+    public int minFontSize { get => minFontSizeValue; set { if (minFontSizeValue != value) { minFontSizeValue = value; UiChanges.Layout(gameObject); } } }
+    [SerializeField] float lineSpacingValue = 1f;
     /// <summary>Multiplies the font's line height.</summary>
-    public float lineSpacing = 1f;
+    public float lineSpacing { get => lineSpacingValue; set { if (lineSpacingValue != value) { lineSpacingValue = value; UiChanges.Layout(gameObject); } } }
 
     internal readonly TextLayout layout = new();
 
