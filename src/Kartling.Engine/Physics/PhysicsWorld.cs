@@ -355,7 +355,12 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
     internal Collider? ColliderOf(ulong shapeId) => shapeOwners.TryGetValue(shapeId, out var c) ? c : null;
 
-    Collider? ColliderOf(RigidBodyShape s) => shapeOwners.TryGetValue(s.ShapeId, out var c) ? c : null;
+    // A static body is one collider, so its shapes need no lookup: a map's triangles are most of what filters and probes meet.
+    Collider? ColliderOf(RigidBodyShape s)
+    {
+        if (s.RigidBody?.Tag is PhysicsBody { rigidbody: null, colliders: { Count: 1 } one }) return one[0];
+        return shapeOwners.TryGetValue(s.ShapeId, out var c) ? c : null;
+    }
 
     // ---- the step ----
 

@@ -4,9 +4,10 @@ using Kartling.Engine;
 namespace Kartling.Engine.Tests;
 
 /// <summary>
-/// Shapes keep their world boxes from step to step instead of working them out again at the same pose: a static
-/// surface moved by code must still be met where it now stands and no longer where it stood, and a bumper ring
-/// that grows where it stands must reach as far as its new size.
+/// Shapes keep their world boxes from step to step, and their place on their body from frame to frame, instead of
+/// working them out again: a static surface moved by code must still be met where it now stands and no longer where
+/// it stood, a bumper ring that grows where it stands must reach as far as its new size, and a collider moved within
+/// its body must be met where it now sits.
 /// </summary>
 public class WorldBoxTests
 {
@@ -83,6 +84,40 @@ public class WorldBoxTests
         f.Frames(10, Dt);
         Assert.Empty(log.enters);
         root.transform.localScale = new Vector3(3f, 3f, 3f);
+        f.Frames(3, Dt);
+        Assert.Contains(log.enters, e => e.other.gameObject == post);
+    }
+
+    public enum Change { Position, Rotation, Scale }
+
+    [Theory]
+    [InlineData(Change.Position)]
+    [InlineData(Change.Rotation)]
+    [InlineData(Change.Scale)]
+    public void ColliderMovedWithinItsBody_IsMetWhereItNowSits(Change change)
+    {
+        var f = new EngineFixture();
+        var root = new GameObject("Body");
+        var rb = root.AddComponent<Rigidbody>();
+        rb.useGravity = false;
+        var arm = new GameObject("Arm", root.transform);
+        var box = arm.AddComponent<BoxCollider>();
+        box.size = new Vector3(0.2f, 0.2f, 0.2f);
+        // Each change brings the box from well away to 1.4 along X, into the post.
+        box.center = change switch { Change.Rotation => new Vector3(0, 0, 1.4f), Change.Scale => new Vector3(0.35f, 0, 0), _ => Vector3.Zero };
+        var post = new GameObject("Post");
+        post.transform.position = new Vector3(1.55f, 0f, 0f);
+        post.AddComponent<BoxCollider>().size = new Vector3(0.4f, 0.4f, 0.4f);
+        var log = root.AddComponent<PhysicsRecorder>();
+        // The body keeps moving a little, so every child's version changes each frame as in a match.
+        for (int i = 0; i < 5; i++) { root.transform.position = new Vector3(0, 0, i * 0.001f); f.Frames(1, Dt); }
+        Assert.Empty(log.enters);
+        switch (change)
+        {
+            case Change.Position: arm.transform.localPosition = new Vector3(1.4f, 0, 0); break;
+            case Change.Rotation: arm.transform.localRotation = VecMath.Euler(0, 90, 0); break;
+            case Change.Scale: arm.transform.localScale = new Vector3(4f, 4f, 4f); break;
+        }
         f.Frames(3, Dt);
         Assert.Contains(log.enters, e => e.other.gameObject == post);
     }
