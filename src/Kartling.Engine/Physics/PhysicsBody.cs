@@ -173,9 +173,23 @@ internal sealed class PhysicsBody
         for (int i = 0; i < solids.Count; i++) jitter.AddShape(solids[i], MassInertiaUpdateMode.Preserve);
         if (rigidbody != null) jitter.SetMassInertia(rigidbody.mass);
         for (int i = 0; i < triggers.Count; i++) jitter.AddShape(triggers[i], MassInertiaUpdateMode.Preserve);
+        if (rigidbody == null) KeepStill();
         solids.Clear();
         triggers.Clear();
         hulls.Clear();
+    }
+
+    /// <summary>
+    /// A static body's shapes leave the broadphase's moving set: each step would otherwise work out their world
+    /// boxes again (a map's hundreds of triangles) only to find them where they were. Moving the body by code still
+    /// refreshes them (the pose setters update each shape in the tree), and moving shapes still find them.
+    /// </summary>
+    void KeepStill()
+    {
+        var tree = world.jitter.DynamicTree;
+        var shapes = jitter.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+            if (tree.IsActive(shapes[i])) tree.DeactivateProxy(shapes[i]);
     }
 
     /// <summary>One shape per group of boxes (same group, trigger flag and layer), owned by the group's first box.</summary>
