@@ -666,6 +666,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
                         if (!dynamic && ob.MotionType != MotionType.Dynamic) continue;
                         var oc = ColliderOf(o);
                         if (oc == null || (mask & (1 << (oc.gameObject.layer & 31))) == 0) continue;
+                        // Overlaps are kept per pair of colliders: once one piece of a sheet is met, the rest need no test.
+                        if (currentKeys.Contains(PairKey(c.id, oc.id))) continue;
                         if (NarrowPhase.Overlap(s, o, ori, ob.Orientation, pos, ob.Position)) RecordTrigger(c, oc);
                     }
                 }
