@@ -84,7 +84,9 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     {
         jitter = new World();
         jitter.AllowDeactivation = false;
-        jitter.SubstepCount = 2;
+        // One substep: at fifty steps a second the units' contacts with each other and the floor settle as well as
+        // with two (the same autoplay statistics), for half the solver's work.
+        jitter.SubstepCount = 1;
         // The default solver's contact order is not repeatable: it changes from process to process and
         // with unrelated bodies in the world. This one sorts contacts by key, so matches replay the same.
         jitter.SolveMode = SolveMode.Deterministic;
