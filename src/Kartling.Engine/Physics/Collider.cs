@@ -26,6 +26,11 @@ public abstract class Collider : Component
     // Pose and scale the shapes were built with, relative to the body root.
     internal Vector3 builtScale, builtPos;
     internal Quaternion builtRot;
+    // What that relative pose was worked out from when the collider sits on the body root or one of its children:
+    // while these stay the same the relative pose does too, and it need not be worked out again each frame.
+    internal Vector3 builtLocalPos, builtLocalScale, builtRootScale;
+    internal Quaternion builtLocalRot;
+    internal bool builtNearRoot;
     internal int seenVersion = int.MinValue;
     // The layer the broadphase paired this collider's shapes with.
     internal int pairedLayer = int.MinValue;

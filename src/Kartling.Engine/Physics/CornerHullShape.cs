@@ -15,6 +15,7 @@ internal sealed class CornerHullShape : RigidBodyShape
     JSymmetricMatrix inertia;
     JVector massCenter;
     float mass;
+    BoxMemo memo;
 
     /// <param name="corners">the boxes' corners in body space, eight per box</param>
     /// <param name="inertia">the boxes' summed inertia at unit density</param>
@@ -28,6 +29,7 @@ internal sealed class CornerHullShape : RigidBodyShape
     {
         if (corners.Count == 0) throw new ArgumentException("a hull needs corners", nameof(corners));
         Prune(corners, ref points);
+        memo.Clear();
         var sum = JVector.Zero;
         foreach (var p in points) sum += p;
         center = sum * (1f / points.Length);
@@ -117,6 +119,13 @@ internal sealed class CornerHullShape : RigidBodyShape
     }
 
     public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
+    {
+        if (memo.TryGet(orientation, position, out box)) return;
+        Calculate(orientation, position, out box);
+        memo.Keep(orientation, position, box);
+    }
+
+    void Calculate(in JQuaternion orientation, in JVector position, out JBoundingBox box)
     {
         var min = new JVector(float.MaxValue);
         var max = new JVector(float.MinValue);

@@ -12,6 +12,7 @@ internal sealed class FlatPieceShape : RigidBodyShape
 {
     readonly JVector[] points;
     readonly JVector center;
+    BoxMemo memo;
 
     public FlatPieceShape(JVector[] points)
     {
@@ -35,6 +36,13 @@ internal sealed class FlatPieceShape : RigidBodyShape
     }
 
     public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
+    {
+        if (memo.TryGet(orientation, position, out box)) return;
+        Calculate(orientation, position, out box);
+        memo.Keep(orientation, position, box);
+    }
+
+    void Calculate(in JQuaternion orientation, in JVector position, out JBoundingBox box)
     {
         var min = new JVector(float.MaxValue);
         var max = new JVector(float.MinValue);

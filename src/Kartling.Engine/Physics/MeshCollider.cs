@@ -60,11 +60,15 @@ public sealed class MeshCollider : Collider
         if (cell > 0f && !isTrigger)
         {
             var (cutVerts, cutTris) = GridCut.Cut(jv, FlatPieces.Merge(jv, tris.AsSpan(0, n)), cell);
-            var cutMesh = new TriangleMesh(cutVerts, cutTris, true);
-            foreach (var s in TriangleShape.CreateAllShapes(cutMesh)) into.Add(s);
+            AddTriangles(into, new TriangleMesh(cutVerts, cutTris, true));
             return;
         }
-        var mesh = new TriangleMesh(jv, tris.AsSpan(0, n), true);
-        foreach (var s in TriangleShape.CreateAllShapes(mesh)) into.Add(s);
+        AddTriangles(into, new TriangleMesh(jv, tris.AsSpan(0, n), true));
+    }
+
+    static void AddTriangles(List<RigidBodyShape> into, TriangleMesh mesh)
+    {
+        // The mesh may have dropped degenerate triangles: its own list says which indices are left.
+        foreach (var s in TriangleShape.CreateAllShapes(mesh)) into.Add(new StillTriangleShape(mesh, s.Index));
     }
 }

@@ -104,8 +104,24 @@ internal sealed class PhysicsBody
     /// <summary>True when a collider moved within the body or was rescaled since its shapes were built.</summary>
     public bool ShapeMoved(Collider c)
     {
+        // The body moving bumps every child's version; a collider on the root or a child of it is then only
+        // checked against the values its relative pose comes from, which is exact: equal inputs, equal pose.
+        var t = c.transform;
+        if (c.builtNearRoot && (t == root || t.parent == root) && root.lossyScale == c.builtRootScale
+            && (t == root || (t.localPosition == c.builtLocalPos && t.localRotation == c.builtLocalRot && t.localScale == c.builtLocalScale)))
+            return false;
         RelativePose(c, out var pos, out var rot, out var scale);
         return pos != c.builtPos || rot != c.builtRot || scale != c.builtScale;
+    }
+
+    void KeepPoseInputs(Collider c)
+    {
+        var t = c.transform;
+        c.builtNearRoot = t == root || t.parent == root;
+        c.builtRootScale = root.lossyScale;
+        c.builtLocalPos = t.localPosition;
+        c.builtLocalRot = t.localRotation;
+        c.builtLocalScale = t.localScale;
     }
 
     /// <summary>Replaces every shape; mass and inertia come from the solid shapes only.</summary>
@@ -129,6 +145,7 @@ internal sealed class PhysicsBody
             world.ForgetShapes(c);
             RelativePose(c, out var pos, out var rot, out var scale);
             c.builtPos = pos; c.builtRot = rot; c.builtScale = scale;
+            KeepPoseInputs(c);
             c.seenVersion = c.transform.version;
             c.pairedLayer = c.gameObject.layer;
             if (c is MeshCollider && rigidbody != null)
@@ -156,9 +173,23 @@ internal sealed class PhysicsBody
         for (int i = 0; i < solids.Count; i++) jitter.AddShape(solids[i], MassInertiaUpdateMode.Preserve);
         if (rigidbody != null) jitter.SetMassInertia(rigidbody.mass);
         for (int i = 0; i < triggers.Count; i++) jitter.AddShape(triggers[i], MassInertiaUpdateMode.Preserve);
+        if (rigidbody == null) KeepStill();
         solids.Clear();
         triggers.Clear();
         hulls.Clear();
+    }
+
+    /// <summary>
+    /// A static body's shapes leave the broadphase's moving set: each step would otherwise work out their world
+    /// boxes again (a map's hundreds of triangles) only to find them where they were. Moving the body by code still
+    /// refreshes them (the pose setters update each shape in the tree), and moving shapes still find them.
+    /// </summary>
+    void KeepStill()
+    {
+        var tree = world.jitter.DynamicTree;
+        var shapes = jitter.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+            if (tree.IsActive(shapes[i])) tree.DeactivateProxy(shapes[i]);
     }
 
     /// <summary>One shape per group of boxes (same group, trigger flag and layer), owned by the group's first box.</summary>

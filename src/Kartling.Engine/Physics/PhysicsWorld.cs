@@ -84,7 +84,9 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     {
         jitter = new World();
         jitter.AllowDeactivation = false;
-        jitter.SubstepCount = 2;
+        // One substep: at fifty steps a second the units' contacts with each other and the floor settle as well as
+        // with two (the same autoplay statistics), for half the solver's work.
+        jitter.SubstepCount = 1;
         // The default solver's contact order is not repeatable: it changes from process to process and
         // with unrelated bodies in the world. This one sorts contacts by key, so matches replay the same.
         jitter.SolveMode = SolveMode.Deterministic;
@@ -355,7 +357,12 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
     internal Collider? ColliderOf(ulong shapeId) => shapeOwners.TryGetValue(shapeId, out var c) ? c : null;
 
-    Collider? ColliderOf(RigidBodyShape s) => shapeOwners.TryGetValue(s.ShapeId, out var c) ? c : null;
+    // A static body is one collider, so its shapes need no lookup: a map's triangles are most of what filters and probes meet.
+    Collider? ColliderOf(RigidBodyShape s)
+    {
+        if (s.RigidBody?.Tag is PhysicsBody { rigidbody: null, colliders: { Count: 1 } one }) return one[0];
+        return shapeOwners.TryGetValue(s.ShapeId, out var c) ? c : null;
+    }
 
     // ---- the step ----
 
@@ -661,6 +668,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
                         if (!dynamic && ob.MotionType != MotionType.Dynamic) continue;
                         var oc = ColliderOf(o);
                         if (oc == null || (mask & (1 << (oc.gameObject.layer & 31))) == 0) continue;
+                        // Overlaps are kept per pair of colliders: once one piece of a sheet is met, the rest need no test.
+                        if (currentKeys.Contains(PairKey(c.id, oc.id))) continue;
                         if (NarrowPhase.Overlap(s, o, ori, ob.Orientation, pos, ob.Position)) RecordTrigger(c, oc);
                     }
                 }
