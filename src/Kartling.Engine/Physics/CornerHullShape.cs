@@ -121,20 +121,7 @@ internal sealed class CornerHullShape : RigidBodyShape
     public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
     {
         if (memo.TryGet(orientation, position, out box)) return;
-        Calculate(orientation, position, out box);
+        JitterMath.Box(points, orientation, position, out box);
         memo.Keep(orientation, position, box);
-    }
-
-    void Calculate(in JQuaternion orientation, in JVector position, out JBoundingBox box)
-    {
-        var min = new JVector(float.MaxValue);
-        var max = new JVector(float.MinValue);
-        foreach (var p in points)
-        {
-            var w = JVector.Transform(p, orientation);
-            min = JVector.Min(min, w);
-            max = JVector.Max(max, w);
-        }
-        box = new JBoundingBox(min + position, max + position);
     }
 }

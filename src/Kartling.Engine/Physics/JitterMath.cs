@@ -24,4 +24,19 @@ internal static class JitterMath
         }
         return points[best];
     }
+
+    /// <summary>The world box of a set of points at a pose. Adding the position after the min and max gives the same
+    /// floats as adding it to every point, since rounding keeps the order of sums.</summary>
+    public static void Box(JVector[] points, in JQuaternion orientation, in JVector position, out JBoundingBox box)
+    {
+        var min = new JVector(float.MaxValue);
+        var max = new JVector(float.MinValue);
+        foreach (var p in points)
+        {
+            var w = JVector.Transform(p, orientation);
+            min = JVector.Min(min, w);
+            max = JVector.Max(max, w);
+        }
+        box = new JBoundingBox(min + position, max + position);
+    }
 }

@@ -179,10 +179,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     // again each match would otherwise make a new one whose contact lists grow afresh on its first bumps.
     readonly Stack<RigidBody> spareBodies = new();
 
-    internal RigidBody TakeBody()
-    {
-        return spareBodies.TryPop(out var jb) ? jb : jitter.CreateRigidBody();
-    }
+    internal RigidBody TakeBody() => spareBodies.TryPop(out var jb) ? jb : jitter.CreateRigidBody();
 
     internal void ParkBody(RigidBody jb)
     {
