@@ -180,8 +180,11 @@ public static class Program
                 bot = new AutoPlayer(runtime, options.matches, r =>
                 {
                     Console.WriteLine(r);
-                    if (bot!.results.Count >= options.matches) Console.WriteLine(bot.Summary(0));
-                });
+                    if (bot!.results.Count < options.matches) return;
+                    Console.WriteLine(bot.Summary(0));
+                    Console.WriteLine(bot.LengthSummary());
+                    foreach (var line in bot.PlaySummary()) Console.WriteLine(line);
+                }, options.bot, options.seed ?? 0);
                 runtime.AddSystemFirst(bot);
             }
             if (options.layoutCheck != null)
@@ -277,7 +280,7 @@ public static class Program
         var result = HeadlessRunner.Run(dataDir, options.seed ?? Environment.TickCount, options.matches, options.autoplay, options.quitAfter,
             options.width, options.height, Console.WriteLine, fps: options.fps, stop: () => signals.Received != null,
             ads: options.ads == AdMode.HOUSE ? AdMode.INSTANT : options.ads,
-            analytics: !options.noAnalytics);
+            analytics: !options.noAnalytics, botKind: options.bot);
         if (options.autoplay)
         {
             Console.WriteLine($"{result.frames} frames in {result.realSeconds:F1} s ({result.frames / Math.Max(1e-9, result.realSeconds):F0} frames per second), peak working set {result.peakWorkingSet / (1024 * 1024)} MiB");
