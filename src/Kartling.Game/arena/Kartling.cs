@@ -8,8 +8,8 @@ namespace Kartling.Game;
 /// <summary>
 /// One arena unit: a cat on a round bumper vehicle. Serves as a roster entry, the player's unit or a
 /// pooled enemy. Growth (size, push power, mass, speed) follows its points; contacts push, score and
-/// eliminate. Per frame, in order: extra gravity, extra rotation, (stop if eliminated), the player's
-/// steering, enemy driving, last-hit bookkeeping, the push timer.
+/// eliminate. Per frame, in order: extra rotation, (stop if eliminated), the player's steering, enemy driving,
+/// last-hit bookkeeping. Per physics step: extra gravity, the push timer, the hold on the surface.
 /// </summary>
 public sealed partial class Kartling : Component, ICollisionEnterHandler
 {
@@ -113,7 +113,6 @@ public sealed partial class Kartling : Component, ICollisionEnterHandler
     {
         var gm = GM;
         bool started = gm != null && gm.matchStarted;
-        ExtraGravity(started);
         ExtraRotation(started);
         if (isEliminated)
         {
@@ -124,14 +123,22 @@ public sealed partial class Kartling : Component, ICollisionEnterHandler
         if (started && BelowTheZone(gm) && gm!.inMatchKartling.Contains(this)) OnEliminateContact();
         if (isMainCharacter) PlayerSteering(gm);
         if (isEnemy) EnemyDriving(gm);
-        if (started)
-        {
-            LastHitBookkeeping();
-            PushTimer();
-        }
+        if (started) LastHitBookkeeping();
     }
 
-    protected override void FixedUpdate() => StayOnTheSurface();
+    /// <summary>
+    /// The physics of the unit's own, once per physics step so that play is the same at any frame rate: the extra
+    /// gravity and the push timer (a push flies for the same number of steps whatever the frames), then the check
+    /// that keeps a unit in play on top of the surface.
+    /// </summary>
+    protected override void FixedUpdate()
+    {
+        var gm = GM;
+        bool started = gm != null && gm.matchStarted;
+        ExtraGravity(started);
+        if (started && !isEliminated) PushTimer();
+        StayOnTheSurface();
+    }
 
     /// <summary>
     /// A unit in play over the island never passes down through its surface. The player's unit is moved by its
