@@ -139,8 +139,24 @@ public sealed class AutoPlayer : IEngineSystem
         phase = Phase.Tap;
     }
 
+    /// <summary>
+    /// How often the standard bot looks again and moves the stick, in game time: on a clock of its own, not every
+    /// frame, so it plays the same at any frame rate (re-aiming every frame, it played better the lower the rate).
+    /// Twenty times a second is as often as the lowest frame rate allows.
+    /// </summary>
+    public const float StandardLookSeconds = 0.05f;
+    float nextLook = float.NegativeInfinity;
+
+    /// <summary>The next time on a clock that ticks every <paramref name="period"/> from now on, keeping its beat.</summary>
+    internal static float NextTick(float last, float now, float period) => now - last > period ? now + period : last + period;
+
+    /// <summary>Frames that add up to a period count as the period, whatever the float clock's rounding.</summary>
+    internal const float ClockSlack = 1e-3f;
+
     void Steer(GameManager gm, Kartling player, InputState input)
     {
+        if (stickHeld && Time.time < nextLook - ClockSlack) return;
+        nextLook = NextTick(nextLook, Time.time, StandardLookSeconds);
         var pos = player.transform.position;
         var mid = gm.mapMidPoint?.position ?? Vector3.Zero;
         Kartling? prey = null;

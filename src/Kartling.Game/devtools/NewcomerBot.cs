@@ -41,9 +41,9 @@ public sealed class NewcomerBot
     public void Steer(GameManager gm, Kartling player, InputState input)
     {
         float now = Time.time;
-        if (now >= nextLook)
+        if (now >= nextLook - AutoPlayer.ClockSlack)
         {
-            nextLook = now + LookSeconds;
+            nextLook = AutoPlayer.NextTick(nextLook, now, LookSeconds);
             delay.Decide(now, Decide(gm, player));
         }
         Press(input, delay.Due(now, held));

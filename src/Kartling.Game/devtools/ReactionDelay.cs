@@ -16,7 +16,8 @@ public sealed class ReactionDelay
     /// <summary>The latest decision whose time has come, or <paramref name="current"/> when none has.</summary>
     public int Due(float now, int current)
     {
-        while (pending.Count > 0 && pending.Peek().at <= now) current = pending.Dequeue().value;
+        // Frames that add up to the delay count as the delay, whatever the float clock's rounding.
+        while (pending.Count > 0 && pending.Peek().at <= now + AutoPlayer.ClockSlack) current = pending.Dequeue().value;
         return current;
     }
 

@@ -9,6 +9,7 @@ public class NewcomerBotTests
     // decisions (time, value), then when a value is asked for (time) and what is pressed then
     [Theory]
     [InlineData(new[] { 1.0f }, new[] { 2 }, 1.24f, -1)]
+    [InlineData(new[] { 1.0f }, new[] { 2 }, 1.2485f, -1)]
     [InlineData(new[] { 1.0f }, new[] { 2 }, 1.25f, 2)]
     [InlineData(new[] { 1.0f, 1.1f }, new[] { 2, 5 }, 1.3f, 2)]
     [InlineData(new[] { 1.0f, 1.1f }, new[] { 2, 5 }, 1.36f, 5)]
@@ -72,7 +73,7 @@ public class NewcomerBotTests
         Assert.True(run.framesInPlay > 2 * fps, $"only {run.framesInPlay} frames of play");
         Assert.False(run.mouseInPlay, "the mouse was held in play");
         Assert.False(run.oppositeKeys, "two opposite keys at once");
-        Assert.InRange(run.firstKeyAfterGo, NewcomerBot.ReactionSeconds - 1e-4f, 1f);
+        Assert.InRange(run.firstKeyAfterGo, NewcomerBot.ReactionSeconds - AutoPlayer.ClockSlack, 1f);
         Assert.NotEmpty(run.headings);
         Assert.All(run.headings, h => Assert.True(MathF.Abs(h / 45f - MathF.Round(h / 45f)) < 1e-3f, $"heading {h}"));
         Assert.True(run.headings.Distinct().Count() >= 2, "it never turned");
