@@ -22,10 +22,15 @@ public sealed partial class Kartling
         bodyRef.AddForce(new Vector3(0f, -fallDownSpeed * Time.fixedDeltaTime / TunedFrameTime, 0f));
     }
 
+    /// <summary>
+    /// Once per physics step, as the unit's drive and its bumpers' contacts are: the unit turns the same way at any
+    /// frame rate. The player's unit faces its heading instead (its steering sets the rotation each frame), so only
+    /// enemies and units without a role turn this way.
+    /// </summary>
     void ExtraRotation(bool matchStarted)
     {
-        if (!matchStarted || agent == null) return;
-        TurnTowards(agent.steeringTarget, Time.deltaTime);
+        if (!matchStarted || agent == null || isMainCharacter) return;
+        TurnTowards(agent.steeringTarget, Time.fixedDeltaTime);
     }
 
     /// <summary>Turns the unit about the vertical towards a point, by the share of the way a blend of that long takes.</summary>
@@ -52,13 +57,21 @@ public sealed partial class Kartling
         return 1f - MathF.Pow(1f - perFrame, seconds / TunedFrameTime);
     }
 
-    void PlayerSteering(GameManager? gm)
+    void PlayerSteering()
     {
         // The heading is a world bearing (0 is the world's forward axis) whatever the unit hangs under: the menu
         // spot it stands on is turned to face the menu camera, and the critical spot must trail the direction of travel.
         transform.rotation = VecMath.Euler(0f, eulerAngleY, 0f);
+    }
+
+    /// <summary>
+    /// The player's unit drives forward once per physics step, not once per frame: at a low frame rate a frame's
+    /// drive is one long jump into whatever is in the way, and contacts (and so pushes) would hang on the rate.
+    /// </summary>
+    void PlayerDriving(GameManager? gm)
+    {
         if (gm == null || !gm.matchStarted || isEliminated || gm.matchEnded) return;
         float speed = agent?.speed ?? 0f;
-        transform.position += transform.forward * speed * Time.deltaTime;
+        transform.position += Vector3.Transform(VecMath.Forward, VecMath.Euler(0f, eulerAngleY, 0f)) * speed * Time.fixedDeltaTime;
     }
 }

@@ -8,8 +8,9 @@ namespace Kartling.Game;
 /// <summary>
 /// One arena unit: a cat on a round bumper vehicle. Serves as a roster entry, the player's unit or a
 /// pooled enemy. Growth (size, push power, mass, speed) follows its points; contacts push, score and
-/// eliminate. Per frame, in order: extra rotation, (stop if eliminated), the player's steering, enemy driving,
-/// last-hit bookkeeping. Per physics step: extra gravity, the push timer, the hold on the surface.
+/// eliminate. Per frame, in order: (stop if eliminated), the player's steering, enemy driving, last-hit
+/// bookkeeping. Per physics step: extra gravity, extra rotation, the push timer, the player's drive, the hold on
+/// the surface.
 /// </summary>
 public sealed partial class Kartling : Component, ICollisionEnterHandler
 {
@@ -113,7 +114,6 @@ public sealed partial class Kartling : Component, ICollisionEnterHandler
     {
         var gm = GM;
         bool started = gm != null && gm.matchStarted;
-        ExtraRotation(started);
         if (isEliminated)
         {
             ParkWhenSunk(gm);
@@ -121,22 +121,24 @@ public sealed partial class Kartling : Component, ICollisionEnterHandler
         }
         // Only a unit of this match can be out: the roster's spare copies wait far below the map.
         if (started && BelowTheZone(gm) && gm!.inMatchKartling.Contains(this)) OnEliminateContact();
-        if (isMainCharacter) PlayerSteering(gm);
+        if (isMainCharacter) PlayerSteering();
         if (isEnemy) EnemyDriving(gm);
         if (started) LastHitBookkeeping();
     }
 
     /// <summary>
     /// The physics of the unit's own, once per physics step so that play is the same at any frame rate: the extra
-    /// gravity and the push timer (a push flies for the same number of steps whatever the frames), then the check
-    /// that keeps a unit in play on top of the surface.
+    /// gravity, the extra rotation, the push timer (a push flies for the same number of steps whatever the frames)
+    /// and the player's drive forward, then the check that keeps a unit in play on top of the surface.
     /// </summary>
     protected override void FixedUpdate()
     {
         var gm = GM;
         bool started = gm != null && gm.matchStarted;
         ExtraGravity(started);
+        ExtraRotation(started);
         if (started && !isEliminated) PushTimer();
+        if (isMainCharacter) PlayerDriving(gm);
         StayOnTheSurface();
     }
 

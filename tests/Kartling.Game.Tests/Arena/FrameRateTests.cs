@@ -86,6 +86,27 @@ public class FrameRateTests
     }
 
     [Fact]
+    public void ThePlayerDrivingIntoARival_BumpsItTheSameWay_AtAnyFrameRate()
+    {
+        (Vector3 moved, int steps) Bump(int fps)
+        {
+            Kartling? rival = null;
+            var (_, steps) = OneSecond(fps, (arena, player) =>
+            {
+                player.isEnemy = false;
+                player.isMainCharacter = true;
+                player.playerNumber = 0;
+                player.SetEulerAngleY(90f);
+                // A rival that stands still where it is put (no driving of its own), a little off the line.
+                rival = arena.Unit(2, new Vector3(2.2f, 0f, 0.3f));
+                rival.isEnemy = false;
+            });
+            return (rival!.transform.position - ArenaFixture.Origin, steps);
+        }
+        AssertSameAtEveryRate(Bump, 0.05f);
+    }
+
+    [Fact]
     public void ATurnBlend_ReachesTheSameHeading_AtAnyFrameRate()
     {
         // 0.05 s of turning towards a point 90° to the side, in frames of each rate (1, 3 and 6 frames).
