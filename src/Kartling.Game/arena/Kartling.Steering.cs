@@ -70,6 +70,9 @@ public sealed partial class Kartling
     /// </summary>
     void PlayerDriving(GameManager? gm)
     {
+        // Faced to its heading before every step too: a contact may have turned the body since, and were it only
+        // set again in the next frame, how far a bump turns it (and where its critical spot is) would hang on the rate.
+        transform.rotation = VecMath.Euler(0f, eulerAngleY, 0f);
         if (gm == null || !gm.matchStarted || isEliminated || gm.matchEnded) return;
         float speed = agent?.speed ?? 0f;
         transform.position += Vector3.Transform(VecMath.Forward, VecMath.Euler(0f, eulerAngleY, 0f)) * speed * Time.fixedDeltaTime;

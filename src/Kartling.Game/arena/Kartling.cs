@@ -8,9 +8,9 @@ namespace Kartling.Game;
 /// <summary>
 /// One arena unit: a cat on a round bumper vehicle. Serves as a roster entry, the player's unit or a
 /// pooled enemy. Growth (size, push power, mass, speed) follows its points; contacts push, score and
-/// eliminate. Per frame, in order: (stop if eliminated), the player's steering, enemy driving, last-hit
-/// bookkeeping. Per physics step: extra gravity, extra rotation, the push timer, the player's drive, the hold on
-/// the surface.
+/// eliminate. Per frame the player's unit is turned to its heading; the rest of its play runs per physics step, in
+/// order: extra gravity, extra rotation, (stop if eliminated), the player's drive, enemy driving, last-hit
+/// bookkeeping, the push timer, then the hold on the surface.
 /// </summary>
 public sealed partial class Kartling : Component, ICollisionEnterHandler
 {
@@ -122,14 +122,14 @@ public sealed partial class Kartling : Component, ICollisionEnterHandler
         // Only a unit of this match can be out: the roster's spare copies wait far below the map.
         if (started && BelowTheZone(gm) && gm!.inMatchKartling.Contains(this)) OnEliminateContact();
         if (isMainCharacter) PlayerSteering();
-        if (isEnemy) EnemyDriving(gm);
-        if (started) LastHitBookkeeping();
     }
 
     /// <summary>
-    /// The physics of the unit's own, once per physics step so that play is the same at any frame rate: the extra
-    /// gravity, the extra rotation, the push timer (a push flies for the same number of steps whatever the frames)
-    /// and the player's drive forward, then the check that keeps a unit in play on top of the surface.
+    /// The unit's play, once per physics step so that it is the same at any frame rate, in the order a frame
+    /// once ran it: the extra gravity, the extra rotation, (nothing more once eliminated), the player's drive
+    /// forward, enemy driving (an enemy re-aims as often at 20 frames a second as at 144), the last-hit
+    /// bookkeeping and the push timer (a push flies for the same steps whatever the frames); then the check that
+    /// keeps a unit in play on top of the surface.
     /// </summary>
     protected override void FixedUpdate()
     {
@@ -137,8 +137,16 @@ public sealed partial class Kartling : Component, ICollisionEnterHandler
         bool started = gm != null && gm.matchStarted;
         ExtraGravity(started);
         ExtraRotation(started);
-        if (started && !isEliminated) PushTimer();
-        if (isMainCharacter) PlayerDriving(gm);
+        if (!isEliminated)
+        {
+            if (isMainCharacter) PlayerDriving(gm);
+            if (isEnemy) EnemyDriving(gm);
+            if (started)
+            {
+                LastHitBookkeeping();
+                PushTimer();
+            }
+        }
         StayOnTheSurface();
     }
 
