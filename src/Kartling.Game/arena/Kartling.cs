@@ -133,6 +133,7 @@ public sealed partial class Kartling : Component, ICollisionEnterHandler
     /// </summary>
     protected override void FixedUpdate()
     {
+        stepStartPosition = transform.position;
         var gm = GM;
         bool started = gm != null && gm.matchStarted;
         ExtraGravity(started);
@@ -179,6 +180,9 @@ public sealed partial class Kartling : Component, ICollisionEnterHandler
     }
 
     bool wasOnTop;
+
+    /// <summary>Where the unit stood when the last physics step began (its drawn pose is blended from there).</summary>
+    internal Vector3 stepStartPosition;
 
     /// <summary>Over the island: on the navigation mesh or within the margin it keeps clear of the edge and the mushrooms.</summary>
     bool OverTheIsland()
