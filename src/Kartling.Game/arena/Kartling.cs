@@ -154,8 +154,8 @@ public sealed partial class Kartling : Component, ICollisionEnterHandler
     /// <summary>
     /// A unit in play over the island never passes down through its surface. The player's unit is moved by its
     /// transform, and when that move presses it into another unit the contact can shove it into the thin floor
-    /// and through it (more often at low frame rates, where each move is longer). Checked every physics step,
-    /// before the ground checker could see it leave the map.
+    /// and through it. Checked every physics step, after the drive and before the ground checker could see it
+    /// leave the map.
     /// </summary>
     void StayOnTheSurface()
     {
