@@ -36,8 +36,26 @@ public sealed partial class Kartling
             agent.enabled = false;
             agent.speed = 0f;
         }
-        bodyRef?.AddForce(pushDirection * pushPower);
+        pushPower *= GM?.PushScale ?? 1f;
+        if (!sameBlow) blowPower = 0f;
+        float capped = CappedBlow(blowPower + pushPower);
+        bodyRef?.AddForce(pushDirection * (capped - blowPower));
+        blowPower = capped;
         StartPushCatTimer();
+    }
+
+    float blowPower;
+
+    /// <summary>
+    /// A blow's force, held to what brings the unit to the top speed in one physics step: a harder one would carry
+    /// it through a mushroom or another unit between two steps.
+    /// </summary>
+    float CappedBlow(float power)
+    {
+        float cap = GM?.suddenDeath.speedCap ?? float.PositiveInfinity;
+        float mass = bodyRef?.mass ?? 1f;
+        float dt = Time.fixedDeltaTime > 0f ? Time.fixedDeltaTime : 0.02f;
+        return Math.Min(power, cap * mass / dt);
     }
 
     public void StartPushCatTimer()
@@ -93,6 +111,7 @@ public sealed partial class Kartling
         var gm = GM;
         isEliminated = true;
         if (gm != null) deathOrder = gm.maxEnemyCount - gm.GetRemainingInMatchKartlingCount();
+        gm?.RestartQuietSpell();
         if (lastHitTimer > 0f) gm?.GivePointToKartlingWithNumber(lastHitByPlayer, point + 1);
         UpdateKillFeed(lastHitByPlayer, this);
         landingFailed = true;

@@ -3,7 +3,7 @@ using Kartling.Engine;
 
 namespace Kartling.Game;
 
-/// <summary>Match tuning from content/match.json: enemy names, the match colours, the enemies' idle and bump ranges.</summary>
+/// <summary>Match tuning from content/match.json: enemy names, the match colours, the enemies' idle and bump ranges, the difficulty curve and the sudden death.</summary>
 public sealed class MatchContent
 {
     public List<string> enemyNames { get; set; } = new();
@@ -12,6 +12,8 @@ public sealed class MatchContent
     public float[] bumpTimeMinMax { get; set; } = { 3f, 7f };
     public int adGrowthShowAfterMatch { get; set; } = 1;
     public float adGrowthSize { get; set; } = 2.5f;
+    public MatchDifficulty difficulty { get; set; } = new();
+    public SuddenDeath suddenDeath { get; set; } = new();
 
     public Vector2 IdleRange => new(idleTimerMinMax[0], idleTimerMinMax[1]);
     public Vector2 BumpRange => new(bumpTimeMinMax[0], bumpTimeMinMax[1]);
@@ -41,5 +43,7 @@ public sealed class MatchContent
             if (r.Length != 2 || !float.IsFinite(r[0]) || !float.IsFinite(r[1]) || r[0] < 0 || r[1] < r[0]) throw new ContentException(file, name, "needs two numbers, the smaller first");
         if (adGrowthShowAfterMatch < 0) throw new ContentException(file, "adGrowthShowAfterMatch", "must not be negative");
         if (!(adGrowthSize > 0f && adGrowthSize <= 20f)) throw new ContentException(file, "adGrowthSize", "must be above 0 and at most 20");
+        difficulty.Validate(file);
+        suddenDeath.Validate(file);
     }
 }

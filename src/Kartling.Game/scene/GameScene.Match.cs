@@ -33,6 +33,7 @@ public static partial class GameScene
         gm.killFeedText = feed;
         feed.gameObject.SetActive(false);
         hud.gameObject.AddComponent<ShownTogether>().Set(feed.gameObject, feedBack.gameObject);
+        BuildSuddenDeath(hud);
         gm.matchHud = hud.gameObject;
         gm.matchCanvas = canvasGo;
         canvasGo.SetActive(false);
@@ -42,5 +43,24 @@ public static partial class GameScene
         juice.matchCamera = gm.mainCharacterCam;
         BuildResults(gm, hud.transform);
         BuildMatchScreens(gm, hud.transform, GameObject.Find("OverlayCanvas")!.transform);
+    }
+
+    /// <summary>The sudden-death notice under the kill feed and the red frame round the screen.</summary>
+    static void BuildSuddenDeath(RectTransform hud)
+    {
+        var frameRt = UiKit.Fill(hud, "SuddenDeathFrame");
+        var frame = UiKit.Panel(frameRt, Color.clear, 0f, new Color(1f, 0.2f, 0.15f, 0.7f), 22f);
+        frame.raycastTarget = false;
+        frameRt.gameObject.SetActive(false);
+        var back = UiKit.Rect(hud, "SuddenDeath", new Vector2(0.5f, 1), new Vector2(0, -430), new Vector2(640, 130));
+        UiKit.Panel(back, new Color(0.75f, 0.1f, 0.08f, 0.85f), 60).raycastTarget = false;
+        UiKit.Label(back, "SUDDEN DEATH", 64, Color.white).raycastTarget = false;
+        var anim = back.gameObject.AddComponent<Animator>();
+        UiAnims.AddPopState(anim, "Pop", 0.3f);
+        back.gameObject.AddComponent<PlayOnEnable>().Set(anim, "Pop");
+        back.gameObject.SetActive(false);
+        var view = hud.gameObject.AddComponent<SuddenDeathView>();
+        view.notice = back.gameObject;
+        view.frame = frame;
     }
 }
