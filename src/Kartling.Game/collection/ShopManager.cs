@@ -518,9 +518,11 @@ public sealed class ShopManager : Manager<ShopManager>
         else if (normalizedSwipeDistance > 0f) SwipeRight();
         if (IsCatSelectParentSnapped())
         {
-            // At a low frame rate the blend can land the row exactly on a cat before the offset shrinks to
-            // within one unit; it would then rest there with the old cat's info. Finish on the cat it shows.
-            if (-(int)MathF.Round(RowX / adjacentDistance) != currentCatIndex) FinishSettle(sound);
+            // Resting on a cat ends the settle. A click that never moved the row lands here on its first frame:
+            // left touched, the row would refuse every key, wheel and pad step until the next real drag. At a low
+            // frame rate the blend can also land exactly on the next cat; it finishes there with that cat's info.
+            // Only a change of cat sounds.
+            FinishSettle(sound && -(int)MathF.Round(RowX / adjacentDistance) != currentCatIndex);
             return;
         }
 
