@@ -176,6 +176,9 @@ public sealed class ShopManager : Manager<ShopManager>
         }
         if (shopIndex != 0) return;
         canSwipe = false;
+        // The carousel stops with the page: a spin left running would hold the bought cat turned and finish
+        // on whichever cat the page opens on next.
+        if (canRotate) EndSpin();
         skinPageUI?.SetActive(false);
         coinPageUI?.SetActive(false);
         shopCanvas?.SetActive(false);
@@ -465,6 +468,11 @@ public sealed class ShopManager : Manager<ShopManager>
         deceleration = rotationSpeed / (rotateTimer < 0.75f ? rotateDuration * 0.35f : rotateTimer);
         spotlightCat?.transform.Rotate(0f, dt * deceleration, 0f);
         if (rotateTimer < rotateDuration) return;
+        EndSpin();
+    }
+
+    void EndSpin()
+    {
         canRotate = false;
         rotateTimer = 0f;
         if (spotlightCat != null) spotlightCat.transform.localRotation = VecMath.Euler(RowEuler);

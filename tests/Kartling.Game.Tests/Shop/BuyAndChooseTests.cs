@@ -82,6 +82,44 @@ public class BuyAndChooseTests
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
     }
 
+    // Closed halfway through the spin after buying, by the back key, the close button or by choosing the new cat.
+    [Theory]
+    [InlineData("escape")]
+    [InlineData("close")]
+    [InlineData("choose")]
+    public void ClosingThePageMidSpin_EndsTheSpin_AndNoOtherCatTurnsLater(string how)
+    {
+        var host = Started();
+        try
+        {
+            using var scope = host.Enter();
+            host.Game.coin = 250;
+            SpotlightBox(host);
+            var box = Shop.spotlightCat!;
+            host.Tap(Shop.unlockWithCoinButton!);
+            host.Run(Shop.rotateDuration * 0.3f);
+            Assert.True(Shop.canRotate);
+            if (how == "escape") host.PressKey(Key.Escape);
+            else host.Tap(Find(Shop.skinPageUI!, how == "close" ? "Close" : "Choose"));
+            host.Run(0.6f);
+            Assert.Equal("MAINMENU", host.Game.currentScene);
+            Assert.False(Shop.canRotate);
+            Assert.Equal(ShopManager.RowEuler.Y, box.transform.localEulerAngles.Y, 2);
+
+            // Open again: the page starts on the menu cat, and no leftover spin turns it.
+            OpenCatPage(host);
+            var other = Shop.spotlightCat!;
+            Assert.Equal(how == "choose" ? "BOX_0" : "NONE_0", other.id);
+            host.Run(Shop.rotateDuration);
+            Assert.False(Shop.canRotate);
+            foreach (var t in Shop.selectableCatArray) Assert.Equal(ShopManager.RowEuler.Y, t.localEulerAngles.Y, 2);
+            // And the row still answers.
+            Shop.StepCarousel(how == "choose" ? -1 : 1);
+            Assert.True(Settle(host));
+        }
+        finally { Remove(host); }
+    }
+
     [Fact]
     public void Choosing_PutsTheCatOnTheMenu_SavesIt_AndItPlaysTheNextMatch()
     {
