@@ -27,6 +27,10 @@ public sealed class ShopManager : Manager<ShopManager>
     public Text? kartlingNameText, unlockDescription, unlockWithCoinCostText, unlockProgressText;
     public Image? unlockProgressBar;
     public Button? lockedButton, unlockWithCoinButton, equipThisButton;
+    /// <summary>The equip button's label, and the muted face it wears on the cat already in use (still the same button).</summary>
+    public Text? equipThisText;
+    public GameObject? equipInUseLook;
+    public string chooseLabel = "CHOOSE", inUseLabel = "IN USE";
     public Sprite? coinButtonSprite;
     public GameObject? coinPageUI;
     public GameObject? watchAdEarnCoinContainer;
@@ -250,6 +254,7 @@ public sealed class ShopManager : Manager<ShopManager>
             bool done = cat.currentProgress >= cat.maxProgress;
             ShowButtons(coin: false, locked: !done, equip: done);
         }
+        ShowEquipLook(cat);
         var roster = Roster;
         if (roster != null && roster.CheckForCatIdInAlert(cat.id))
         {
@@ -264,6 +269,14 @@ public sealed class ShopManager : Manager<ShopManager>
         unlockWithCoinButton?.gameObject.SetActive(coin);
         lockedButton?.gameObject.SetActive(locked);
         equipThisButton?.gameObject.SetActive(equip);
+    }
+
+    /// <summary>The equip button of the cat already on the menu says so; on any other cat it offers the choice.</summary>
+    void ShowEquipLook(Kartling cat)
+    {
+        bool inUse = cat.owned > 0 && string.Equals(Roster?.GetMainMenuCat()?.id, cat.id, StringComparison.Ordinal);
+        if (equipThisText != null) equipThisText.text = inUse ? inUseLabel : chooseLabel;
+        equipInUseLook?.SetActive(inUse);
     }
 
     void RefreshCoins()
@@ -328,6 +341,7 @@ public sealed class ShopManager : Manager<ShopManager>
         unlockWithCoinButton?.gameObject.SetActive(false);
         lockedButton?.gameObject.SetActive(false);
         equipThisButton?.gameObject.SetActive(true);
+        ShowEquipLook(cat);
         RefreshCoins();
     }
 

@@ -120,6 +120,55 @@ public class BuyAndChooseTests
         finally { Remove(host); }
     }
 
+    static string EquipLabel => Shop.equipThisButton!.GetComponentsInChildren<Text>().Single().text;
+
+    // Every owned cat shows its description and the equip button; the cat already in use says so on that button.
+    [Fact]
+    public void TheEquipButton_SaysInUse_OnTheMenuCat_AndChoose_OnEveryOtherOwnedCat()
+    {
+        var host = Started(("cats", "NONE_0,0,1|BOX_0,0,1|"), ("lastcat", "BOX_0"));
+        try
+        {
+            using var scope = host.Enter();
+            host.Game.coin = 500;
+            OpenCatPage(host);
+            Assert.Equal("BOX_0", Shop.spotlightCat!.id);
+            var box = Cats.GetKartlingWithId("BOX_0");
+            Assert.Equal(box.unlockDescription, Shop.unlockDescription!.text);
+            Assert.True(Shop.equipThisButton!.gameObject.ActiveSelf);
+            Assert.Equal("IN USE", EquipLabel);
+            Assert.True(Shop.equipInUseLook!.ActiveSelf);
+
+            Shop.StepCarousel(-1);
+            Assert.True(Settle(host));
+            Assert.Equal("NONE_0", Shop.spotlightCat!.id);
+            Assert.True(Shop.equipThisButton.gameObject.ActiveSelf);
+            Assert.Equal("CHOOSE", EquipLabel);
+            Assert.False(Shop.equipInUseLook.ActiveSelf);
+
+            // Bought just now: another owned cat, so CHOOSE; chosen, it is the one in use next time.
+            Shop.StepCarousel(1);
+            Assert.True(Settle(host));
+            Shop.StepCarousel(1);
+            Assert.True(Settle(host));
+            Assert.Equal("TAN_0", Shop.spotlightCat!.id);
+            host.Tap(Shop.unlockWithCoinButton!);
+            Assert.Equal("CHOOSE", EquipLabel);
+            host.Run(Shop.rotateDuration + 0.1f);
+            host.Tap(Shop.equipThisButton);
+            host.Run(0.6f);
+            Assert.Equal("TAN_0", Cats.GetMainMenuCat()!.id);
+            OpenCatPage(host);
+            Assert.Equal("IN USE", EquipLabel);
+            // Still the equip button: pressing it keeps the cat and closes the page.
+            host.Tap(Shop.equipThisButton);
+            host.Run(0.6f);
+            Assert.Equal("MAINMENU", host.Game.currentScene);
+            Assert.Equal("TAN_0", Cats.GetMainMenuCat()!.id);
+        }
+        finally { Remove(host); }
+    }
+
     [Fact]
     public void Choosing_PutsTheCatOnTheMenu_SavesIt_AndItPlaysTheNextMatch()
     {
