@@ -136,9 +136,10 @@ public static partial class GameScene
         shop.inUseLabel = tuning.inUseLabel;
         shop.equipThisButton = UiKit.Button(card, "Choose", shop.chooseLabel, UiKit.Sky, Bottom, buttonPos, buttonSize, shop.UseThisCat, 84);
         shop.equipThisText = shop.equipThisButton.GetComponentsInChildren<Text>(true).Single();
-        // On the cat already in use the button wears a muted face under its label: it looks done, not offered.
+        // On the cat already in use the button wears a faded blue face under its label: done, not offered, and
+        // never mistaken for the grey LOCKED button.
         var inUse = UiKit.Fill(shop.equipThisButton, "InUse");
-        var muted = Color.Hex("#A3AEBD");
+        var muted = Color.Hex("#93B4D3");
         UiKit.Panel(UiKit.Fill(inUse, "Lip", 0, 0, 14, -14), muted * 0.7f, buttonSize.Y * 0.32f).raycastTarget = false;
         UiKit.Panel(UiKit.Fill(inUse, "Face"), muted, buttonSize.Y * 0.32f, UiKit.Ink, 6f).raycastTarget = false;
         inUse.transform.SetSiblingIndex(shop.equipThisText.transform.GetSiblingIndex());
