@@ -24,8 +24,14 @@ public sealed partial class GameManager
 
     internal float SavedExp => Saturating.AddExp(exp, expOnTheWay + (matchRewardPending ? (int)finalEXPReward : 0));
 
-    /// <summary>The rank the saved experience gives, so a reload does not replay a rank-up half-way.</summary>
-    internal int SavedLevel => rankDb.Length == 0 ? currentLevel : Math.Max(currentLevel, RankWalk(SavedExp));
+    /// <summary>
+    /// The highest rank whose level-up screen has shown (or the rank as loaded). It is the rank the profile keeps,
+    /// so a rank reached but not yet shown, whenever the run ends, shows its screen and unlocks its cats at the next
+    /// start's rank check; a prediction before the reward lands never reaches the record.
+    /// </summary>
+    internal int levelShown;
+
+    internal int SavedLevel => levelShown;
 
     void BeginResultCounters() => resultAdvancing = true;
 

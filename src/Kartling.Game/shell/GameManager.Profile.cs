@@ -49,6 +49,7 @@ public sealed partial class GameManager
         foreach (var problem in record.problems) Debug.LogWarning(problem);
         saveDataModel = record.fields;
         profile.Load(record);
+        levelShown = currentLevel;
         maps.mapProgress = record.mapProgress;
         maps.grandPrixCompletedCount = record.grandPrixCompletedCount;
 
