@@ -33,14 +33,22 @@ public sealed partial class GameManager
 
     internal int SavedLevel => levelShown;
 
+    /// <summary>
+    /// True while a result advances its counters: the other records it touches (cats, alerts, today's mission)
+    /// wait for the profile too, so a run that ends meanwhile keeps none of them.
+    /// </summary>
+    internal static bool HoldsResultRecords => HasInstance && instance.resultAdvancing;
+
     void BeginResultCounters() => resultAdvancing = true;
 
-    /// <summary>The result's counters are in place: from here the reward is part of every save.</summary>
+    /// <summary>The result's counters are in place: from here the reward is part of every save, and every record waiting is written.</summary>
     void EndResultCounters()
     {
         resultAdvancing = false;
         matchRewardPending = true;
         SaveData();
+        CatManager.instance?.SaveHeldRecords();
+        DailyMissionManager.instance?.SaveHeldRecords();
     }
 
     /// <summary>A count-up of the match's own reward has ended; the menu is the player's again after the last.</summary>

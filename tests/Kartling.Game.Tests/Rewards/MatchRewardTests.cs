@@ -89,7 +89,7 @@ public class MatchRewardTests
         Assert.Equal((coins + reward + prize).ToString(), host.Record("player")!.Split('|')[1]);
     }
 
-    public enum Stage { ResultHalfWay, ResultShown, ContinuePressed, CleanUpMenuBack, IconsInFlight, CountUpRunning, LevelUpPending, LevelUpShown, AllPaid }
+    public enum Stage { ResultHalfWay, ResultPartlyShown, ResultShown, ContinuePressed, CleanUpMenuBack, IconsInFlight, CountUpRunning, LevelUpPending, LevelUpShown, AllPaid }
 
     /// <summary>Runs until the stage, then ends the run as the window's close does.</summary>
     static void RunTo(GameHost host, Stage stage)
@@ -102,6 +102,11 @@ public class MatchRewardTests
                 Assert.True(host.RunUntil(() => gm.resultPanel!.ActiveSelf, 1f));
                 host.Run(1.5f);
                 Assert.False(gm.resultPanelBlackBG!.ActiveSelf);
+                return;
+            case Stage.ResultPartlyShown:
+                // The counters have all moved; the screen's last part, and the mission it moves, are still to come.
+                Assert.True(host.RunUntil(() => gm.expGetBG!.ActiveSelf, 6f));
+                Assert.False(gm.resultEndContainer!.ActiveSelf);
                 return;
             case Stage.ResultShown:
                 Assert.True(host.RunUntil(() => gm.resultEndContainer!.ActiveSelf, 6f));
@@ -151,25 +156,36 @@ public class MatchRewardTests
         GameRuntime.Current.GetService<ISettingsStore>()!.Save();
     }
 
+    /// <summary>The cat a tenth win unlocks.</summary>
+    const string WinCat = "WIN_0";
+
+    // Each row: when the run ends, whether the match is kept, and today's mission (moved by the win, or by the
+    // screen's last part).
     [Theory]
-    [InlineData(Stage.ResultHalfWay, false)]
-    [InlineData(Stage.ResultShown, true)]
-    [InlineData(Stage.ContinuePressed, true)]
-    [InlineData(Stage.CleanUpMenuBack, true)]
-    [InlineData(Stage.IconsInFlight, true)]
-    [InlineData(Stage.CountUpRunning, true)]
-    [InlineData(Stage.AllPaid, true)]
-    public void EndingTheRun_KeepsTheMatchWholeOrNotAtAll_AndNeverTwice(Stage stage, bool kept)
+    [InlineData(Stage.ResultHalfWay, false, MISSIONTYPE.MATCHWIN)]
+    [InlineData(Stage.ResultPartlyShown, false, MISSIONTYPE.MATCHCOUNT)]
+    [InlineData(Stage.ResultShown, true, MISSIONTYPE.MATCHWIN)]
+    [InlineData(Stage.ResultShown, true, MISSIONTYPE.MATCHCOUNT)]
+    [InlineData(Stage.ContinuePressed, true, MISSIONTYPE.MATCHWIN)]
+    [InlineData(Stage.CleanUpMenuBack, true, MISSIONTYPE.MATCHWIN)]
+    [InlineData(Stage.IconsInFlight, true, MISSIONTYPE.MATCHWIN)]
+    [InlineData(Stage.CountUpRunning, true, MISSIONTYPE.MATCHWIN)]
+    [InlineData(Stage.AllPaid, true, MISSIONTYPE.MATCHWIN)]
+    public void EndingTheRun_KeepsTheMatchWholeOrNotAtAll_AndNeverTwice(Stage stage, bool kept, MISSIONTYPE missionType)
     {
         var dir = TempFolder.Create();
         try
         {
             int coins, played, won, reward, prize;
             float exp, rewardExp;
+            string missionId;
             using (var host = MatchFlow.Veteran(dir))
             {
                 var gm = host.Game;
                 gm.mapProgress = gm.mapSequence.Length - 1;
+                // One win short of a cat, with a mission this match moves.
+                gm.totalGamesWon = 9;
+                missionId = MissionFixture.Give(missionType).missionId;
                 gm.SaveData();
                 (coins, exp, played, won, prize) = (gm.coin, gm.exp, gm.matchPlayed, gm.totalGamesWon, gm.grandPrixReward);
                 Win(host);
@@ -194,6 +210,12 @@ public class MatchRewardTests
                     Assert.Equal((played, won, gm.mapSequence.Length - 1), (gm.matchPlayed, gm.totalGamesWon, gm.mapProgress));
                 }
                 Assert.Equal(gm.coin.ToString(), gm.coinAmountText!.text);
+                // The other records the result touches go with the profile: the mission and the cat the win unlocked.
+                var mission = DailyMissionManager.instance!.todayMission!;
+                Assert.Equal((missionId, kept ? 1 : 0), (mission.missionId, mission.currentProgress));
+                var cats = CatManager.instance!;
+                Assert.Equal(kept ? 1 : 0, cats.allKartlingsDummy.Single(k => k.id == WinCat).owned);
+                Assert.Equal(kept, cats.CheckForCatIdInAlert(WinCat));
                 // Nothing is paid again after the restart.
                 again.Run(3f);
                 Assert.Equal(kept ? coins + reward + prize : coins, gm.coin);
