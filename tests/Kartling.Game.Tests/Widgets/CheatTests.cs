@@ -306,6 +306,28 @@ public class CheatTests
         }
     }
 
+    /// <summary>In a match, the Escape that closes the panel does only that: the pause stays as it was.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void EscapeClosingThePanelInAMatch_LeavesThePauseAsItWas(bool paused)
+    {
+        using var host = Dev();
+        MatchFlow.StartMatch(host);
+        var pause = GameObject.Find(GameScene.PauseCanvasName)!.GetComponent<MatchPause>()!;
+        if (paused) host.PressKey(Key.Escape);
+        Assert.Equal(paused, pause.IsPaused);
+        host.PressKey(Key.F3);
+        Assert.True(Panel(host).IsOpen);
+        host.PressKey(Key.Escape);
+        Assert.False(Panel(host).IsOpen);
+        Assert.Equal(paused, pause.IsPaused);
+        Assert.False(host.Game.quitGamePanel!.ActiveSelf);
+        // The next press is the match's again.
+        host.PressKey(Key.Escape);
+        Assert.Equal(!paused, pause.IsPaused);
+    }
+
     public enum Closing { WINDOW, PANEL_THEN_WINDOW, QUIT_DIALOG }
 
     /// <summary>After a clear, ending the run writes nothing back: the window's close (as SIGTERM does too), after
