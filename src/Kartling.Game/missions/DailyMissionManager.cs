@@ -131,8 +131,8 @@ public sealed partial class DailyMissionManager : Manager<DailyMissionManager>
     DailyMission? ChooseNextMission(DailyMission? previous)
     {
         bool newPlayer = !GameManager.HasInstance || GameManager.instance.matchPlayed <= 0;
-        if (newPlayer && allDailyMission.Count > NewPlayerMissionIndex && previous != allDailyMission[NewPlayerMissionIndex])
-            return allDailyMission[NewPlayerMissionIndex];
+        // Until the first match every draw gives the new player's mission, even when it is today's already.
+        if (newPlayer && allDailyMission.Count > NewPlayerMissionIndex) return allDailyMission[NewPlayerMissionIndex];
         // A mission asking for more different cats than the player owns cannot be done today; it waits for a day
         // the roster allows it, unless nothing else is left.
         var reachable = allDailyMission.Where(IsReachable).ToList();
