@@ -240,6 +240,7 @@ public class MatchRewardTests
     [Theory]
     [InlineData(Stage.ResultHalfWay)]
     [InlineData(Stage.ResultShown)]
+    [InlineData(Stage.ContinuePressed)]
     [InlineData(Stage.CleanUpMenuBack)]
     [InlineData(Stage.IconsInFlight)]
     [InlineData(Stage.CountUpRunning)]
