@@ -203,11 +203,7 @@ public static class Program
             });
             StartupTiming.Step("first scene", t);
         }
-        int code = host.Run(runtime, onBeforeClose: () =>
-        {
-            display.Save(store);
-            GameBoot.Close(runtime, store);
-        });
+        int code = host.Run(runtime, onBeforeClose: () => GameBoot.Close(runtime, store));
         code = Math.Max(code, SaveOutcome(store.LastWriteError));
         if (tour == null || code != 0) return code;
         foreach (var f in tour.faults) Console.WriteLine("layout: " + f);

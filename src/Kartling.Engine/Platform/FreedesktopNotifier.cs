@@ -74,19 +74,25 @@ public sealed class FreedesktopNotifier : IDesktopNotifier, IDisposable
         return true;
     }
 
+    /// <summary>Test seam: runs on a bus thread once a call to show has its answer (true: shown, false: given back).</summary>
+    internal Action<LocalNotification, bool>? settled;
+
     async Task SendAsync(LocalNotification n)
     {
+        bool shown = false;
         try
         {
             if (!await ready.ConfigureAwait(false)) { refused.Enqueue(n); return; }
             uint id = await connection!.CallMethodAsync(NotifyMessage(connection, n), static (Message m, object? _) => m.GetBodyReader().ReadUInt32(), null).ConfigureAwait(false);
             serverIds[n.id] = id;
+            shown = true;
         }
         catch (Exception e)
         {
             notes.Enqueue($"Desktop notification {n.id} failed: {e.Message}");
             refused.Enqueue(n);
         }
+        finally { settled?.Invoke(n, shown); }
     }
 
     public void Close(int id)

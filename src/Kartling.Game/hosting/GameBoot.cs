@@ -29,10 +29,14 @@ public static class GameBoot
         return service;
     }
 
-    /// <summary>What every host does as the game closes: the profile and the settings saved, analytics written.</summary>
+    /// <summary>
+    /// What every host does as the game closes: the display choices and the profile saved where they changed,
+    /// analytics written. Nothing unchanged is written, so records the developer panel wiped stay wiped.
+    /// </summary>
     public static void Close(GameRuntime runtime, FileSettingsStore store)
     {
         using var scope = runtime.Enter();
+        runtime.GetService<DisplaySettings>()?.SaveIfChanged(store);
         if (GameManager.HasInstance && GameManager.instance.gameLoaded) GameManager.instance.SaveData();
         AnalyticsManager.instance?.Flush();
         store.Save();

@@ -75,7 +75,6 @@ public sealed partial class GameManager
         CountMatchPlayed(win);
         CatManager.instance?.UpdateDummyCatProgress(UNLOCKTYPE.PLAY);
         AdvanceMatchMission(mainCharacterKartlingRef);
-        EndResultCounters();
         resultPanelBlackBG?.SetActive(true);
         yield return Wait.Seconds(0.25f);
 
@@ -100,6 +99,8 @@ public sealed partial class GameManager
         Reveal(win, audio, resultEndContainer);
         var mission = Mission;
         if (mission != null && mission.CheckTodayMissionType(MISSIONTYPE.MATCHCOUNT)) mission.UpdateTodayMission(1);
+        // The last thing the result moves: the match is kept from here, whole.
+        EndResultCounters();
     }
 
     /// <summary>The place, its picture, the kills and the reward, with every header hidden and the panel up.</summary>

@@ -24,17 +24,31 @@ public sealed partial class GameManager
 
     internal float SavedExp => Saturating.AddExp(exp, expOnTheWay + (matchRewardPending ? (int)finalEXPReward : 0));
 
-    /// <summary>The rank the saved experience gives, so a reload does not replay a rank-up half-way.</summary>
-    internal int SavedLevel => rankDb.Length == 0 ? currentLevel : Math.Max(currentLevel, RankWalk(SavedExp));
+    /// <summary>
+    /// The highest rank whose level-up screen has shown (or the rank as loaded). It is the rank the profile keeps,
+    /// so a rank reached but not yet shown, whenever the run ends, shows its screen and unlocks its cats at the next
+    /// start's rank check; a prediction before the reward lands never reaches the record.
+    /// </summary>
+    internal int levelShown;
+
+    internal int SavedLevel => levelShown;
+
+    /// <summary>
+    /// True while a result advances its counters: the other records it touches (cats, alerts, today's mission)
+    /// wait for the profile too, so a run that ends meanwhile keeps none of them.
+    /// </summary>
+    internal static bool HoldsResultRecords => HasInstance && instance.resultAdvancing;
 
     void BeginResultCounters() => resultAdvancing = true;
 
-    /// <summary>The result's counters are in place: from here the reward is part of every save.</summary>
+    /// <summary>The result's counters are in place: from here the reward is part of every save, and every record waiting is written.</summary>
     void EndResultCounters()
     {
         resultAdvancing = false;
         matchRewardPending = true;
         SaveData();
+        CatManager.instance?.SaveHeldRecords();
+        DailyMissionManager.instance?.SaveHeldRecords();
     }
 
     /// <summary>A count-up of the match's own reward has ended; the menu is the player's again after the last.</summary>

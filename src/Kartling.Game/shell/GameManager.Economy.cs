@@ -140,6 +140,7 @@ public sealed partial class GameManager
         }
         else
         {
+            levelShown = currentLevel;
             ToggleGenericBlocker(false);
             if (gameLoaded && CanShowRateApp(false)) ToggleRateUsUi(true);
         }
@@ -164,6 +165,8 @@ public sealed partial class GameManager
         if (levelUpSequenceCurrentLevelImage != null) levelUpSequenceCurrentLevelImage.sprite = rankDb[currentLevel].rankSprite;
         if (levelUpSequenceCurrentLevelName != null) levelUpSequenceCurrentLevelName.text = rankDb[currentLevel].name;
         yield return Wait.Seconds(0.5f);
+        // A rank reached before the last run ended shows once the menu is up, as the player's screen.
+        if (!gameLoaded) yield return Wait.Until(() => gameLoaded);
         ShowLevelUpSequenceUI();
         yield return Wait.Seconds(1f);
         ToggleGenericBlocker(false);
@@ -177,6 +180,9 @@ public sealed partial class GameManager
         levelUpSequenceUIPanel?.SetActive(true);
         SetCurrentScene(LEVEL);
         CatManager.instance?.UpdateDummyCatProgress(UNLOCKTYPE.RANK);
+        // Shown and its cats unlocked: from here a restart does not show it again.
+        levelShown = currentLevel;
+        SaveData();
     }
 
     public void CloseLevelUpSequenceUI()

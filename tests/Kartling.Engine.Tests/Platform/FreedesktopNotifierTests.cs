@@ -11,7 +11,8 @@ namespace Kartling.Engine.Tests;
 /// </summary>
 public sealed class FreedesktopNotifierTests : IAsyncLifetime
 {
-    static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
+    // Every wait is for an event (a line, a call, a reply); this only keeps a broken bus from hanging the run.
+    static readonly TimeSpan Patience = TimeSpan.FromMinutes(2);
     Process? daemon;
     DBusConnection? serverConnection;
     readonly FakeServer server = new();
@@ -39,28 +40,38 @@ public sealed class FreedesktopNotifierTests : IAsyncLifetime
 
     static LocalNotification Note(int id, string title, string text) => new(id, title, text, DateTime.UnixEpoch);
 
+    /// <summary>The notifier's answers as they come in from the bus: each notification shown, or given back.</summary>
+    static System.Threading.Channels.Channel<(LocalNotification note, bool shown)> Answers(FreedesktopNotifier notifier)
+    {
+        var answers = System.Threading.Channels.Channel.CreateUnbounded<(LocalNotification, bool)>();
+        notifier.settled = (n, shown) => answers.Writer.TryWrite((n, shown));
+        return answers;
+    }
+
+    static Task<T> Next<T>(System.Threading.Channels.Channel<T> channel) => channel.Reader.ReadAsync().AsTask().WaitAsync(Patience);
+
     [Fact]
     public async Task Show_CallsNotify_WithPlainTextBody_AndShowingTheSameIdAgainReplacesIt()
     {
         using var notifier = new FreedesktopNotifier(address);
+        var answers = Answers(notifier);
         Assert.True(await notifier.Ready.WaitAsync(Patience));
         Assert.True(notifier.Available);
 
         Assert.True(notifier.Show(Note(5, "Meow..", "<b>Let's</b> play & win")));
-        var first = await server.Notified.Reader.ReadAsync().AsTask().WaitAsync(Patience);
+        var first = await Next(server.Notified);
         Assert.Equal(("Kartling Arena", 0u, "Meow..", "&lt;b&gt;Let's&lt;/b&gt; play &amp; win", -1), (first.app, first.replaces, first.summary, first.body, first.timeout));
 
-        await WaitUntil(() => server.Issued.Count == 1);
-        // The server's id for our id 5 is known once its reply is in; a second showing replaces the first.
-        await WaitUntilAsync(async () =>
-        {
-            notifier.Show(Note(5, "Again", ""));
-            var again = await server.Notified.Reader.ReadAsync().AsTask().WaitAsync(Patience);
-            return again.replaces == server.Issued.First();
-        });
+        // Once the server's reply is in, the server's id for our id 5 is known: a second showing replaces the first.
+        var answer = await Next(answers);
+        Assert.Equal((5, true), (answer.note.id, answer.shown));
+        var issued = Assert.Single(server.Issued);
+        notifier.Show(Note(5, "Again", ""));
+        Assert.Equal(issued, (await Next(server.Notified)).replaces);
+        Assert.True((await Next(answers)).shown);
 
         notifier.Close(5);
-        var closed = await server.Closed.Reader.ReadAsync().AsTask().WaitAsync(Patience);
+        var closed = await Next(server.Closed);
         Assert.Contains(closed, server.Issued);
         Assert.Empty(notifier.TakeRefused());
     }
@@ -70,10 +81,12 @@ public sealed class FreedesktopNotifierTests : IAsyncLifetime
     {
         server.failNotify = true;
         using var notifier = new FreedesktopNotifier(address);
+        var answers = Answers(notifier);
         Assert.True(await notifier.Ready.WaitAsync(Patience));
         var n = Note(7, "x", "y");
         Assert.True(notifier.Show(n));
-        await WaitUntil(() => notifier.TakeRefused() is { Count: > 0 } back && back[0] == n);
+        Assert.Equal((n, false), await Next(answers));
+        Assert.Equal(new[] { n }, notifier.TakeRefused());
     }
 
     [Fact]
@@ -105,23 +118,6 @@ public sealed class FreedesktopNotifierTests : IAsyncLifetime
     [InlineData("&amp;", "&amp;amp;")]
     [InlineData("🐈 \"q\" 'a'", "🐈 \"q\" 'a'")]
     public void EscapeBody_LeavesNoMarkupForTheServerToRead(string text, string body) => Assert.Equal(body, FreedesktopNotifier.EscapeBody(text));
-
-    static async Task WaitUntil(Func<bool> condition)
-    {
-        var until = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (until.Elapsed > Patience) throw new TimeoutException();
-            await Task.Yield();
-        }
-    }
-
-    static async Task WaitUntilAsync(Func<Task<bool>> condition)
-    {
-        var until = Stopwatch.StartNew();
-        while (!await condition())
-            if (until.Elapsed > Patience) throw new TimeoutException();
-    }
 
     sealed class FakeServer : IPathMethodHandler
     {
