@@ -161,12 +161,18 @@ public sealed partial class GameManager
 
     public IEnumerator LevelUpSequence()
     {
-        if (levelUpSequenceCurrentLevelImage != null) levelUpSequenceCurrentLevelImage.sprite = rankDb[currentLevel].rankSprite;
-        if (levelUpSequenceCurrentLevelName != null) levelUpSequenceCurrentLevelName.text = rankDb[currentLevel].name;
+        PutRankOnLevelUpScreen(currentLevel);
         yield return Wait.Seconds(0.5f);
         ShowLevelUpSequenceUI();
         yield return Wait.Seconds(1f);
         ToggleGenericBlocker(false);
+    }
+
+    /// <summary>The rank's icon and name on the level-up screen.</summary>
+    public void PutRankOnLevelUpScreen(int level)
+    {
+        if (levelUpSequenceCurrentLevelImage != null) levelUpSequenceCurrentLevelImage.sprite = rankDb[level].rankSprite;
+        if (levelUpSequenceCurrentLevelName != null) levelUpSequenceCurrentLevelName.text = rankDb[level].name;
     }
 
     public void ShowLevelUpSequenceUI()

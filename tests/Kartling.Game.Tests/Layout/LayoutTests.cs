@@ -26,6 +26,12 @@ public class LayoutTests
         Assert.Contains("Settings", tour.screens);
         Assert.Contains("pause", tour.screens);
         Assert.Contains("result", tour.screens);
+        // Screens shown with what a player sees in them: four- and five-figure coins, today's prize collected,
+        // a rank's name on the rank-up screen, a cat in the house ad, and the rank-up a match's reward brings.
+        Assert.Contains("menu-prize-collected", tour.screens);
+        Assert.Contains("LevelUp", tour.screens);
+        Assert.Contains("HouseAd", tour.screens);
+        Assert.Contains("rank-up", tour.screens);
         Assert.True(tour.faults.Count == 0, string.Join("\n", tour.faults));
     }
 }
