@@ -16,7 +16,7 @@ public static partial class GameScene
 
         // Coins, top left: the counter is also the coin button, with a plus badge at its end.
         // Wide enough for five figures at full size between the coin and the plus; more digits shrink to fit.
-        var coinPill = UiKit.Rect(menu, "Coins", TopLeft, new Vector2(36, -44), new Vector2(420, 112));
+        var coinPill = UiKit.Rect(menu, "Coins", TopLeft, new Vector2(36, -44), new Vector2(430, 112));
         var pillFace = UiKit.Panel(coinPill, UiKit.Ink.WithAlpha(0.55f), 56);
         var coinIcon = UiKit.Rect(coinPill, "Icon", new Vector2(0, 0.5f), new Vector2(-14, 0), new Vector2(132, 132));
         gm.coinButtonSprite = Icons.Coin();
