@@ -17,6 +17,8 @@ public sealed class RankDef
     public string name { get; set; } = "";
     public int expReq { get; set; }
     public int specialAmount { get; set; } = -1;
+    /// <summary>The shield's colour, the one the rank's name says ("Bronze" is bronze).</summary>
+    public string color { get; set; } = "";
 }
 
 public sealed class CatLookDef
@@ -215,6 +217,7 @@ public sealed class GameContent
             if (string.IsNullOrEmpty(ranks[i].id)) throw new ContentException("ranks.json", entry, "id must be set");
             if (!rankIds.Add(ranks[i].id)) throw new ContentException("ranks.json", entry, "id is not unique");
             if (ranks[i].expReq < 0) throw new ContentException("ranks.json", entry, "expReq must not be negative");
+            if (!Color.TryParse(ranks[i].color, out _)) throw new ContentException("ranks.json", entry, $"color is not a colour: '{ranks[i].color}'");
         }
         for (int i = 1; i < ranks.Count; i++)
             if (ranks[i].expReq <= ranks[i - 1].expReq)

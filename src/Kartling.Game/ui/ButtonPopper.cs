@@ -66,6 +66,8 @@ public sealed class ButtonPopper : Component
     {
         var go = button.gameObject;
         var anim = go.GetComponent<Animator>() ?? go.AddComponent<Animator>();
+        // On the clock of the screen, not of the match: a press on a paused match's overlay still pops back to size.
+        anim.useUnscaledTime = true;
         var popper = go.AddComponent<ButtonPopper>();
         popper.popperAnim = anim;
         popper.button = button;

@@ -96,6 +96,7 @@ public class ContentCheckTests
     [InlineData("ranks.json", "duplicate rank id", "ranks[1] (R0)", "id is not unique")]
     [InlineData("ranks.json", "negative expReq", "ranks[0] (R0)", "expReq must not be negative")]
     [InlineData("ranks.json", "falling expReq", "ranks[2] (R2)", "must rise")]
+    [InlineData("ranks.json", "no shield colour", "ranks[1] (R1)", "color is not a colour")]
     [InlineData("match.json", "more enemies than colours", "catColor", "needs at least 6 colours")]
     [InlineData("match.json", "negative ad growth", "adGrowthShowAfterMatch", "must not be negative")]
     [InlineData("match.json", "idle range backwards", "idleTimerMinMax", "smaller first")]
@@ -121,6 +122,7 @@ public class ContentCheckTests
             case "duplicate rank id": doc["ranks"]![1]!["id"] = "R0"; break;
             case "negative expReq": doc["ranks"]![0]!["expReq"] = -10; break;
             case "falling expReq": doc["ranks"]![2]!["expReq"] = 50; break;
+            case "no shield colour": doc["ranks"]![1]!["color"] = "bronze"; break;
             case "more enemies than colours": doc["catColor"] = new JsonArray("#FF0000", "#00FF00", "#0000FF", "#FFFF00", "#00FFFF"); break;
             case "negative ad growth": doc["adGrowthShowAfterMatch"] = -1; break;
             case "idle range backwards": doc["idleTimerMinMax"] = new JsonArray(3, 1); break;

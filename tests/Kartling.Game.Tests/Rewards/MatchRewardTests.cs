@@ -62,6 +62,71 @@ public class MatchRewardTests
         Assert.True(gm.startButton!.interactable);
     }
 
+    /// <summary>
+    /// The experience counter, read every frame from CONTINUE until the reward is in: always the progress within
+    /// one real rank (0 ≤ a &lt; its span, or MAX at the top), and never going back.
+    /// </summary>
+    [Theory]
+    [InlineData(80, 0)]    // a win's 40 crosses from the first rank into the second
+    [InlineData(60, 0)]    // ends exactly on the second rank's threshold
+    [InlineData(20, 0)]    // stays within the first rank
+    [InlineData(3990, 5)]  // crosses into the top rank: MAX
+    public void TheExperienceCounter_ShowsProgressWithinARealRank_EveryFrameOfTheCountUp(int startExp, int startLevel)
+    {
+        using var host = MatchFlow.Veteran();
+        var gm = host.Game;
+        gm.exp = startExp;
+        gm.currentLevel = startLevel;
+        gm.nextLevel = Math.Min(startLevel + 1, gm.rankDb.Length - 1);
+        gm.RefreshUI();
+        Win(host);
+        PressContinue(host);
+        float end = startExp + gm.finalEXPReward;
+        Assert.Equal(40f, gm.finalEXPReward);
+
+        var samples = new List<string>();
+        for (int i = 0; i < 240; i++)
+        {
+            samples.Add(gm.expAmountText!.text);
+            if (gm.exp == end) break;
+            host.Frame();
+        }
+        host.Run(0.5f);
+        samples.Add(gm.expAmountText!.text);
+        var shown = string.Join(" ", samples.Distinct());
+
+        float last = -1f;
+        foreach (var text in samples)
+        {
+            float total = Total(gm, text, shown);
+            Assert.True(total >= last, $"the counter went back at '{text}': {shown}");
+            last = total;
+        }
+        Assert.Equal(startExp, Total(gm, samples[0], shown));
+        // MAX stands for the top rank's threshold and anything past it.
+        Assert.Equal(Math.Min(end, gm.rankDb[^1].expReq), last);
+        // The count-up itself was seen, not just the totals before and after.
+        Assert.True(samples.Distinct().Count() >= (end < gm.rankDb[^1].expReq ? 8 : 3), shown);
+    }
+
+    /// <summary>The experience a counter text stands for, checking that it names a real rank's progress.</summary>
+    static float Total(GameManager gm, string text, string shown)
+    {
+        var ranks = gm.rankDb;
+        if (text == "MAX") return ranks[^1].expReq;
+        var parts = text.Split('/');
+        Assert.True(parts.Length == 2, $"'{text}' is not a count: {shown}");
+        float a = float.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture);
+        float b = float.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture);
+        // The spans of the catalogue's ranks differ, so a span names its rank.
+        var spans = Enumerable.Range(0, ranks.Length - 1).Select(i => ranks[i + 1].expReq - ranks[i].expReq).ToList();
+        Assert.Equal(spans.Count, spans.Distinct().Count());
+        int level = spans.IndexOf((int)b);
+        Assert.True(level >= 0 && b == MathF.Floor(b), $"'{text}': {b} is no rank's span: {shown}");
+        Assert.True(a >= 0 && a < b, $"'{text}' is outside its rank: {shown}");
+        return ranks[level].expReq + a;
+    }
+
     [Fact]
     public void TheGrandPrixPrize_IsAddedOnce_AfterItsThreeIcons()
     {
