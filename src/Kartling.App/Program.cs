@@ -181,7 +181,8 @@ public static class Program
                 {
                     Console.WriteLine(r);
                     if (bot!.results.Count >= options.matches) Console.WriteLine(bot.Summary(0));
-                });
+                })
+                { quitWhenDone = true };
                 runtime.AddSystemFirst(bot);
             }
             if (options.layoutCheck != null)
