@@ -31,7 +31,7 @@ public static class Program
             Console.Error.WriteLine($"Kartling.App: cannot write the icon to '{options.exportIcon}'");
             return 1;
         }
-        if (options.inputProbe is float probeSeconds) return InputProbe.Run(probeSeconds, 10, Console.Out);
+        if (options.inputProbe is float probeSeconds) return InputProbe.Run(probeSeconds, 20, 10, Console.Out);
         // Content is read and checked on a worker while the data folder is prepared and the window opens; a fault
         // still stops start-up before anything is shown.
         var content = Task.Run(() => GameBoot.LoadContent());
@@ -181,7 +181,8 @@ public static class Program
                 {
                     Console.WriteLine(r);
                     if (bot!.results.Count >= options.matches) Console.WriteLine(bot.Summary(0));
-                });
+                })
+                { quitWhenDone = true };
                 runtime.AddSystemFirst(bot);
             }
             if (options.layoutCheck != null)

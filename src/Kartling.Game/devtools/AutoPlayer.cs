@@ -22,6 +22,9 @@ public sealed class AutoPlayer : IEngineSystem
     readonly int matchesWanted;
     readonly Action<AutoMatchResult>? onMatch;
     public readonly List<AutoMatchResult> results = new();
+    /// <summary>Quits the game once done and settled, as a headless run ends: a windowed run has no loop of its own to stop.</summary>
+    public bool quitWhenDone;
+    float doneAt = -1f;
 
     enum Phase { Idle, Tap, Release }
     Phase phase;
@@ -47,6 +50,7 @@ public sealed class AutoPlayer : IEngineSystem
     public void PreUpdate()
     {
         if (!GameManager.HasInstance) return;
+        QuitOnceSettled();
         var gm = GameManager.instance;
         var input = runtime.input;
         if (phase == Phase.Tap)
@@ -90,6 +94,14 @@ public sealed class AutoPlayer : IEngineSystem
             counted = false;
             TapControl(start);
         }
+    }
+
+    /// <summary>The last reward is banked on the menu while the headless run settles; the window waits as long.</summary>
+    void QuitOnceSettled()
+    {
+        if (!quitWhenDone || !Done) return;
+        if (doneAt < 0f) doneAt = Time.time;
+        else if (Time.time - doneAt >= HeadlessRunner.SettleSeconds) Application.Quit();
     }
 
     static bool Visible(GameObject? go) => go != null && go.ActiveInHierarchy;

@@ -231,8 +231,8 @@ public sealed partial class GameManager
 
         FutureSight(finalEXPReward);
         KnockoutJuice.instance?.ResetForMenu();
-        // The start button comes back once the reward has been counted in (see GiveOutReward), so a new
-        // match never starts under a clean-up that is still putting the menu back.
+        // A match never starts under a clean-up that is still putting the menu back: a press of PLAY before
+        // the reward has been counted in (see GiveOutReward) waits for it.
         var audio = AudioManager.instance;
         if (audio != null && audio.GetMusicToggle())
         {
@@ -251,6 +251,8 @@ public sealed partial class GameManager
 
         matchCanvas?.SetActive(false);
         mainMenuCanvas?.SetActive(true);
+        // PLAY takes a press from here on; one made before the payout lands is kept (see OnStartButton).
+        if (startButton != null) startButton.interactable = true;
         if (getCoinButton != null)
         {
             getCoinButton.gameObject.SetActive(true);

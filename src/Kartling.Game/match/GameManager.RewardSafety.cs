@@ -13,9 +13,11 @@ public sealed partial class GameManager
     internal bool resultAdvancing;
     /// <summary>The result's counters are all advanced and its reward is not handed out yet.</summary>
     internal bool matchRewardPending;
-    /// <summary>From the quit button until the match's reward has been counted in; the start button waits for it.</summary>
+    /// <summary>From the quit button until the match's reward has been counted in; a press of PLAY waits for it.</summary>
     internal bool matchPayoutRunning;
     int payoutCountUps;
+    /// <summary>PLAY was pressed while the payout ran: the match starts when it ends.</summary>
+    bool startPressKept;
 
     /// <summary>Coins as the profile keeps them: the counter plus everything earned and still arriving.</summary>
     internal int SavedCoin => Saturating.Add(coin, (long)coinsOnTheWay
@@ -61,5 +63,8 @@ public sealed partial class GameManager
     {
         matchPayoutRunning = false;
         if (startButton != null) startButton.interactable = true;
+        // A rank-up on its way (the blocker is up for it) or the quit question comes first; the player presses again after it.
+        if (startPressKept && !(genericBlockerPanel?.ActiveSelf ?? false) && !(quitGamePanel?.ActiveSelf ?? false)) OnStartButton();
+        startPressKept = false;
     }
 }

@@ -37,6 +37,28 @@ public class AutoplayTests
         Assert.Empty(sunk);
     }
 
+    /// <summary>
+    /// A windowed autoplay run has no loop of its own to stop: the bot told to quits once its matches are played and the
+    /// last reward has settled on the menu, as the headless run does; one not told to (the tests' bots) plays on.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ABotToldToQuitWhenDone_QuitsOnTheMenuOnceItsLastRewardHasSettled(bool quitWhenDone)
+    {
+        using var host = new GameHost();
+        GameRandom.Seed(21);
+        var bot = new AutoPlayer(host.Runtime, 1) { quitWhenDone = quitWhenDone };
+        host.Runtime.AddSystemFirst(bot);
+        Assert.True(host.RunUntil(() => bot.Done, 900f), "the match never finished: " + Where(host));
+        Assert.False(host.Runtime.QuitRequested);
+        bool quit = host.RunUntil(() => host.Runtime.QuitRequested, HeadlessRunner.SettleSeconds + 1f);
+        Assert.Equal(quitWhenDone, quit);
+        Assert.Single(bot.results);
+        Assert.Equal(GameManager.MAINMENU, host.Game.currentScene);
+        Assert.Equal(0, host.Game.coinsOnTheWay);
+    }
+
     /// <summary>Where a run that finished no match stands: its screen, its panels, each unit and the last log lines.</summary>
     static string Where(GameHost host)
     {
