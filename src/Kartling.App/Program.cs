@@ -45,6 +45,7 @@ public static class Program
         if (dataDir == null) return Fail(LaunchOptions.NoHomeFault);
         var fault = LaunchOptions.PrepareDataDir(dataDir);
         if (fault != null) return Fail(fault);
+        if (options.deliverReminder is int reminderId) return DeliverReminder(dataDir, reminderId);
         using var folderLock = DataFolderLock.TryTake(dataDir, out fault);
         if (folderLock == null) return Fail(fault!);
         Debug.Verbose = options.verbose;
@@ -128,6 +129,15 @@ public static class Program
         return 1;
     }
 
+    /// <summary>Started by a reminder's timer: shows it through the desktop and exits, no window.</summary>
+    static int DeliverReminder(string dataDir, int id)
+    {
+        using var notifier = FreedesktopNotifier.ForSession();
+        // Only a repeating reminder needs it, to arm its next time.
+        using var scheduler = SystemdReminderScheduler.ForSession(dataDir);
+        return ReminderDelivery.Run(dataDir, id, new SystemClock(), notifier, scheduler, Console.Out);
+    }
+
     static int RunWindow(LaunchOptions options, string dataDir, QuitSignals signals, Task content)
     {
         long t = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -143,6 +153,8 @@ public static class Program
         // The session bus is reached on a worker too; the game needs it only once its services are installed.
         var notifierTask = Task.Run(FreedesktopNotifier.ForSession);
         using var notifierOwner = new DisposeWhenDone(notifierTask);
+        // Reminders go to the user's service manager as well, so they reach a player whose game is closed.
+        using var reminders = SystemdReminderScheduler.ForSession(dataDir);
         RaylibHost? host = null;
         host = new RaylibHost(new HostOptions
         {
@@ -172,7 +184,7 @@ public static class Program
             t = StartupTiming.Step("waited for content", t);
             var notifier = notifierTask.GetAwaiter().GetResult();
             GameBoot.Install(runtime, store, HasSoundCard() ? new RaylibAudioDevice() : new NullAudioDevice(), headless: false, minimizeWindow: host!.Minimize,
-                ads: options.ads, developer: options.dev, desktop: notifier, analytics: !options.noAnalytics);
+                ads: options.ads, developer: options.dev, desktop: notifier, reminders: reminders, analytics: !options.noAnalytics);
             t = StartupTiming.Step("services", t);
             if (options.autoplay)
             {

@@ -44,14 +44,15 @@ public static class GameBoot
 
     /// <param name="developer">The game scene gets the developer panel (the launch option --dev).</param>
     public static void Install(GameRuntime runtime, ISettingsStore store, IAudioDevice audioDevice, bool headless, Action? minimizeWindow = null,
-        AdMode ads = AdMode.HOUSE, bool developer = false, IDesktopNotifier? desktop = null, bool analytics = true, IAppPlatform? platform = null)
+        AdMode ads = AdMode.HOUSE, bool developer = false, IDesktopNotifier? desktop = null, IReminderScheduler? reminders = null, bool analytics = true,
+        IAppPlatform? platform = null)
     {
         using var scope = runtime.Enter();
         var dataDir = runtime.DataPath;
         runtime.SetService(store);
         // The window app reads the display record before the window opens; a headless run reads it here.
         if (runtime.GetService<DisplaySettings>() == null) runtime.SetService(DisplaySettings.Load(store));
-        runtime.SetService<INotificationService>(new LocalNotificationService(dataDir, runtime.Clock, desktop));
+        runtime.SetService<INotificationService>(new LocalNotificationService(dataDir, runtime.Clock, desktop, reminders));
         runtime.SetService<IAnalyticsService>(new LocalAnalyticsService(dataDir, runtime.Clock, analytics));
         runtime.SetService<ISocialSdk>(new LocalSocialSdk());
         var adService = MakeAdService(ads);

@@ -34,6 +34,8 @@ public sealed class LaunchOptions
     public List<(int w, int h)> layoutSizes = new();
     /// <summary>Cat models drawn at one level of detail only (to compare the two); by default each picks by its size on screen.</summary>
     public int detail = DetailLevel.Auto;
+    /// <summary>Show this scheduled reminder through the desktop and exit, without a window (run by the reminder's timer).</summary>
+    public int? deliverReminder;
 
     public const string Usage =
         "usage: Kartling.App [options]\n" +
@@ -61,6 +63,8 @@ public sealed class LaunchOptions
         "  --layout-size WxH       a size for --layout-check (may be given several times)\n" +
         "  --detail full|light     draw every cat model in full or light detail (default: by its size on screen)\n" +
         "  --export-icon FILE      write the game's icon to FILE as a 256x256 PNG and exit\n" +
+        "  --deliver-reminder ID   show scheduled reminder ID as a desktop notification and exit (the desktop's\n" +
+        "                          scheduler runs this when a reminder falls due while the game is closed)\n" +
         "  --version               print the version and exit\n" +
         "  --help, -h              print this help and exit";
 
@@ -85,6 +89,12 @@ public sealed class LaunchOptions
                     var iconFile = Next();
                     if (string.IsNullOrWhiteSpace(iconFile)) { error = "option --export-icon needs a file name"; return false; }
                     options.exportIcon = iconFile;
+                    break;
+                case "--deliver-reminder":
+                    var rid = Next();
+                    if (!int.TryParse(rid, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var reminderId))
+                    { error = $"option --deliver-reminder needs a whole-number id, got '{rid}'"; return false; }
+                    options.deliverReminder = reminderId;
                     break;
                 case "--input-probe":
                     var ps = Next();

@@ -1,5 +1,3 @@
-using System.Collections.Concurrent;
-using System.Diagnostics;
 using Kartling.Engine;
 using Tmds.DBus.Protocol;
 
@@ -11,32 +9,20 @@ namespace Kartling.Engine.Tests;
 /// </summary>
 public sealed class FreedesktopNotifierTests : IAsyncLifetime
 {
-    // Every wait is for an event (a line, a call, a reply); this only keeps a broken bus from hanging the run.
-    static readonly TimeSpan Patience = TimeSpan.FromMinutes(2);
-    Process? daemon;
+    static readonly TimeSpan Patience = PrivateSessionBus.Patience;
+    PrivateSessionBus bus = null!;
     DBusConnection? serverConnection;
-    readonly FakeServer server = new();
+    readonly StandInNotificationServer server = new();
     string address = "";
 
     public async Task InitializeAsync()
     {
-        var psi = new ProcessStartInfo("dbus-daemon") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "--session", "--nofork", "--nopidfile", "--print-address=1" }) psi.ArgumentList.Add(a);
-        daemon = Process.Start(psi)!;
-        address = (await daemon.StandardOutput.ReadLineAsync().WaitAsync(Patience))!.Trim();
-        serverConnection = new DBusConnection(address);
-        await serverConnection.ConnectAsync();
-        serverConnection.AddMethodHandler(server);
-        await serverConnection.RequestNameAsync("org.freedesktop.Notifications", RequestNameOptions.Default);
+        bus = await PrivateSessionBus.StartAsync();
+        address = bus.Address;
+        serverConnection = await bus.ServeAsync("org.freedesktop.Notifications", server);
     }
 
-    public Task DisposeAsync()
-    {
-        serverConnection?.Dispose();
-        try { daemon?.Kill(); } catch (InvalidOperationException) { }
-        daemon?.Dispose();
-        return Task.CompletedTask;
-    }
+    public async Task DisposeAsync() => await bus.DisposeAsync();
 
     static LocalNotification Note(int id, string title, string text) => new(id, title, text, DateTime.UnixEpoch);
 
@@ -118,66 +104,4 @@ public sealed class FreedesktopNotifierTests : IAsyncLifetime
     [InlineData("&amp;", "&amp;amp;")]
     [InlineData("🐈 \"q\" 'a'", "🐈 \"q\" 'a'")]
     public void EscapeBody_LeavesNoMarkupForTheServerToRead(string text, string body) => Assert.Equal(body, FreedesktopNotifier.EscapeBody(text));
-
-    sealed class FakeServer : IPathMethodHandler
-    {
-        public readonly System.Threading.Channels.Channel<(string app, uint replaces, string summary, string body, int timeout)> Notified =
-            System.Threading.Channels.Channel.CreateUnbounded<(string, uint, string, string, int)>();
-        public readonly System.Threading.Channels.Channel<uint> Closed = System.Threading.Channels.Channel.CreateUnbounded<uint>();
-        public readonly ConcurrentQueue<uint> Issued = new();
-        public volatile bool failNotify;
-        uint next = 40;
-
-        public string Path => "/org/freedesktop/Notifications";
-        public bool HandlesChildPaths => false;
-
-        public ValueTask HandleMethodAsync(MethodContext context)
-        {
-            var request = context.Request;
-            switch (request.MemberAsString)
-            {
-                case "GetServerInformation":
-                    {
-                        using var w = context.CreateReplyWriter("ssss");
-                        w.WriteString("test-server");
-                        w.WriteString("tests");
-                        w.WriteString("1");
-                        w.WriteString("1.2");
-                        context.Reply(w.CreateMessage());
-                        break;
-                    }
-                case "Notify":
-                    {
-                        var r = request.GetBodyReader();
-                        var app = r.ReadString();
-                        var replaces = r.ReadUInt32();
-                        r.ReadString();
-                        var summary = r.ReadString();
-                        var body = r.ReadString();
-                        r.ReadArrayOfString();
-                        r.ReadDictionaryOfStringToVariantValue();
-                        var timeout = r.ReadInt32();
-                        Notified.Writer.TryWrite((app, replaces, summary, body, timeout));
-                        if (failNotify) { context.ReplyError("org.freedesktop.DBus.Error.Failed", "no"); break; }
-                        uint id = replaces != 0 ? replaces : Interlocked.Increment(ref next);
-                        if (replaces == 0) Issued.Enqueue(id);
-                        using var w = context.CreateReplyWriter("u");
-                        w.WriteUInt32(id);
-                        context.Reply(w.CreateMessage());
-                        break;
-                    }
-                case "CloseNotification":
-                    {
-                        Closed.Writer.TryWrite(request.GetBodyReader().ReadUInt32());
-                        using var w = context.CreateReplyWriter(null);
-                        context.Reply(w.CreateMessage());
-                        break;
-                    }
-                default:
-                    context.ReplyUnknownMethodError();
-                    break;
-            }
-            return ValueTask.CompletedTask;
-        }
-    }
 }
