@@ -192,10 +192,10 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         var shapes = jb.Shapes;
         for (int i = shapes.Count - 1; i >= 0; i--) jb.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
         jb.Tag = null;
-        jb.Velocity = default;
-        jb.AngularVelocity = default;
         jb.Force = default;
         jb.Torque = default;
+        // Becoming static clears the velocities (a static body's cannot be set, so a static collider's body
+        // is parked as it is).
         jb.MotionType = MotionType.Static;
         spareBodies.Push(jb);
     }
