@@ -85,7 +85,11 @@ static class ContentFile
         if (type == typeof(bool))
             return e.ValueKind is JsonValueKind.True or JsonValueKind.False ? null : (at, "must be true or false, not " + Describe(e));
         if (type == typeof(int))
-            return e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out _) ? null : (at, "must be a whole number (at most 2147483647 either way), not " + Describe(e));
+        {
+            if (e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out _)) return null;
+            bool wholeButLarge = e.ValueKind == JsonValueKind.Number && e.TryGetDecimal(out var d) && decimal.Truncate(d) == d;
+            return (at, (wholeButLarge ? "must be a whole number from -2147483648 to 2147483647, not " : "must be a whole number, not ") + Describe(e));
+        }
         if (type == typeof(float))
             return e.ValueKind == JsonValueKind.Number && e.TryGetSingle(out var f) && float.IsFinite(f) ? null : (at, "must be a number, not " + Describe(e));
         if (type.IsEnum)

@@ -181,6 +181,8 @@ public class ContentCheckTests
     [InlineData("cats.json", "negative progress", "cats[1] (BOX_0)", "maxProgress must not be negative")]
     [InlineData("cats.json", "owned 2", "cats[0] (NONE_0)", "owned must be 0 or 1")]
     [InlineData("cats.json", "duplicate id", "cats[1] (NONE_0)", "id is not unique")]
+    [InlineData("cats.json", "cost too large", "cats[2].cost", "must be a whole number from -2147483648 to 2147483647, not 4294967296")]
+    [InlineData("cats.json", "cost in part", "cats[2].cost", "must be a whole number, not 2.5")]
     [InlineData("cats.json", "unknown unlock", "cats[1].unlockType", "must be one of NONE, ")]
     [InlineData("cats.json", "unlock as number", "cats[1].unlockType", "not 3")]
     [InlineData("ranks.json", "duplicate rank id", "ranks[1] (R0)", "id is not unique")]
@@ -207,6 +209,8 @@ public class ContentCheckTests
             case "negative progress": doc["cats"]![1]!["maxProgress"] = -1; break;
             case "owned 2": doc["cats"]![0]!["owned"] = 2; break;
             case "duplicate id": doc["cats"]![1]!["id"] = "NONE_0"; break;
+            case "cost too large": doc["cats"]![2]!["cost"] = 4294967296L; break;
+            case "cost in part": doc["cats"]![2]!["cost"] = 2.5; break;
             case "unknown unlock": doc["cats"]![1]!["unlockType"] = "BRIBE"; break;
             case "unlock as number": doc["cats"]![1]!["unlockType"] = 3; break;
             case "duplicate rank id": doc["ranks"]![1]!["id"] = "R0"; break;

@@ -130,7 +130,7 @@ public class ProcessTests : IDisposable
         {
             ("missions.json", d => d["missions"] = null, "content/missions.json: missions: must not be null"),
             ("missions.json", d => d["missions"]![0] = null, "content/missions.json: missions[0]: must not be null"),
-            ("missions.json", d => d["missions"]![2]!["maxProgress"] = "3", "content/missions.json: missions[2].maxProgress: must be a whole number (at most 2147483647 either way), not the text \"3\""),
+            ("missions.json", d => d["missions"]![2]!["maxProgress"] = "3", "content/missions.json: missions[2].maxProgress: must be a whole number, not the text \"3\""),
             ("cats.json", d => d["cats"]![1]!["look"] = "grey", "content/cats.json: cats[1].look: must be an object { ... }, not the text \"grey\""),
             ("shop.json", d => d["rotateDuration"] = new JsonArray(2), "content/shop.json: rotateDuration: must be a number, not a list"),
             ("ads.json", d => d["cooldownSeconds"] = 30, "content/ads.json: cooldownSeconds: must be an object { ... }, not 30"),
