@@ -98,7 +98,7 @@ static class ContentFile
             return e.ValueKind == JsonValueKind.String && Array.IndexOf(names, e.GetString()) >= 0 ? null
                 : (at, $"must be one of {string.Join(", ", names)}, not {Describe(e)}");
         }
-        var info = ContentJson.Default.GetTypeInfo(type) ?? throw new InvalidOperationException($"{type.Name} is not a content type");
+        if (ContentJson.Default.GetTypeInfo(type) is not { } info) return null;
         switch (info.Kind)
         {
             case JsonTypeInfoKind.Enumerable:
@@ -120,7 +120,8 @@ static class ContentFile
                     if (field != null && FindWrongKind(p.Value, field.PropertyType, Join(path, p.Name)) is { } wrong) return wrong;
                 }
                 return null;
-            default: throw new InvalidOperationException($"{type.Name} is not a kind of value content holds");
+            // Any other kind of value is left to the reader, whose fault is one line too.
+            default: return null;
         }
     }
 
@@ -146,7 +147,7 @@ static class ContentFile
 
     static string Shorten(string s)
     {
-        s = s.ReplaceLineEndings(" ");
+        s = string.Concat(s.Select(c => char.IsControl(c) ? ' ' : c));
         return s.Length <= 24 ? s : s[..24] + "…";
     }
 
