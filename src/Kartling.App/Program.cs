@@ -292,9 +292,13 @@ public static class Program
             Console.WriteLine($"{result.frames} frames in {result.realSeconds:F1} s ({result.frames / Math.Max(1e-9, result.realSeconds):F0} frames per second), peak working set {result.peakWorkingSet / (1024 * 1024)} MiB");
             if (result.heapAfterMatch.Count > 0)
                 Console.WriteLine($"managed heap after match 1: {result.heapAfterMatch[0] / 1024} KiB, after match {result.heapAfterMatch.Count}: {result.heapAfterMatch[^1] / 1024} KiB");
-            foreach (int m in new[] { 1, 100, 250, 500, 1000 })
-                if (m <= result.heapAfterMatch.Count && (m > 1 || result.heapAfterMatch.Count >= 100))
-                    Console.WriteLine($"after match {m}: managed heap {result.heapAfterMatch[m - 1] / 1024} KiB, resident {result.rssAfterMatch[m - 1] / (1024 * 1024)} MiB");
+            // Match 1, 250 and every hundredth: a leak shows as a steady climb.
+            foreach (int m in Enumerable.Range(1, result.heapAfterMatch.Count).Where(m => m == 1 || m == 250 || m % 100 == 0))
+                if (m > 1 || result.heapAfterMatch.Count >= 100)
+                {
+                    var (engine, jitter, parked) = result.bodiesAfterMatch[m - 1];
+                    Console.WriteLine($"after match {m}: managed heap {result.heapAfterMatch[m - 1] / 1024} KiB, resident {result.rssAfterMatch[m - 1] / (1024 * 1024)} MiB, bodies {engine} (Jitter {jitter}, {parked} parked)");
+                }
         }
         return SaveOutcome(result.saveError);
     }

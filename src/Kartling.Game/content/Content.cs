@@ -257,7 +257,8 @@ public sealed class GameContent
         const string file = "maps.json";
         if (maps.maps.Count == 0) throw new ContentException(file, "maps", "needs at least one map");
         if (maps.maxEnemyCount < 1) throw new ContentException(file, "maxEnemyCount", "must be at least 1");
-        if (maps.spawnPoints < maps.maxEnemyCount + 1)
+        // Counted wide: the largest whole number of enemies plus the player must not wrap round and pass.
+        if (maps.spawnPoints < (long)maps.maxEnemyCount + 1)
             throw new ContentException(file, "spawnPoints", $"{maps.spawnPoints} is too few for {maps.maxEnemyCount} enemies and the player (needs {maps.maxEnemyCount + 1})");
         if (maps.grandPrixReward < 0) throw new ContentException(file, "grandPrixReward", "must not be negative");
         if (maps.mapSequence.Length == 0) throw new ContentException(file, "mapSequence", "needs at least one step");

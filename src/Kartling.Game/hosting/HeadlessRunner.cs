@@ -27,6 +27,8 @@ public static class HeadlessRunner
         public readonly List<string> sunkInPlay = new();
         /// <summary>The process's resident memory right after each of those collections.</summary>
         public readonly List<long> rssAfterMatch = new();
+        /// <summary>The physics world's bodies at the end of each match: ours, the Jitter world's and the parked ones among them.</summary>
+        public readonly List<(int engine, int jitter, int parked)> bodiesAfterMatch = new();
         /// <summary>Why the final save did not reach the disk, or null when it did.</summary>
         public string? saveError;
     }
@@ -50,6 +52,8 @@ public static class HeadlessRunner
                 result.matches.Add(r);
                 result.heapAfterMatch.Add(GC.GetTotalMemory(forceFullCollection: true));
                 result.rssAfterMatch.Add(Environment.WorkingSet);
+                var physics = runtime.GetSystem<PhysicsWorld>();
+                result.bodiesAfterMatch.Add(physics == null ? default : (physics.BodyCount, physics.JitterBodyCount, physics.ParkedBodyCount));
                 print?.Invoke(r.ToString());
             });
             runtime.AddSystemFirst(bot);

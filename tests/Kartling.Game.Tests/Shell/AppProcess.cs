@@ -26,7 +26,8 @@ sealed class AppProcess : IDisposable
 
     const string DefaultSignals = "--default-signal=INT,TERM,HUP";
 
-    public static AppProcess Start(IEnumerable<string> args, IDictionary<string, string?>? env = null, string? shellPrefix = null)
+    /// <param name="dll">another copy of the game to start instead of the built one</param>
+    public static AppProcess Start(IEnumerable<string> args, IDictionary<string, string?>? env = null, string? shellPrefix = null, string? dll = null)
     {
         var psi = new ProcessStartInfo
         {
@@ -51,7 +52,7 @@ sealed class AppProcess : IDisposable
             psi.ArgumentList.Add(DefaultSignals);
             psi.ArgumentList.Add("dotnet");
         }
-        psi.ArgumentList.Add(AppDll);
+        psi.ArgumentList.Add(dll ?? AppDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
         if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using Kartling.Engine;
 
 namespace Kartling.Game.Tests;
@@ -115,5 +116,45 @@ public class ProcessTests : IDisposable
         Assert.StartsWith($"Kartling.App: cannot write the log in '{data}': ", line);
         Assert.EndsWith("going on without it", line);
         Assert.Equal("1", Record(data, "player")!.Split('|')[8]);
+    }
+
+    /// <summary>A content file broken in a copy of the game: one line naming the file and the field, and exit 1 before anything is played.</summary>
+    [Fact]
+    public void ABrokenContentFile_IsOneLineAndExitOne_NotACrash()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var game = Path.Combine(dir, "game");
+        CopyFolder(Path.GetDirectoryName(AppProcess.AppDll)!, game);
+        var content = Path.Combine(game, "content");
+        var cases = new (string file, Action<JsonObject> edit, string line)[]
+        {
+            ("missions.json", d => d["missions"] = null, "content/missions.json: missions: must not be null"),
+            ("missions.json", d => d["missions"]![0] = null, "content/missions.json: missions[0]: must not be null"),
+            ("missions.json", d => d["missions"]![2]!["maxProgress"] = "3", "content/missions.json: missions[2].maxProgress: must be a whole number, not the text \"3\""),
+            ("cats.json", d => d["cats"]![1]!["look"] = "grey", "content/cats.json: cats[1].look: must be an object { ... }, not the text \"grey\""),
+            ("shop.json", d => d["rotateDuration"] = new JsonArray(2), "content/shop.json: rotateDuration: must be a number, not a list"),
+            ("ads.json", d => d["cooldownSeconds"] = 30, "content/ads.json: cooldownSeconds: must be an object { ... }, not 30"),
+        };
+        foreach (var (file, edit, line) in cases)
+        {
+            var path = Path.Combine(content, file);
+            var shipped = File.ReadAllText(path);
+            var doc = JsonNode.Parse(shipped, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true })!.AsObject();
+            edit(doc);
+            File.WriteAllText(path, doc.ToJsonString());
+            using (var app = AppProcess.Start(["--headless", "--autoplay", "--matches", "1", "--data-dir", Path.Combine(dir, "data")], dll: Path.Combine(game, "Kartling.App.dll")))
+            {
+                Assert.Equal(1, app.WaitForExit());
+                Assert.Equal(["Kartling.App: " + line], app.Errors);
+            }
+            File.WriteAllText(path, shipped);
+        }
+    }
+
+    static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.GetFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
+        foreach (var d in Directory.GetDirectories(from)) CopyFolder(d, Path.Combine(to, Path.GetFileName(d)));
     }
 }
