@@ -39,7 +39,7 @@ public sealed class FileSettingsStore : ISettingsStore
     bool currentGood;
     // Made once; the check of each record is written into it.
     readonly char[] sumChars = new char[RecordSum.Digits];
-    List<string> restoredKeys = new();
+    readonly List<string> restoredKeys = new();
     bool restoredNoticeTaken;
 
     // One buffer and one writer serve every write: a save in play makes no new arrays.
@@ -101,6 +101,8 @@ public sealed class FileSettingsStore : ISettingsStore
     /// <summary>Why the settings file in place could not be read, or null. While set, nothing is saved: the file may
     /// hold the player's progress, so it is never replaced by a new profile.</summary>
     public string? ReadFault { get; private set; }
+    /// <summary>The system's words for <see cref="ReadFault"/> alone, for a short line on screen.</summary>
+    public string? ReadFaultReason { get; private set; }
     /// <summary>The keys that were missing or damaged in the settings file and came back from the last good save.</summary>
     public IReadOnlyList<string> RestoredKeys => restoredKeys;
     /// <summary>Whether the last save synced the folder after its rename (tests read it).</summary>
@@ -313,6 +315,7 @@ public sealed class FileSettingsStore : ISettingsStore
             catch (FileNotFoundException) { }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
+                ReadFaultReason = e.Message;
                 ReadFault = $"the save {FilePath} cannot be read ({e.Message}); it is left as it is and nothing is saved";
                 LastWriteError = ReadFault;
                 Debug.LogError($"Settings: {ReadFault}.");
@@ -326,18 +329,12 @@ public sealed class FileSettingsStore : ISettingsStore
             currentGood = true;
             return;
         }
+        // A file that was never there is a first start, not a loss (unless a last good one says otherwise).
+        if (current == null && !File.Exists(LastGoodPath)) return;
         // Damaged or gone: what the file lacks comes back from the last good save, when there is one.
         var lastGood = ReadLastGood();
         if (current == null && lastGood == null) return;
-        if (current != null)
-            foreach (var (key, value) in current.records) AddLocked(key, new Entry(key, value));
-        if (lastGood != null)
-            foreach (var (key, value) in lastGood.records)
-            {
-                if (values.ContainsKey(key)) continue;
-                AddLocked(key, new Entry(key, value));
-                restoredKeys.Add(key);
-            }
+        foreach (var (key, value) in SettingsFileReader.Recover(current, lastGood, restoredKeys)) AddLocked(key, new Entry(key, value));
         string back = restoredKeys.Count == 0 ? "" : $"; {restoredKeys.Count} record(s) came back from {LastGoodFileName} ({string.Join(", ", restoredKeys.Select(Short))})";
         if (current == null)
             Debug.LogWarning($"Settings file {FilePath} is missing{back}.");

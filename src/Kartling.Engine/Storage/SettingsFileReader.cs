@@ -35,6 +35,22 @@ public static class SettingsFileReader
         return file.problems;
     }
 
+    /// <summary>
+    /// The records to run with after reading the current file and, when it is damaged or gone, the last good one:
+    /// every trusted record of the current file, and from the last good file each record the current one lacks
+    /// (listed in <paramref name="restored"/>). A sound current file is taken as it is.
+    /// </summary>
+    public static Dictionary<string, string> Recover(SettingsFile? current, SettingsFile? lastGood, List<string> restored)
+    {
+        var records = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (current != null) foreach (var (k, v) in current.records) records[k] = v;
+        if (current is { Sound: true } || lastGood == null) return records;
+        foreach (var (k, v) in lastGood.records)
+            if (records.TryAdd(k, v)) restored.Add(k);
+        restored.Sort(StringComparer.Ordinal);
+        return records;
+    }
+
     public static SettingsFile Parse(ReadOnlySpan<byte> bytes)
     {
         var file = new SettingsFile();
@@ -124,7 +140,8 @@ public static class SettingsFileReader
                 int start = pos, failAt = pos;
                 if (c == '"' && TryPair(out failAt)) continue;
                 if (!past) problems.Add($"is not valid JSON at byte {failAt}");
-                pos = NextQuote(Math.Max(failAt, start + 1));
+                // Every later quote may open the next record: one that damage turned into a stray is passed over.
+                pos = NextQuote(start + 1);
             }
             if (!closed) problems.Add("is cut short");
             return pairs;

@@ -1,0 +1,33 @@
+using Kartling.Engine;
+
+namespace Kartling.Game;
+
+// What the player is told about the save file as the menu comes up: a notice when some progress came back from the
+// last good save, a dialog when the save cannot be read at all (and so is never written over).
+public sealed partial class GameManager
+{
+    public const string RestoredNoticeHeader = "Progress restored";
+    public const string RestoredNoticeInfo = "Some progress came from the last good save";
+    public const string SaveProblemText = "Your save cannot be read, so it is\nleft as it is. Nothing you do now\nwill be saved.";
+
+    public GameObject? saveProblemPanel;
+    public Text? saveProblemDetail;
+
+    static FileSettingsStore? SaveFile => GameRuntime.Current.GetService<ISettingsStore>() as FileSettingsStore;
+
+    /// <summary>Tells the player, once, what became of the save: run as the main menu comes up.</summary>
+    void TellAboutSave()
+    {
+        var store = SaveFile;
+        if (store == null) return;
+        if (store.ReadFault != null)
+        {
+            if (saveProblemDetail != null) saveProblemDetail.text = RichText.Escape(FileSettingsStore.FileName + ": " + store.ReadFaultReason);
+            ToggleSaveProblem(true);
+        }
+        else if (store.TakeRestoredNotice())
+            AddNotification(true, RestoredNoticeHeader, RestoredNoticeInfo, Icons.Paw(Palette.Sun));
+    }
+
+    public void ToggleSaveProblem(bool state) => saveProblemPanel?.SetActive(state);
+}
