@@ -116,4 +116,24 @@ public class ProcessTests : IDisposable
         Assert.EndsWith("going on without it", line);
         Assert.Equal("1", Record(data, "player")!.Split('|')[8]);
     }
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("too large")]
+    public void ASaveThatCannotBeRead_IsLeftAsItIs_AndAHeadlessRunStopsWithOneLine(string why)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        var settings = Path.Combine(data, "settings.json");
+        if (why == "fifo") SpecialFiles.MakeFifo(settings);
+        else using (var fs = new FileStream(settings, FileMode.CreateNew)) fs.SetLength(FileSettingsStore.MaxFileBytes + 1);
+        using var app = AppProcess.Start(["--headless", "--autoplay", "--matches", "1", "--data-dir", data]);
+        Assert.Equal(1, app.WaitForExit());
+        var line = Assert.Single(app.Errors);
+        Assert.StartsWith($"Kartling.App: the save {settings} cannot be read (", line);
+        Assert.EndsWith("it is left as it is and nothing is saved", line);
+        Assert.Equal(why == "fifo" ? FileKind.FIFO : FileKind.FILE, FileKinds.Of(settings));
+        if (why != "fifo") Assert.Equal(FileSettingsStore.MaxFileBytes + 1, new FileInfo(settings).Length);
+        Assert.Equal(["settings.json"], Directory.GetFiles(data, "settings*").Select(Path.GetFileName));
+    }
 }
