@@ -8,7 +8,7 @@ public sealed partial class GameManager
 {
     public const string RestoredNoticeHeader = "Progress restored";
     public const string RestoredNoticeInfo = "Some progress came from the last good save";
-    public const string SaveProblemText = "Your save cannot be read, so it is\nleft as it is. Nothing you do now\nwill be saved.";
+    public const string SaveProblemText = "Your save cannot be read, so it\nis left as it is. Nothing you do\nnow will be saved.";
 
     public GameObject? saveProblemPanel;
     public Text? saveProblemDetail;
@@ -22,11 +22,13 @@ public sealed partial class GameManager
         if (store == null) return;
         if (store.ReadFault != null)
         {
-            if (saveProblemDetail != null) saveProblemDetail.text = RichText.Escape(FileSettingsStore.FileName + ": " + store.ReadFaultReason);
+            // The system's words, with the file named as the player knows it (the full path is on the console).
+            var reason = (store.ReadFaultReason ?? "").Replace(store.FilePath, FileSettingsStore.FileName, StringComparison.Ordinal);
+            if (saveProblemDetail != null) saveProblemDetail.text = RichText.Escape(reason);
             ToggleSaveProblem(true);
         }
         else if (store.TakeRestoredNotice())
-            AddNotification(true, RestoredNoticeHeader, RestoredNoticeInfo, Icons.Paw(Palette.Sun));
+            AddNotification(true, RestoredNoticeHeader, RestoredNoticeInfo, Icons.Paw(Palette.Plum));
     }
 
     public void ToggleSaveProblem(bool state) => saveProblemPanel?.SetActive(state);

@@ -37,7 +37,7 @@ public class SaveNoticeTests : IDisposable
         {
             Assert.Equal((120, 25), (host.Game.coin, host.Game.matchPlayed));
             Assert.Equal(1, RestoredNotices(host));
-            Assert.Equal(new GameManager.Notice(GameManager.RestoredNoticeHeader, GameManager.RestoredNoticeInfo, Icons.Paw(Palette.Sun)),
+            Assert.Equal(new GameManager.Notice(GameManager.RestoredNoticeHeader, GameManager.RestoredNoticeInfo, Icons.Paw(Palette.Plum)),
                 host.Game.shownNotices.Single(n => n.header == GameManager.RestoredNoticeHeader));
             Assert.False(host.Game.saveProblemPanel!.ActiveSelf);
             host.Run(10f);
@@ -61,8 +61,7 @@ public class SaveNoticeTests : IDisposable
         using var host = SpecialFiles.WithoutBlocking(() => Loaded(dir), file);
         var gm = host.Game;
         Assert.True(gm.saveProblemPanel!.ActiveSelf);
-        Assert.StartsWith("settings.json: ", gm.saveProblemDetail!.text);
-        Assert.Contains("FIFO", gm.saveProblemDetail.text);
+        Assert.Equal("'settings.json' is a FIFO (named pipe), not a file; it is not opened", gm.saveProblemDetail!.text);
         Assert.Equal(0, RestoredNotices(host));
         // The back key closes the dialog, not the game.
         host.PressKey(Key.Escape);
