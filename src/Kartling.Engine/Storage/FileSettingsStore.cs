@@ -40,7 +40,7 @@ public sealed class FileSettingsStore : ISettingsStore
     // Made once; the check of each record is written into it.
     readonly char[] sumChars = new char[RecordSum.Digits];
     readonly List<string> restoredKeys = new();
-    bool restoredNoticeTaken;
+    bool noticeTaken;
 
     // One buffer and one writer serve every write: a save in play makes no new arrays.
     readonly ArrayBufferWriter<byte> output = new(4096);
@@ -108,14 +108,18 @@ public sealed class FileSettingsStore : ISettingsStore
     /// <summary>Whether the last save synced the folder after its rename (tests read it).</summary>
     internal bool FolderSynced => syncedFolder.LastSynced;
 
-    /// <summary>True once, when records came back from the last good save and the player has not been told yet.</summary>
-    public bool TakeRestoredNotice()
+    /// <summary>True when the settings file was damaged and some of it may be gone for good: a record that could not
+    /// be read and did not come back, or a file cut short with nothing to fill it from.</summary>
+    public bool SomeRecordsLost { get; private set; }
+
+    /// <summary>What the player should be told about the save, once: the first call says it, later ones say NONE.</summary>
+    public SaveNotice TakeNotice()
     {
         lock (gate)
         {
-            if (restoredKeys.Count == 0 || restoredNoticeTaken) return false;
-            restoredNoticeTaken = true;
-            return true;
+            if (noticeTaken) return SaveNotice.NONE;
+            noticeTaken = true;
+            return restoredKeys.Count > 0 ? SaveNotice.RESTORED : SomeRecordsLost ? SaveNotice.LOST : SaveNotice.NONE;
         }
     }
     /// <summary>How many times the file was replaced; lets tests count writes.</summary>
@@ -335,6 +339,7 @@ public sealed class FileSettingsStore : ISettingsStore
         var lastGood = ReadLastGood();
         if (current == null && lastGood == null) return;
         foreach (var (key, value) in SettingsFileReader.Recover(current, lastGood, restoredKeys)) AddLocked(key, new Entry(key, value));
+        SomeRecordsLost = current != null && (current.dropped.Exists(k => !values.ContainsKey(k)) || (current.cut && restoredKeys.Count == 0));
         string back = restoredKeys.Count == 0 ? "" : $"; {restoredKeys.Count} record(s) came back from {LastGoodFileName} ({string.Join(", ", restoredKeys.Select(Short))})";
         if (current == null)
             Debug.LogWarning($"Settings file {FilePath} is missing{back}.");

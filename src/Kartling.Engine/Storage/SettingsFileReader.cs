@@ -11,6 +11,10 @@ public sealed class SettingsFile
     /// <summary>The file carries a check beside its records (this build wrote it), so a record is only taken when
     /// its check agrees; a file without them is taken record by record as it reads.</summary>
     public bool isChecked;
+    /// <summary>Keys of records that were there but could not be taken (damaged, or not text).</summary>
+    public readonly List<string> dropped = new();
+    /// <summary>The file ends early (or is empty): records after the cut are not known even by name.</summary>
+    public bool cut;
 
     public bool Sound => problems.Count == 0;
 }
@@ -55,7 +59,7 @@ public static class SettingsFileReader
     {
         var file = new SettingsFile();
         var utf8 = ToUtf8(bytes, file.problems);
-        var pairs = new Scanner(utf8, file.problems).Pairs();
+        var pairs = new Scanner(utf8, file).Pairs();
         Verify(pairs, file);
         return file;
     }
@@ -85,7 +89,11 @@ public static class SettingsFileReader
                 if (sums[s].sum == expect) { usedSum[s] = true; taken[i] = true; }
             }
             if (!hasSum) unchecked_.Add(i);
-            else if (!taken[i]) problems.Add($"has record \"{Short(k)}\" that does not match its check, which is dropped");
+            else if (!taken[i])
+            {
+                problems.Add($"has record \"{Short(k)}\" that does not match its check, which is dropped");
+                file.dropped.Add(k);
+            }
         }
         // A record without a check of its own may have one under a damaged key: a check nobody claimed, or a
         // "record" whose text is exactly its check (the ending of the check's key was damaged).
@@ -99,7 +107,11 @@ public static class SettingsFileReader
         }
         file.isChecked = sums.Count > 0 || Array.IndexOf(disguised, true) >= 0;
         for (int s = 0; s < sums.Count; s++)
-            if (!usedSum[s]) problems.Add($"has a check for \"{Short(sums[s].key)}\" that matches no record");
+            if (!usedSum[s])
+            {
+                problems.Add($"has a check for \"{Short(sums[s].key)}\" that matches no record");
+                file.dropped.Add(sums[s].key);
+            }
         for (int j = 0; j < data.Count; j++)
             if (disguised[j]) { taken[j] = false; problems.Add($"has a damaged check under the key \"{Short(data[j].key)}\", which is dropped"); }
         // Records without a check are a hand edit in a sound file, or an older build's file; in a damaged file that
@@ -109,15 +121,20 @@ public static class SettingsFileReader
         {
             if (taken[i] || disguised[i]) continue;
             if (trustUnchecked) taken[i] = true;
-            else problems.Add($"has record \"{Short(data[i].key)}\" without its check in a damaged file, which is dropped");
+            else
+            {
+                problems.Add($"has record \"{Short(data[i].key)}\" without its check in a damaged file, which is dropped");
+                file.dropped.Add(data[i].key);
+            }
         }
         for (int i = 0; i < data.Count; i++)
             if (taken[i]) file.records[data[i].key] = data[i].text;
     }
 
     /// <summary>The pairs of a settings file in order, found by a scan that starts again past anything it cannot read.</summary>
-    sealed class Scanner(byte[] b, List<string> problems)
+    sealed class Scanner(byte[] b, SettingsFile file)
     {
+        readonly List<string> problems = file.problems;
         int pos;
         bool commentSeen, surrogateSeen;
         readonly List<(string, string)> pairs = new();
@@ -125,7 +142,12 @@ public static class SettingsFileReader
         public List<(string, string)> Pairs()
         {
             SkipSpace();
-            if (pos >= b.Length) { problems.Add("is empty"); return pairs; }
+            if (pos >= b.Length)
+            {
+                problems.Add("is empty");
+                file.cut = true;
+                return pairs;
+            }
             if (b[pos] == '{') pos++;
             else problems.Add("is not a JSON object");
             bool closed = false, past = false;
@@ -143,7 +165,11 @@ public static class SettingsFileReader
                 // Every later quote may open the next record: one that damage turned into a stray is passed over.
                 pos = NextQuote(start + 1);
             }
-            if (!closed) problems.Add("is cut short");
+            if (!closed)
+            {
+                problems.Add("is cut short");
+                file.cut = true;
+            }
             return pairs;
         }
 
@@ -192,6 +218,7 @@ public static class SettingsFileReader
                 if (kind.Length == 0) { failAt = s; return false; }
             }
             problems.Add($"holds {kind} for key \"{Short(key)}\", which is dropped");
+            file.dropped.Add(key);
             pos = p;
             return true;
         }

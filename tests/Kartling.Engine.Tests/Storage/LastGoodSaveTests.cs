@@ -65,8 +65,8 @@ public class LastGoodSaveTests : IDisposable
         Assert.True(coins == s.GetString("coins"), why);
         Assert.Equal("Kit", s.GetString("name"));
         Assert.Equal(back, s.RestoredKeys);
-        Assert.Equal(back.Length > 0, s.TakeRestoredNotice());
-        Assert.False(s.TakeRestoredNotice());
+        Assert.Equal(back.Length > 0 ? SaveNotice.RESTORED : SaveNotice.NONE, s.TakeNotice());
+        Assert.Equal(SaveNotice.NONE, s.TakeNotice());
         Assert.Single(Directory.GetFiles(dir.Path, "settings.json.broken-*"));
         // The clean file is in place, and the damaged one did not become the last good one.
         Assert.Empty(SettingsFileReader.Parse(File.ReadAllBytes(Current)).problems);
@@ -90,6 +90,29 @@ public class LastGoodSaveTests : IDisposable
         var s = Open();
         Assert.Equal("Kit", s.GetString("name"));
         Assert.False(s.HasKey("coins"));
+        Assert.Equal(SaveNotice.RESTORED, s.TakeNotice());
+    }
+
+    public static TheoryData<string, Func<string, string>, bool> Losses => new()
+    {
+        // With no last good save to fill from: whether the player must hear that progress is gone.
+        { "a digit of the coins changed", t => t.Replace("\"250\"", "\"350\""), true },
+        { "cut inside the last record", t => t[..(t.LastIndexOf("\"name\"", StringComparison.Ordinal) + 12)], true },
+        { "a semicolon for a comma: nothing lost", t => t.Replace("\"250\",", "\"250\";"), false },
+        { "a space flipped: nothing lost", t => t.Replace("  \"name\"", " !\"name\""), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Losses))]
+    public void ADamagedFile_WithNoLastGoodSave_SaysWhenProgressIsLost(string why, Func<string, string> damage, bool lost)
+    {
+        TwoSaves();
+        File.Delete(LastGood);
+        File.WriteAllText(Current, damage(File.ReadAllText(Current)));
+        var s = Open();
+        Assert.True((lost ? SaveNotice.LOST : SaveNotice.NONE) == s.TakeNotice(), why);
+        Assert.Equal(SaveNotice.NONE, s.TakeNotice());
+        Assert.Empty(s.RestoredKeys);
     }
 
     [Fact]
@@ -99,7 +122,7 @@ public class LastGoodSaveTests : IDisposable
         File.Delete(Current);
         var s = Open();
         Assert.Equal(("Kit", "100"), (s.GetString("name"), s.GetString("coins")));
-        Assert.True(s.TakeRestoredNotice());
+        Assert.Equal(SaveNotice.RESTORED, s.TakeNotice());
         Assert.Empty(Directory.GetFiles(dir.Path, "settings.json.broken-*"));
     }
 

@@ -53,6 +53,22 @@ public class SaveNoticeTests : IDisposable
     }
 
     [Fact]
+    public void ProgressLostWithNoLastGoodSave_IsToldOnce_OnTheMenu()
+    {
+        var store = new FileSettingsStore(dir, new ManualClock(Now));
+        store.SetString("player", Newer);
+        var file = Path.Combine(dir, FileSettingsStore.FileName);
+        File.WriteAllText(file, File.ReadAllText(file).Replace("|480|", "|980|"));
+        using var host = Loaded(dir);
+        // A new profile: the damaged one is kept aside, and the player hears of it instead of finding it gone.
+        Assert.Equal(0, host.Game.coin);
+        Assert.Single(Directory.GetFiles(dir, "settings.json.broken-*"));
+        host.Run(5f);
+        Assert.Equal(new GameManager.Notice(GameManager.LostNoticeHeader, GameManager.LostNoticeInfo, Icons.Paw(Palette.Berry)),
+            host.Game.shownNotices.Single(n => n.header is GameManager.LostNoticeHeader or GameManager.RestoredNoticeHeader));
+    }
+
+    [Fact]
     public void ASaveThatCannotBeRead_IsADialogBeforeTheMenu_AndIsNeverWritten()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
