@@ -310,6 +310,8 @@ public sealed class FileSettingsStore : ISettingsStore
     {
         AtomicFile.CleanLeftover(FilePath);
         SetAsideIfFolder(AtomicFile.TempPathOf(FilePath));
+        // A folder there would make every save's replace fail.
+        SetAsideIfFolder(LastGoodPath);
         if (!SetAsideIfFolder(FilePath)) return;
         SettingsFile? current = null;
         byte[]? bytes = null;

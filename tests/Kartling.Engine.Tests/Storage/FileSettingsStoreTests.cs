@@ -170,13 +170,16 @@ public class FileSettingsStoreTests : IDisposable
     {
         Directory.CreateDirectory(dir.File("settings.json"));
         Directory.CreateDirectory(dir.File("settings.json.tmp"));
+        Directory.CreateDirectory(dir.File("settings.json.last-good"));
         using var log = Debug.Collect();
         var s = Open();
         s.SetString("a", "1");
+        s.SetString("a", "2");
         Assert.False(s.IsDirty);
         Assert.Null(s.LastWriteError);
-        Assert.Equal("1", Open().GetString("a"));
+        Assert.Equal("2", Open().GetString("a"));
         Assert.True(Directory.Exists(dir.File("settings.json.broken-20261223T113000Z")));
+        Assert.True(Directory.Exists(dir.File("settings.json.last-good.broken-20261223T113000Z")));
         Assert.True(Directory.Exists(dir.File("settings.json.tmp.broken-20261223T113000Z")));
         Assert.Contains(log.Lines, l => l.Contains("is a folder"));
     }
