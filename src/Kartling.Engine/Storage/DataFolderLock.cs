@@ -31,7 +31,8 @@ public sealed class DataFolderLock : IDisposable
                 fault = $"cannot lock the data folder '{folder}': '{path}' is {FileKinds.Describe(kind)}, not a file; remove it and start again";
                 return null;
             }
-            var options = new FileStreamOptions { Mode = FileMode.OpenOrCreate, Access = FileAccess.ReadWrite, Share = FileShare.None };
+            // Unbuffered: a write that fails fails here, not again when the file is let go.
+            var options = new FileStreamOptions { Mode = FileMode.OpenOrCreate, Access = FileAccess.ReadWrite, Share = FileShare.None, BufferSize = 0 };
             if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
             fs = new FileStream(path, options);
         }
@@ -52,7 +53,7 @@ public sealed class DataFolderLock : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             // Held, so no other copy has it: whatever failed here is the disk's or the file's.
-            fs.Dispose();
+            try { fs.Dispose(); } catch (IOException) { }
             fault = Fault(folder, e);
             return null;
         }
