@@ -217,10 +217,11 @@ public sealed class LaunchOptions
     /// not, or null.</summary>
     public static string? PrepareOutputFolder(string dir)
     {
+        string? probe = null;
         try
         {
             Directory.CreateDirectory(dir);
-            var probe = Path.Combine(dir, $".write-check-{Environment.ProcessId}");
+            probe = Path.Combine(dir, $".write-check-{Environment.ProcessId}");
             // A byte, not an empty file: an empty one can be made on a full disk.
             File.WriteAllBytes(probe, [0]);
             File.Delete(probe);
@@ -228,6 +229,7 @@ public sealed class LaunchOptions
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
+            try { if (probe != null) File.Delete(probe); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
             return global::Kartling.Engine.UserFile.IsDiskFull(e) ? $"the disk is full ({e.Message})" : e.Message;
         }
     }
