@@ -30,8 +30,8 @@ public static class Program
         }
         if (options.exportIcon != null)
         {
-            if (RaylibHost.ExportPng(AppIcon.Draw(), options.exportIcon)) return 0;
-            Console.Error.WriteLine($"Kartling.App: cannot write the icon to '{options.exportIcon}'");
+            if (RaylibHost.ExportPng(AppIcon.Draw(), options.exportIcon) is not string iconFault) return 0;
+            Console.Error.WriteLine($"Kartling.App: cannot write the icon to '{options.exportIcon}': {iconFault}");
             return 1;
         }
         if (options.inputProbe is float probeSeconds) return InputProbe.Run(probeSeconds, 10, Console.Out);

@@ -17,6 +17,9 @@ public static class PngFile
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            // Opening a FIFO to write waits for a reader; a device is no place for a picture.
+            if (FileKinds.Of(path) is var kind and (FileKind.FOLDER or FileKind.FIFO or FileKind.DEVICE or FileKind.SOCKET))
+                return $"'{path}' is {FileKinds.Describe(kind)}, not a file";
             var bytes = Encode(image);
             if (bytes == null) return "the image could not be encoded";
             using var fs = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);

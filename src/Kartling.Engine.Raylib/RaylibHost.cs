@@ -337,12 +337,12 @@ public sealed class RaylibHost
         return img;
     }
 
-    /// <summary>Writes a picture as a PNG file (no window needed); false when it could not be written.</summary>
-    public static bool ExportPng(Texture2D tex, string path)
+    /// <summary>Writes a picture as a PNG file (no window needed); returns why it could not be written, or null.</summary>
+    public static string? ExportPng(Texture2D tex, string path)
     {
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var img = ToImage(tex);
-        try { return PngFile.Write(img, path) == null; }
+        try { return PngFile.Write(img, path); }
         finally { RL.UnloadImage(img); }
     }
 

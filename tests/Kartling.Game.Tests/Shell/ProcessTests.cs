@@ -174,7 +174,7 @@ public class ProcessTests : IDisposable
     }
 
     [Fact]
-    public void AFullDisk_IsNamedAsOne_NotAsAnotherCopyRunning()
+    public void AFullDisk_IsNamedAsOne_NotAsAnotherCopyRunning_NorTakenForAWrittenPicture()
     {
         // A real full disk: a tiny memory file system, filled. Mounting it takes root; elsewhere the lock's own test
         // plays the system's "no space" fault.
@@ -187,9 +187,20 @@ public class ProcessTests : IDisposable
             using (var fill = File.Create(Path.Combine(disk, "fill")))
                 Assert.Throws<IOException>(() => { fill.Write(new byte[128 * 1024]); fill.Flush(); });
             var data = Path.Combine(disk, "data");
-            using var app = AppProcess.Start(["--headless", "--autoplay", "--matches", "1", "--data-dir", data]);
-            Assert.Equal(1, app.WaitForExit());
-            Assert.Equal([$"Kartling.App: the disk holding the data folder '{data}' is full; free some space and start again"], app.Errors);
+            using (var app = AppProcess.Start(["--headless", "--autoplay", "--matches", "1", "--data-dir", data]))
+            {
+                Assert.Equal(1, app.WaitForExit());
+                Assert.Equal([$"Kartling.App: the disk holding the data folder '{data}' is full; free some space and start again"], app.Errors);
+            }
+            // A picture on a full disk: the drawing library's own writer only warns and leaves an empty file.
+            var icon = Path.Combine(disk, "icon.png");
+            using (var app = AppProcess.Start(["--export-icon", icon]))
+            {
+                Assert.Equal(1, app.WaitForExit());
+                var said = Assert.Single(app.Errors);
+                Assert.StartsWith($"Kartling.App: cannot write the icon to '{icon}': the disk is full", said);
+                Assert.False(File.Exists(icon));
+            }
         }
         finally { Run("umount", disk); }
     }
