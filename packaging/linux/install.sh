@@ -1,48 +1,50 @@
 #!/usr/bin/env bash
-# Installs Kartling Arena for the current user (or under PREFIX): the single-file game, a launcher on the
-# PATH, the desktop entry and the icon. Run from the repository; builds the game first unless BINARY names one.
-#   bash packaging/linux/install.sh            # into ~/.local
-#   PREFIX=/usr/local sudo -E bash packaging/linux/install.sh
-#   bash packaging/linux/install.sh --uninstall
+# Installs Kartling Arena for the current user, or under a prefix: the game, a launcher on the PATH, the desktop
+# entry and the icon. Works from an unpacked package (the game is in game/ beside this script) and from the
+# repository, where it builds the game first.
+#   ./install.sh                  # into ~/.local
+#   ./install.sh /opt/kartling    # or PREFIX=/usr/local sudo -E ./install.sh
+#   ./install.sh --uninstall      # the same as ./uninstall.sh
 set -euo pipefail
 here="$(cd "$(dirname "$0")" && pwd)"
-root="$(cd "$here/../.." && pwd)"
-prefix="${PREFIX:-$HOME/.local}"
+
+if [ "${1:-}" = "--uninstall" ]; then shift; exec bash "$here/uninstall.sh" "$@"; fi
+
+prefix="${1:-${PREFIX:-$HOME/.local}}"
+case "$prefix" in /*) ;; *) prefix="$PWD/$prefix" ;; esac
 libdir="$prefix/lib/kartling-arena"
 bindir="$prefix/bin"
 appdir="$prefix/share/applications"
 icondir="$prefix/share/icons/hicolor/256x256/apps"
 
-if [ "${1:-}" = "--uninstall" ]; then
-  rm -f -- "$bindir/kartling-arena" "$appdir/kartling-arena.desktop" "$icondir/kartling-arena.png"
-  rm -rf -- "$libdir"
-  command -v update-desktop-database >/dev/null 2>&1 && update-desktop-database -q "$appdir" || true
-  echo "Kartling Arena removed from $prefix (saves in the data folder are kept)"
-  exit 0
-fi
-
-binary="${BINARY:-}"
-if [ -z "$binary" ]; then
+game="$here/game"
+if [ ! -x "$game/Kartling.App" ]; then
+  # Run from the repository: publish the game first.
+  root="$(cd "$here/../.." && pwd)"
+  [ -f "$root/src/Kartling.App/Kartling.App.csproj" ] || { echo "install.sh: no game beside this script and no source to build it from" >&2; exit 1; }
   case "$(uname -m)" in
     x86_64) rid=linux-x64 ;;
     aarch64|arm64) rid=linux-arm64 ;;
-    *) echo "unsupported machine $(uname -m); publish the game yourself and set BINARY" >&2; exit 1 ;;
+    *) echo "install.sh: unsupported machine $(uname -m)" >&2; exit 1 ;;
   esac
   out="$(mktemp -d)"
   trap 'rm -rf -- "$out"' EXIT
-  dotnet publish "$root/src/Kartling.App" -c Release -r "$rid" --self-contained -p:PublishSingleFile=true -o "$out" -nologo -v quiet
-  binary="$out/Kartling.App"
+  dotnet publish "$root/src/Kartling.App" -c Release -r "$rid" --self-contained -p:PublishReadyToRun=true -o "$out" -nologo -v quiet
+  rm -f -- "$out"/*.pdb
+  game="$out"
 fi
-[ -x "$binary" ] || { echo "no game binary at $binary" >&2; exit 1; }
 
+# A new copy replaces the old one whole (an older install was a single file in the same place).
+rm -rf -- "$libdir"
 install -d -- "$libdir" "$bindir" "$appdir" "$icondir"
-install -m 0755 -- "$binary" "$libdir/Kartling.App"
-for f in LICENSE THIRD-PARTY-NOTICES.md; do install -m 0644 -- "$root/$f" "$libdir/$f"; done
+cp -R -- "$game"/. "$libdir"/
+chmod -R u+rwX,go+rX,go-w -- "$libdir"
 ln -sfn -- "$libdir/Kartling.App" "$bindir/kartling-arena"
-"$libdir/Kartling.App" --export-icon "$icondir/kartling-arena.png" >/dev/null
+if [ -f "$here/kartling-arena.png" ]; then install -m 0644 -- "$here/kartling-arena.png" "$icondir/kartling-arena.png"
+else "$libdir/Kartling.App" --export-icon "$icondir/kartling-arena.png" >/dev/null; fi
 # The entry runs the installed game by its full path, so it works even when bindir is not on the PATH.
 sed "s|^Exec=.*|Exec=\"$libdir/Kartling.App\"|" "$here/kartling-arena.desktop" >"$appdir/kartling-arena.desktop"
 chmod 0644 -- "$appdir/kartling-arena.desktop"
 command -v update-desktop-database >/dev/null 2>&1 && update-desktop-database -q "$appdir" || true
 command -v gtk-update-icon-cache >/dev/null 2>&1 && gtk-update-icon-cache -q -t "$prefix/share/icons/hicolor" || true
-echo "Kartling Arena installed in $prefix (run: kartling-arena)"
+echo "Kartling Arena installed in $prefix (run: kartling-arena, or find it in the desktop's menu)"

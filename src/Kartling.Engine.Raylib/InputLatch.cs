@@ -8,7 +8,8 @@ namespace Kartling.Engine.Raylib;
 /// Samples raylib's input after every event poll (the host polls several times while it waits for the next
 /// frame) and hands each change to the game's <see cref="InputState"/> as it happens. raylib itself keeps only
 /// the state at the poll, so a press and release between two frames would otherwise never be seen.
-/// The key queue gives presses however short; the key and button states give releases.
+/// The key queue gives presses however short; the key states give releases; the mouse button hook gives
+/// each click of the left button, however short.
 /// </summary>
 public sealed class InputLatch
 {
@@ -37,7 +38,7 @@ public sealed class InputLatch
 
     readonly bool[] keyHeld = new bool[KeyMap.Length];
     readonly bool[] padHeld = new bool[PadMap.Length];
-    bool mouseHeld;
+    readonly MouseButtonLatch mouse = new();
     float wheel;
 
     /// <summary>Reads what the last poll saw and reports every change to the input state.</summary>
@@ -62,8 +63,7 @@ public sealed class InputLatch
 
         var m = RL.GetMousePosition();
         input.SetMousePosition(new Vector2(m.X, screenHeight - m.Y));
-        bool left = RL.IsMouseButtonDown(MouseButton.Left);
-        if (left != mouseHeld) { mouseHeld = left; input.MouseButtonEvent(left); }
+        mouse.Deliver(input, MouseButtonHook.Install() ? MouseButtonHook.Take() : default, RL.IsMouseButtonDown(MouseButton.Left));
         wheel += RL.GetMouseWheelMove();
 
         for (int b = 0; b < PadMap.Length; b++)
@@ -91,7 +91,7 @@ public sealed class InputLatch
         input.gamepadLeftStick = stick.Length() < StickDeadZone ? Vector2.Zero : stick;
     }
 
-    public bool MouseHeld => mouseHeld;
+    public bool MouseHeld => mouse.Held;
 
     static int IndexOf(KeyboardKey k)
     {

@@ -6,11 +6,11 @@ namespace Kartling.Engine.Raylib;
 /// <summary>
 /// A bare window that counts clicks of the left button and presses of Space through the same latching the
 /// game host uses, for checking under a virtual X screen that short presses arrive. Prints "ready" once
-/// the window is up, then one line with the counts when the time is up or the goal is reached.
+/// the window is up, then one line with the counts when the time is up or both goals are reached.
 /// </summary>
 public static class InputProbe
 {
-    public static int Run(double seconds, int goal, TextWriter output)
+    public static int Run(double seconds, int clickGoal, int spaceGoal, TextWriter output)
     {
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.InitWindow(320, 240, "Kartling Arena input probe");
@@ -24,7 +24,7 @@ public static class InputProbe
         double start = RL.GetTime();
         // A slow frame rate on purpose: more presses fall between two frames.
         const double Frame = 1.0 / 20;
-        while (!RL.WindowShouldClose() && RL.GetTime() - start < seconds && (clicks < goal || taps < goal))
+        while (!RL.WindowShouldClose() && RL.GetTime() - start < seconds && (clicks < clickGoal || taps < spaceGoal))
         {
             double frameStart = RL.GetTime();
             latch.Sample(input, RL.GetScreenHeight());

@@ -29,8 +29,8 @@ public sealed class HeadlessFigures : IBenchmark, IFigures
         yield return new("managed bytes per steady menu frame (10,000 frames)", "0", $"{menu:F1} B");
         int matches = int.TryParse(Environment.GetEnvironmentVariable("BENCH_MATCHES"), out var m) ? m : 100;
         var points = HeapOver(matches, output);
-        yield return new($"managed heap and game objects over {matches} matches", "flat",
-            string.Join("; ", points.Select(p => $"{p.match}: {p.heap / 1048576.0:F1} MiB, {p.objects} objects")));
+        yield return new($"managed heap, game objects and Jitter bodies over {matches} matches", "flat",
+            string.Join("; ", points.Select(p => $"{p.match}: {p.heap / 1048576.0:F1} MiB, {p.objects} objects, {p.jitterBodies} bodies")));
     }
 
     /// <summary>A started match with this many units (extra spawn points are added on a ring when needed).</summary>
@@ -212,7 +212,9 @@ public sealed class HeadlessFigures : IBenchmark, IFigures
     }
 
     /// <summary>One look at the live game after a number of matches.</summary>
-    internal readonly record struct HeapPoint(int match, long heap, int objects, Dictionary<string, int> byName);
+    /// <param name="bodies">the physics world's bodies</param>
+    /// <param name="jitterBodies">the Jitter world's bodies: those and the parked ones, no more</param>
+    internal readonly record struct HeapPoint(int match, long heap, int objects, Dictionary<string, int> byName, int bodies, int jitterBodies);
 
     /// <summary>
     /// Live heap (after a full collection) and game objects after 1, 10, 100 and 500 autoplayed matches (those up to
@@ -237,7 +239,8 @@ public sealed class HeadlessFigures : IBenchmark, IFigures
                 long heap = GC.GetTotalMemory(forceFullCollection: true);
                 var byName = new Dictionary<string, int>();
                 foreach (var go in runtime.Objects) byName[go.name] = byName.GetValueOrDefault(go.name) + 1;
-                points.Add(new HeapPoint(r.match, heap, runtime.Objects.Count, byName));
+                var physics = runtime.GetSystem<PhysicsWorld>();
+                points.Add(new HeapPoint(r.match, heap, runtime.Objects.Count, byName, physics?.BodyCount ?? 0, physics?.JitterBodyCount ?? 0));
             });
             runtime.AddSystemFirst(bot);
             runtime.LoadSceneNow(GameBoot.SplashSceneName);
@@ -257,7 +260,7 @@ public sealed class HeadlessFigures : IBenchmark, IFigures
                 if (gm != null) EndLongFight(gm, fight, 180 * 60);
             }
             output.WriteLine($"{bot.results.Count} autoplayed matches, {frames} frames in {sw.Elapsed.TotalSeconds:F1} s; {bot.Summary(sw.Elapsed.TotalSeconds)}");
-            foreach (var p in points) output.WriteLine($"  after {p.match,3} matches: heap {p.heap / 1048576.0:F1} MiB, {p.objects} game objects");
+            foreach (var p in points) output.WriteLine($"  after {p.match,3} matches: heap {p.heap / 1048576.0:F1} MiB, {p.objects} game objects, {p.bodies} bodies (Jitter {p.jitterBodies})");
             if (points.Count >= 2)
             {
                 var (from, to) = (points.Count > 2 ? points[1] : points[0], points[^1]);

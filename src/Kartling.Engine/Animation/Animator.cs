@@ -41,6 +41,8 @@ public sealed class Animator : Component
 
     public string? currentState => playing?.name;
     public bool IsPlaying => isPlaying;
+    /// <summary>True while the named state runs. A state that has ended stays <see cref="currentState"/> but is not playing.</summary>
+    public bool IsPlayingState(string name) => isPlaying && playing != null && playing.name == name;
     /// <summary>Seconds into the current state.</summary>
     public float stateTime => time;
     public float normalizedTime => playing == null ? 0 : playing.clip.length <= 0 ? 1 : time / playing.clip.length;

@@ -111,6 +111,12 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
     public int BodyCount => bodies.Count;
 
+    /// <summary>Bodies in the Jitter world besides its own null body: ours plus the parked ones (<see cref="ParkedBodyCount"/>), or a leak.</summary>
+    public int JitterBodyCount => jitter.RigidBodies.Count - (jitter.RigidBodies.Contains(jitter.NullBody) ? 1 : 0);
+
+    /// <summary>Jitter bodies of removed bodies kept for the next body made.</summary>
+    public int ParkedBodyCount => spareBodies.Count;
+
     public void Dispose() { if (!jitter.IsDisposed) jitter.Dispose(); }
 
     // ---- registration (deferred to the next sync) ----
@@ -186,10 +192,10 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         var shapes = jb.Shapes;
         for (int i = shapes.Count - 1; i >= 0; i--) jb.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
         jb.Tag = null;
-        jb.Velocity = default;
-        jb.AngularVelocity = default;
         jb.Force = default;
         jb.Torque = default;
+        // Becoming static clears the velocities (a static body's cannot be set, so a static collider's body
+        // is parked as it is).
         jb.MotionType = MotionType.Static;
         spareBodies.Push(jb);
     }

@@ -40,7 +40,25 @@ public sealed class DisplaySettings
         return d;
     }
 
-    public static DisplaySettings Load(ISettingsStore store) => Parse(store.GetString(Key, ""));
+    // The choices as last read or written, so closing the game writes the record only when they changed.
+    string? savedText;
 
-    public void Save(ISettingsStore store) => store.SetString(Key, Format());
+    public static DisplaySettings Load(ISettingsStore store)
+    {
+        var d = Parse(store.GetString(Key, ""));
+        d.savedText = d.Format();
+        return d;
+    }
+
+    public void Save(ISettingsStore store)
+    {
+        savedText = Format();
+        store.SetString(Key, savedText);
+    }
+
+    /// <summary>Writes the record when a choice changed since it was read or written (a full screen toggled by key, say).</summary>
+    public void SaveIfChanged(ISettingsStore store)
+    {
+        if (Format() != savedText) Save(store);
+    }
 }

@@ -74,19 +74,34 @@ public sealed class FreedesktopNotifier : IDesktopNotifier, IDisposable
         return true;
     }
 
-    async Task SendAsync(LocalNotification n)
+    /// <summary>Test seam: runs on a bus thread once a call to show has its answer (true: shown, false: given back).</summary>
+    internal Action<LocalNotification, bool>? settled;
+
+    /// <summary>Shows a notification and completes with whether the server took it (for a process that exits after).</summary>
+    public async Task<bool> ShowAsync(LocalNotification notification)
     {
+        if (connection == null) return false;
+        return await SendAsync(notification).ConfigureAwait(false);
+    }
+
+    async Task<bool> SendAsync(LocalNotification n)
+    {
+        bool shown = false;
         try
         {
-            if (!await ready.ConfigureAwait(false)) { refused.Enqueue(n); return; }
+            if (!await ready.ConfigureAwait(false)) { refused.Enqueue(n); return false; }
             uint id = await connection!.CallMethodAsync(NotifyMessage(connection, n), static (Message m, object? _) => m.GetBodyReader().ReadUInt32(), null).ConfigureAwait(false);
             serverIds[n.id] = id;
+            shown = true;
+            return true;
         }
         catch (Exception e)
         {
             notes.Enqueue($"Desktop notification {n.id} failed: {e.Message}");
             refused.Enqueue(n);
+            return false;
         }
+        finally { settled?.Invoke(n, shown); }
     }
 
     public void Close(int id)

@@ -9,29 +9,38 @@ namespace Kartling.Engine;
 /// "notifications.json" in the data folder (replaced atomically), so they survive runs. While the game runs, a
 /// PostFrame check hands due notifications to the desktop notifier; one the desktop cannot show is raised as
 /// <see cref="NotificationUndelivered"/> for the game's own notice. A reminder that fell due while the game was
-/// closed is dropped when the file is read, not shown late (a repeating one keeps its next time).
+/// closed is dropped when the file is read, not shown late (a repeating one keeps its next time). With a
+/// <see cref="IReminderScheduler"/>, every pending notification is also armed outside the game, so it is shown at its
+/// time while the game is closed (and <see cref="TakeForDelivery"/> hands it to the process that shows it).
 /// Add it to the runtime's systems (Initialize does when a runtime runs).
 /// </summary>
 public sealed class LocalNotificationService : INotificationService, IEngineSystem
 {
     public const string FileName = "notifications.json";
+    /// <summary>Far above any real schedule (a few hundred bytes a reminder); a bigger file is refused unread.</summary>
+    public const long MaxFileBytes = 16 * 1024 * 1024;
     static readonly JsonWriterOptions WriterOptions = new() { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     readonly IClock clock;
     readonly IDesktopNotifier? desktop;
+    readonly IReminderScheduler? scheduler;
     // Kept sorted by fire time (then id) so the per-frame check looks at one entry.
     readonly List<LocalNotification> scheduled = new();
     readonly List<LocalNotification> shown = new();
     bool loaded;
+    // A delivery reads the schedule as it stands: what fell due is what it has come to show.
+    bool keepMissed;
     int badge;
     bool enabled = true;
 
     /// <param name="desktop">Shows due notifications on the desktop; null shows every one as the game's own notice.</param>
-    public LocalNotificationService(string folder, IClock clock, IDesktopNotifier? desktop = null)
+    /// <param name="scheduler">Arms pending notifications outside the game; null keeps them to the running game.</param>
+    public LocalNotificationService(string folder, IClock clock, IDesktopNotifier? desktop = null, IReminderScheduler? scheduler = null)
     {
         ArgumentNullException.ThrowIfNull(folder);
         this.clock = clock ?? throw new ArgumentNullException(nameof(clock));
         this.desktop = desktop;
+        this.scheduler = scheduler;
         FilePath = Path.Combine(folder, FileName);
     }
 
@@ -49,6 +58,8 @@ public sealed class LocalNotificationService : INotificationService, IEngineSyst
         EnsureLoaded();
         if (IsInitialized) return;
         IsInitialized = true;
+        // Timers of the service manager do not outlive a log-out or a restart: the schedule is armed again.
+        if (enabled) foreach (var n in scheduled) scheduler?.Arm(n);
         if (GameRuntime.HasCurrent) GameRuntime.Current.AddSystem(this);
     }
 
@@ -62,6 +73,7 @@ public sealed class LocalNotificationService : INotificationService, IEngineSyst
         scheduled.RemoveAll(s => s.id == n.id);
         Insert(n);
         Write();
+        if (enabled) scheduler?.Arm(n);
     }
 
     public void ScheduleAfter(int id, string title, string text, TimeSpan delay, int badge = 0)
@@ -71,7 +83,11 @@ public sealed class LocalNotificationService : INotificationService, IEngineSyst
     {
         EnsureLoaded();
         if (shown.RemoveAll(s => s.id == id) > 0) desktop?.Close(id);
-        if (scheduled.RemoveAll(s => s.id == id) > 0) Write();
+        if (scheduled.RemoveAll(s => s.id == id) > 0)
+        {
+            Write();
+            scheduler?.Disarm(id);
+        }
     }
 
     public void CancelAll()
@@ -79,6 +95,7 @@ public sealed class LocalNotificationService : INotificationService, IEngineSyst
         EnsureLoaded();
         HideShown();
         if (scheduled.Count == 0) return;
+        foreach (var n in scheduled) scheduler?.Disarm(n.id);
         scheduled.Clear();
         Write();
     }
@@ -106,6 +123,11 @@ public sealed class LocalNotificationService : INotificationService, IEngineSyst
         enabled = value;
         Debug.Log(value ? "Notifications on" : "Notifications off");
         Write();
+        foreach (var n in scheduled)
+        {
+            if (value) scheduler?.Arm(n);
+            else scheduler?.Disarm(n.id);
+        }
     }
 
     /// <summary>Shows what is due by the clock; runs after every frame once initialised. Cheap when nothing is: one comparison.</summary>
@@ -114,6 +136,7 @@ public sealed class LocalNotificationService : INotificationService, IEngineSyst
     public void Check()
     {
         if (!loaded) EnsureLoaded();
+        scheduler?.Poll();
         if (desktop != null)
         {
             // Indexed, so the per-frame look allocates nothing when the desktop has nothing to give back.
@@ -132,7 +155,9 @@ public sealed class LocalNotificationService : INotificationService, IEngineSyst
             var n = scheduled[0];
             scheduled.RemoveAt(0);
             fired.Add(n);
-            if (n.repeatSeconds > 0) Insert(n with { fireTimeUtc = NextAfter(n, now) });
+            if (n.repeatSeconds > 0) Rearm(n, now);
+            // Shown here: the outside timer of the same moment must not show it a second time.
+            else scheduler?.Disarm(n.id);
         }
         if (enabled)
             foreach (var n in fired)
@@ -155,6 +180,35 @@ public sealed class LocalNotificationService : INotificationService, IEngineSyst
             NotificationShown?.Invoke(n);
             if (!onDesktop) NotificationUndelivered?.Invoke(n);
         }
+    }
+
+    /// <summary>
+    /// For the process a reminder's timer started: takes notification <paramref name="id"/> off the schedule (a
+    /// repeating one moves to its next time) and returns it when it is due by now, give or take
+    /// <paramref name="slack"/> (a timer may fire a little early or late); null when it is not scheduled, not due,
+    /// or notifications are off. What else fell due is left for its own timer.
+    /// </summary>
+    public LocalNotification? TakeForDelivery(int id, TimeSpan slack)
+    {
+        keepMissed = true;
+        EnsureLoaded();
+        var now = clock.UtcNow;
+        int at = scheduled.FindIndex(s => s.id == id);
+        if (at < 0) { Debug.Log($"Reminder {id} is no longer scheduled; nothing to show"); return null; }
+        var n = scheduled[at];
+        if (n.fireTimeUtc > now + slack) { Debug.Log($"Reminder {id} is not due until {n.fireTimeUtc:O}; not shown"); return null; }
+        scheduled.RemoveAt(at);
+        if (n.repeatSeconds > 0) Rearm(n, now);
+        Write();
+        if (!enabled) { Debug.Log($"Reminder {id} came due while notifications are off; not shown"); return null; }
+        return n;
+    }
+
+    void Rearm(LocalNotification n, DateTime now)
+    {
+        var next = n with { fireTimeUtc = NextAfter(n, now) };
+        Insert(next);
+        if (enabled) scheduler?.Arm(next);
     }
 
     void Insert(LocalNotification n)
@@ -191,25 +245,28 @@ public sealed class LocalNotificationService : INotificationService, IEngineSyst
         AtomicFile.CleanLeftover(FilePath);
         if (!File.Exists(FilePath)) return;
         string? problem;
-        try { problem = Parse(File.ReadAllBytes(FilePath)); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = $"cannot be read ({e.Message})"; }
+        bool unreadable = false;
+        // Never blocks on a FIFO nor reads a device without end: those are refused, as is a file far too big to be a schedule.
+        try { problem = Parse(UserFile.ReadAllBytes(FilePath, MaxFileBytes)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = $"cannot be read ({e.Message})"; unreadable = true; }
         if (problem == null)
         {
-            DropMissed();
+            if (!keepMissed) DropMissed();
             return;
         }
         scheduled.Clear();
         badge = 0;
         enabled = true;
-        try
-        {
-            var aside = AtomicFile.SetAside(FilePath, clock.UtcNow);
-            Debug.LogWarning($"Notification file {FilePath} {problem}; moved to {Path.GetFileName(aside)}.");
-        }
+        // Moved aside, never opened or written over: what could not be read is still there to look at.
+        string said;
+        try { said = $"Notification file {FilePath} {problem}; moved to {Path.GetFileName(AtomicFile.SetAside(FilePath, clock.UtcNow))}, reminders start afresh."; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Debug.LogWarning($"Notification file {FilePath} {problem} and could not be moved aside ({e.Message}).");
+            said = $"Notification file {FilePath} {problem} and could not be moved aside ({e.Message}).";
         }
+        // A file that cannot even be read is the player's to hear of; damaged contents only the log's.
+        if (unreadable) Debug.Tell(said);
+        else Debug.LogWarning(said);
     }
 
     /// <summary>What fell due while the game was closed is stale: a one-off is dropped, a repeating one moves on.</summary>

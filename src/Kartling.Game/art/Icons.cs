@@ -36,14 +36,11 @@ public static class Icons
         return p.ToSprite();
     }
 
-    static readonly string[] RankColours = { "#B87333", "#C0C8D8", "#FFC93C", "#5EE0C8", "#9B6BFF", "#FF5E8A", "#FF9F1C" };
+    /// <summary>A shield in the rank's colour (from the rank table) with one star per rank step.</summary>
+    public static Sprite Rank(int index, Color col, int size = 128) => ArtCache.Get(("rank", index, col, size), () => MakeRank(index, col, size));
 
-    /// <summary>A shield in the rank's colour with one star per rank step.</summary>
-    public static Sprite Rank(int index, int size = 128) => ArtCache.Get(("rank", index, size), () => MakeRank(index, size));
-
-    static Sprite MakeRank(int index, int size)
+    static Sprite MakeRank(int index, Color col, int size)
     {
-        var col = Color.Hex(RankColours[index % RankColours.Length]);
         float s = size;
         Vector2[] Shield(float inset) => new[]
         {

@@ -68,12 +68,13 @@ public sealed class AudioManager : Manager<AudioManager>
         {
             Debug.Log("No saved audio record found");
             SetSoundVolume(sfxMaxVol);
-            if (bgmPlayer != null) bgmPlayer.volume = bgmMaxVol;
+            SetMusicVolume(bgmMaxVol);
             SaveData();
             return;
         }
         SetSoundVolume(sfx);
-        if (bgmPlayer != null) bgmPlayer.volume = bgm;
+        // The stingers share the music's volume everywhere else; a restart must not bring them back at full volume.
+        SetMusicVolume(bgm);
         UpdateToggleUI();
     }
 

@@ -132,8 +132,16 @@ public sealed class CatManager : Manager<CatManager>
     // Saved on every knock-out that counts toward an unlock: written straight from the roster into one buffer.
     readonly RecordText savingText = new();
 
+    // Changed while a result advances; written with the profile when it ends.
+    bool catsHeld, alertHeld;
+
     public void SaveData()
     {
+        if (GameManager.HoldsResultRecords)
+        {
+            catsHeld = true;
+            return;
+        }
         savingText.Clear();
         foreach (var k in allKartlingsDummy) CatsRecord.FormatEntry(savingText, k.id, k.currentProgress, k.owned);
         Prefs.SetChars(CatsRecord.Key, savingText.Span);
@@ -149,7 +157,23 @@ public sealed class CatManager : Manager<CatManager>
         ToggleAlertGO(alertCatId.Count > 0);
     }
 
-    public void SaveAlertData() => Prefs.SetString(AlertRecord.Key, new AlertRecord(alertCatId).Format());
+    public void SaveAlertData()
+    {
+        if (GameManager.HoldsResultRecords)
+        {
+            alertHeld = true;
+            return;
+        }
+        Prefs.SetString(AlertRecord.Key, new AlertRecord(alertCatId).Format());
+    }
+
+    /// <summary>Writes what waited for a result's counters.</summary>
+    internal void SaveHeldRecords()
+    {
+        if (catsHeld) SaveData();
+        if (alertHeld) SaveAlertData();
+        catsHeld = alertHeld = false;
+    }
 
     // ---- unlock rules ----
 

@@ -27,6 +27,10 @@ public sealed class ShopManager : Manager<ShopManager>
     public Text? kartlingNameText, unlockDescription, unlockWithCoinCostText, unlockProgressText;
     public Image? unlockProgressBar;
     public Button? lockedButton, unlockWithCoinButton, equipThisButton;
+    /// <summary>The equip button's label, and the muted face it wears on the cat already in use (still the same button).</summary>
+    public Text? equipThisText;
+    public GameObject? equipInUseLook;
+    public string chooseLabel = "CHOOSE", inUseLabel = "IN USE";
     public Sprite? coinButtonSprite;
     public GameObject? coinPageUI;
     public GameObject? watchAdEarnCoinContainer;
@@ -176,6 +180,9 @@ public sealed class ShopManager : Manager<ShopManager>
         }
         if (shopIndex != 0) return;
         canSwipe = false;
+        // The carousel stops with the page: a spin left running would hold the bought cat turned and finish
+        // on whichever cat the page opens on next.
+        if (canRotate) EndSpin();
         skinPageUI?.SetActive(false);
         coinPageUI?.SetActive(false);
         shopCanvas?.SetActive(false);
@@ -247,6 +254,7 @@ public sealed class ShopManager : Manager<ShopManager>
             bool done = cat.currentProgress >= cat.maxProgress;
             ShowButtons(coin: false, locked: !done, equip: done);
         }
+        ShowEquipLook(cat);
         var roster = Roster;
         if (roster != null && roster.CheckForCatIdInAlert(cat.id))
         {
@@ -261,6 +269,14 @@ public sealed class ShopManager : Manager<ShopManager>
         unlockWithCoinButton?.gameObject.SetActive(coin);
         lockedButton?.gameObject.SetActive(locked);
         equipThisButton?.gameObject.SetActive(equip);
+    }
+
+    /// <summary>The equip button of the cat already on the menu says so; on any other cat it offers the choice.</summary>
+    void ShowEquipLook(Kartling cat)
+    {
+        bool inUse = cat.owned > 0 && string.Equals(Roster?.GetMainMenuCat()?.id, cat.id, StringComparison.Ordinal);
+        if (equipThisText != null) equipThisText.text = inUse ? inUseLabel : chooseLabel;
+        equipInUseLook?.SetActive(inUse);
     }
 
     void RefreshCoins()
@@ -325,6 +341,7 @@ public sealed class ShopManager : Manager<ShopManager>
         unlockWithCoinButton?.gameObject.SetActive(false);
         lockedButton?.gameObject.SetActive(false);
         equipThisButton?.gameObject.SetActive(true);
+        ShowEquipLook(cat);
         RefreshCoins();
     }
 
@@ -465,6 +482,11 @@ public sealed class ShopManager : Manager<ShopManager>
         deceleration = rotationSpeed / (rotateTimer < 0.75f ? rotateDuration * 0.35f : rotateTimer);
         spotlightCat?.transform.Rotate(0f, dt * deceleration, 0f);
         if (rotateTimer < rotateDuration) return;
+        EndSpin();
+    }
+
+    void EndSpin()
+    {
         canRotate = false;
         rotateTimer = 0f;
         if (spotlightCat != null) spotlightCat.transform.localRotation = VecMath.Euler(RowEuler);
@@ -518,9 +540,11 @@ public sealed class ShopManager : Manager<ShopManager>
         else if (normalizedSwipeDistance > 0f) SwipeRight();
         if (IsCatSelectParentSnapped())
         {
-            // At a low frame rate the blend can land the row exactly on a cat before the offset shrinks to
-            // within one unit; it would then rest there with the old cat's info. Finish on the cat it shows.
-            if (-(int)MathF.Round(RowX / adjacentDistance) != currentCatIndex) FinishSettle(sound);
+            // Resting on a cat ends the settle. A click that never moved the row lands here on its first frame:
+            // left touched, the row would refuse every key, wheel and pad step until the next real drag. At a low
+            // frame rate the blend can also land exactly on the next cat; it finishes there with that cat's info.
+            // Only a change of cat sounds.
+            FinishSettle(sound && -(int)MathF.Round(RowX / adjacentDistance) != currentCatIndex);
             return;
         }
 

@@ -17,6 +17,8 @@ public sealed class RankDef
     public string name { get; set; } = "";
     public int expReq { get; set; }
     public int specialAmount { get; set; } = -1;
+    /// <summary>The shield's colour, the one the rank's name says ("Bronze" is bronze).</summary>
+    public string color { get; set; } = "";
 }
 
 public sealed class CatLookDef
@@ -215,6 +217,7 @@ public sealed class GameContent
             if (string.IsNullOrEmpty(ranks[i].id)) throw new ContentException("ranks.json", entry, "id must be set");
             if (!rankIds.Add(ranks[i].id)) throw new ContentException("ranks.json", entry, "id is not unique");
             if (ranks[i].expReq < 0) throw new ContentException("ranks.json", entry, "expReq must not be negative");
+            if (!Color.TryParse(ranks[i].color, out _)) throw new ContentException("ranks.json", entry, $"color is not a colour: '{ranks[i].color}'");
         }
         for (int i = 1; i < ranks.Count; i++)
             if (ranks[i].expReq <= ranks[i - 1].expReq)
@@ -254,7 +257,8 @@ public sealed class GameContent
         const string file = "maps.json";
         if (maps.maps.Count == 0) throw new ContentException(file, "maps", "needs at least one map");
         if (maps.maxEnemyCount < 1) throw new ContentException(file, "maxEnemyCount", "must be at least 1");
-        if (maps.spawnPoints < maps.maxEnemyCount + 1)
+        // Counted wide: the largest whole number of enemies plus the player must not wrap round and pass.
+        if (maps.spawnPoints < (long)maps.maxEnemyCount + 1)
             throw new ContentException(file, "spawnPoints", $"{maps.spawnPoints} is too few for {maps.maxEnemyCount} enemies and the player (needs {maps.maxEnemyCount + 1})");
         if (maps.grandPrixReward < 0) throw new ContentException(file, "grandPrixReward", "must not be negative");
         if (maps.mapSequence.Length == 0) throw new ContentException(file, "mapSequence", "needs at least one step");

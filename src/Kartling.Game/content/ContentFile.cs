@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
 
@@ -5,7 +6,8 @@ namespace Kartling.Game;
 
 /// <summary>
 /// The one way a content file is read: comments and trailing commas allowed, unknown fields and nulls refused,
-/// enums by name only. Every fault comes out as one <see cref="ContentException"/> line naming file and entry.
+/// every value of the kind its field takes, enums by name only. Every fault comes out as one
+/// <see cref="ContentException"/> line naming file and entry.
 /// </summary>
 static class ContentFile
 {
@@ -18,6 +20,12 @@ static class ContentFile
         string text;
         try { text = File.ReadAllText(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new ContentException(file, "file", "cannot be read: " + FirstLine(e.Message)); }
+        return Parse<T>(file, text);
+    }
+
+    /// <summary>A content file's text read with the same checks as <see cref="Read{T}"/>; <paramref name="file"/> names it in faults.</summary>
+    public static T Parse<T>(string file, string text) where T : class
+    {
         try
         {
             using (var doc = JsonDocument.Parse(text, DocumentOptions))
@@ -25,6 +33,7 @@ static class ContentFile
                 if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new ContentException(file, "file", $"must hold a JSON object, not {doc.RootElement.ValueKind}");
                 var nullAt = FindNull(doc.RootElement, "");
                 if (nullAt != null) throw new ContentException(file, nullAt, "must not be null");
+                if (FindWrongKind(doc.RootElement, typeof(T), "") is var (at, fault)) throw new ContentException(file, at, fault);
             }
             return JsonSerializer.Deserialize(text, TypeInfo<T>()) ?? throw new ContentException(file, "file", "is empty");
         }
@@ -61,6 +70,85 @@ static class ContentFile
                 return null;
             default: return null;
         }
+    }
+
+    /// <summary>
+    /// The first value that is not of the kind its field is read into (text where a number goes, a list where an
+    /// entry goes), as its path and what it must be; null when every value fits. Fields the type does not have are
+    /// left to the reader, which refuses them by name.
+    /// </summary>
+    static (string path, string fault)? FindWrongKind(JsonElement e, Type type, string path)
+    {
+        var at = path.Length == 0 ? "file" : path;
+        type = Nullable.GetUnderlyingType(type) ?? type;
+        if (type == typeof(string)) return e.ValueKind == JsonValueKind.String ? null : (at, "must be text, not " + Describe(e));
+        if (type == typeof(bool))
+            return e.ValueKind is JsonValueKind.True or JsonValueKind.False ? null : (at, "must be true or false, not " + Describe(e));
+        if (type == typeof(int))
+        {
+            if (e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out _)) return null;
+            bool wholeButLarge = e.ValueKind == JsonValueKind.Number && e.TryGetDecimal(out var d) && decimal.Truncate(d) == d;
+            return (at, (wholeButLarge ? "must be a whole number from -2147483648 to 2147483647, not " : "must be a whole number, not ") + Describe(e));
+        }
+        if (type == typeof(float))
+            return e.ValueKind == JsonValueKind.Number && e.TryGetSingle(out var f) && float.IsFinite(f) ? null : (at, "must be a number, not " + Describe(e));
+        if (type.IsEnum)
+        {
+            var names = Enum.GetNames(type);
+            return e.ValueKind == JsonValueKind.String && Array.IndexOf(names, e.GetString()) >= 0 ? null
+                : (at, $"must be one of {string.Join(", ", names)}, not {Describe(e)}");
+        }
+        if (ContentJson.Default.GetTypeInfo(type) is not { } info) return null;
+        switch (info.Kind)
+        {
+            case JsonTypeInfoKind.Enumerable:
+                if (e.ValueKind != JsonValueKind.Array) return (at, "must be a list [ ... ], not " + Describe(e));
+                int i = 0;
+                foreach (var item in e.EnumerateArray())
+                    if (FindWrongKind(item, info.ElementType!, $"{path}[{i++}]") is { } wrong) return wrong;
+                return null;
+            case JsonTypeInfoKind.Dictionary:
+                if (e.ValueKind != JsonValueKind.Object) return (at, "must be an object { ... }, not " + Describe(e));
+                foreach (var p in e.EnumerateObject())
+                    if (FindWrongKind(p.Value, info.ElementType!, Join(path, p.Name)) is { } wrong) return wrong;
+                return null;
+            case JsonTypeInfoKind.Object:
+                if (e.ValueKind != JsonValueKind.Object) return (at, "must be an object { ... }, not " + Describe(e));
+                foreach (var p in e.EnumerateObject())
+                {
+                    var field = FieldNamed(info, p.Name);
+                    if (field != null && FindWrongKind(p.Value, field.PropertyType, Join(path, p.Name)) is { } wrong) return wrong;
+                }
+                return null;
+            // Any other kind of value is left to the reader, whose fault is one line too.
+            default: return null;
+        }
+    }
+
+    static JsonPropertyInfo? FieldNamed(JsonTypeInfo info, string name)
+    {
+        foreach (var p in info.Properties) if (p.Name == name) return p;
+        return null;
+    }
+
+    static string Join(string path, string name) => path.Length == 0 ? name : $"{path}.{name}";
+
+    /// <summary>A value as a fault names it: short, on one line.</summary>
+    static string Describe(JsonElement e) => e.ValueKind switch
+    {
+        JsonValueKind.String => $"the text \"{Shorten(e.GetString() ?? "")}\"",
+        JsonValueKind.Number => Shorten(e.GetRawText()),
+        JsonValueKind.True => "true",
+        JsonValueKind.False => "false",
+        JsonValueKind.Array => "a list",
+        JsonValueKind.Object => "an object",
+        _ => e.ValueKind.ToString().ToLower(CultureInfo.InvariantCulture),
+    };
+
+    static string Shorten(string s)
+    {
+        s = string.Concat(s.Select(c => char.IsControl(c) ? ' ' : c));
+        return s.Length <= 24 ? s : s[..24] + "…";
     }
 
     static string Entry(string? jsonPath)

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.Json;
 
 namespace Kartling.Game;
 
@@ -38,12 +37,7 @@ public sealed class MissionContent
     public static MissionContent Load(string? folder = null)
     {
         if (folder == null && cached != null) return cached;
-        var path = Path.Combine(folder ?? GameContent.DefaultFolder, File);
-        if (!System.IO.File.Exists(path)) throw new ContentException(File, "file", "is missing");
-        MissionContent? c;
-        try { c = JsonSerializer.Deserialize(System.IO.File.ReadAllText(path), ContentFile.TypeInfo<MissionContent>()); }
-        catch (JsonException e) { throw new ContentException(File, e.Path ?? "file", "is malformed: " + e.Message.Split('\n')[0].Trim()); }
-        if (c == null) throw new ContentException(File, "file", "is empty");
+        var c = ContentFile.Read<MissionContent>(folder ?? GameContent.DefaultFolder, File);
         c.Validate();
         if (folder == null) cached = c;
         return c;
@@ -51,7 +45,7 @@ public sealed class MissionContent
 
     public static MissionContent Parse(string text)
     {
-        var c = JsonSerializer.Deserialize(text, ContentFile.TypeInfo<MissionContent>()) ?? throw new ContentException(File, "file", "is empty");
+        var c = ContentFile.Parse<MissionContent>(File, text);
         c.Validate();
         return c;
     }

@@ -1,10 +1,13 @@
 namespace Kartling.Game;
 
-/// <summary>Cat shop tuning from content/shop.json: the coin page's reward per ad and the spin after a purchase.</summary>
+/// <summary>Cat shop tuning from content/shop.json: the coin page's reward per ad, the spin after a purchase and the equip button's two labels.</summary>
 public sealed class ShopContent
 {
     public int watchAdCoinAmount { get; set; } = 25;
     public float rotateDuration { get; set; } = 2f;
+    /// <summary>The equip button on an owned cat, and on the cat already in use.</summary>
+    public string chooseLabel { get; set; } = "CHOOSE";
+    public string inUseLabel { get; set; } = "IN USE";
 
     static ShopContent? cached;
 
@@ -22,6 +25,8 @@ public sealed class ShopContent
         const string file = "shop.json";
         if (watchAdCoinAmount <= 0 || watchAdCoinAmount > 100000) throw new ContentException(file, "watchAdCoinAmount", "must be within 1..100000");
         if (!(rotateDuration >= 0.75f && rotateDuration <= 10f)) throw new ContentException(file, "rotateDuration", "must be within 0.75..10 seconds");
+        if (string.IsNullOrWhiteSpace(chooseLabel)) throw new ContentException(file, "chooseLabel", "must be set");
+        if (string.IsNullOrWhiteSpace(inUseLabel)) throw new ContentException(file, "inUseLabel", "must be set");
     }
 }
 

@@ -30,6 +30,9 @@ public sealed class AutoPlayer : IEngineSystem
     readonly int matchesWanted;
     readonly Action<AutoMatchResult>? onMatch;
     public readonly List<AutoMatchResult> results = new();
+    /// <summary>Quits the game once done and settled, as a headless run ends: a windowed run has no loop of its own to stop.</summary>
+    public bool quitWhenDone;
+    float doneAt = -1f;
 
     enum Phase { Idle, Tap, Release }
     Phase phase;
@@ -64,6 +67,7 @@ public sealed class AutoPlayer : IEngineSystem
     public void PreUpdate()
     {
         if (!GameManager.HasInstance) return;
+        QuitOnceSettled();
         var gm = GameManager.instance;
         var input = runtime.input;
         if (phase == Phase.Tap)
@@ -127,6 +131,14 @@ public sealed class AutoPlayer : IEngineSystem
             knockedOut = n;
         }
         if (playerOutAt < 0f && gm.mainCharacterKartlingRef is { isEliminated: true }) playerOutAt = Time.time - fightStart;
+    }
+
+    /// <summary>The last reward is banked on the menu while the headless run settles; the window waits as long.</summary>
+    void QuitOnceSettled()
+    {
+        if (!quitWhenDone || !Done) return;
+        if (doneAt < 0f) doneAt = Time.time;
+        else if (Time.time - doneAt >= HeadlessRunner.SettleSeconds) Application.Quit();
     }
 
     static bool Visible(GameObject? go) => go != null && go.ActiveInHierarchy;

@@ -82,18 +82,47 @@ public sealed class ScreenTour : IEngineSystem
         resize(sizes[0].w, sizes[0].h);
         while (!GameManager.HasInstance || !GameManager.instance.gameLoaded) yield return 10;
         var gm = GameManager.instance;
-        // The menu as a returning player sees it; the first-match help has its own stop below.
+        // The menu as a returning player sees it, with numbers a player has: coins in four figures, a rank part-way
+        // and one point short of the next, so the match below ends on a real rank-up. The first-match help has
+        // its own stop below.
         gm.matchPlayed = Math.Max(gm.matchPlayed, 3);
+        int last = gm.rankDb.Length - 1, start = Math.Min(1, last);
+        ShowProfile(gm, 1000, start);
         yield return Frames(1f);
         foreach (var s in Check("menu")) yield return s;
 
-        // Every panel that fills its canvas and is hidden now: dialogs, pages, overlays of other screens.
+        // The widest the counters get in play: five-figure coins, the longest rank name with four-figure numbers,
+        // and today's prize collected.
+        var daily = GameRuntime.Current.GetInstance<DailyMissionManager>();
+        int longest = Array.FindLastIndex(gm.rankDb, r => r.name.Length == gm.rankDb.Max(x => x.name.Length));
+        ShowProfile(gm, 99999, longest);
+        var mission = daily?.GetTodayMission();
+        int progressBefore = mission?.currentProgress ?? 0, collectedBefore = daily?.rewardCollected ?? 0;
+        if (daily != null && mission != null)
+        {
+            mission.currentProgress = mission.maxProgress;
+            daily.rewardCollected = 1;
+            daily.UpdateMainMenuDailyUI();
+        }
+        yield return Frames(1f);
+        foreach (var s in Check("menu-prize-collected")) yield return s;
+        if (daily != null && mission != null)
+        {
+            mission.currentProgress = progressBefore;
+            daily.rewardCollected = collectedBefore;
+            daily.UpdateMainMenuDailyUI();
+        }
+        ShowProfile(gm, 1000, start);
+        yield return Frames(0.5f);
+
+        // Every panel that fills its canvas and is hidden now: dialogs, pages, overlays of other screens, each
+        // holding what a player sees in it (a real rank, a real cat), not its empty placeholders.
         foreach (var panel in HiddenPanels())
         {
-            panel.SetActive(true);
+            Show(gm, panel, longest);
             yield return Frames(0.8f);
             foreach (var s in Check(panel.name)) yield return s;
-            panel.SetActive(false);
+            Hide(panel);
             yield return Frames(0.3f);
         }
 
@@ -111,7 +140,6 @@ public sealed class ScreenTour : IEngineSystem
                 yield return Frames(1f);
             }
         }
-        var daily = GameRuntime.Current.GetInstance<DailyMissionManager>();
         if (daily != null)
         {
             daily.OpenDailyMissionUI();
@@ -150,15 +178,45 @@ public sealed class ScreenTour : IEngineSystem
         foreach (var s in Check("result")) yield return s;
         Tap(gm.quitMatchButton!);
         for (int i = 0; i < 600 && gm.currentScene != GameManager.MAINMENU; i++) yield return 1;
+        // The reward crosses a rank: the rank-up screen comes once the icons have landed.
+        for (int i = 0; i < 600 && gm.levelUpSequenceUIPanel is { ActiveSelf: false }; i++) yield return 1;
         yield return Frames(1.5f);
-        if (gm.levelUpSequenceUIPanel is { ActiveSelf: true } level)
+        if (gm.levelUpSequenceUIPanel is { ActiveSelf: true })
         {
             foreach (var s in Check("rank-up")) yield return s;
             gm.CloseLevelUpSequenceUI();
             yield return Frames(1f);
         }
+        else faults.Add("rank-up: the match's reward reached a new rank but no rank-up screen showed");
         foreach (var s in Check("menu-after-match")) yield return s;
     }
+
+    /// <summary>Puts a profile on the main menu: coins, and a rank with its experience one point short of the next.</summary>
+    static void ShowProfile(GameManager gm, int coins, int level)
+    {
+        gm.coin = coins;
+        gm.currentLevel = level;
+        gm.nextLevel = Math.Min(level + 1, gm.rankDb.Length - 1);
+        gm.exp = gm.nextLevel > level ? gm.GetRankExpReq(gm.nextLevel) - 1 : gm.GetRankExpReq(level);
+        if (gm.mainMenuRankIcon != null) gm.mainMenuRankIcon.sprite = gm.GetRankSprite(level);
+        gm.RefreshUI();
+    }
+
+    /// <summary>Shows a hidden panel the way the game fills it: the rank-up screen with a rank, the house ad with its promotion.</summary>
+    static void Show(GameManager gm, GameObject panel, int rank)
+    {
+        if (panel == gm.levelUpSequenceUIPanel) gm.PutRankOnLevelUpScreen(rank);
+        if (Card(panel) is { } card) card.Open("tour", () => { });
+        else panel.SetActive(true);
+    }
+
+    static void Hide(GameObject panel)
+    {
+        if (Card(panel) is { } card) card.Close();
+        else panel.SetActive(false);
+    }
+
+    static HouseAdCard? Card(GameObject panel) => panel.transform.parent?.GetComponent<HouseAdCard>() is { } c && c.root == panel ? c : null;
 
     /// <summary>Hidden panels that fill a screen canvas (or its full-screen page), one level down from each canvas.</summary>
     List<GameObject> HiddenPanels()

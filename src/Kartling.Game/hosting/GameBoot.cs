@@ -29,10 +29,14 @@ public static class GameBoot
         return service;
     }
 
-    /// <summary>What every host does as the game closes: the profile and the settings saved, analytics written.</summary>
+    /// <summary>
+    /// What every host does as the game closes: the display choices and the profile saved where they changed,
+    /// analytics written. Nothing unchanged is written, so records the developer panel wiped stay wiped.
+    /// </summary>
     public static void Close(GameRuntime runtime, FileSettingsStore store)
     {
         using var scope = runtime.Enter();
+        runtime.GetService<DisplaySettings>()?.SaveIfChanged(store);
         if (GameManager.HasInstance && GameManager.instance.gameLoaded) GameManager.instance.SaveData();
         AnalyticsManager.instance?.Flush();
         store.Save();
@@ -40,14 +44,15 @@ public static class GameBoot
 
     /// <param name="developer">The game scene gets the developer panel (the launch option --dev).</param>
     public static void Install(GameRuntime runtime, ISettingsStore store, IAudioDevice audioDevice, bool headless, Action? minimizeWindow = null,
-        AdMode ads = AdMode.HOUSE, bool developer = false, IDesktopNotifier? desktop = null, bool analytics = true, IAppPlatform? platform = null)
+        AdMode ads = AdMode.HOUSE, bool developer = false, IDesktopNotifier? desktop = null, IReminderScheduler? reminders = null, bool analytics = true,
+        IAppPlatform? platform = null)
     {
         using var scope = runtime.Enter();
         var dataDir = runtime.DataPath;
         runtime.SetService(store);
         // The window app reads the display record before the window opens; a headless run reads it here.
         if (runtime.GetService<DisplaySettings>() == null) runtime.SetService(DisplaySettings.Load(store));
-        runtime.SetService<INotificationService>(new LocalNotificationService(dataDir, runtime.Clock, desktop));
+        runtime.SetService<INotificationService>(new LocalNotificationService(dataDir, runtime.Clock, desktop, reminders));
         runtime.SetService<IAnalyticsService>(new LocalAnalyticsService(dataDir, runtime.Clock, analytics));
         runtime.SetService<ISocialSdk>(new LocalSocialSdk());
         var adService = MakeAdService(ads);

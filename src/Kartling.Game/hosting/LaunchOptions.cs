@@ -36,6 +36,8 @@ public sealed class LaunchOptions
     public List<(int w, int h)> layoutSizes = new();
     /// <summary>Cat models drawn at one level of detail only (to compare the two); by default each picks by its size on screen.</summary>
     public int detail = DetailLevel.Auto;
+    /// <summary>Show this scheduled reminder through the desktop and exit, without a window (run by the reminder's timer).</summary>
+    public int? deliverReminder;
 
     public const string Usage =
         "usage: Kartling.App [options]\n" +
@@ -65,6 +67,8 @@ public sealed class LaunchOptions
         "  --layout-size WxH       a size for --layout-check (may be given several times)\n" +
         "  --detail full|light     draw every cat model in full or light detail (default: by its size on screen)\n" +
         "  --export-icon FILE      write the game's icon to FILE as a 256x256 PNG and exit\n" +
+        "  --deliver-reminder ID   show scheduled reminder ID as a desktop notification and exit (the desktop's\n" +
+        "                          scheduler runs this when a reminder falls due while the game is closed)\n" +
         "  --version               print the version and exit\n" +
         "  --help, -h              print this help and exit";
 
@@ -89,6 +93,12 @@ public sealed class LaunchOptions
                     var iconFile = Next();
                     if (string.IsNullOrWhiteSpace(iconFile)) { error = "option --export-icon needs a file name"; return false; }
                     options.exportIcon = iconFile;
+                    break;
+                case "--deliver-reminder":
+                    var rid = Next();
+                    if (!int.TryParse(rid, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var reminderId))
+                    { error = $"option --deliver-reminder needs a whole-number id, got '{rid}'"; return false; }
+                    options.deliverReminder = reminderId;
                     break;
                 case "--input-probe":
                     var ps = Next();
@@ -204,9 +214,11 @@ public sealed class LaunchOptions
 
     /// <summary>The user's data folder for the game: XDG data home, else ~/.local/share; %APPDATA% on Windows.
     /// Null when there is no usable (absolute) home folder: a folder relative to wherever the game was started
-    /// from would scatter saves, so the caller asks for --data-dir instead.</summary>
+    /// from would scatter saves, so the caller asks for --data-dir instead.
+    /// HOME itself is read, not the runtime's user-profile folder: with HOME unset that falls back to the account's
+    /// entry (root's folder for a service run as root), a place the player never chose.</summary>
     public static string? DefaultDataDir() => DefaultDataDir(Environment.GetEnvironmentVariable,
-        OperatingSystem.IsWindows() ? Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData) : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+        OperatingSystem.IsWindows() ? Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData) : Environment.GetEnvironmentVariable("HOME"));
 
     public static string? DefaultDataDir(Func<string, string?> env, string? home)
     {
@@ -223,6 +235,27 @@ public sealed class LaunchOptions
     }
 
     public const string NoHomeFault = "no usable home folder to keep saves in (HOME is not set or not absolute); give one with --data-dir DIR";
+
+    /// <summary>Creates a folder for pictures the run is to write and checks a file can be written there; returns why
+    /// not, or null.</summary>
+    public static string? PrepareOutputFolder(string dir)
+    {
+        string? probe = null;
+        try
+        {
+            Directory.CreateDirectory(dir);
+            probe = Path.Combine(dir, $".write-check-{Environment.ProcessId}");
+            // A byte, not an empty file: an empty one can be made on a full disk.
+            File.WriteAllBytes(probe, [0]);
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            try { if (probe != null) File.Delete(probe); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
+            return global::Kartling.Engine.UserFile.IsDiskFull(e) ? $"the disk is full ({e.Message})" : e.Message;
+        }
+    }
 
     /// <summary>Creates the data folder (user-only) and checks it can be written; returns a fault line or null.</summary>
     public static string? PrepareDataDir(string dir)

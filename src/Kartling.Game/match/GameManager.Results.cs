@@ -75,7 +75,6 @@ public sealed partial class GameManager
         CountMatchPlayed(win);
         CatManager.instance?.UpdateDummyCatProgress(UNLOCKTYPE.PLAY);
         AdvanceMatchMission(mainCharacterKartlingRef);
-        EndResultCounters();
         resultPanelBlackBG?.SetActive(true);
         yield return Wait.Seconds(0.25f);
 
@@ -100,6 +99,8 @@ public sealed partial class GameManager
         Reveal(win, audio, resultEndContainer);
         var mission = Mission;
         if (mission != null && mission.CheckTodayMissionType(MISSIONTYPE.MATCHCOUNT)) mission.UpdateTodayMission(1);
+        // The last thing the result moves: the match is kept from here, whole.
+        EndResultCounters();
     }
 
     /// <summary>The place, its picture, the kills and the reward, with every header hidden and the panel up.</summary>
@@ -230,8 +231,8 @@ public sealed partial class GameManager
 
         FutureSight(finalEXPReward);
         KnockoutJuice.instance?.ResetForMenu();
-        // The start button comes back once the reward has been counted in (see GiveOutReward), so a new
-        // match never starts under a clean-up that is still putting the menu back.
+        // A match never starts under a clean-up that is still putting the menu back: a press of PLAY before
+        // the reward has been counted in (see GiveOutReward) waits for it.
         var audio = AudioManager.instance;
         if (audio != null && audio.GetMusicToggle())
         {
@@ -250,6 +251,8 @@ public sealed partial class GameManager
 
         matchCanvas?.SetActive(false);
         mainMenuCanvas?.SetActive(true);
+        // PLAY takes a press from here on; one made before the payout lands is kept (see OnStartButton).
+        if (startButton != null) startButton.interactable = true;
         if (getCoinButton != null)
         {
             getCoinButton.gameObject.SetActive(true);

@@ -32,8 +32,9 @@ public sealed partial class GameManager
 
     public void OnStartButton()
     {
-        // Only from the main menu at rest: never while a clean-up or its reward is still on the way.
-        if (matchPayoutRunning || currentScene != MAINMENU) return;
+        // Never under a clean-up or its reward still on the way: a press then is kept for when the payout lands.
+        if (matchPayoutRunning) { startPressKept = true; return; }
+        if (currentScene != MAINMENU) return;
         if (startButton != null) startButton.interactable = false;
         StartCoroutine(SetupMatch());
     }

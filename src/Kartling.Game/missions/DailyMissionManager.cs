@@ -131,8 +131,8 @@ public sealed partial class DailyMissionManager : Manager<DailyMissionManager>
     DailyMission? ChooseNextMission(DailyMission? previous)
     {
         bool newPlayer = !GameManager.HasInstance || GameManager.instance.matchPlayed <= 0;
-        if (newPlayer && allDailyMission.Count > NewPlayerMissionIndex && previous != allDailyMission[NewPlayerMissionIndex])
-            return allDailyMission[NewPlayerMissionIndex];
+        // Until the first match every draw gives the new player's mission, even when it is today's already.
+        if (newPlayer && allDailyMission.Count > NewPlayerMissionIndex) return allDailyMission[NewPlayerMissionIndex];
         // A mission asking for more different cats than the player owns cannot be done today; it waits for a day
         // the roster allows it, unless nothing else is left.
         var reachable = allDailyMission.Where(IsReachable).ToList();
@@ -202,8 +202,16 @@ public sealed partial class DailyMissionManager : Manager<DailyMissionManager>
         ShowButtonLook(rewardCollected != 0);
     }
 
+    // Changed while a match's result advances; written with the profile when it ends.
+    bool missionHeld, catUsedHeld;
+
     public void SaveData()
     {
+        if (GameManager.HoldsResultRecords)
+        {
+            missionHeld = true;
+            return;
+        }
         var m = todayMission;
         if (m == null) return;
         var record = new DailyMissionRecord
@@ -231,9 +239,22 @@ public sealed partial class DailyMissionManager : Manager<DailyMissionManager>
 
     public void SaveCatUsed()
     {
+        if (GameManager.HoldsResultRecords)
+        {
+            catUsedHeld = true;
+            return;
+        }
         var record = new CatUsedRecord();
         record.ids.AddRange(catUsedId);
         Prefs.SetString(CatUsedRecord.Key, record.Format());
+    }
+
+    /// <summary>Writes what waited for a match's result.</summary>
+    internal void SaveHeldRecords()
+    {
+        if (missionHeld) SaveData();
+        if (catUsedHeld) SaveCatUsed();
+        missionHeld = catUsedHeld = false;
     }
 
     protected override void Update()

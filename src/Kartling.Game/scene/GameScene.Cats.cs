@@ -60,7 +60,6 @@ public static partial class GameScene
     {
         var go = new GameObject("CatAlert");
         var rt = go.AddComponent<RectTransform>();
-        // Bottom-left, above the play button, where the cat shop's button sits.
         rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(0.5f, 0.5f);
         rt.sizeDelta = new Vector2(84, 84);
         UiKit.Panel(rt, UiKit.Berry, 42, Color.white, 6f, Color.Hex("#FF8FB0")).raycastTarget = false;
@@ -72,11 +71,12 @@ public static partial class GameScene
     static void AttachAlertBadge(GameObject? badge)
     {
         if (badge == null || badge.transform.parent != null) return;
-        var menu = GameObject.Find(MainMenuPanelName);
-        if (menu == null) return;
+        // On the cat shop's button, over its top right corner: part of the button, so it pops with it.
+        var button = GameObject.Find(MainMenuPanelName)?.transform.Find("CatsButton");
+        if (button == null) return;
         var rt = badge.GetComponent<RectTransform>()!;
-        badge.transform.SetParent(menu.transform, false);
-        rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(0, 0);
-        rt.anchoredPosition = new Vector2(200, 790);
+        badge.transform.SetParent(button, false);
+        rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(1, 1);
+        rt.anchoredPosition = new Vector2(26, 26);
     }
 }

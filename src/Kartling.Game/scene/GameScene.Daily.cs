@@ -37,19 +37,21 @@ public static partial class GameScene
         button.onClick.AddListener(missions.OpenDailyMissionUI);
         // The wiggle plays on the look inside; the press and pop scale the whole button.
         ButtonPopper.AttachTo(button);
+        // Dimmed once today's prize is collected: a veil on the face, under the gift and the label, and a tick
+        // in the corner where the prize's alert was, clear of the label.
+        var overlay = UiKit.Fill(look, "Collected");
+        UiKit.Panel(overlay, UiKit.Ink.WithAlpha(0.55f), 56).raycastTarget = false;
+        var tick = UiKit.Rect(overlay, "Tick", TopRight, new Vector2(26, 26), new Vector2(96, 96));
+        UiKit.Panel(tick, Color.white, 48).raycastTarget = false;
+        UiKit.Picture(UiKit.Fill(tick, "Mark", 5, 5, 5, 5), TickIcon());
+        missions.inactiveButtonOverlay = overlay.gameObject;
+        overlay.gameObject.SetActive(false);
         UiKit.Picture(UiKit.Rect(look, "Icon", Top, new Vector2(0, -18), new Vector2(140, 140)), GiftIcon());
         // Clear of the timer pill below it, with the real font too.
         UiKit.Label(look, "Title", "DAILY", 44, Color.white, Top, new Vector2(0, -130), new Vector2(240, 58), TextAnchor.MiddleCenter, 4f);
         var timerPill = UiKit.Rect(look, "Timer", Bottom, new Vector2(0, 10), new Vector2(226, 52));
         UiKit.Panel(timerPill, UiKit.Ink.WithAlpha(0.8f), 26);
         missions.mainMenuTimerText = UiKit.Label(UiKit.Fill(timerPill, "Text"), "", 36, Color.white, TextAnchor.MiddleCenter, 0f);
-
-        // Dimmed once today's prize is collected: a veil and a tick, the time left still readable below.
-        var overlay = UiKit.Fill(root, "Collected", 0, 0, 0, 66);
-        UiKit.Panel(overlay, UiKit.Ink.WithAlpha(0.55f), 56).raycastTarget = false;
-        UiKit.Picture(UiKit.Rect(overlay, "Tick", Middle, new Vector2(0, 0), new Vector2(120, 120)), TickIcon());
-        missions.inactiveButtonOverlay = overlay.gameObject;
-        overlay.gameObject.SetActive(false);
 
         // A prize is waiting.
         var alert = UiKit.Rect(root, "Alert", TopRight, new Vector2(26, 26), new Vector2(86, 86));

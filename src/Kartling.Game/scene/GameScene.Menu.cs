@@ -15,14 +15,15 @@ public static partial class GameScene
         var scaler = canvasGo.GetComponent<CanvasScaler>()!;
 
         // Coins, top left: the counter is also the coin button, with a plus badge at its end.
-        var coinPill = UiKit.Rect(menu, "Coins", TopLeft, new Vector2(36, -44), new Vector2(340, 112));
+        // Wide enough for five figures at full size between the coin and the plus; more digits shrink to fit.
+        var coinPill = UiKit.Rect(menu, "Coins", TopLeft, new Vector2(36, -44), new Vector2(430, 112));
         var pillFace = UiKit.Panel(coinPill, UiKit.Ink.WithAlpha(0.55f), 56);
         var coinIcon = UiKit.Rect(coinPill, "Icon", new Vector2(0, 0.5f), new Vector2(-14, 0), new Vector2(132, 132));
         gm.coinButtonSprite = Icons.Coin();
         gm.getCoinButtonImage = UiKit.Picture(coinIcon, gm.coinButtonSprite);
         // Icons aim at a target's pivot: a centred one over the coin.
         gm.coinBGRT = UiKit.Fill(coinIcon, "RewardTarget");
-        gm.coinAmountText = UiKit.Label(coinPill, "Amount", "0", 64, Color.white, new Vector2(0, 0.5f), new Vector2(128, 0), new Vector2(150, 100), TextAnchor.MiddleLeft);
+        gm.coinAmountText = UiKit.Label(coinPill, "Amount", "0", 64, Color.white, new Vector2(0, 0.5f), new Vector2(128, 0), new Vector2(190, 100), TextAnchor.MiddleLeft);
         gm.coinAmountText.bestFit = true;
         gm.coinAmountText.minFontSize = 36;
         var plus = UiKit.Rect(coinPill, "Plus", new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(76, 76));
@@ -94,9 +95,10 @@ public static partial class GameScene
         UiKit.Panel(level, UiKit.Ink.WithAlpha(0.75f));
         var card = UiKit.Rect(level, "Card", Middle, new Vector2(0, 60), new Vector2(820, 900));
         UiKit.Panel(card, UiKit.Plum, 70, UiKit.Ink, 8f, Color.Hex("#8F6FE0"));
-        UiKit.Label(card, "Header", "RANK UP!", 110, UiKit.Sun, Top, new Vector2(0, -70), new Vector2(760, 150), TextAnchor.MiddleCenter, 8f);
-        gm.levelUpSequenceCurrentLevelImage = UiKit.Picture(UiKit.Rect(card, "RankIcon", Middle, new Vector2(0, 40), new Vector2(340, 340)), null);
-        gm.levelUpSequenceCurrentLevelName = UiKit.Label(card, "RankName", "", 86, Color.white, Middle, new Vector2(0, -210), new Vector2(760, 120));
+        // Top to bottom with gaps: header 60-210, shield 230-530, name 540-660, button 680-840 of the card's 900.
+        UiKit.Label(card, "Header", "RANK UP!", 110, UiKit.Sun, Top, new Vector2(0, -60), new Vector2(760, 150), TextAnchor.MiddleCenter, 8f);
+        gm.levelUpSequenceCurrentLevelImage = UiKit.Picture(UiKit.Rect(card, "RankIcon", Middle, new Vector2(0, 70), new Vector2(300, 300)), null);
+        gm.levelUpSequenceCurrentLevelName = UiKit.Label(card, "RankName", "", 86, Color.white, Middle, new Vector2(0, -150), new Vector2(760, 120));
         UiKit.Button(card, "Close", "NICE!", UiKit.Grass, Bottom, new Vector2(0, 60), new Vector2(480, 160), gm.CloseLevelUpSequenceUI, 76);
         gm.levelUpSequenceUIPanel = level.gameObject;
         level.gameObject.SetActive(false);
@@ -118,6 +120,14 @@ public static partial class GameScene
         UiKit.Label(ncard, "Text", "No video right now.\nPlease try again later!", 64, UiKit.Ink, Top, new Vector2(0, -60), new Vector2(760, 260), TextAnchor.MiddleCenter, 0f);
         UiKit.Button(ncard, "Ok", "OK", UiKit.Sky, Bottom, new Vector2(0, 60), new Vector2(360, 150), () => gm.ToggleNoAdsWarning(false), 70);
         gm.noAdsWarningPanel = noAds;
+
+        // The save cannot be read: said before anything is played, since nothing will be saved.
+        var (saveProblem, scard, _) = UiKit.Dialog(root, "SaveProblem", new Vector2(860, 780), "SaveProblemOpen", "SaveProblemClose");
+        UiKit.Label(scard, "Title", "SAVE NOT READ", 84, UiKit.Berry, Top, new Vector2(0, -60), new Vector2(800, 120), TextAnchor.MiddleCenter, 6f);
+        UiKit.Label(scard, "Text", GameManager.SaveProblemText, 46, UiKit.Ink, Top, new Vector2(0, -195), new Vector2(800, 230), TextAnchor.MiddleCenter, 0f);
+        gm.saveProblemDetail = UiKit.Label(scard, "Detail", "", 30, UiKit.Ink.WithAlpha(0.7f), Top, new Vector2(0, -440), new Vector2(800, 100), TextAnchor.MiddleCenter, 0f);
+        UiKit.Button(scard, "Ok", "OK", UiKit.Sky, Bottom, new Vector2(0, 60), new Vector2(360, 150), () => gm.ToggleSaveProblem(false), 70);
+        gm.saveProblemPanel = saveProblem;
 
         // Blocker over everything but the loading screen.
         gm.genericBlockerPanel = UiKit.Blocker(root, "Blocker", Color.clear);

@@ -131,7 +131,20 @@ public static partial class GameScene
         var price = shop.unlockWithCoinButton.transform;
         UiKit.Picture(UiKit.Rect(price, "Coin", new Vector2(0.5f, 0.5f), new Vector2(-150, 4), new Vector2(120, 120)), Icons.Coin());
         shop.unlockWithCoinCostText = UiKit.Label(price, "Cost", "0", 84, Color.white, new Vector2(0.5f, 0.5f), new Vector2(60, 4), new Vector2(320, 140), TextAnchor.MiddleCenter);
-        shop.equipThisButton = UiKit.Button(card, "Choose", "CHOOSE", UiKit.Sky, Bottom, buttonPos, buttonSize, shop.UseThisCat, 84);
+        var tuning = ShopContent.Load();
+        shop.chooseLabel = tuning.chooseLabel;
+        shop.inUseLabel = tuning.inUseLabel;
+        shop.equipThisButton = UiKit.Button(card, "Choose", shop.chooseLabel, UiKit.Sky, Bottom, buttonPos, buttonSize, shop.UseThisCat, 84);
+        shop.equipThisText = shop.equipThisButton.GetComponentsInChildren<Text>(true).Single();
+        // On the cat already in use the button wears a faded blue face under its label: done, not offered, and
+        // never mistaken for the grey LOCKED button.
+        var inUse = UiKit.Fill(shop.equipThisButton, "InUse");
+        var muted = Color.Hex("#93B4D3");
+        UiKit.Panel(UiKit.Fill(inUse, "Lip", 0, 0, 14, -14), muted * 0.7f, buttonSize.Y * 0.32f).raycastTarget = false;
+        UiKit.Panel(UiKit.Fill(inUse, "Face"), muted, buttonSize.Y * 0.32f, UiKit.Ink, 6f).raycastTarget = false;
+        inUse.transform.SetSiblingIndex(shop.equipThisText.transform.GetSiblingIndex());
+        inUse.gameObject.SetActive(false);
+        shop.equipInUseLook = inUse.gameObject;
         shop.lockedButton = UiKit.Button(card, "Locked", "LOCKED", Color.Hex("#8C8799"), Bottom, buttonPos, buttonSize, () => AudioManager.instance?.PlayButtonSFX(), 84);
 
         shop.skinPageUI = page.gameObject;

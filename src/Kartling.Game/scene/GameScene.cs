@@ -46,7 +46,7 @@ public static partial class GameScene
         world.AddComponent<FrameRateLimiter>();
         // The main menu exists now: the new-cat badge joins it before the alerts load.
         AttachAlertBadge(CatManager.instance?.alertGO);
-        gm.rankDb = content.ranks.Select((r, i) => new PlayerRank(r.id, r.name, r.expReq, r.specialAmount, Icons.Rank(i))).ToArray();
+        gm.rankDb = content.ranks.Select((r, i) => new PlayerRank(r.id, r.name, r.expReq, r.specialAmount, Icons.Rank(i, Color.Hex(r.color)))).ToArray();
         StartupTiming.Step("game scene built", started);
         return gm;
     }

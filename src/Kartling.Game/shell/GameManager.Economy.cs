@@ -86,8 +86,9 @@ public sealed partial class GameManager
     {
         float dt = Time.deltaTime;
         float step = amount * dt * 5f;
-        float shown = exp - GetRankExpReq(currentLevel);
-        float span = GetRankExpReq(nextLevel) - GetRankExpReq(currentLevel);
+        // Counted from the experience held, not from the rank a prediction has put up: a count that crosses a rank
+        // fills the old rank's span, then goes on in the new one.
+        float shown = exp;
         float remainder = amount;
         if (amount > 0 && step > 0f)
         {
@@ -96,7 +97,7 @@ public sealed partial class GameManager
                 remainder -= step;
                 shown += step;
                 if (remainder < 0f) break;
-                if (expAmountText != null) expAmountText.text = string.Format(CultureInfo.InvariantCulture, "{0:F0}/{1}", shown, span);
+                ShowExperience(shown, counting: true);
                 yield return null;
                 if (!(remainder > 0f)) break;
             }
@@ -140,6 +141,7 @@ public sealed partial class GameManager
         }
         else
         {
+            levelShown = currentLevel;
             ToggleGenericBlocker(false);
             if (gameLoaded && CanShowRateApp(false)) ToggleRateUsUi(true);
         }
@@ -161,12 +163,20 @@ public sealed partial class GameManager
 
     public IEnumerator LevelUpSequence()
     {
-        if (levelUpSequenceCurrentLevelImage != null) levelUpSequenceCurrentLevelImage.sprite = rankDb[currentLevel].rankSprite;
-        if (levelUpSequenceCurrentLevelName != null) levelUpSequenceCurrentLevelName.text = rankDb[currentLevel].name;
+        PutRankOnLevelUpScreen(currentLevel);
         yield return Wait.Seconds(0.5f);
+        // A rank reached before the last run ended shows once the menu is up, as the player's screen.
+        if (!gameLoaded) yield return Wait.Until(() => gameLoaded);
         ShowLevelUpSequenceUI();
         yield return Wait.Seconds(1f);
         ToggleGenericBlocker(false);
+    }
+
+    /// <summary>The rank's icon and name on the level-up screen.</summary>
+    public void PutRankOnLevelUpScreen(int level)
+    {
+        if (levelUpSequenceCurrentLevelImage != null) levelUpSequenceCurrentLevelImage.sprite = rankDb[level].rankSprite;
+        if (levelUpSequenceCurrentLevelName != null) levelUpSequenceCurrentLevelName.text = rankDb[level].name;
     }
 
     public void ShowLevelUpSequenceUI()
@@ -177,6 +187,9 @@ public sealed partial class GameManager
         levelUpSequenceUIPanel?.SetActive(true);
         SetCurrentScene(LEVEL);
         CatManager.instance?.UpdateDummyCatProgress(UNLOCKTYPE.RANK);
+        // Shown and its cats unlocked: from here a restart does not show it again.
+        levelShown = currentLevel;
+        SaveData();
     }
 
     public void CloseLevelUpSequenceUI()
@@ -192,13 +205,24 @@ public sealed partial class GameManager
     {
         var inv = CultureInfo.InvariantCulture;
         if (coinAmountText != null) coinAmountText.text = coin.ToString(inv);
-        float a = exp - GetRankExpReq(currentLevel);
-        float b = GetRankExpReq(nextLevel) - GetRankExpReq(currentLevel);
-        if (expAmountText != null) expAmountText.text = string.Format(inv, "{0}/{1}", a, b);
+        ShowExperience(exp, counting: false);
+        // The rank the experience gives, also while a prediction holds the next one for the rank-up to come.
+        if (rankNameText != null) rankNameText.text = GetRankName(rankDb.Length > 0 ? RankWalk(exp) : currentLevel);
+    }
+
+    /// <summary>
+    /// The experience text and bar for experience x, within the rank x is in: "50/100" (whole numbers while a
+    /// count-up runs), "MAX" at the top rank.
+    /// </summary>
+    void ShowExperience(float x, bool counting)
+    {
+        int level = RankWalk(x);
+        int next = Math.Min(level + 1, rankDb.Length - 1);
+        float a = x - GetRankExpReq(level), b = GetRankExpReq(next) - GetRankExpReq(level);
+        if (counting) a = MathF.Floor(a);
+        if (expAmountText != null)
+            expAmountText.text = rankDb.Length > 0 && next == level ? string.Format(CultureInfo.InvariantCulture, "{0}", "MAX") : string.Format(CultureInfo.InvariantCulture, "{0}/{1}", a, b);
         if (mainMenuExpBar != null) mainMenuExpBar.fillAmount = b == 0 ? 1f : Mathf.Clamp01(a / b);
-        if (nextLevel >= rankDb.Length - 1 && exp >= GetRankExpReq(nextLevel) && expAmountText != null)
-            expAmountText.text = string.Format(inv, "{0}", "MAX");
-        if (rankNameText != null) rankNameText.text = GetRankName(currentLevel);
     }
 
     public void ChangeCoinButtonSprite(Sprite? sprite)

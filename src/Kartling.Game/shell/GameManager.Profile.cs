@@ -49,6 +49,7 @@ public sealed partial class GameManager
         foreach (var problem in record.problems) Debug.LogWarning(problem);
         saveDataModel = record.fields;
         profile.Load(record);
+        levelShown = currentLevel;
         maps.mapProgress = record.mapProgress;
         maps.grandPrixCompletedCount = record.grandPrixCompletedCount;
 
@@ -79,14 +80,25 @@ public sealed partial class GameManager
     // Saved on every knock-out: one record and one buffer serve every save.
     readonly PlayerRecord savingRecord = new();
     readonly RecordText savingText = new();
+    // The record as this run last wrote it.
+    readonly RecordText writtenText = new();
+    bool written;
 
+    /// <summary>
+    /// Writes the profile when it changed since this run last wrote it. A save with nothing new (the close of
+    /// the window, a count-up of nothing) writes nothing, so a record wiped by the developer panel stays wiped
+    /// until the profile really changes.
+    /// </summary>
     public void SaveData()
     {
         // Half-way through a result the counters and the reward do not match yet: the record waits for both.
         if (resultAdvancing) return;
         FillPlayerRecord(savingRecord);
         savingRecord.FormatInto(savingText);
+        if (written && savingText.Span.SequenceEqual(writtenText.Span)) return;
         Prefs.SetChars(PlayerRecord.Key, savingText.Span);
+        writtenText.Clear().Append(savingText.Span);
+        written = true;
     }
 
     public void CheckForDaysPlayed()

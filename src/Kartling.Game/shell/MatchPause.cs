@@ -34,8 +34,10 @@ public sealed class MatchPause : Component
             return;
         }
         if (IsPaused && SettingsStep()) return;
-        bool toggle = Input.GetKeyUp(Key.Escape) || Input.GetKeyUp(Key.PadStart);
-        if (IsPaused && Input.GetKeyUp(Key.PadB)) toggle = true;
+        // While the developer panel is open, or closed this frame, the back keys are its own: one press, one effect.
+        bool backKeys = !Cheat.HandlesBackKey;
+        bool toggle = (backKeys && Input.GetKeyUp(Key.Escape)) || Input.GetKeyUp(Key.PadStart);
+        if (IsPaused && backKeys && Input.GetKeyUp(Key.PadB)) toggle = true;
         if (!toggle) return;
         if (IsPaused) Resume();
         else Pause();

@@ -40,8 +40,9 @@ public sealed class ButtonPopper : Component
     public void OnPointerDown()
     {
         if (outsideForce && !AnimAllowed) return;
-        // A press during the pop does not cut it short.
-        if (popperAnim != null && popperAnim.currentState != popAnimName) PressButton();
+        // A press during the pop does not cut it short. A pop that has finished stays the animator's state,
+        // so ask whether it still runs, or no press after the first click would ever show.
+        if (popperAnim != null && !popperAnim.IsPlayingState(popAnimName)) PressButton();
     }
 
     public void OnPointerUp() => DefaultButton();
@@ -65,6 +66,8 @@ public sealed class ButtonPopper : Component
     {
         var go = button.gameObject;
         var anim = go.GetComponent<Animator>() ?? go.AddComponent<Animator>();
+        // On the clock of the screen, not of the match: a press on a paused match's overlay still pops back to size.
+        anim.useUnscaledTime = true;
         var popper = go.AddComponent<ButtonPopper>();
         popper.popperAnim = anim;
         popper.button = button;

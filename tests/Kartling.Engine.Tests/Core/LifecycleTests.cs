@@ -36,6 +36,38 @@ public class LifecycleTests
         Assert.Equal(new[] { "OnDisable", "OnDestroy" }, r.calls.TakeLast(2));
     }
 
+    sealed class FrameWatch : Component
+    {
+        public int steps;
+        public float seen, unscaled;
+        protected internal override void FixedUpdate() => steps++;
+        protected internal override void Update() { seen = Time.deltaTime; unscaled = Time.unscaledDeltaTime; }
+    }
+
+    /// <summary>
+    /// A long frame (a hitch, a window dragged, a machine waking) moves game time by a third of a second at most,
+    /// so physics catches up with a bounded number of steps instead of flinging units through walls.
+    /// </summary>
+    [Theory]
+    [InlineData(0.1f, 1f, 0.1f, 5)]
+    [InlineData(2f, 1f, 1f / 3f, 16)]
+    [InlineData(30f, 1f, 1f / 3f, 16)]
+    [InlineData(2f, 0.5f, 1f / 6f, 8)]
+    public void ALongFrame_MovesGameTimeByAThirdOfASecondAtMost(float frame, float scale, float gameTime, int steps)
+    {
+        var f = new EngineFixture();
+        var watch = new GameObject("watch").AddComponent<FrameWatch>();
+        f.Frames(1, 0.02f);
+        watch.steps = 0;
+        Time.timeScale = scale;
+        float before = Time.time;
+        f.Frames(1, frame);
+        Assert.Equal(gameTime, watch.seen, 4);
+        Assert.Equal(frame, watch.unscaled, 4);
+        Assert.Equal(gameTime, Time.time - before, 3);
+        Assert.Equal(steps, watch.steps);
+    }
+
     sealed class StartLog : Component
     {
         public List<string>? log;

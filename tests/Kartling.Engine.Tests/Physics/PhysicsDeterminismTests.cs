@@ -29,10 +29,12 @@ public class PhysicsDeterminismTests
     /// internal index, so the order in which pairs are found differs</param>
     /// <param name="spares">units made, thrown about and switched off in the same world first, so the
     /// scene's bodies are built on what they leave behind</param>
-    static Result Simulate(int units, int steps, int farPosts = 0, int spares = 0)
+    /// <param name="staticSpares">as many static posts made and switched off first, for the same</param>
+    static Result Simulate(int units, int steps, int farPosts = 0, int spares = 0, int staticSpares = 0)
     {
         var f = new EngineFixture();
         if (spares > 0) LeaveSpares(f, spares);
+        if (staticSpares > 0) LeaveStaticSpares(f, staticSpares);
         for (int i = 0; i < farPosts; i++)
         {
             var post = new GameObject($"far{i}");
@@ -79,6 +81,22 @@ public class PhysicsDeterminismTests
         f.Frames(1, 0.02f);
     }
 
+    static void LeaveStaticSpares(EngineFixture f, int count)
+    {
+        var made = new List<GameObject>();
+        for (int i = 0; i < count; i++)
+        {
+            var post = new GameObject($"staticSpare{i}");
+            post.transform.position = new Vector3(i * 2f, 1f, 5f);
+            post.transform.rotation = Quaternion.CreateFromYawPitchRoll(i, 0.3f, 0f);
+            post.AddComponent<BoxCollider>().size = new Vector3(1f + i, 2f, 0.5f);
+            made.Add(post);
+        }
+        f.Frames(3, 0.02f);
+        foreach (var post in made) post.SetActive(false);
+        f.Frames(1, 0.02f);
+    }
+
     /// <summary>Another match in between: many bodies made, stepped and partly switched off.</summary>
     static EngineFixture UnrelatedScene()
     {
@@ -101,9 +119,10 @@ public class PhysicsDeterminismTests
         keep.Runtime.GetSystem<PhysicsWorld>()!.Dispose();
         var third = Simulate(6, 300, farPosts: 3);
         var fourth = Simulate(6, 300, spares: 7);
+        var fifth = Simulate(6, 300, staticSpares: 9);
         // The units must really bump into each other for the comparison to mean something.
         Assert.True(first.unitContacts > 20, $"only {first.unitContacts} contacts between units");
-        foreach (var other in new[] { second, third, fourth })
+        foreach (var other in new[] { second, third, fourth, fifth })
         {
             for (int i = 0; i < first.positions.Length; i++)
             {
@@ -137,6 +156,52 @@ public class BodyReuseTests
         }
         Assert.Equal(count, world.jitter.RigidBodies.Count);
         Assert.True(first.SetEquals(units.Select(u => u.body!.jitter)), "the units made new Jitter bodies");
+        world.Dispose();
+    }
+
+    public static TheoryData<string> SwitchedThings => new() { "static box", "static mesh", "static trigger", "unit", "kinematic unit", "everything" };
+
+    /// <summary>
+    /// Whatever is switched off and on, again and again: no error, and every Jitter body is ours or parked for the next
+    /// one (with everything back on, none is parked), so the Jitter world holds no more bodies than at the start.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(SwitchedThings))]
+    public void SwitchingThingsOffAndOn_LeavesNoJitterBodyBehind(string what)
+    {
+        var f = new EngineFixture();
+        var arena = TestArena.Build(radius: 6f);
+        var unit = TestArena.Unit("u", new Vector3(1f, 0, 0));
+        var kinematic = TestArena.Unit("k", new Vector3(-1f, 0, 0));
+        kinematic.isKinematic = true;
+        var box = new GameObject("box");
+        box.transform.position = new Vector3(0, 0.5f, -3f);
+        box.AddComponent<BoxCollider>();
+        var switched = what switch
+        {
+            "static box" => new[] { box },
+            "static mesh" => new[] { arena.floor },
+            "static trigger" => new[] { arena.eliminate },
+            "unit" => new[] { unit.gameObject },
+            "kinematic unit" => new[] { kinematic.gameObject },
+            _ => new[] { box, arena.floor, arena.eliminate, arena.map, arena.obstacle, unit.gameObject, kinematic.gameObject },
+        };
+        f.Frames(3, 0.02f);
+        var world = f.Runtime.GetSystem<PhysicsWorld>()!;
+        int bodies = world.BodyCount;
+        Assert.Equal(bodies, world.JitterBodyCount);
+        for (int round = 0; round < 50; round++)
+        {
+            foreach (var go in switched) go.SetActive(false);
+            f.Frames(1, 0.02f);
+            Assert.Equal(world.BodyCount + world.ParkedBodyCount, world.JitterBodyCount);
+            foreach (var go in switched) go.SetActive(true);
+            f.Frames(2, 0.02f);
+            Assert.Equal(0, world.ParkedBodyCount);
+            Assert.Equal(bodies, world.BodyCount);
+            Assert.Equal(bodies, world.JitterBodyCount);
+        }
+        Assert.DoesNotContain(f.Runtime.Log.Lines, l => l.Contains(" ERROR "));
         world.Dispose();
     }
 }

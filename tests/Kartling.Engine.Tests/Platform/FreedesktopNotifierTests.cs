@@ -1,5 +1,3 @@
-using System.Collections.Concurrent;
-using System.Diagnostics;
 using Kartling.Engine;
 using Tmds.DBus.Protocol;
 
@@ -11,56 +9,55 @@ namespace Kartling.Engine.Tests;
 /// </summary>
 public sealed class FreedesktopNotifierTests : IAsyncLifetime
 {
-    static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
-    Process? daemon;
+    static readonly TimeSpan Patience = PrivateSessionBus.Patience;
+    PrivateSessionBus bus = null!;
     DBusConnection? serverConnection;
-    readonly FakeServer server = new();
+    readonly StandInNotificationServer server = new();
     string address = "";
 
     public async Task InitializeAsync()
     {
-        var psi = new ProcessStartInfo("dbus-daemon") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "--session", "--nofork", "--nopidfile", "--print-address=1" }) psi.ArgumentList.Add(a);
-        daemon = Process.Start(psi)!;
-        address = (await daemon.StandardOutput.ReadLineAsync().WaitAsync(Patience))!.Trim();
-        serverConnection = new DBusConnection(address);
-        await serverConnection.ConnectAsync();
-        serverConnection.AddMethodHandler(server);
-        await serverConnection.RequestNameAsync("org.freedesktop.Notifications", RequestNameOptions.Default);
+        bus = await PrivateSessionBus.StartAsync();
+        address = bus.Address;
+        serverConnection = await bus.ServeAsync("org.freedesktop.Notifications", server);
     }
 
-    public Task DisposeAsync()
-    {
-        serverConnection?.Dispose();
-        try { daemon?.Kill(); } catch (InvalidOperationException) { }
-        daemon?.Dispose();
-        return Task.CompletedTask;
-    }
+    public async Task DisposeAsync() => await bus.DisposeAsync();
 
     static LocalNotification Note(int id, string title, string text) => new(id, title, text, DateTime.UnixEpoch);
+
+    /// <summary>The notifier's answers as they come in from the bus: each notification shown, or given back.</summary>
+    static System.Threading.Channels.Channel<(LocalNotification note, bool shown)> Answers(FreedesktopNotifier notifier)
+    {
+        var answers = System.Threading.Channels.Channel.CreateUnbounded<(LocalNotification, bool)>();
+        notifier.settled = (n, shown) => answers.Writer.TryWrite((n, shown));
+        return answers;
+    }
+
+    static Task<T> Next<T>(System.Threading.Channels.Channel<T> channel) => channel.Reader.ReadAsync().AsTask().WaitAsync(Patience);
 
     [Fact]
     public async Task Show_CallsNotify_WithPlainTextBody_AndShowingTheSameIdAgainReplacesIt()
     {
         using var notifier = new FreedesktopNotifier(address);
+        var answers = Answers(notifier);
         Assert.True(await notifier.Ready.WaitAsync(Patience));
         Assert.True(notifier.Available);
 
         Assert.True(notifier.Show(Note(5, "Meow..", "<b>Let's</b> play & win")));
-        var first = await server.Notified.Reader.ReadAsync().AsTask().WaitAsync(Patience);
+        var first = await Next(server.Notified);
         Assert.Equal(("Kartling Arena", 0u, "Meow..", "&lt;b&gt;Let's&lt;/b&gt; play &amp; win", -1), (first.app, first.replaces, first.summary, first.body, first.timeout));
 
-        await WaitUntil(() => server.Issued.Count == 1);
-        // The server's id for our id 5 is known once its reply is in; a second showing replaces the first.
-        await WaitUntilAsync(async () =>
-        {
-            notifier.Show(Note(5, "Again", ""));
-            var again = await server.Notified.Reader.ReadAsync().AsTask().WaitAsync(Patience);
-            return again.replaces == server.Issued.First();
-        });
+        // Once the server's reply is in, the server's id for our id 5 is known: a second showing replaces the first.
+        var answer = await Next(answers);
+        Assert.Equal((5, true), (answer.note.id, answer.shown));
+        var issued = Assert.Single(server.Issued);
+        notifier.Show(Note(5, "Again", ""));
+        Assert.Equal(issued, (await Next(server.Notified)).replaces);
+        Assert.True((await Next(answers)).shown);
 
         notifier.Close(5);
-        var closed = await server.Closed.Reader.ReadAsync().AsTask().WaitAsync(Patience);
+        var closed = await Next(server.Closed);
         Assert.Contains(closed, server.Issued);
         Assert.Empty(notifier.TakeRefused());
     }
@@ -70,10 +67,12 @@ public sealed class FreedesktopNotifierTests : IAsyncLifetime
     {
         server.failNotify = true;
         using var notifier = new FreedesktopNotifier(address);
+        var answers = Answers(notifier);
         Assert.True(await notifier.Ready.WaitAsync(Patience));
         var n = Note(7, "x", "y");
         Assert.True(notifier.Show(n));
-        await WaitUntil(() => notifier.TakeRefused() is { Count: > 0 } back && back[0] == n);
+        Assert.Equal((n, false), await Next(answers));
+        Assert.Equal(new[] { n }, notifier.TakeRefused());
     }
 
     [Fact]
@@ -105,83 +104,4 @@ public sealed class FreedesktopNotifierTests : IAsyncLifetime
     [InlineData("&amp;", "&amp;amp;")]
     [InlineData("🐈 \"q\" 'a'", "🐈 \"q\" 'a'")]
     public void EscapeBody_LeavesNoMarkupForTheServerToRead(string text, string body) => Assert.Equal(body, FreedesktopNotifier.EscapeBody(text));
-
-    static async Task WaitUntil(Func<bool> condition)
-    {
-        var until = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (until.Elapsed > Patience) throw new TimeoutException();
-            await Task.Yield();
-        }
-    }
-
-    static async Task WaitUntilAsync(Func<Task<bool>> condition)
-    {
-        var until = Stopwatch.StartNew();
-        while (!await condition())
-            if (until.Elapsed > Patience) throw new TimeoutException();
-    }
-
-    sealed class FakeServer : IPathMethodHandler
-    {
-        public readonly System.Threading.Channels.Channel<(string app, uint replaces, string summary, string body, int timeout)> Notified =
-            System.Threading.Channels.Channel.CreateUnbounded<(string, uint, string, string, int)>();
-        public readonly System.Threading.Channels.Channel<uint> Closed = System.Threading.Channels.Channel.CreateUnbounded<uint>();
-        public readonly ConcurrentQueue<uint> Issued = new();
-        public volatile bool failNotify;
-        uint next = 40;
-
-        public string Path => "/org/freedesktop/Notifications";
-        public bool HandlesChildPaths => false;
-
-        public ValueTask HandleMethodAsync(MethodContext context)
-        {
-            var request = context.Request;
-            switch (request.MemberAsString)
-            {
-                case "GetServerInformation":
-                    {
-                        using var w = context.CreateReplyWriter("ssss");
-                        w.WriteString("test-server");
-                        w.WriteString("tests");
-                        w.WriteString("1");
-                        w.WriteString("1.2");
-                        context.Reply(w.CreateMessage());
-                        break;
-                    }
-                case "Notify":
-                    {
-                        var r = request.GetBodyReader();
-                        var app = r.ReadString();
-                        var replaces = r.ReadUInt32();
-                        r.ReadString();
-                        var summary = r.ReadString();
-                        var body = r.ReadString();
-                        r.ReadArrayOfString();
-                        r.ReadDictionaryOfStringToVariantValue();
-                        var timeout = r.ReadInt32();
-                        Notified.Writer.TryWrite((app, replaces, summary, body, timeout));
-                        if (failNotify) { context.ReplyError("org.freedesktop.DBus.Error.Failed", "no"); break; }
-                        uint id = replaces != 0 ? replaces : Interlocked.Increment(ref next);
-                        if (replaces == 0) Issued.Enqueue(id);
-                        using var w = context.CreateReplyWriter("u");
-                        w.WriteUInt32(id);
-                        context.Reply(w.CreateMessage());
-                        break;
-                    }
-                case "CloseNotification":
-                    {
-                        Closed.Writer.TryWrite(request.GetBodyReader().ReadUInt32());
-                        using var w = context.CreateReplyWriter(null);
-                        context.Reply(w.CreateMessage());
-                        break;
-                    }
-                default:
-                    context.ReplyUnknownMethodError();
-                    break;
-            }
-            return ValueTask.CompletedTask;
-        }
-    }
 }

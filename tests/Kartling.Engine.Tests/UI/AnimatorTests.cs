@@ -51,6 +51,21 @@ public class AnimatorTests
         Assert.True(anim.IsPlaying);
     }
 
+    // A finished state stays current, holding its last values, but it is no longer playing; a looping one always is.
+    [Theory]
+    [InlineData("Pop", 0.5f, true)]
+    [InlineData("Pop", 1.05f, false)]
+    [InlineData("Idle", 3f, true)]
+    public void IsPlayingState_IsTrueOnlyWhileTheStateRuns(string state, float after, bool playing)
+    {
+        var (f, anim, _) = Make();
+        anim.Play(state);
+        f.Run(after, 0.05f);
+        Assert.Equal(state, anim.currentState);
+        Assert.Equal(playing, anim.IsPlayingState(state));
+        Assert.False(anim.IsPlayingState(state == "Pop" ? "Idle" : "Pop"));
+    }
+
     [Fact]
     public void UnknownState_LogsOnce_AndChangesNothing()
     {

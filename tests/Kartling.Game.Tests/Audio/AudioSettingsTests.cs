@@ -34,7 +34,8 @@ public class AudioSettingsTests
         {
             using var host = Started(dir);
             var a = Audio;
-            Assert.Equal((sfx, sfx, bgm), (a.sfxPlayer!.volume, a.loopSFXPlayer!.volume, a.bgmPlayer!.volume));
+            // Stingers are music: a saved music volume holds for them too.
+            Assert.Equal((sfx, sfx, bgm, bgm), (a.sfxPlayer!.volume, a.loopSFXPlayer!.volume, a.bgmPlayer!.volume, a.stingerPlayer!.volume));
             if (written != null) Assert.Equal(written, host.Record("audio"));
             else
             {
@@ -99,6 +100,13 @@ public class AudioSettingsTests
                 var a = Audio;
                 Assert.Equal((which != "sound", which != "music"), (a.soundToggle!.isOn, a.musicToggle!.isOn));
                 Assert.Equal(which == "music" ? 0f : 1f, again.Audio.Playing.Single(p => p.sourceName == "Music").volume);
+                again.Audio.Clear();
+                a.PlayCamIntroStinger();
+                a.PlayWinStinger();
+                a.PlayLoseStinger();
+                again.Frame();
+                var stingers = again.Audio.Played.Where(p => p.sourceName == "Stingers").Select(p => p.volume).ToArray();
+                Assert.Equal(Enumerable.Repeat(which == "music" ? 0f : 1f, 3), stingers);
             }
         }
         finally { Directory.Delete(dir, true); }

@@ -23,7 +23,8 @@ public class CatUnlockTests
             Assert.NotNull(notice.sprite);
             Assert.Equal(new[] { "DAY_0" }, cm.alertCatId);
             Assert.True(cm.alertGO!.ActiveInHierarchy);
-            Assert.Equal("MainMenu", cm.alertGO.transform.parent!.gameObject.name);
+            // On the main menu, on the cat shop's button.
+            Assert.Equal("CatsButton", cm.alertGO.transform.parent!.gameObject.name);
             Assert.Equal("DAY_0|", host.Record("alert"));
             Assert.Contains("|DAY_0,3,1|", host.Record("cats"));
         }

@@ -73,7 +73,8 @@ public class ArtCacheTests
         Assert.Same(Icons.Paw(Color.white), Icons.Paw(Color.white));
         Assert.NotSame(Icons.Paw(Color.white), Icons.Paw(Color.red));
         Assert.NotSame(Icons.Paw(Color.white), Icons.Paw(Color.white, 64));
-        Assert.NotSame(Icons.Rank(0), Icons.Rank(1));
+        Assert.NotSame(Icons.Rank(0, Color.white), Icons.Rank(1, Color.white));
+        Assert.NotSame(Icons.Rank(0, Color.white), Icons.Rank(0, Color.red));
         Assert.NotSame(MapArt.Hills(Color.white, Color.black, 1), MapArt.Hills(Color.white, Color.black, 2));
         // Callers may keep and change the flag list they get.
         var flags = Flags.All();

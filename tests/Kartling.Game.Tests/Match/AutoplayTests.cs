@@ -37,6 +37,56 @@ public class AutoplayTests
         Assert.Empty(sunk);
     }
 
+    /// <summary>
+    /// A windowed autoplay run has no loop of its own to stop: the bot told to quits once its matches are played and the
+    /// last reward has settled on the menu, as the headless run does; one not told to (the tests' bots) plays on.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ABotToldToQuitWhenDone_QuitsOnTheMenuOnceItsLastRewardHasSettled(bool quitWhenDone)
+    {
+        using var host = new GameHost();
+        GameRandom.Seed(21);
+        var bot = new AutoPlayer(host.Runtime, 1) { quitWhenDone = quitWhenDone };
+        host.Runtime.AddSystemFirst(bot);
+        Assert.True(host.RunUntil(() => bot.Done, 900f), "the match never finished: " + Where(host));
+        Assert.False(host.Runtime.QuitRequested);
+        bool quit = host.RunUntil(() => host.Runtime.QuitRequested, HeadlessRunner.SettleSeconds + 1f);
+        Assert.Equal(quitWhenDone, quit);
+        Assert.Single(bot.results);
+        Assert.Equal(GameManager.MAINMENU, host.Game.currentScene);
+        Assert.Equal(0, host.Game.coinsOnTheWay);
+    }
+
+    /// <summary>
+    /// Maps built and torn down, units and pieces switched off and on, match after match: no error, and every body in
+    /// the Jitter world is one of the game's or parked for the next one, so their number does not climb.
+    /// </summary>
+    [Fact]
+    public void MatchAfterMatch_TheJitterWorldHoldsOnlyTheGamesBodies()
+    {
+        using var host = new GameHost();
+        GameRandom.Seed(7);
+        var bot = new AutoPlayer(host.Runtime, 6);
+        host.Runtime.AddSystemFirst(bot);
+        int peak = 0;
+        string? unaccounted = null;
+        for (int frame = 0; frame < 900 * 60 && !bot.Done; frame++)
+        {
+            host.Frame();
+            var w = host.Runtime.GetSystem<PhysicsWorld>()!;
+            peak = Math.Max(peak, w.BodyCount);
+            if (unaccounted == null && w.JitterBodyCount != w.BodyCount + w.ParkedBodyCount)
+                unaccounted = $"match {bot.results.Count + 1}: {w.JitterBodyCount} Jitter bodies for {w.BodyCount} of ours and {w.ParkedBodyCount} parked";
+            // Parked bodies are ones the game held before, so the world never holds more than the most it needed at once.
+            if (unaccounted == null && w.JitterBodyCount > peak) unaccounted = $"match {bot.results.Count + 1}: {w.JitterBodyCount} Jitter bodies, at most {peak} needed";
+        }
+        Assert.True(bot.Done, "the matches did not finish: " + Where(host));
+        Assert.Null(unaccounted);
+        Assert.DoesNotContain(host.Log, l => l.Contains(" ERROR "));
+    }
+
     /// <summary>Where a run that finished no match stands: its screen, its panels, each unit and the last log lines.</summary>
     static string Where(GameHost host)
     {

@@ -43,6 +43,37 @@ public class ResultTests
         Assert.Equal(enemies.Count.ToString(), gm.totalKillText!.text);
     }
 
+    /// <summary>
+    /// A win counts the same in every place, but only first place moves the map on (and holds the screen a second
+    /// longer). Second place is made by hand: the player's unit is taken out just before the last enemy would be,
+    /// and the match is then decided as a win.
+    /// </summary>
+    [Theory]
+    [InlineData(0, 1, 4f)]
+    [InlineData(1, 0, 3f)]
+    public void AWin_AdvancesTheMap_OnlyInFirstPlace(int place, int advance, float screenUpAfter)
+    {
+        using var host = MatchFlow.Veteran();
+        var gm = host.Game;
+        int progress = gm.mapProgress, wins = gm.totalGamesWon;
+        MatchFlow.StartMatch(host);
+        var enemies = gm.inMatchKartling.Skip(1).ToList();
+        foreach (var e in enemies.Take(enemies.Count - 1)) MatchFlow.Drop(host, e, hitBy: 0);
+        if (place == 1)
+        {
+            var player = gm.inMatchKartling[0];
+            player.isEliminated = true;
+            player.deathOrder = gm.maxEnemyCount - 1;
+        }
+        gm.EndMatch(true);
+        float ended = Time.time;
+        Assert.True(host.RunUntil(() => gm.resultEndContainer!.ActiveSelf, 5f));
+        Assert.InRange(Time.time - ended, screenUpAfter - 0.05f, screenUpAfter + 0.1f);
+        Assert.Equal(place, gm.resultRank);
+        Assert.True(gm.winHeader!.ActiveSelf);
+        Assert.Equal((progress + advance, wins + 1), (gm.mapProgress, gm.totalGamesWon));
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

@@ -50,6 +50,54 @@ public class MissionProgressTests
         }
     }
 
+    /// <summary>
+    /// The best single match of the day, up to the goal: a match at or over the goal completes the mission at the
+    /// goal, so the screen never shows a count past it ("3/3", not the "5/3" a step carried over would give), and
+    /// the record holds what the screen shows, before and after a restart.
+    /// </summary>
+    [Fact]
+    public void KillsInOneMatch_KeepTheBestMatch_AndStopAtTheGoal()
+    {
+        var dir = Folder(("player", VeteranPlayer));
+        try
+        {
+            using (var host = Start(dir, Day.AddHours(10)))
+            {
+                var mission = Give(MISSIONTYPE.KILLPERMATCH, 1);
+                Assert.Equal(3, mission.maxProgress);
+                foreach (var (kills, after) in new[] { (2, 2), (1, 2), (4, 3) })
+                {
+                    Play(host, kills, win: true);
+                    Assert.Equal(after, mission.currentProgress);
+                    Assert.Equal(after.ToString(), Record(host)[3]);
+                }
+                Missions.OpenDailyMissionUI();
+                Assert.Equal("3/3", Missions.dailyMissionProgressText!.text);
+                host.Close();
+            }
+            using (var again = Start(dir, Day.AddHours(11)))
+            {
+                Missions.OpenDailyMissionUI();
+                Assert.Equal("3/3", Missions.dailyMissionProgressText!.text);
+            }
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    /// <summary>Progress moves forward only (a lost row of wins starts over through its own reset): a negative step changes nothing and writes nothing.</summary>
+    [Fact]
+    public void ANegativeStep_ChangesNothing()
+    {
+        const int step = -1;
+        using var host = MatchFlow.Veteran();
+        var mission = Give(MISSIONTYPE.MATCHCOUNT, 1);
+        var saved = host.Record("dailymission");
+        int writes = host.Store.WriteCount;
+        Missions.UpdateTodayMission(step);
+        Assert.Equal(1, mission.currentProgress);
+        Assert.Equal((saved, writes), (host.Record("dailymission"), host.Store.WriteCount));
+    }
+
     [Fact]
     public void KillCount_MovesTheMomentThePlayerScores()
     {

@@ -24,6 +24,40 @@ public class MissionScheduleTests
         Directory.Delete(dir, true);
     }
 
+    /// <summary>Until the first match, every draw gives the fifth row: the change time passing in play, a start
+    /// after it, and a refresh.</summary>
+    [Fact]
+    public void ANewPlayer_GetsTheFifthMission_AtEveryDraw()
+    {
+        var dir = Folder();
+        try
+        {
+            using (var host = Start(dir, Day.AddHours(23).AddMinutes(59).AddSeconds(50)))
+            {
+                var m = Missions;
+                var fifth = m.allDailyMission[4];
+                Assert.Same(fifth, m.todayMission);
+                m.UpdateTodayMission(1);
+                host.Run(12f);
+                Assert.Equal("12/24/2026 23:59:59", m.expireTimeString);
+                Assert.Same(fifth, m.todayMission);
+                Assert.Equal(0, fifth.currentProgress);
+                for (int i = 0; i < 5; i++)
+                {
+                    m.SetTodayMission();
+                    Assert.Same(fifth, m.todayMission);
+                }
+            }
+            using (var host = Start(dir, Day.AddDays(2).AddHours(9)))
+            {
+                Assert.Equal(0, host.Game.matchPlayed);
+                Assert.Same(Missions.allDailyMission[4], Missions.todayMission);
+                Assert.Equal("12/25/2026 23:59:59", Missions.expireTimeString);
+            }
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     [Theory]
     [InlineData(10, 0, 0, 0, "12/23/2026 23:59:59")]
     [InlineData(23, 59, 58, 0, "12/23/2026 23:59:59")]

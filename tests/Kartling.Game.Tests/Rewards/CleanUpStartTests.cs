@@ -43,6 +43,60 @@ public class CleanUpStartTests
         Assert.False(gm.quitGamePanel!.ActiveSelf);
     }
 
+    /// <summary>
+    /// One tap of PLAY while the reward icons still fly in is kept: the match starts once the payout has landed,
+    /// with the reward already in the counters, and PLAY looks available from the moment the menu shows.
+    /// </summary>
+    [Theory]
+    [InlineData(0.3f)]
+    [InlineData(0.8f)]
+    [InlineData(1.1f)]
+    [InlineData(1.5f)]
+    public void OneTapOfPlayWhileTheRewardFliesIn_StartsTheNextMatchOnceItHasLanded(float after)
+    {
+        using var host = MatchFlow.Veteran();
+        var gm = host.Game;
+        MatchFlow.StartMatch(host);
+        foreach (var e in gm.inMatchKartling.Skip(1).ToList()) MatchFlow.Drop(host, e, hitBy: 0);
+        Assert.True(host.RunUntil(() => gm.quitMatchButton!.gameObject.ActiveInHierarchy, 6f));
+        int coins = gm.coin, reward = gm.finalCoinReward;
+        Assert.True(reward > 0);
+        host.Tap(gm.quitMatchButton!);
+        host.Run(after);
+        Assert.True(gm.mainMenuCanvas!.ActiveSelf);
+        Assert.True(gm.matchPayoutRunning, "the payout had already landed");
+        Assert.True(gm.startButton!.IsInteractable(), "PLAY looks unavailable while it would keep the press");
+        host.Tap(gm.startButton);
+        Assert.True(host.RunUntil(() => !gm.matchPayoutRunning, 3f), "the payout never ended");
+        Assert.Equal(coins + reward, gm.coin);
+        Assert.True(host.RunUntil(() => gm.matchStarted, 8f), "the press was lost");
+    }
+
+    /// <summary>A press kept through a payout that ends in a rank-up gives way to the rank-up screen.</summary>
+    [Fact]
+    public void AKeptPressOfPlay_DoesNotStartAMatchUnderTheRankUpScreen()
+    {
+        using var host = MatchFlow.Veteran();
+        var gm = host.Game;
+        gm.exp = gm.GetRankExpReq(gm.nextLevel) - 1f;
+        gm.RefreshUI();
+        MatchFlow.StartMatch(host);
+        foreach (var e in gm.inMatchKartling.Skip(1).ToList()) MatchFlow.Drop(host, e, hitBy: 0);
+        Assert.True(host.RunUntil(() => gm.quitMatchButton!.gameObject.ActiveInHierarchy, 6f));
+        host.Tap(gm.quitMatchButton!);
+        host.Run(0.8f);
+        gm.OnStartButton();
+        Assert.True(host.RunUntil(() => gm.levelUpSequenceUIPanel!.ActiveSelf, 4f), "no rank-up screen");
+        host.Run(1.5f);
+        Assert.Equal("LEVEL", gm.currentScene);
+        gm.CloseLevelUpSequenceUI();
+        host.Run(8f);
+        Assert.Equal("MAINMENU", gm.currentScene);
+        Assert.False(gm.matchStarted);
+        Assert.True(gm.mainMenuCanvas!.ActiveSelf);
+        Assert.False(gm.transitionPanel!.ActiveSelf);
+    }
+
     [Fact]
     public void TheNoAdsWarning_OpensAndCloses_AndChangesNothingElse()
     {

@@ -213,6 +213,20 @@ public class DesktopSettingsTests
         finally { Directory.Delete(dir, true); }
     }
 
+    /// <summary>A choice made outside the panel (full screen by its key) is kept when the game closes; unchanged
+    /// choices are not written at all.</summary>
+    [Theory]
+    [InlineData(true, "1|0|60|0|0")]
+    [InlineData(false, null)]
+    public void Closing_WritesTheDisplayChoices_OnlyWhenTheyChanged(bool toggled, string? written)
+    {
+        using var host = new GameHost();
+        host.Run(1f);
+        if (toggled) Display(host).fullScreen = true;
+        host.Close();
+        Assert.Equal(written, host.Record(DisplaySettings.Key));
+    }
+
     [Fact]
     public void TurningMarksOnInAPausedMatch_ShowsThemAtOnce()
     {

@@ -42,6 +42,50 @@ public class PauseTests
         Assert.Contains(Enumerable.Range(0, moved.positions.Length), i => Vector3.Distance(moved.positions[i], after.positions[i]) > 0.05f);
     }
 
+    /// <summary>
+    /// The overlay's three buttons stand the same size whenever it is seen: on pausing, and back from the settings
+    /// panel that SETTINGS opened, tapped or pressed with the keyboard, at each window shape.
+    /// </summary>
+    [Theory]
+    [InlineData(1280, 720, false)]
+    [InlineData(1280, 720, true)]
+    [InlineData(540, 960, false)]
+    public void PauseButtons_AreTheSameSize_AlsoBackFromSettings(int width, int height, bool keyboard)
+    {
+        using var host = MatchFlow.Veteran();
+        host.Runtime.SetScreenSize(width, height);
+        host.Run(0.2f);
+        MatchFlow.StartMatch(host);
+        host.PressKey(Key.Escape);
+        var pause = PauseOf(host);
+        host.Run(0.5f);
+        AssertSameWidths(host, pause, "on pausing");
+
+        if (keyboard)
+        {
+            var focus = EventSystem.current!.focus;
+            for (int i = 0; i < 10 && focus.Focused != pause.settingsButton; i++) host.PressKey(Key.Tab);
+            host.PressKey(Key.Enter);
+        }
+        else host.Tap(pause.settingsButton!);
+        var audio = AudioManager.instance!;
+        Assert.True(host.RunUntil(() => audio.IsSettingsShown, 1f), "SETTINGS opened no panel");
+        host.Run(0.5f);
+        host.PressKey(Key.Escape);
+        Assert.True(host.RunUntil(() => !audio.IsSettingsShown, 1f), "the settings panel stayed");
+        host.Run(0.5f);
+        Assert.True(pause.IsPaused);
+        AssertSameWidths(host, pause, "back from the settings panel");
+    }
+
+    static void AssertSameWidths(GameHost host, MatchPause pause, string when)
+    {
+        using var scope = host.Enter();
+        var widths = new[] { pause.resumeButton!, pause.settingsButton!, pause.leaveButton! }
+            .Select(b => b.GetComponent<RectTransform>()!.GetScreenRect().width).ToArray();
+        Assert.True(widths.Max() - widths.Min() < 1f, $"{when}: RESUME, SETTINGS and LEAVE MATCH are {string.Join(", ", widths.Select(w => w.ToString("F1")))} px wide");
+    }
+
     [Fact]
     public void LosingFocus_PausesTheMatch_AndComingBackLeavesItPaused()
     {

@@ -82,6 +82,93 @@ public class BuyAndChooseTests
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
     }
 
+    // Closed halfway through the spin after buying, by the back key, the close button or by choosing the new cat.
+    [Theory]
+    [InlineData("escape")]
+    [InlineData("close")]
+    [InlineData("choose")]
+    public void ClosingThePageMidSpin_EndsTheSpin_AndNoOtherCatTurnsLater(string how)
+    {
+        var host = Started();
+        try
+        {
+            using var scope = host.Enter();
+            host.Game.coin = 250;
+            SpotlightBox(host);
+            var box = Shop.spotlightCat!;
+            host.Tap(Shop.unlockWithCoinButton!);
+            host.Run(Shop.rotateDuration * 0.3f);
+            Assert.True(Shop.canRotate);
+            if (how == "escape") host.PressKey(Key.Escape);
+            else host.Tap(Find(Shop.skinPageUI!, how == "close" ? "Close" : "Choose"));
+            host.Run(0.6f);
+            Assert.Equal("MAINMENU", host.Game.currentScene);
+            Assert.False(Shop.canRotate);
+            Assert.Equal(ShopManager.RowEuler.Y, box.transform.localEulerAngles.Y, 2);
+
+            // Open again: the page starts on the menu cat, and no leftover spin turns it.
+            OpenCatPage(host);
+            var other = Shop.spotlightCat!;
+            Assert.Equal(how == "choose" ? "BOX_0" : "NONE_0", other.id);
+            host.Run(Shop.rotateDuration);
+            Assert.False(Shop.canRotate);
+            foreach (var t in Shop.selectableCatArray) Assert.Equal(ShopManager.RowEuler.Y, t.localEulerAngles.Y, 2);
+            // And the row still answers.
+            Shop.StepCarousel(how == "choose" ? -1 : 1);
+            Assert.True(Settle(host));
+        }
+        finally { Remove(host); }
+    }
+
+    static string EquipLabel => Shop.equipThisButton!.GetComponentsInChildren<Text>().Single().text;
+
+    // Every owned cat shows its description and the equip button; the cat already in use says so on that button.
+    [Fact]
+    public void TheEquipButton_SaysInUse_OnTheMenuCat_AndChoose_OnEveryOtherOwnedCat()
+    {
+        var host = Started(("cats", "NONE_0,0,1|BOX_0,0,1|"), ("lastcat", "BOX_0"));
+        try
+        {
+            using var scope = host.Enter();
+            host.Game.coin = 500;
+            OpenCatPage(host);
+            Assert.Equal("BOX_0", Shop.spotlightCat!.id);
+            var box = Cats.GetKartlingWithId("BOX_0");
+            Assert.Equal(box.unlockDescription, Shop.unlockDescription!.text);
+            Assert.True(Shop.equipThisButton!.gameObject.ActiveSelf);
+            Assert.Equal("IN USE", EquipLabel);
+            Assert.True(Shop.equipInUseLook!.ActiveSelf);
+
+            Shop.StepCarousel(-1);
+            Assert.True(Settle(host));
+            Assert.Equal("NONE_0", Shop.spotlightCat!.id);
+            Assert.True(Shop.equipThisButton.gameObject.ActiveSelf);
+            Assert.Equal("CHOOSE", EquipLabel);
+            Assert.False(Shop.equipInUseLook.ActiveSelf);
+
+            // Bought just now: another owned cat, so CHOOSE; chosen, it is the one in use next time.
+            Shop.StepCarousel(1);
+            Assert.True(Settle(host));
+            Shop.StepCarousel(1);
+            Assert.True(Settle(host));
+            Assert.Equal("TAN_0", Shop.spotlightCat!.id);
+            host.Tap(Shop.unlockWithCoinButton!);
+            Assert.Equal("CHOOSE", EquipLabel);
+            host.Run(Shop.rotateDuration + 0.1f);
+            host.Tap(Shop.equipThisButton);
+            host.Run(0.6f);
+            Assert.Equal("TAN_0", Cats.GetMainMenuCat()!.id);
+            OpenCatPage(host);
+            Assert.Equal("IN USE", EquipLabel);
+            // Still the equip button: pressing it keeps the cat and closes the page.
+            host.Tap(Shop.equipThisButton);
+            host.Run(0.6f);
+            Assert.Equal("MAINMENU", host.Game.currentScene);
+            Assert.Equal("TAN_0", Cats.GetMainMenuCat()!.id);
+        }
+        finally { Remove(host); }
+    }
+
     [Fact]
     public void Choosing_PutsTheCatOnTheMenu_SavesIt_AndItPlaysTheNextMatch()
     {

@@ -148,6 +148,64 @@ public class CatPageTests
         finally { Remove(host); }
     }
 
+    // A click on the row that never moves must let the row rest again, so every other way of stepping still works.
+    [Theory]
+    [InlineData("tap", "right")]
+    [InlineData("tap", "d")]
+    [InlineData("tap", "wheel")]
+    [InlineData("tap", "stick")]
+    [InlineData("tap", "shoulder")]
+    [InlineData("tap", "step")]
+    [InlineData("held", "left")]
+    [InlineData("held", "a")]
+    [InlineData("held", "step")]
+    public void AClickWithoutADrag_LeavesTheRowFreeToStep(string click, string how)
+    {
+        var host = StartedOn("BOX_0", ("cats", OwnsBoxAndTank));
+        try
+        {
+            using var scope = host.Enter();
+            OpenCatPage(host);
+            var shop = Shop;
+            host.Audio.Clear();
+            var at = RowPoint(host);
+            host.Input.SetMouse(at, true);
+            host.Frame();
+            if (click == "held") host.Run(0.5f);
+            host.Release(at);
+            host.Frame();
+            Assert.False(shop.isScreenTouched);
+            Assert.Equal((1, -400f), (shop.currentCatIndex, RowX));
+            // Nothing scrolled, so no scroll sound.
+            Assert.Equal(0, host.Audio.CountPlayed("scroll"));
+
+            int step = how is "left" or "a" ? -1 : 1;
+            switch (how)
+            {
+                case "right": host.PressKey(Key.Right); break;
+                case "d": host.PressKey(Key.D); break;
+                case "left": host.PressKey(Key.Left); break;
+                case "a": host.PressKey(Key.A); break;
+                case "shoulder": host.PressKey(Key.PadRightShoulder); break;
+                case "step": shop.StepCarousel(1); break;
+                case "wheel":
+                    host.Input.scrollDelta = -1f;
+                    host.Frame();
+                    host.Input.scrollDelta = 0f;
+                    break;
+                case "stick":
+                    host.Input.gamepadLeftStick = new Vector2(1f, 0f);
+                    host.Frame();
+                    host.Input.gamepadLeftStick = Vector2.Zero;
+                    break;
+            }
+            Assert.True(Settle(host));
+            Assert.Equal(1 + step, shop.currentCatIndex);
+            Assert.Equal(-(1 + step) * 400f, RowX);
+        }
+        finally { Remove(host); }
+    }
+
     [Fact]
     public void ACounterCat_ShowsItsProgress_AndTheLockedButton()
     {

@@ -35,6 +35,40 @@ public class ShopContentTests
         finally { TempFolder.Remove(dir); }
     }
 
+    // The cat page shows a cat's description whether it is owned or not, so it may not ask the player to do what
+    // an owner has already done; it still says how the cat is won, with the catalogue's own numbers.
+    [Fact]
+    public void EveryCatDescription_ReadsRightOwnedOrNot_AndAgreesWithItsRule()
+    {
+        var content = GameContent.Load();
+        string[] orders = ["Buy", "Win", "Play", "Reach", "Bump", "Get", "Unlock", "Earn", "Collect", "Pay"];
+        foreach (var cat in content.cats)
+        {
+            var text = cat.unlockDescription;
+            Assert.False(string.IsNullOrWhiteSpace(text), $"{cat.id} has no description");
+            var first = text.Split(' ')[0];
+            Assert.True(!orders.Contains(first, StringComparer.OrdinalIgnoreCase), $"{cat.id}: \"{text}\" reads as a task even once owned");
+            string? must = cat.unlockType switch
+            {
+                UNLOCKTYPE.COIN => cat.cost.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                UNLOCKTYPE.RANK => content.ranks[cat.maxProgress].name,
+                UNLOCKTYPE.NONE => null,
+                _ => cat.maxProgress.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            };
+            if (must != null) Assert.True(text.Contains(must, StringComparison.Ordinal), $"{cat.id}: \"{text}\" does not name {must}");
+        }
+    }
+
+    [Theory]
+    [InlineData("""{ "watchAdCoinAmount": 25, "rotateDuration": 2, "chooseLabel": "" }""", "content/shop.json: chooseLabel:")]
+    [InlineData("""{ "watchAdCoinAmount": 25, "rotateDuration": 2, "inUseLabel": " " }""", "content/shop.json: inUseLabel:")]
+    public void AnEmptyEquipLabel_StopsStartUp(string json, string message)
+    {
+        var dir = Folder("shop.json", json);
+        try { Assert.StartsWith(message, Assert.Throws<ContentException>(() => ShopContent.Load(dir)).Message, StringComparison.Ordinal); }
+        finally { TempFolder.Remove(dir); }
+    }
+
     [Fact]
     public void TheShippedValues_Load()
     {

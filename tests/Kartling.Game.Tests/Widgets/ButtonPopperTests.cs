@@ -54,6 +54,33 @@ public class ButtonPopperTests
         Assert.Equal("ButtonPopper_Default", anim.currentState);
     }
 
+    // Once a pop has finished, the next press squeezes again: every press, not just the first.
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(0.36f)] // just after the pop ends
+    public void EveryPress_PlaysThePress_AndEveryClickThePop(float gap)
+    {
+        using var host = new GameHost(developer: true);
+        host.Run(1.5f);
+        host.Runtime.GetInstance<Cheat>()!.ToggleCheatInterface(true);
+        host.Frame();
+        var button = host.Runtime.Objects.Single(o => o.name == "UnlockAll").GetComponent<Button>()!;
+        var anim = button.GetComponent<Animator>()!;
+        Vector2 at;
+        using (host.Enter()) at = button.GetComponent<RectTransform>()!.GetScreenRect().center;
+        for (int i = 1; i <= 3; i++)
+        {
+            host.Input.SetMouse(at, true);
+            host.Frame();
+            Assert.True(anim.currentState == "ButtonPopper_Press", $"press {i} showed {anim.currentState}");
+            Assert.True(anim.IsPlaying);
+            host.Input.SetMouse(at, false);
+            host.Frame();
+            Assert.True(anim.currentState == "ButtonPopper_Pop", $"click {i} showed {anim.currentState}");
+            host.Run(gap);
+        }
+    }
+
     [Fact]
     public void TheCoinButton_WithItsFlagOff_ShowsNoPress_ButRestsOnRelease()
     {

@@ -306,6 +306,70 @@ public class CheatTests
         }
     }
 
+    /// <summary>In a match, the Escape that closes the panel does only that: the pause stays as it was.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void EscapeClosingThePanelInAMatch_LeavesThePauseAsItWas(bool paused)
+    {
+        using var host = Dev();
+        MatchFlow.StartMatch(host);
+        var pause = GameObject.Find(GameScene.PauseCanvasName)!.GetComponent<MatchPause>()!;
+        if (paused) host.PressKey(Key.Escape);
+        Assert.Equal(paused, pause.IsPaused);
+        host.PressKey(Key.F3);
+        Assert.True(Panel(host).IsOpen);
+        host.PressKey(Key.Escape);
+        Assert.False(Panel(host).IsOpen);
+        Assert.Equal(paused, pause.IsPaused);
+        Assert.False(host.Game.quitGamePanel!.ActiveSelf);
+        // The next press is the match's again.
+        host.PressKey(Key.Escape);
+        Assert.Equal(!paused, pause.IsPaused);
+    }
+
+    public enum Closing { WINDOW, PANEL_THEN_WINDOW, QUIT_DIALOG }
+
+    /// <summary>After a clear, ending the run writes nothing back: the window's close (as SIGTERM does too), after
+    /// closing the panel with no coins to grant, or through the quit dialog.</summary>
+    [Theory]
+    [InlineData(Closing.WINDOW)]
+    [InlineData(Closing.PANEL_THEN_WINDOW)]
+    [InlineData(Closing.QUIT_DIALOG)]
+    public void ClearAllData_ThenEndingTheRun_BringsNoRecordBack(Closing how)
+    {
+        using var dir = new TempFolder();
+        using (var host = Dev(dir.Path))
+        {
+            var gm = host.Game;
+            gm.coin = 777;
+            gm.SaveData();
+            Open(host);
+            host.Tap(Named<Button>(host, "ClearData", Panel(host).cheatInterface!));
+            var store = host.Runtime.GetService<ISettingsStore>()!;
+            Assert.Empty(store.Keys);
+            if (how != Closing.WINDOW)
+            {
+                Close(host);
+                host.Run(1f);
+            }
+            if (how == Closing.QUIT_DIALOG)
+            {
+                host.PressKey(Key.Escape);
+                Assert.True(gm.quitGamePanel!.ActiveSelf);
+                gm.ConfirmQuitGame();
+                Assert.True(host.RunUntil(() => host.Runtime.QuitRequested, 2f));
+            }
+            host.Close();
+            Assert.Empty(store.Keys);
+        }
+        using (var again = new GameHost(dir.Path))
+        {
+            again.Run(1f);
+            Assert.Equal((0, 0), (again.Game.coin, again.Game.matchPlayed));
+        }
+    }
+
     [Fact]
     public void ASecondPanel_DestroysItself()
     {

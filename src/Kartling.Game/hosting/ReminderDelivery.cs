@@ -1,0 +1,58 @@
+using Kartling.Engine;
+
+namespace Kartling.Game;
+
+/// <summary>
+/// What the game does when a reminder's timer starts it with --deliver-reminder: no window, no scene; the reminder is
+/// taken off the schedule and shown through the desktop's notification server. A running game shows its reminders
+/// itself, so a delivery that finds the data folder taken leaves everything to it.
+/// </summary>
+public static class ReminderDelivery
+{
+    /// <summary>A timer fires within its accuracy of the time asked for (a minute by default).</summary>
+    public static readonly TimeSpan Slack = TimeSpan.FromMinutes(2);
+    static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
+
+    /// <summary>Returns the exit code: 0 when shown or when there was nothing to show, 1 when the desktop took nothing.</summary>
+    public static int Run(string dataDir, int id, IClock clock, FreedesktopNotifier notifier, IReminderScheduler? scheduler, TextWriter console)
+    {
+        using var folderLock = DataFolderLock.TryTake(dataDir, out _);
+        if (folderLock == null)
+        {
+            console.WriteLine($"reminder {id}: the game is running and shows it itself");
+            return 0;
+        }
+        try { Debug.OpenFile(Path.Combine(dataDir, "log.txt")); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { console.WriteLine($"reminder {id}: no log ({e.Message})"); }
+        try { return Deliver(dataDir, id, clock, notifier, scheduler, console); }
+        finally
+        {
+            scheduler?.Poll();
+            Debug.CloseFile();
+        }
+    }
+
+    static int Deliver(string dataDir, int id, IClock clock, FreedesktopNotifier notifier, IReminderScheduler? scheduler, TextWriter console)
+    {
+        var service = new LocalNotificationService(dataDir, clock, notifier, scheduler);
+        var reminder = service.TakeForDelivery(id, Slack);
+        if (reminder == null)
+        {
+            console.WriteLine($"reminder {id}: nothing to show");
+            return 0;
+        }
+        bool shown;
+        try { shown = notifier.ShowAsync(reminder).WaitAsync(Patience).GetAwaiter().GetResult(); }
+        catch (TimeoutException) { shown = false; }
+        notifier.TakeRefused();
+        if (shown)
+        {
+            Debug.Log($"Reminder {id} (\"{reminder.title}\") shown while the game was closed");
+            console.WriteLine($"reminder {id}: shown");
+            return 0;
+        }
+        Debug.LogWarning($"Reminder {id} could not be shown: no notification server answered");
+        console.WriteLine($"reminder {id}: no notification server answered");
+        return 1;
+    }
+}
