@@ -35,7 +35,7 @@ public sealed class SuddenDeathView : Component
         if (since >= noticeSeconds && notice != null && notice.ActiveSelf) notice.SetActive(false);
         if (frame?.outlineColor is not null)
         {
-            float pulse = ReducedMotion ? 0.7f : 0.55f + 0.35f * MathF.Sin(since * MathF.Tau * 1.2f);
+            float pulse = ReducedMotion ? 0.7f : 0.65f + 0.25f * MathF.Sin(since * MathF.Tau * 1.2f);
             frame.outlineColor = frameColour.WithAlpha(pulse);
         }
     }
