@@ -250,6 +250,32 @@ public sealed partial class Kartling
         return len < 1e-6f ? Vector3.Zero : d / len;
     }
 
+    /// <summary>
+    /// In sudden death, a unit sunk into another one (one pressed under the other, so their bodies never meet anew and
+    /// no bump comes) bumps it as if they had just met: a stuck pair would otherwise hold a match for ever.
+    /// </summary>
+    void BumpWhenSunkInto(GameManager? gm)
+    {
+        if (gm == null || !gm.InSuddenDeath || isEliminated || landingFailed || isPushingCat) return;
+        foreach (var other in gm.inMatchKartling)
+        {
+            if (other == this || other.isEliminated || other.landingFailed || other.isPushingCat) continue;
+            float reach = CatModel.BodyRadius * (transform.localScale.X + other.transform.localScale.X) * SunkInto;
+            var d = VecMath.Flat(other.transform.position - transform.position);
+            if (d.LengthSquared() > reach * reach) continue;
+            lastHitTimer = 0f;
+            lastHitByPlayer = other.playerNumber;
+            // Right on top of each other: out towards the edge.
+            if (d.LengthSquared() < 1e-6f && gm.mapMidPoint != null) d = VecMath.Flat(other.transform.position - gm.mapMidPoint.position);
+            other.PushCat(d.LengthSquared() > 1e-6f ? Vector3.Normalize(d) : Vector3.UnitX, collisionPower);
+            other.lastHitByPlayer = playerNumber;
+            other.lastHitTimer = 0f;
+        }
+    }
+
+    /// <summary>Share of the two bodies' radii within which one unit counts as sunk into the other.</summary>
+    public const float SunkInto = 0.6f;
+
     static bool AdsOngoing => AdsManager.instance?.adsOngoing ?? false;
 
     void PlayOwnClip(AudioClip? clip) => AudioManager.instance?.PlayAt(catAS, clip, transform.position);

@@ -148,6 +148,7 @@ public sealed partial class Kartling : Component, ICollisionEnterHandler
             {
                 LastHitBookkeeping();
                 PushTimer();
+                BumpWhenSunkInto(gm);
             }
         }
         StayOnTheSurface();

@@ -126,3 +126,50 @@ public class SuddenDeathTests
         Assert.True(farthest < shroom.transform.position.Z, $"went through the mushroom to z {farthest:F2} (mushroom at {shroom.transform.position.Z:F2})");
     }
 }
+
+/// <summary>Two units sunk into each other (one pressed under the other) meet no more and would hold a match for ever.</summary>
+public class SunkPairTests
+{
+    [Theory]
+    [InlineData(0.28f, true)]
+    [InlineData(0f, true)]
+    [InlineData(0.28f, false)]   // outside sudden death the rule stays out of play
+    public void InSuddenDeath_ASunkPairBumpsApart(float apart, bool suddenDeath)
+    {
+        using var host = MatchFlow.Veteran();
+        var gm = host.Game;
+        MatchFlow.StartMatch(host);
+        var player = gm.inMatchKartling[0];
+        var enemy = gm.inMatchKartling[1];
+        foreach (var e in gm.inMatchKartling.Skip(2)) MatchFlow.Drop(host, e);
+        if (suddenDeath) gm.match.quietSince = Time.fixedTime - gm.suddenDeath.after - 1f;
+        Assert.Equal(suddenDeath, gm.InSuddenDeath);
+        // The stuck pair as found in a long run: the player pressed into the floor right under a waiting enemy.
+        var mid = gm.mapMidPoint!.position;
+        enemy.agent!.enabled = false;
+        enemy.agent.speed = 0f;
+        player.agent!.speed = 0f;
+        enemy.transform.position = mid + new Vector3(-3f, 0f, 1f);
+        player.transform.position = enemy.transform.position + new Vector3(apart, -0.09f, 0f);
+        // Their bodies do not meet anew: no contact comes, as between a pair long sunk into each other.
+        player.SetBumpersState(false);
+        enemy.SetBumpersState(false);
+        float start = VecMath.Flat(player.transform.position - enemy.transform.position).Length();
+        bool pushed = false;
+        for (int f = 0; f < 30 && !pushed; f++)
+        {
+            player.agent.speed = 0f;
+            host.Frame(Time.fixedDeltaTime);
+            pushed = player.isPushingCat || enemy.isPushingCat;
+        }
+        if (!suddenDeath)
+        {
+            Assert.False(pushed);
+            return;
+        }
+        Assert.True(pushed, "the sunk pair never bumped");
+        host.Run(0.3f);
+        Assert.True(VecMath.Flat(player.transform.position - enemy.transform.position).Length() > start + 0.5f, "still together");
+        Assert.Equal(enemy.playerNumber, player.lastHitByPlayer);
+    }
+}
