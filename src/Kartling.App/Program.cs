@@ -1,6 +1,7 @@
 using Kartling.Engine;
 using Kartling.Engine.Raylib;
 using Kartling.Game;
+using Kartling.Platform;
 
 namespace Kartling.App;
 

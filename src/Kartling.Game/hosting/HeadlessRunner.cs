@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Kartling.Engine;
+using Kartling.Platform;
 
 namespace Kartling.Game;
 
