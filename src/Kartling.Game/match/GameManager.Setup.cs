@@ -139,6 +139,7 @@ public sealed partial class GameManager
             controlRef.mainKartling = player;
             controlRef.gameObject.SetActive(true);
         }
+        player.defaultPlayerMass = difficulty.PlayerMass(matchPlayed);
         player.FactoryReset();
         if (growthAdWatched)
         {

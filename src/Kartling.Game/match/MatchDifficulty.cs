@@ -31,6 +31,13 @@ public sealed class MatchDifficulty
             Lerp(a.openingCalm, b.openingCalm));
     }
 
+    /// <summary>The player's unit's base mass for a profile that has played this many matches: heavier at first, so an early blow throws it less far.</summary>
+    public float PlayerMass(int matchesPlayed)
+    {
+        var (a, b, t) = Between(Math.Max(0, matchesPlayed));
+        return a.playerMass + (b.playerMass - a.playerMass) * t;
+    }
+
     (DifficultyRow a, DifficultyRow b, float t) Between(int played)
     {
         for (int i = rows.Count - 1; i >= 0; i--)
@@ -49,20 +56,22 @@ public sealed class MatchDifficulty
         for (int i = 1; i < rows.Count; i++)
             if (rows[i].fromMatch <= rows[i - 1].fromMatch) throw new ContentException(file, "difficulty.rows", "rows must rise in fromMatch");
         foreach (var r in rows)
-            if (!(r.botPower > 0f && r.botMass > 0f && r.botSpeed > 0f && r.openingCalm >= 0f) || !float.IsFinite(r.botPower + r.botMass + r.botSpeed + r.openingCalm))
+            if (!(r.botPower > 0f && r.botMass > 0f && r.botSpeed > 0f && r.playerMass > 0f && r.openingCalm >= 0f) || !float.IsFinite(r.botPower + r.botMass + r.botSpeed + r.playerMass + r.openingCalm))
                 throw new ContentException(file, "difficulty.rows", "power, mass and speed must be above 0, the calm at least 0");
         foreach (var (name, v) in new[] { ("powerPerMapStep", powerPerMapStep), ("powerPerRank", powerPerRank), ("specialPower", specialPower), ("specialMass", specialMass), ("specialSpeed", specialSpeed) })
             if (!(v >= 0f) || !float.IsFinite(v)) throw new ContentException(file, "difficulty." + name, "must be a number, at least 0");
     }
 }
 
-/// <summary>One row of the difficulty curve: the enemies' base values from this many matches played.</summary>
+/// <summary>One row of the difficulty curve: the enemies' base values, and the player's mass, from this many matches played.</summary>
 public sealed class DifficultyRow
 {
     public int fromMatch { get; set; }
     public float botPower { get; set; } = 500f;
     public float botMass { get; set; } = 1f;
     public float botSpeed { get; set; } = 2.8f;
+    /// <summary>The player's unit's base mass.</summary>
+    public float playerMass { get; set; } = 1f;
     /// <summary>Seconds after GO the enemies wander before they chase anyone, so the first clash is not a pile-up.</summary>
     public float openingCalm { get; set; }
 }

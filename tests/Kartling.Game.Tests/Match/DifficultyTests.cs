@@ -18,9 +18,11 @@ public class DifficultyTests
         Assert.True(first.power < 500f && first.mass < 1f && first.speed < 2.8f, $"first match {first}");
         Assert.True(first.openingCalm >= 2f, $"first match calm {first.openingCalm}");
         Assert.True(late.power > first.power && late.mass > first.mass && late.speed > first.speed && late.openingCalm < first.openingCalm, $"late {late}");
+        Assert.True(c.PlayerMass(0) > 1f && c.PlayerMass(45) <= c.PlayerMass(0), "a new player is not steadier");
         var previous = first;
         for (int played = 1; played <= 60; played++)
         {
+            Assert.True(c.PlayerMass(played) <= c.PlayerMass(played - 1), $"the player's mass rises at match {played}");
             var t = c.At(played, 0, 0, 0);
             Assert.True(t.power >= previous.power && t.mass >= previous.mass && t.speed >= previous.speed && t.openingCalm <= previous.openingCalm, $"match {played}: {t} after {previous}");
             previous = t;
@@ -58,8 +60,10 @@ public class DifficultyTests
             Assert.Equal(t.mass, e.bodyRef!.mass, 3);
             Assert.Equal(t.speed, e.agent!.speed, 2);
         }
-        // The player's unit is not touched by the curve.
-        Assert.Equal(gm.inMatchKartling[0].defaultPlayerCollisionPower, gm.inMatchKartling[0].collisionPower);
+        // The player's unit keeps its push power; only its mass follows the curve.
+        var player = gm.inMatchKartling[0];
+        Assert.Equal(player.defaultPlayerCollisionPower, player.collisionPower);
+        Assert.Equal(gm.difficulty.PlayerMass(gm.matchPlayed), player.bodyRef!.mass, 3);
     }
 
     [Fact]
