@@ -19,8 +19,10 @@ public sealed partial class Kartling
 
         if (calmUntil > 0f && Time.fixedTime >= calmUntil)
         {
+            // Bumps while wandering in the calm do not count towards the first idle spell of the chase.
             calmUntil = 0f;
             isIdle = false;
+            bumpedTime = 0;
         }
 
         if (isIdle)
@@ -67,7 +69,7 @@ public sealed partial class Kartling
         if (agent != null && agent.enabled) agent.destination = target.transform.position;
     }
 
-    float calmUntil;
+    internal float calmUntil;
 
     /// <summary>
     /// After GO the enemy wanders between spawn points for its opening calm before it chases anyone: the release

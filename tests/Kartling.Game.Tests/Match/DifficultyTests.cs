@@ -79,8 +79,9 @@ public class DifficultyTests
         Assert.True(calm > 0f);
         host.Run(calm * 0.8f);
         Assert.All(enemies.Where(e => !e.isEliminated && !e.landingFailed), e => Assert.True(e.isIdle, $"{e.playerName} chases during the calm"));
-        host.Run(calm * 0.2f + 0.1f);
-        Assert.Contains(enemies, e => !e.isIdle && e.target != null);
+        host.Run(calm * 0.2f + 0.5f);
+        Assert.True(enemies.Any(e => !e.isIdle && e.target != null),
+            string.Join("; ", enemies.Select(e => $"{e.playerName}: idle {e.isIdle}, target {e.target?.playerName}, out {e.isEliminated}, off {e.landingFailed}, bumps {e.bumpedTime}, calm until {e.calmUntil} now {Time.fixedTime}")));
     }
 
     [Theory]
