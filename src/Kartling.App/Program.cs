@@ -142,7 +142,8 @@ public static class Program
     {
         long t = System.Diagnostics.Stopwatch.GetTimestamp();
         var clock = new SystemClock();
-        var runtime = new GameRuntime(clock, dataDir);
+        // The layout check's end and the frame strip look at a frame once the game's systems are done with it.
+        var runtime = new GameRuntime(clock, dataDir, GameBoot.FrameOrder.WithLast(typeof(TourEnd), typeof(FrameStrip)));
         runtime.SetScreenSize(options.width, options.height);
         // The splash's code is compiled on a worker while the window opens, so its first frame does not wait on it.
         if (options.showcase == null) SceneWarmup.StartSplash(options.width, options.height, clock.UtcNow);
@@ -195,15 +196,15 @@ public static class Program
                     if (bot!.results.Count >= options.matches) Console.WriteLine(bot.Summary(0));
                 })
                 { quitWhenDone = true };
-                runtime.AddSystemFirst(bot);
+                runtime.AddSystem(bot);
             }
             if (options.layoutCheck != null)
             {
                 var dir = options.layoutCheck;
                 var sizes = options.layoutSizes.Count > 0 ? options.layoutSizes.ToArray() : new[] { (540, 960), (1280, 720) };
                 tour = new ScreenTour(runtime, sizes, runtime.RequestWindowSize, name => runtime.RequestScreenshot(Path.Combine(dir, name + ".png")));
-                runtime.AddSystemFirst(new TourEnd(tour, runtime));
-                runtime.AddSystemFirst(tour);
+                runtime.AddSystem(tour);
+                runtime.AddSystem(new TourEnd(tour, runtime));
             }
             if (options.frames != null) runtime.AddSystem(new FrameStrip(runtime, options.frames));
             runtime.LoadSceneNow(options.showcase switch

@@ -126,7 +126,7 @@ public sealed class WindowFigures : IBenchmark, IFigures
         // compiled on another while the window opens.
         var content = Task.Run(() => GameBoot.LoadContent());
         var clock = new SystemClock();
-        var runtime = new GameRuntime(clock, dataDir);
+        var runtime = new GameRuntime(clock, dataDir, GameBoot.FrameOrder.WithFirst(typeof(Recorder)));
         runtime.SetScreenSize(540, 960);
         SceneWarmup.StartSplash(540, 960, clock.UtcNow);
         var store = new FileSettingsStore(dataDir, clock);
@@ -143,7 +143,7 @@ public sealed class WindowFigures : IBenchmark, IFigures
             {
                 content.GetAwaiter().GetResult();
                 GameBoot.Install(runtime, store, new NullAudioDevice(), headless: false, minimizeWindow: host!.Minimize);
-                runtime.AddSystemFirst(rec);
+                runtime.AddSystem(rec);
                 runtime.LoadSceneNow(GameBoot.SplashSceneName);
             },
         });

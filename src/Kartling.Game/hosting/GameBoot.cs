@@ -9,6 +9,17 @@ public static class GameBoot
     public const string GameSceneName = SceneNames.Game;
     public const string UnitShowcaseSceneName = SceneNames.UnitShowcase;
 
+    /// <summary>
+    /// The game's systems in the order they run each frame. Scripted players come first so the UI's events see their
+    /// input in the same frame; ads and the mixer are stepped before the UI as they always were; the knockout kick
+    /// takes its camera offset back before Update and puts it on after LateUpdate; due reminders are handed on last.
+    /// </summary>
+    public static readonly FrameOrder FrameOrder = new(
+        typeof(ScreenTour), typeof(AutoPlayer),
+        typeof(HouseAdService), typeof(AudioMixer),
+        typeof(EventSystem), typeof(TweenSystem), typeof(PhysicsWorld),
+        typeof(KnockoutJuice), typeof(LocalNotificationService));
+
     /// <summary>Reads and checks every content file; a fault stops start-up before any window opens.</summary>
     public static void LoadContent(string? folder = null)
     {

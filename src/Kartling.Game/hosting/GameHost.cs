@@ -33,7 +33,7 @@ public sealed class GameHost : IDisposable
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "kartling-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         Clock = new ManualClock(utcNow ?? new DateTime(2026, 12, 23, 12, 0, 0, DateTimeKind.Utc), tick);
-        Runtime = new GameRuntime(Clock, DataDir);
+        Runtime = new GameRuntime(Clock, DataDir, GameBoot.FrameOrder);
         Runtime.SetScreenSize(width, height);
         Store = new FileSettingsStore(DataDir, Clock);
         GameBoot.Install(Runtime, Store, Audio, headless: true, ads: ads, developer: developer, desktop: Desktop, analytics: analytics,

@@ -38,7 +38,7 @@ public static class HeadlessRunner
     {
         float frameTime = 1f / Math.Clamp(fps, 10, 240);
         var clock = new ManualClock(startUtc ?? new DateTime(2026, 12, 1, 12, 0, 0, DateTimeKind.Utc), unchecked(seed * 7919));
-        var runtime = new GameRuntime(clock, dataDir);
+        var runtime = new GameRuntime(clock, dataDir, GameBoot.FrameOrder);
         runtime.SetScreenSize(width, height);
         var store = new FileSettingsStore(dataDir, clock);
         GameBoot.Install(runtime, store, new NullAudioDevice(), headless: true, ads: ads, analytics: analytics);
@@ -56,7 +56,7 @@ public static class HeadlessRunner
                 result.bodiesAfterMatch.Add(physics == null ? default : (physics.BodyCount, physics.JitterBodyCount, physics.ParkedBodyCount));
                 print?.Invoke(r.ToString());
             });
-            runtime.AddSystemFirst(bot);
+            runtime.AddSystem(bot);
         }
         runtime.LoadSceneNow(GameBoot.SplashSceneName);
         float limit = quitAfter ?? (bot != null ? matches * 600f : 10f);

@@ -115,7 +115,7 @@ public sealed class SceneWarmup
             using (Debug.Silence())
             {
                 var clock = new ManualClock(utcNow, 1000);
-                var scratch = new GameRuntime(clock, scratchDir);
+                var scratch = new GameRuntime(clock, scratchDir, GameBoot.FrameOrder);
                 using var scope = scratch.Enter();
                 scratch.SetScreenSize(width, height);
                 GameBoot.Install(scratch, new MemorySettingsStore(), new NullAudioDevice(), headless, analytics: false, platform: new LocalAppPlatform());
