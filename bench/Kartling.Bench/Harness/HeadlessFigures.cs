@@ -230,7 +230,7 @@ public sealed class HeadlessFigures : IBenchmark, IFigures
             var runtime = new GameRuntime(clock, dir, GameBoot.FrameOrder);
             runtime.SetScreenSize(540, 960);
             var store = new FileSettingsStore(dir, clock);
-            GameBoot.Install(runtime, store, new NullAudioDevice(), headless: true);
+            GameBoot.Install(runtime, ContentSet.Load(), store, new NullAudioDevice(), headless: true);
             GameRandom.Seed(1);
             var points = new List<HeapPoint>();
             var bot = new AutoPlayer(runtime, matches, r =>

@@ -81,7 +81,7 @@ public sealed class UnitDetailBench : IBenchmark
     }
 
     /// <summary>The match camera over a lawn, six units spread as at the start of a fight.</summary>
-    static void Build(List<CatDef> cats, List<GameObject> units)
+    static void Build(IReadOnlyList<CatDef> cats, List<GameObject> units)
     {
         RenderSettings.Reset();
         var world = new GameObject("World").transform;

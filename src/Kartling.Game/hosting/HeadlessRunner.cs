@@ -37,7 +37,8 @@ public static class HeadlessRunner
     }
 
     public static Result Run(string dataDir, int seed, int matches, bool autoplay, float? quitAfter, int width, int height,
-        Action<string>? print = null, DateTime? startUtc = null, int fps = 60, Func<bool>? stop = null, AdMode ads = AdMode.INSTANT, bool analytics = true)
+        Action<string>? print = null, DateTime? startUtc = null, int fps = 60, Func<bool>? stop = null, AdMode ads = AdMode.INSTANT, bool analytics = true,
+        ContentSet? content = null)
     {
         float frameTime = 1f / Math.Clamp(fps, 10, 240);
         var clock = new ManualClock(startUtc ?? new DateTime(2026, 12, 1, 12, 0, 0, DateTimeKind.Utc), unchecked(seed * 7919));
@@ -50,7 +51,7 @@ public static class HeadlessRunner
             result.readFault = store.ReadFault;
             return result;
         }
-        GameBoot.Install(runtime, store, new NullAudioDevice(), headless: true, ads: ads, analytics: analytics);
+        GameBoot.Install(runtime, content ?? ContentSet.Load(), store, new NullAudioDevice(), headless: true, ads: ads, analytics: analytics);
         GameRandom.Seed(seed);
         AutoPlayer? bot = null;
         if (autoplay)
