@@ -41,6 +41,8 @@ public sealed class GameRuntime
     readonly CallList updates = new(), fixedUpdates = new(), lateUpdates = new();
     readonly List<IEngineSystem> systems = new();
     readonly FrameOrder order;
+    // The system being called, or -1 between calls.
+    int cursor = -1;
     readonly Dictionary<Type, object> services = new();
     readonly Dictionary<Type, object> instances = new();
     internal readonly List<Camera> cameras = new();
@@ -144,6 +146,9 @@ public sealed class GameRuntime
         int at = systems.Count;
         while (at > 0 && order.PlaceOf(systems[at - 1]) > place) at--;
         systems.Insert(at, s);
+        // Added while the systems are being called: one placed before the one running starts with the next call,
+        // and the one running is not called twice.
+        if (at <= cursor) cursor++;
     }
     public T? GetSystem<T>() where T : class, IEngineSystem { foreach (var s in systems) if (s is T t) return t; return null; }
 
@@ -164,12 +169,14 @@ public sealed class GameRuntime
         long ts = profiler?.Start() ?? 0;
         RunStarts();
         profiler?.Add(null, "starts", ts);
-        for (int i = 0; i < systems.Count; i++)
+        for (cursor = 0; cursor < systems.Count; cursor++)
         {
+            var s = systems[cursor];
             long t0 = profiler?.Start() ?? 0;
-            try { systems[i].PreUpdate(); } catch (Exception e) { Debug.LogException(e, "PreUpdate"); }
-            profiler?.Add(systems[i].GetType(), "PreUpdate", t0);
+            try { s.PreUpdate(); } catch (Exception e) { Debug.LogException(e, "PreUpdate"); }
+            profiler?.Add(s.GetType(), "PreUpdate", t0);
         }
+        cursor = -1;
 
         t.accumulator += t.deltaTime;
         while (t.accumulator >= t.fixedDeltaTime - 1e-6f)
@@ -185,12 +192,14 @@ public sealed class GameRuntime
                 try { c.FixedUpdate(); } catch (Exception e) { Debug.LogException(e, $"FixedUpdate of {c}"); }
                 profiler?.Add(c.GetType(), "FixedUpdate", t0);
             }
-            for (int i = 0; i < systems.Count; i++)
+            for (cursor = 0; cursor < systems.Count; cursor++)
             {
+                var s = systems[cursor];
                 long t0 = profiler?.Start() ?? 0;
-                try { systems[i].FixedStep(t.fixedDeltaTime); } catch (Exception e) { Debug.LogException(e, "physics step"); }
-                profiler?.Add(systems[i].GetType(), "FixedStep", t0);
+                try { s.FixedStep(t.fixedDeltaTime); } catch (Exception e) { Debug.LogException(e, "physics step"); }
+                profiler?.Add(s.GetType(), "FixedStep", t0);
             }
+            cursor = -1;
             t.inFixedStep = false;
             fixedUpdates.Compact(1);
             RunStarts();
@@ -223,12 +232,14 @@ public sealed class GameRuntime
             profiler?.Add(c.GetType(), "LateUpdate", t0);
         }
         lateUpdates.Compact(2);
-        for (int i = 0; i < systems.Count; i++)
+        for (cursor = 0; cursor < systems.Count; cursor++)
         {
+            var s = systems[cursor];
             long t0 = profiler?.Start() ?? 0;
-            try { systems[i].PostFrame(); } catch (Exception e) { Debug.LogException(e, "PostFrame"); }
-            profiler?.Add(systems[i].GetType(), "PostFrame", t0);
+            try { s.PostFrame(); } catch (Exception e) { Debug.LogException(e, "PostFrame"); }
+            profiler?.Add(s.GetType(), "PostFrame", t0);
         }
+        cursor = -1;
         t1 = profiler?.Start() ?? 0;
         ProcessDestroys();
         profiler?.Add(null, "destroys", t1);

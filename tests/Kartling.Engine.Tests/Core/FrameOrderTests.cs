@@ -48,6 +48,37 @@ public class FrameOrderTests
         Assert.Equal(new[] { typeof(Input), typeof(Ui), typeof(Sound) }, runtime.Systems.Select(s => s.GetType()));
     }
 
+    // Makes a system placed before it the first time it is called, as a lazily made system would be.
+    sealed class Maker(List<string> log, GameRuntime runtime) : IEngineSystem
+    {
+        bool made;
+        public void PostFrame()
+        {
+            log.Add("Sound.post");
+            if (!made) runtime.AddSystem(new Input(log));
+            made = true;
+        }
+    }
+
+    /// <summary>
+    /// A system added while the systems are being called, placed before the one running, starts with the next call:
+    /// the one running is neither called twice nor skipped, and from then on all run in their order.
+    /// </summary>
+    [Fact]
+    public void ASystemAddedWhileOthersRun_BeforeTheOneRunning_StartsWithTheNextCall()
+    {
+        var runtime = new GameRuntime(new ManualClock(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc)), Path.GetTempPath(),
+            new FrameOrder(typeof(Input), typeof(Ui), typeof(Maker)));
+        var log = new List<string>();
+        runtime.AddSystem(new Ui(log));
+        runtime.AddSystem(new Maker(log, runtime));
+        runtime.Frame(0.01f);
+        Assert.Equal(new[] { "Ui.pre", "Ui.post", "Sound.post" }, log);
+        log.Clear();
+        runtime.Frame(0.005f);
+        Assert.Equal(new[] { "Input.pre", "Ui.pre", "Input.post", "Ui.post", "Sound.post" }, log);
+    }
+
     [Fact]
     public void ASystemTheOrderDoesNotName_IsRefused()
     {
