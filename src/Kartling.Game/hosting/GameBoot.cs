@@ -1,4 +1,5 @@
 using Kartling.Engine;
+using Kartling.Platform;
 
 namespace Kartling.Game;
 
@@ -10,12 +11,14 @@ public static class GameBoot
     public const string UnitShowcaseSceneName = SceneNames.UnitShowcase;
 
     /// <summary>
-    /// The game's systems in the order they run each frame. Scripted players come first so the UI's events see their
-    /// input in the same frame; ads and the mixer are stepped before the UI as they always were; the knockout kick
-    /// takes its camera offset back before Update and puts it on after LateUpdate; due reminders are handed on last.
+    /// The game's systems in the order they run each frame. The step smoothing puts what it drew back before anything
+    /// else looks at the units, and draws them after all else has moved them; scripted players come next so the UI's
+    /// events see their input in the same frame; ads and the mixer are stepped before the UI as they always were; the
+    /// knockout kick takes its camera offset back before Update and puts it on after LateUpdate; due reminders are
+    /// handed on last.
     /// </summary>
     public static readonly FrameOrder FrameOrder = new(
-        typeof(ScreenTour), typeof(AutoPlayer),
+        typeof(StepSmoothing), typeof(ScreenTour), typeof(AutoPlayer),
         typeof(HouseAdService), typeof(AudioMixer),
         typeof(EventSystem), typeof(TweenSystem), typeof(PhysicsWorld),
         typeof(KnockoutJuice), typeof(LocalNotificationService));
