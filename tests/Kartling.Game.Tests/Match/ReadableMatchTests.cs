@@ -207,6 +207,12 @@ public class ReadableMatchTests
         // Beside the ring (its outer radius 0.82), not on the cat.
         float away = VecMath.Flat(player.youMark.transform.position - player.transform.position).Length();
         Assert.InRange(away, 0.85f * player.transform.lossyScale.X, 1.6f * player.transform.lossyScale.X);
+        // One size however big the cat grows.
+        float size = player.youMark.transform.lossyScale.X;
+        gm.GivePointToKartlingWithNumber(0, 6);
+        host.Run(0.6f);
+        Assert.True(player.transform.lossyScale.X > 1.2f, "the cat did not grow");
+        Assert.Equal(size, player.youMark.transform.lossyScale.X, 4);
         MatchFlow.Drop(host, player, hitBy: gm.inMatchKartling[1].playerNumber);
         Assert.False(player.youMark.ActiveInHierarchy);
     }
