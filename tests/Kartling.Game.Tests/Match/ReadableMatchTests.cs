@@ -251,6 +251,8 @@ public class ReadableMatchTests
         MatchFlow.StartMatch(host);
         var player = gm.inMatchKartling[0];
         var hitter = gm.inMatchKartling[3];
+        // The longest name a rival can have, so the header is seen to fit.
+        hitter.playerName = gm.enemyNames.OrderByDescending(n => n.Length).First();
         // The hitter's bump sends the player off, and the hitter goes over the edge first.
         player.RegisterHitByPlayer(hitter.playerNumber);
         if (hitterOut) MatchFlow.Drop(host, hitter);
@@ -258,5 +260,7 @@ public class ReadableMatchTests
         Assert.True(host.RunUntil(() => gm.loseHeader!.gameObject.ActiveSelf, 3f));
         Assert.Equal(string.Format(expected, hitter.playerName), gm.loseHeader!.text);
         Assert.Equal(hitter.playerNumber, player.GetLastHitByPlayerId());
+        host.Run(0.5f);
+        Assert.DoesNotContain(LayoutAudit.Check(host.Runtime), f => f.Contains("LoseHeader"));
     }
 }
