@@ -8,15 +8,15 @@ namespace Kartling.Game;
 public sealed class MatchDifficulty
 {
     /// <summary>Rows in rising order of <see cref="DifficultyRow.fromMatch"/>; the first starts at match 0.</summary>
-    public List<DifficultyRow> rows { get; set; } = new() { new DifficultyRow() };
+    public IReadOnlyList<DifficultyRow> rows { get; init; } = [new DifficultyRow()];
     /// <summary>Enemy push power added per step of the map sequence the player has reached.</summary>
-    public float powerPerMapStep { get; set; }
+    public float powerPerMapStep { get; init; }
     /// <summary>Enemy push power added per rank of the player.</summary>
-    public float powerPerRank { get; set; }
+    public float powerPerRank { get; init; }
     /// <summary>What a special cat (rarity 1) has on top of an ordinary one.</summary>
-    public float specialPower { get; set; }
-    public float specialMass { get; set; }
-    public float specialSpeed { get; set; }
+    public float specialPower { get; init; }
+    public float specialMass { get; init; }
+    public float specialSpeed { get; init; }
 
     /// <summary>The enemies' values for a profile that has played this many matches, at this map step and rank.</summary>
     public EnemyTuning At(int matchesPlayed, int mapStep, int rank, int rarity)
@@ -66,14 +66,14 @@ public sealed class MatchDifficulty
 /// <summary>One row of the difficulty curve: the enemies' base values, and the player's mass, from this many matches played.</summary>
 public sealed class DifficultyRow
 {
-    public int fromMatch { get; set; }
-    public float botPower { get; set; } = 500f;
-    public float botMass { get; set; } = 1f;
-    public float botSpeed { get; set; } = 2.8f;
+    public int fromMatch { get; init; }
+    public float botPower { get; init; } = 500f;
+    public float botMass { get; init; } = 1f;
+    public float botSpeed { get; init; } = 2.8f;
     /// <summary>The player's unit's base mass.</summary>
-    public float playerMass { get; set; } = 1f;
+    public float playerMass { get; init; } = 1f;
     /// <summary>Seconds after GO the enemies wander before they chase anyone, so the first clash is not a pile-up.</summary>
-    public float openingCalm { get; set; }
+    public float openingCalm { get; init; }
 }
 
 /// <summary>An enemy's base push power, mass and speed for one match, and its calm after GO.</summary>

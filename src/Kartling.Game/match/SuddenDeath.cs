@@ -8,13 +8,13 @@ namespace Kartling.Game;
 public sealed class SuddenDeath
 {
     /// <summary>Seconds without a knock-out before pushes start to grow.</summary>
-    public float after { get; set; } = 30f;
+    public float after { get; init; } = 30f;
     /// <summary>Push factor added per second of the phase.</summary>
-    public float growthPerSecond { get; set; } = 0.1f;
+    public float growthPerSecond { get; init; } = 0.1f;
     /// <summary>The largest push factor.</summary>
-    public float maxScale { get; set; } = 3f;
+    public float maxScale { get; init; } = 3f;
     /// <summary>Top speed of a pushed unit, world units a second, so that no hard blow carries it through a mushroom.</summary>
-    public float speedCap { get; set; } = 45f;
+    public float speedCap { get; init; } = 45f;
 
     /// <summary>The factor on every push after this many seconds without a knock-out: 1 until the spell is long, then growing to the cap.</summary>
     public float PushScale(float quiet) => Math.Min(maxScale, 1f + growthPerSecond * Math.Max(0f, quiet - after));
