@@ -136,6 +136,24 @@ public sealed class SoftwareMixer
         if (!(pos >= 0.0 && pos < len)) pos = 0.0;
         ref float clip = ref MemoryMarshal.GetArrayDataReference(data);
         bool ended = false;
+        // At the clip's own rate from a whole sample (most voices: clips are made at the output rate and start
+        // at their top) every read lands on a sample, so there is nothing to interpolate.
+        if (step == 1.0 && pos == Math.Floor(pos))
+        {
+            int at = (int)pos;
+            for (int s = 0; s < output.Length; s++)
+            {
+                output[s] += Unsafe.Add(ref clip, at) * vol;
+                vol += dv;
+                if (++at == len)
+                {
+                    if (loop) at = 0;
+                    else { ended = true; break; }
+                }
+            }
+            position = at;
+            return ended;
+        }
         for (int s = 0; s < output.Length; s++)
         {
             int i0 = (int)pos;

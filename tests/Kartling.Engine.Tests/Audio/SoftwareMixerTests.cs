@@ -125,6 +125,8 @@ public class SoftwareMixerTests
         Start(1, music, 0.8f, 1.37f, true);
         Start(2, blip, 0.6f, 0.8f, false);
         Start(3, tick, 0.5f, 7f, true);
+        // At the clip's own rate: every read on a whole sample.
+        Start(6, tick, 0.4f, 1f, true);
         var got = new float[735];
         var want = new float[735];
         bool limited = false;
@@ -137,7 +139,7 @@ public class SoftwareMixerTests
                 Start(5, crash, 1f, 1.01f, false);
             }
             float musicLevel = 0.5f + 0.3f * MathF.Sin(b * 0.3f);
-            m.Update(new[] { V(1, music, musicLevel, 1.37f, true), V(3, tick, 0.5f, 7f, true) });
+            m.Update(new[] { V(1, music, musicLevel, 1.37f, true), V(3, tick, 0.5f, 7f, true), V(6, tick, 0.4f, 1f, true) });
             r.SetVolume(0, musicLevel);
             m.Mix(got);
             r.Mix(want);
