@@ -24,7 +24,7 @@ public sealed class AudioMixBench : IBenchmark, IFigures
         var clock = new ManualClock(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc));
         var runtime = new GameRuntime(clock, Path.GetTempPath());
         var soft = new SoftwareMixer();
-        var device = new StreamingProbe(soft);
+        var device = new StreamingProbe(soft) { started = new() };
         runtime.AddSystem(new AudioMixer(device));
         var sources = SixteenLoops();
         using var scope = runtime.Enter();
@@ -43,7 +43,7 @@ public sealed class AudioMixBench : IBenchmark, IFigures
         var alone = new SoftwareMixer();
         runtime.Frame(1f / 60f);
         var voices = device.started;
-        foreach (var v in voices) alone.VoiceStarted(v);
+        foreach (var v in voices!) alone.VoiceStarted(v);
         var buffer = new float[AudioClip.DefaultFrequency / 60];
         double MixOnce()
         {
@@ -82,7 +82,13 @@ public sealed class AudioMixBench : IBenchmark, IFigures
 
     public void Run(TextWriter output)
     {
+        Allocations(output);
         foreach (var f in Figures(output)) output.WriteLine($"{f.name}: {f.value} (goal {f.goal})");
+    }
+
+    /// <summary>Bytes per frame of the audio path with a full voice list, and with one-shots starting and ending.</summary>
+    static void Allocations(TextWriter output)
+    {
         var clock = new ManualClock(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc));
         var runtime = new GameRuntime(clock, Path.GetTempPath());
         var soft = new SoftwareMixer();
@@ -124,7 +130,7 @@ public sealed class AudioMixBench : IBenchmark, IFigures
         }
         sw.Stop();
         long frameBytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        output.WriteLine($"voices={runtime.GetSystem<AudioMixer>()!.VoiceCount} frames={frames} allocated={frameBytes} B ({frameBytes / (double)frames:F1} B/frame) time/frame={sw.Elapsed.TotalMilliseconds * 1000 / frames:F1} us (incl. {device.buffersMixed} buffers of 2048 samples)");
+        output.WriteLine($"voices={runtime.GetSystem<AudioMixer>()!.VoiceCount} frames={frames} allocated={frameBytes} B ({frameBytes / (double)frames:F1} B/frame) time/frame (from the first frames on, code not yet fully compiled)={sw.Elapsed.TotalMilliseconds * 1000 / frames:F1} us (incl. {device.buffersMixed} buffers of 2048 samples)");
 
         // One-shots starting and ending each frame allocate nothing either.
         before = GC.GetAllocatedBytesForCurrentThread();
@@ -143,11 +149,12 @@ public sealed class AudioMixBench : IBenchmark, IFigures
         readonly float[] buffer = new float[2048];
         double owed;
         public int buffersMixed;
-        public readonly List<AudioVoice> started = new();
+        // The voices started, when asked for (kept, so it allocates).
+        public List<AudioVoice>? started;
         public bool IsAvailable => true;
         public void VoiceStarted(in AudioVoice voice)
         {
-            started.Add(voice);
+            started?.Add(voice);
             mixer.VoiceStarted(voice);
         }
         public void VoiceStopped(int id) => mixer.VoiceStopped(id);
