@@ -84,7 +84,7 @@ public sealed class HeadlessFigures : IBenchmark, IFigures
     internal static void FightFrame(GameHost host) => host.Frame();
 
     /// <summary>Milliseconds per frame over the first 10 s of fighting, one sample per fresh match, after warm-up.</summary>
-    static Samples MatchFrames(int units, TextWriter output)
+    internal static Samples MatchFrames(int units, TextWriter output)
     {
         const int Settle = 60, Frames = 600;
         int left = 0;

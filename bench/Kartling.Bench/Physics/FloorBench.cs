@@ -118,3 +118,22 @@ public sealed class FloorBench : IBenchmark, IFigures
         world.Step(Dt, false);
     }
 }
+
+/// <summary>Only the settled 6-unit match frame and the floor, taken in turn, and the one over the other.</summary>
+public sealed class FloorRatio : IBenchmark
+{
+    public string Name => "floor-ratio";
+
+    public void Run(TextWriter output)
+    {
+        var ratio = new Samples();
+        for (int i = 0; i < 3; i++)
+        {
+            double floor = FloorBench.Measure(output).full.Median;
+            double frame = HeadlessFigures.MatchFrames(6, output).Median * 1000;
+            ratio.Add(frame / floor);
+            output.WriteLine($"round {i + 1}: match frame {frame:F1} µs, floor {floor:F1} µs, {frame / floor:F2}×");
+        }
+        output.WriteLine($"match frame ÷ floor: {ratio.Spread("F2")}×");
+    }
+}
