@@ -257,7 +257,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             {
                 b.seenVersion = root.version;
                 // A parent written with the pose it had marks its children moved too: only a new pose counts.
-                if (!SamePose(b.jitter, root)) changedSinceStep = true;
+                if (!changedSinceStep && !SamePose(b.jitter, root)) changedSinceStep = true;
                 if (b.jitter.MotionType == MotionType.Static)
                 {
                     // A pose setter refreshes every shape in the broadphase: write the position raw and let the
