@@ -232,13 +232,9 @@ public sealed partial class GameManager
 
     public void ToggleCoinButtonAnim(bool state) => coinButtonAnimState = state;
 
-    /// <summary>What the coin button opens; the coin page sets it when it exists.</summary>
-    internal Action? coinButtonPressed;
-
     public void OnCoinButton()
     {
-        if (coinButtonPressed != null) coinButtonPressed();
-        else Debug.Log("Coin button: no coin page to open");
+        if (!screens.Open(COINSHOP)) Debug.Log("Coin button: no coin page to open");
     }
 
     public void ToggleNoAdsWarning(bool state) => noAdsWarningPanel?.SetActive(state);

@@ -21,7 +21,15 @@ public sealed partial class GameManager : Component
     public const string MAINMENU = "MAINMENU", MATCH = "MATCH", SKINSHOP = "SKINSHOP", COINSHOP = "COINSHOP",
         DAILY = "DAILY", SETTINGS = "SETTINGS", RATE = "RATE", LEVEL = "LEVEL";
 
-    public string? currentScene;
+    /// <summary>Which screen is on top; the back key goes to it.</summary>
+    public readonly ScreenRouter screens = new();
+
+    /// <summary>The name of the screen on top, as the router reports it.</summary>
+    public string? currentScene
+    {
+        get => screens.Current;
+        set => screens.Show(value);
+    }
     public bool gameLoaded;
 
     public GameObject? loadingPanel;
@@ -50,6 +58,14 @@ public sealed partial class GameManager : Component
 
     static INotificationService? Notifications => GameRuntime.Current.GetService<INotificationService>();
     static ISocialSdk? Social => GameRuntime.Current.GetService<ISocialSdk>();
+
+    public GameManager()
+    {
+        screens.Register(new MainMenuScreen(this));
+        screens.Register(new MatchScreen());
+        screens.Register(new RateUsScreen(this));
+        screens.Register(new LevelUpScreen(this));
+    }
 
     protected override void Awake()
     {
@@ -133,7 +149,7 @@ public sealed partial class GameManager : Component
         if (social != null && social.IsInitialized) social.ActivateApp();
     }
 
-    public void SetCurrentScene(string sceneName) => currentScene = sceneName;
+    public void SetCurrentScene(string sceneName) => screens.Show(sceneName);
 
     int laidOutWidth, laidOutHeight;
 
@@ -150,24 +166,9 @@ public sealed partial class GameManager : Component
             StartCoroutine(CloseQuitGameUICorou());
             return;
         }
-        switch (currentScene)
-        {
-            case MAINMENU: quitGamePanel?.SetActive(true); break;
-            case SKINSHOP: backActions.OnCloseShopMenu?.Invoke(); break;
-            case COINSHOP: backActions.CloseCoinPage?.Invoke(); break;
-            case SETTINGS: backActions.CloseAudioSettings?.Invoke(); break;
-            case RATE: ToggleRateUsUi(false); break;
-            case LEVEL: CloseLevelUpSequenceUI(); break;
-                // "MATCH", "DAILY" and anything else: the back key does nothing.
-        }
+        // The screen on top answers; "MATCH", "DAILY" and names with no screen ignore the key.
+        screens.Back();
     }
-
-    /// <summary>Back-key actions owned by screens that register themselves when they exist.</summary>
-    internal sealed class BackActions
-    {
-        public Action? OnCloseShopMenu, CloseCoinPage, CloseAudioSettings;
-    }
-    internal readonly BackActions backActions = new();
 
     public IEnumerator CloseQuitGameUICorou()
     {
