@@ -147,6 +147,8 @@ public static class Program
         // The splash's code is compiled on a worker while the window opens, so its first frame does not wait on it.
         if (options.showcase == null) SceneWarmup.StartSplash(options.width, options.height, clock.UtcNow);
         var store = new FileSettingsStore(dataDir, clock);
+        // Said once here; the window says it too, in a dialog before the menu.
+        if (store.ReadFault != null) Console.Error.WriteLine($"Kartling.App: {store.ReadFault}");
         var display = DisplaySettings.Load(store);
         runtime.SetService(display);
         t = StartupTiming.Step("runtime and display record", t);
@@ -217,7 +219,8 @@ public static class Program
             StartupTiming.Step("first scene", t);
         }
         int code = host.Run(runtime, onBeforeClose: () => GameBoot.Close(runtime, store));
-        code = Math.Max(code, SaveOutcome(store.LastWriteError));
+        // A save that could not be read was said at the start; the run still ends as one that saved nothing.
+        code = Math.Max(code, store.ReadFault != null ? 1 : SaveOutcome(store.LastWriteError));
         if (tour == null || code != 0) return code;
         foreach (var f in tour.faults) Console.WriteLine("layout: " + f);
         Console.WriteLine($"layout check: {tour.screens.Count} screens, {tour.faults.Count} faults{(tour.Done ? "" : ", walk not finished")}");
@@ -287,6 +290,7 @@ public static class Program
             options.width, options.height, Console.WriteLine, fps: options.fps, stop: () => signals.Received != null,
             ads: options.ads == AdMode.HOUSE ? AdMode.INSTANT : options.ads,
             analytics: !options.noAnalytics);
+        if (result.readFault != null) return Fail(result.readFault);
         if (options.autoplay)
         {
             Console.WriteLine($"{result.frames} frames in {result.realSeconds:F1} s ({result.frames / Math.Max(1e-9, result.realSeconds):F0} frames per second), peak working set {result.peakWorkingSet / (1024 * 1024)} MiB");

@@ -1,6 +1,7 @@
 namespace Kartling.Engine;
 
-/// <summary>Files in the data folder that only their user may read, opened without following links out of it.</summary>
+/// <summary>Files in the data folder that only their user may read, opened without following links out of it and
+/// read without blocking on a FIFO or a device.</summary>
 public static class UserFile
 {
     const UnixFileMode UserReadWrite = UnixFileMode.UserRead | UnixFileMode.UserWrite;
@@ -40,6 +41,49 @@ public static class UserFile
             fs.Dispose();
             throw;
         }
+    }
+
+    /// <summary>
+    /// The bytes of <paramref name="path"/>, read without ever blocking: a FIFO, a device, a socket or a folder is
+    /// refused before it is opened, and a file over <paramref name="maxBytes"/> is refused — also one whose size is
+    /// not known up front (a link to /dev/zero, a /proc file): no more than maxBytes + 1 bytes are ever read.
+    /// Links are followed; what they lead to is checked. Throws <see cref="IOException"/> with the reason, and
+    /// <see cref="FileNotFoundException"/> when nothing is there.
+    /// </summary>
+    public static byte[] ReadAllBytes(string path, long maxBytes)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(maxBytes);
+        RefuseSpecial(path, FileKinds.Of(path));
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 0);
+        long known = fs.CanSeek ? fs.Length : 0;
+        if (known > maxBytes) throw TooLarge(path, maxBytes);
+        // The size is only a hint (a file may grow while read, a device says 0): the cap is what holds.
+        long cap = Math.Min(maxBytes + 1, Array.MaxLength);
+        var buffer = new byte[Math.Min(cap, Math.Max(known + 1, 4096))];
+        int count = 0;
+        while (true)
+        {
+            if (count == buffer.Length)
+            {
+                if (buffer.Length >= cap) break;
+                Array.Resize(ref buffer, (int)Math.Min(cap, (long)buffer.Length * 2));
+            }
+            int n = fs.Read(buffer, count, buffer.Length - count);
+            if (n == 0) break;
+            count += n;
+        }
+        if (count > maxBytes) throw TooLarge(path, maxBytes);
+        Array.Resize(ref buffer, count);
+        return buffer;
+    }
+
+    static IOException TooLarge(string path, long maxBytes) => new($"'{path}' is larger than {maxBytes} bytes; it is not read");
+
+    /// <summary>Throws for anything but a regular file (or a path with nothing there, or one the system cannot type).</summary>
+    static void RefuseSpecial(string path, FileKind kind)
+    {
+        if (kind is FileKind.FOLDER or FileKind.FIFO or FileKind.DEVICE or FileKind.SOCKET or FileKind.LINK)
+            throw new IOException($"'{path}' is {FileKinds.Describe(kind)}, not a file; it is not opened");
     }
 
     static void RefuseLinkOrFolder(string path)

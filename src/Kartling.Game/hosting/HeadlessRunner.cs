@@ -31,6 +31,9 @@ public static class HeadlessRunner
         public readonly List<(int engine, int jitter, int parked)> bodiesAfterMatch = new();
         /// <summary>Why the final save did not reach the disk, or null when it did.</summary>
         public string? saveError;
+        /// <summary>Why the run did not start: the save is there but cannot be read, and a run without a window has
+        /// no one to tell that its play would not be kept.</summary>
+        public string? readFault;
     }
 
     public static Result Run(string dataDir, int seed, int matches, bool autoplay, float? quitAfter, int width, int height,
@@ -41,9 +44,14 @@ public static class HeadlessRunner
         var runtime = new GameRuntime(clock, dataDir);
         runtime.SetScreenSize(width, height);
         var store = new FileSettingsStore(dataDir, clock);
+        var result = new Result();
+        if (store.ReadFault != null)
+        {
+            result.readFault = store.ReadFault;
+            return result;
+        }
         GameBoot.Install(runtime, store, new NullAudioDevice(), headless: true, ads: ads, analytics: analytics);
         GameRandom.Seed(seed);
-        var result = new Result();
         AutoPlayer? bot = null;
         if (autoplay)
         {

@@ -157,4 +157,49 @@ public class ProcessTests : IDisposable
         foreach (var f in Directory.GetFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
         foreach (var d in Directory.GetDirectories(from)) CopyFolder(d, Path.Combine(to, Path.GetFileName(d)));
     }
+
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("too large")]
+    [InlineData("no permission")]
+    public void ASaveThatCannotBeRead_IsLeftAsItIs_AndAHeadlessRunStopsWithOneLine(string why)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        var settings = Path.Combine(data, "settings.json");
+        long length = FileSettingsStore.MaxFileBytes + 1;
+        bool asNobody = false;
+        if (why == "fifo") SpecialFiles.MakeFifo(settings);
+        else if (why == "too large") using (var fs = new FileStream(settings, FileMode.CreateNew)) fs.SetLength(length);
+        else
+        {
+            File.WriteAllText(settings, "{\"player\": \"Kit|120|\"}");
+            length = new FileInfo(settings).Length;
+            File.SetUnixFileMode(settings, UnixFileMode.None);
+            // Root reads whatever the mode says: the game runs as another user, who owns the folder but not the right to read.
+            if (Environment.IsPrivilegedProcess)
+            {
+                asNobody = true;
+                File.SetUnixFileMode(dir, (UnixFileMode)0b111_101_101);
+                foreach (var p in new[] { data, settings }) Chown(p);
+            }
+        }
+        using var app = AppProcess.Start(["--headless", "--autoplay", "--matches", "1", "--data-dir", data], asNobody: asNobody);
+        Assert.Equal(1, app.WaitForExit());
+        var line = Assert.Single(app.Errors);
+        Assert.StartsWith($"Kartling.App: the save {settings} cannot be read (", line);
+        Assert.EndsWith("it is left as it is and nothing is saved", line);
+        Assert.Equal(why == "fifo" ? FileKind.FIFO : FileKind.FILE, FileKinds.Of(settings));
+        if (why != "fifo") Assert.Equal(length, new FileInfo(settings).Length);
+        if (why == "no permission") Assert.Equal(UnixFileMode.None, File.GetUnixFileMode(settings));
+        Assert.Equal(["settings.json"], Directory.GetFiles(data, "settings*").Select(Path.GetFileName));
+    }
+
+    static void Chown(string path)
+    {
+        using var p = System.Diagnostics.Process.Start("chown", [$"{AppProcess.Nobody}:{AppProcess.Nobody}", path])!;
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+    }
 }
