@@ -65,6 +65,8 @@ public sealed partial class GameManager : Component
         screens.Register(new MatchScreen());
         screens.Register(new RateUsScreen(this));
         screens.Register(new LevelUpScreen(this));
+        notices.expandPool = () => expandPool;
+        notices.shownSound = () => AudioManager.instance?.PlayNotiSFX();
     }
 
     protected override void Awake()
