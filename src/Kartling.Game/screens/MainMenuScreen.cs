@@ -7,5 +7,5 @@ public sealed class MainMenuScreen : GameScreen
 
     public MainMenuScreen(GameManager game) : base(GameManager.MAINMENU) => this.game = game;
 
-    public override void Back() => game.quitGamePanel?.SetActive(true);
+    public override void Back() => game.quitDialog.Open();
 }

@@ -33,9 +33,10 @@ public sealed partial class GameManager : Component
     public bool gameLoaded;
 
     public GameObject? loadingPanel;
-    public GameObject? quitGamePanel;
-    public Animator? quitAnim;
-    public string[] quitAnimName = { "QuitOpen", "QuitClose" };
+    public readonly QuitDialog quitDialog;
+    public GameObject? quitGamePanel { get => quitDialog.panel; set => quitDialog.panel = value; }
+    public Animator? quitAnim { get => quitDialog.anim; set => quitDialog.anim = value; }
+    public string[] quitAnimName { get => quitDialog.animNames; set => quitDialog.animNames = value; }
     public GameObject? genericBlockerPanel;
     public Camera? mainCharacterCam;
     public Camera[] cameras = Array.Empty<Camera>();
@@ -63,8 +64,10 @@ public sealed partial class GameManager : Component
     {
         screens.Register(new MainMenuScreen(this));
         screens.Register(new MatchScreen());
-        screens.Register(new RateUsScreen(this));
+        rateScreen = new RateUsScreen(this);
+        screens.Register(rateScreen);
         screens.Register(new LevelUpScreen(this));
+        quitDialog = new QuitDialog(this) { clearNotifications = ClearNotifications };
         notices.expandPool = () => expandPool;
         notices.shownSound = () => AudioManager.instance?.PlayNotiSFX();
     }
@@ -162,36 +165,30 @@ public sealed partial class GameManager : Component
         bool back = Input.GetKeyUp(Key.Escape) || Input.GetKeyUp(Key.PadB);
         // The save dialog sits over the menu: the back key closes it first.
         if (back && (saveProblemPanel?.ActiveSelf ?? false)) ToggleSaveProblem(false);
-        else if (back && !(quitGamePanel?.ActiveSelf ?? false) && !Cheat.HandlesBackKey) ToggleQuitGameUI(true);
+        else if (back && !quitDialog.IsShown && !Cheat.HandlesBackKey) ToggleQuitGameUI(true);
     }
 
     public void ToggleQuitGameUI(bool state)
     {
         if (!state)
         {
-            StartCoroutine(CloseQuitGameUICorou());
+            quitDialog.Close();
             return;
         }
         // The screen on top answers; "MATCH", "DAILY" and names with no screen ignore the key.
         screens.Back();
     }
 
-    public IEnumerator CloseQuitGameUICorou()
-    {
-        if (quitAnim != null && quitAnimName.Length > 1) quitAnim.Play(quitAnimName[1]);
-        yield return Wait.Seconds(0.5f);
-        quitGamePanel?.SetActive(false);
-    }
+    public IEnumerator CloseQuitGameUICorou() => quitDialog.CloseSequence();
 
-    public void ConfirmQuitGame()
+    public void ConfirmQuitGame() => quitDialog.Confirm();
+
+    static void ClearNotifications()
     {
         var n = Notifications;
         n?.Initialize();
         n?.SetBadge(0);
         n?.HideShown();
-        ToggleQuitGameUI(false);
-        // On the desktop, quitting ends the run cleanly once the dialog has closed.
-        StartCoroutine(DelayedAction(0.5f, Application.Quit));
     }
 
     public void ToggleGenericBlocker(bool state) => genericBlockerPanel?.SetActive(state);
