@@ -66,7 +66,8 @@ public sealed partial class GameManager : Component
         screens.Register(new MatchScreen());
         rateScreen = new RateUsScreen(this);
         screens.Register(rateScreen);
-        screens.Register(new LevelUpScreen(this));
+        levelScreen = new LevelUpScreen(this) { shown = LevelUpShown, closed = LevelUpClosed };
+        screens.Register(levelScreen);
         quitDialog = new QuitDialog(this) { clearNotifications = ClearNotifications };
         notices.expandPool = () => expandPool;
         notices.shownSound = () => AudioManager.instance?.PlayNotiSFX();
