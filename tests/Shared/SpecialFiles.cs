@@ -15,13 +15,13 @@ public static class SpecialFiles
     }
 
     /// <summary>Runs <paramref name="read"/> off the test's thread so a read that blocks fails the test instead of
-    /// hanging the run; a reader stuck on <paramref name="fifo"/> is let go by opening its other end.</summary>
+    /// hanging the run; an open stuck on <paramref name="fifo"/> is let go by opening it both ways (Linux never blocks that open).</summary>
     public static T WithoutBlocking<T>(Func<T> read, string? fifo = null)
     {
         var task = Task.Run(read);
         if (!task.Wait(TimeSpan.FromSeconds(30)))
         {
-            if (fifo != null) using (new FileStream(fifo, FileMode.Open, FileAccess.Write)) { }
+            if (fifo != null) using (new FileStream(fifo, FileMode.Open, FileAccess.ReadWrite)) { }
             Assert.Fail("the read blocked");
         }
         return task.Result;

@@ -22,6 +22,7 @@ public sealed class LocalAnalyticsService : IAnalyticsService
 
     readonly IClock clock;
     readonly List<AnalyticsEvent> queue = new();
+    bool writeFaultSaid;
 
     public LocalAnalyticsService(string folder, IClock clock, bool enabled = true, long maxBytes = DefaultMaxBytes)
     {
@@ -82,9 +83,8 @@ public sealed class LocalAnalyticsService : IAnalyticsService
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
             RotateIfFull(buffer.Length);
-            var options = new FileStreamOptions { Mode = FileMode.Append, Access = FileAccess.Write, Share = FileShare.Read };
-            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-            using (var fs = new FileStream(FilePath, options))
+            // As the log: user-only, never through a link, never into a FIFO or a device.
+            using (var fs = UserFile.OpenAppend(FilePath))
             {
                 buffer.Position = 0;
                 buffer.CopyTo(fs);
@@ -95,7 +95,10 @@ public sealed class LocalAnalyticsService : IAnalyticsService
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Debug.LogError($"Analytics could not be written to {FilePath}: {ex.Message}");
+            // Said once a run: a planted link or a FIFO stays what it is, and every later flush would say it again.
+            if (writeFaultSaid) return;
+            writeFaultSaid = true;
+            Debug.Tell($"Analytics could not be written to {FilePath}: {ex.Message}; events are kept in memory only");
         }
     }
 

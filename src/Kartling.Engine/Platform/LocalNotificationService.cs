@@ -17,6 +17,8 @@ namespace Kartling.Engine;
 public sealed class LocalNotificationService : INotificationService, IEngineSystem
 {
     public const string FileName = "notifications.json";
+    /// <summary>Far above any real schedule (a few hundred bytes a reminder); a bigger file is refused unread.</summary>
+    public const long MaxFileBytes = 16 * 1024 * 1024;
     static readonly JsonWriterOptions WriterOptions = new() { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     readonly IClock clock;
@@ -243,8 +245,10 @@ public sealed class LocalNotificationService : INotificationService, IEngineSyst
         AtomicFile.CleanLeftover(FilePath);
         if (!File.Exists(FilePath)) return;
         string? problem;
-        try { problem = Parse(File.ReadAllBytes(FilePath)); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = $"cannot be read ({e.Message})"; }
+        bool unreadable = false;
+        // Never blocks on a FIFO nor reads a device without end: those are refused, as is a file far too big to be a schedule.
+        try { problem = Parse(UserFile.ReadAllBytes(FilePath, MaxFileBytes)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = $"cannot be read ({e.Message})"; unreadable = true; }
         if (problem == null)
         {
             if (!keepMissed) DropMissed();
@@ -253,15 +257,16 @@ public sealed class LocalNotificationService : INotificationService, IEngineSyst
         scheduled.Clear();
         badge = 0;
         enabled = true;
-        try
-        {
-            var aside = AtomicFile.SetAside(FilePath, clock.UtcNow);
-            Debug.LogWarning($"Notification file {FilePath} {problem}; moved to {Path.GetFileName(aside)}.");
-        }
+        // Moved aside, never opened or written over: what could not be read is still there to look at.
+        string said;
+        try { said = $"Notification file {FilePath} {problem}; moved to {Path.GetFileName(AtomicFile.SetAside(FilePath, clock.UtcNow))}, reminders start afresh."; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Debug.LogWarning($"Notification file {FilePath} {problem} and could not be moved aside ({e.Message}).");
+            said = $"Notification file {FilePath} {problem} and could not be moved aside ({e.Message}).";
         }
+        // A file that cannot even be read is the player's to hear of; damaged contents only the log's.
+        if (unreadable) Debug.Tell(said);
+        else Debug.LogWarning(said);
     }
 
     /// <summary>What fell due while the game was closed is stale: a one-off is dropped, a repeating one moves on.</summary>

@@ -20,7 +20,8 @@ public static class UserFile
     }
 
     /// <summary>Opens <paramref name="path"/> for appending, created user-only (0600) and tightened to it when it
-    /// exists. A symbolic link or a folder in its place is refused with an <see cref="IOException"/>.</summary>
+    /// exists. A symbolic link, a folder, a FIFO, a device or a socket in its place is refused with an
+    /// <see cref="IOException"/>, before anything is opened (opening a FIFO to write waits for a reader).</summary>
     public static FileStream OpenAppend(string path)
     {
         RefuseLinkOrFolder(path);
@@ -91,5 +92,16 @@ public static class UserFile
         var info = new FileInfo(path);
         if (info.LinkTarget != null) throw new IOException($"'{path}' is a symbolic link; it is not followed");
         if (Directory.Exists(path)) throw new IOException($"'{path}' is a folder, not a file");
+        RefuseSpecial(path, FileKinds.Of(path, followLinks: false));
+    }
+
+    /// <summary>Whether an I/O fault is a full disk (or a used-up disk quota), to be named as such.</summary>
+    public static bool IsDiskFull(Exception e)
+    {
+        if (e is not IOException) return false;
+        int code = e.HResult;
+        if (OperatingSystem.IsWindows()) return (code & 0xFFFF) is 0x70 or 0x27; // ERROR_DISK_FULL, ERROR_HANDLE_DISK_FULL
+        // On Unix the runtime keeps the system's error number: ENOSPC is 28 everywhere; EDQUOT 122 on Linux, 69 on macOS.
+        return code == 28 || code == (OperatingSystem.IsMacOS() ? 69 : 122);
     }
 }

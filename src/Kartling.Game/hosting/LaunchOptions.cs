@@ -201,9 +201,11 @@ public sealed class LaunchOptions
 
     /// <summary>The user's data folder for the game: XDG data home, else ~/.local/share; %APPDATA% on Windows.
     /// Null when there is no usable (absolute) home folder: a folder relative to wherever the game was started
-    /// from would scatter saves, so the caller asks for --data-dir instead.</summary>
+    /// from would scatter saves, so the caller asks for --data-dir instead.
+    /// HOME itself is read, not the runtime's user-profile folder: with HOME unset that falls back to the account's
+    /// entry (root's folder for a service run as root), a place the player never chose.</summary>
     public static string? DefaultDataDir() => DefaultDataDir(Environment.GetEnvironmentVariable,
-        OperatingSystem.IsWindows() ? Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData) : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+        OperatingSystem.IsWindows() ? Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData) : Environment.GetEnvironmentVariable("HOME"));
 
     public static string? DefaultDataDir(Func<string, string?> env, string? home)
     {
@@ -220,6 +222,27 @@ public sealed class LaunchOptions
     }
 
     public const string NoHomeFault = "no usable home folder to keep saves in (HOME is not set or not absolute); give one with --data-dir DIR";
+
+    /// <summary>Creates a folder for pictures the run is to write and checks a file can be written there; returns why
+    /// not, or null.</summary>
+    public static string? PrepareOutputFolder(string dir)
+    {
+        string? probe = null;
+        try
+        {
+            Directory.CreateDirectory(dir);
+            probe = Path.Combine(dir, $".write-check-{Environment.ProcessId}");
+            // A byte, not an empty file: an empty one can be made on a full disk.
+            File.WriteAllBytes(probe, [0]);
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            try { if (probe != null) File.Delete(probe); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
+            return global::Kartling.Engine.UserFile.IsDiskFull(e) ? $"the disk is full ({e.Message})" : e.Message;
+        }
+    }
 
     /// <summary>Creates the data folder (user-only) and checks it can be written; returns a fault line or null.</summary>
     public static string? PrepareDataDir(string dir)

@@ -44,6 +44,43 @@ public class LocalAnalyticsServiceTests : IDisposable
         Assert.Empty(second.RootElement.GetProperty("params").EnumerateObject());
         Assert.Equal(3, a.FlushedCount);
     }
+
+    [Fact]
+    public void TheLog_IsUserOnly_EvenOverAWiderOldOne()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        const UnixFileMode UserRW = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        File.WriteAllText(dir.File("analytics.log"), "");
+        File.SetUnixFileMode(dir.File("analytics.log"), UserRW | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        var a = new LocalAnalyticsService(dir.Path, clock);
+        a.CustomEvent("x", null);
+        a.Flush();
+        Assert.Equal(UserRW, File.GetUnixFileMode(a.FilePath));
+    }
+
+    [Theory]
+    [InlineData("link", "is a symbolic link; it is not followed")]
+    [InlineData("fifo", "is a FIFO (named pipe), not a file")]
+    public void AFileThatIsNotAFile_IsNotWrittenThrough_SaidOnce_AndTheEventsKept(string kind, string said)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var path = dir.File("analytics.log");
+        var outside = dir.File("outside.txt");
+        File.WriteAllText(outside, "keep");
+        if (kind == "link") File.CreateSymbolicLink(path, outside);
+        else SpecialFiles.MakeFifo(path);
+        var a = new LocalAnalyticsService(dir.Path, clock);
+        using var log = Debug.Collect();
+        SpecialFiles.WithoutBlocking(() =>
+        {
+            for (int i = 0; i < 3; i++) { a.CustomEvent("e" + i, null); a.Flush(); }
+            return 0;
+        }, kind == "fifo" ? path : null);
+        Assert.Equal("keep", File.ReadAllText(outside));
+        Assert.Equal(3, a.Events.Count);
+        var line = Assert.Single(log.Lines, l => l.Contains("Analytics could not be written", StringComparison.Ordinal));
+        Assert.Contains(said, line);
+    }
 }
 
 public class LocalAnalyticsRotationTests : IDisposable

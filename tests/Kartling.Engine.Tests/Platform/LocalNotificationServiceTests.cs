@@ -212,4 +212,29 @@ public class LocalNotificationServiceTests : IDisposable
         s.ScheduleAfter(1, "a", "b", TimeSpan.FromMinutes(1));
         Assert.Single(new LocalNotificationService(dir.Path, f.Clock).Scheduled);
     }
+
+    [Theory]
+    [InlineData("fifo", "is a FIFO (named pipe), not a file")]
+    [InlineData("device link", "is a device, not a file")]
+    [InlineData("too big", "is larger than")]
+    public void AFileThatCannotBeRead_IsRefusedAtOnce_MovedAsideUnopened_AndSaid(string kind, string said)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var path = dir.File("notifications.json");
+        switch (kind)
+        {
+            case "fifo": SpecialFiles.MakeFifo(path); break;
+            case "device link": File.CreateSymbolicLink(path, "/dev/zero"); break;
+            default: using (var fs = File.Create(path)) fs.SetLength(LocalNotificationService.MaxFileBytes + 1); break;
+        }
+        using var log = Debug.Collect();
+        var s = SpecialFiles.WithoutBlocking(Start, kind == "fifo" ? path : null);
+        Assert.Empty(s.Scheduled);
+        var line = Assert.Single(log.Lines, l => l.Contains("Notification file", StringComparison.Ordinal));
+        Assert.Contains(said, line);
+        Assert.Contains("moved to notifications.json.broken-20260101T120000Z", line);
+        Assert.Equal(new[] { "notifications.json.broken-20260101T120000Z" }, dir.Names());
+        s.ScheduleAfter(1, "a", "b", TimeSpan.FromMinutes(1));
+        Assert.Single(new LocalNotificationService(dir.Path, f.Clock).Scheduled);
+    }
 }
