@@ -1,9 +1,10 @@
 using System.Collections;
+using System.Numerics;
 using Kartling.Engine;
 
 namespace Kartling.Game;
 
-// In-game notices: the names other code knows, handed to the notice board.
+// In-game notices and flying rewards: the names other code knows, handed to the notice board and the launcher.
 public sealed partial class GameManager
 {
     public const float StandbyNoticeSpacing = NoticeBoard.StandbyNoticeSpacing;
@@ -33,4 +34,29 @@ public sealed partial class GameManager
 
     /// <summary>Shows the queued banners one after another, <see cref="StandbyNoticeSpacing"/> seconds apart.</summary>
     public IEnumerator ShowStandbyNotification() => notices.ShowStandby();
+
+    public const int RewardCoin = FlyingRewardLauncher.RewardCoin, RewardExp = FlyingRewardLauncher.RewardExp;
+    public const float RewardFlightSeconds = FlyingRewardLauncher.RewardFlightSeconds;
+
+    public readonly FlyingRewardLauncher rewards;
+
+    public Template? flyingRewardTemplate { get => rewards.template; set => rewards.template = value; }
+    public RectTransform? flyingRewardPocket { get => rewards.pocket; set => rewards.pocket = value; }
+    public List<FlyingRewards> flyingRewardPool { get => rewards.pool; set => rewards.pool = value; }
+    public RectTransform? coinDestination { get => rewards.coinDestination; set => rewards.coinDestination = value; }
+    public RectTransform? coinBGRT { get => rewards.coinBGRT; set => rewards.coinBGRT = value; }
+    public RectTransform? expDestination { get => rewards.expDestination; set => rewards.expDestination = value; }
+    public RectTransform? expBGRT { get => rewards.expBGRT; set => rewards.expBGRT = value; }
+    /// <summary>Entry 0 the coin icon, entry 1 the experience icon.</summary>
+    public Sprite?[] rewardTypeSprite { get => rewards.rewardTypeSprite; set => rewards.rewardTypeSprite = value; }
+
+    /// <summary>Launches <paramref name="amount"/> icons of one kind; <paramref name="AllReachedTarget"/> runs when they land.</summary>
+    public void SpawnRewardUi(int rewardType, int amount, Action? ReachedTarget, Action? AllReachedTarget) =>
+        rewards.Spawn(rewardType, amount, ReachedTarget, AllReachedTarget);
+
+    public void PoolFlyingReward() => rewards.Refill();
+
+    public FlyingRewards? GetPooledFlyingReward() => rewards.Pooled();
+
+    public static Vector2 SwitchToRect(RectTransform? from, RectTransform? to) => FlyingRewardLauncher.SwitchToRect(from, to);
 }

@@ -70,6 +70,12 @@ public sealed partial class GameManager : Component
         screens.Register(levelScreen);
         quitDialog = new QuitDialog(this) { clearNotifications = ClearNotifications };
         notices.expandPool = () => expandPool;
+        rewards = new FlyingRewardLauncher(this)
+        {
+            expandPool = () => expandPool,
+            poolSize = () => maxEnemyCount,
+            coinSound = () => AudioManager.instance?.PlayCoinSpawnSFX(),
+        };
         notices.shownSound = () => AudioManager.instance?.PlayNotiSFX();
     }
 
