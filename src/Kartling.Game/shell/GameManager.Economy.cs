@@ -25,7 +25,8 @@ public sealed partial class GameManager
     public Image? getCoinButtonImage;
     public Sprite? coinButtonSprite;
     public bool coinButtonAnimState = true;
-    public GameObject? noAdsWarningPanel;
+    public readonly Dialog noVideoDialog;
+    public GameObject? noAdsWarningPanel { get => noVideoDialog.panel; set => noVideoDialog.panel = value; }
 
     public void EarnCoin(int amount) => StartCoroutine(EarnCoinCorou(amount));
 
@@ -218,5 +219,5 @@ public sealed partial class GameManager
         if (!screens.Open(COINSHOP)) Debug.Log("Coin button: no coin page to open");
     }
 
-    public void ToggleNoAdsWarning(bool state) => noAdsWarningPanel?.SetActive(state);
+    public void ToggleNoAdsWarning(bool state) => noVideoDialog.Toggle(state);
 }

@@ -69,6 +69,9 @@ public sealed partial class GameManager : Component
         levelScreen = new LevelUpScreen(this) { shown = LevelUpShown, closed = LevelUpClosed };
         screens.Register(levelScreen);
         quitDialog = new QuitDialog(this) { clearNotifications = ClearNotifications };
+        helpDialog = new HelpDialog(this) { closed = () => newbieKnows = true };
+        noVideoDialog = new Dialog(this, 0f);
+        saveProblemDialog = new Dialog(this, 0f);
         notices.expandPool = () => expandPool;
         rewards = new FlyingRewardLauncher(this)
         {
