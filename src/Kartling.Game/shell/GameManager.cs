@@ -23,6 +23,7 @@ public sealed partial class GameManager : Component
 
     /// <summary>Which screen is on top; the back key goes to it.</summary>
     public readonly ScreenRouter screens = new();
+    public readonly MainMenuScreen mainMenu;
 
     /// <summary>The name of the screen on top, as the router reports it.</summary>
     public string? currentScene
@@ -62,7 +63,8 @@ public sealed partial class GameManager : Component
 
     public GameManager()
     {
-        screens.Register(new MainMenuScreen(this));
+        mainMenu = new MainMenuScreen(this);
+        screens.Register(mainMenu);
         screens.Register(new MatchScreen());
         rateScreen = new RateUsScreen(this);
         screens.Register(rateScreen);
