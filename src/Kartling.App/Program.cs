@@ -1,6 +1,7 @@
 using Kartling.Engine;
 using Kartling.Engine.Raylib;
 using Kartling.Game;
+using Kartling.Platform;
 
 namespace Kartling.App;
 
@@ -227,8 +228,11 @@ public static class Program
                 bot = new AutoPlayer(runtime, options.matches, r =>
                 {
                     Console.WriteLine(r);
-                    if (bot!.results.Count >= options.matches) Console.WriteLine(bot.Summary(0));
-                })
+                    if (bot!.results.Count < options.matches) return;
+                    Console.WriteLine(bot.Summary(0));
+                    Console.WriteLine(bot.LengthSummary());
+                    foreach (var line in bot.PlaySummary()) Console.WriteLine(line);
+                }, options.bot, options.seed ?? 0)
                 { quitWhenDone = true };
                 runtime.AddSystemFirst(bot);
             }
@@ -322,7 +326,7 @@ public static class Program
         var result = HeadlessRunner.Run(dataDir, options.seed ?? Environment.TickCount, options.matches, options.autoplay, options.quitAfter,
             options.width, options.height, Console.WriteLine, fps: options.fps, stop: signals.Poll,
             ads: options.ads == AdMode.HOUSE ? AdMode.INSTANT : options.ads,
-            analytics: !options.noAnalytics);
+            analytics: !options.noAnalytics, botKind: options.bot);
         if (result.readFault != null) return Fail(result.readFault);
         if (options.autoplay)
         {

@@ -3,14 +3,14 @@ using System.Text;
 namespace Kartling.Engine;
 
 /// <summary>Points where a fault-injection hook runs while a file is replaced; tests use them to play a crash.</summary>
-internal enum AtomicWriteStage { TEMP_PARTLY_WRITTEN, TEMP_FLUSHED }
+public enum AtomicWriteStage { TEMP_PARTLY_WRITTEN, TEMP_FLUSHED }
 
 /// <summary>
 /// Replaces a file so that a crash at any moment leaves either the old or the new contents:
 /// write "name.tmp" in the same folder, flush it to disk, then rename it over the old file.
 /// The file is readable and writable by its user only.
 /// </summary>
-internal static class AtomicFile
+public static class AtomicFile
 {
     static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
 

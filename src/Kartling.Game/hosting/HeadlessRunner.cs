@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Kartling.Engine;
+using Kartling.Platform;
 
 namespace Kartling.Game;
 
@@ -37,7 +38,8 @@ public static class HeadlessRunner
     }
 
     public static Result Run(string dataDir, int seed, int matches, bool autoplay, float? quitAfter, int width, int height,
-        Action<string>? print = null, DateTime? startUtc = null, int fps = 60, Func<bool>? stop = null, AdMode ads = AdMode.INSTANT, bool analytics = true)
+        Action<string>? print = null, DateTime? startUtc = null, int fps = 60, Func<bool>? stop = null, AdMode ads = AdMode.INSTANT, bool analytics = true,
+        AUTOBOT botKind = AUTOBOT.STANDARD)
     {
         float frameTime = 1f / Math.Clamp(fps, 10, 240);
         var clock = new ManualClock(startUtc ?? new DateTime(2026, 12, 1, 12, 0, 0, DateTimeKind.Utc), unchecked(seed * 7919));
@@ -63,7 +65,7 @@ public static class HeadlessRunner
                 var physics = runtime.GetSystem<PhysicsWorld>();
                 result.bodiesAfterMatch.Add(physics == null ? default : (physics.BodyCount, physics.JitterBodyCount, physics.ParkedBodyCount));
                 print?.Invoke(r.ToString());
-            });
+            }, botKind, seed);
             runtime.AddSystemFirst(bot);
         }
         runtime.LoadSceneNow(GameBoot.SplashSceneName);
@@ -101,6 +103,7 @@ public static class HeadlessRunner
             result.summary = bot.Summary(result.realSeconds);
             print?.Invoke(result.summary);
             print?.Invoke(bot.LengthSummary());
+            foreach (var line in bot.PlaySummary()) print?.Invoke(line);
             print?.Invoke($"units under the surface while in play: {result.sunkInPlay.Count}");
         }
         return result;

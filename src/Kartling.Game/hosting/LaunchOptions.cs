@@ -1,5 +1,6 @@
 using System.Globalization;
 using Kartling.Engine;
+using Kartling.Platform;
 
 namespace Kartling.Game;
 
@@ -22,6 +23,8 @@ public sealed class LaunchOptions
     public string? showcase;
     public int matches = 1;
     public int? seed;
+    /// <summary>Which bot plays an autoplay run.</summary>
+    public AUTOBOT bot = AUTOBOT.STANDARD;
     /// <summary>Frames per second of a headless run's game clock.</summary>
     public int fps = 60;
     /// <summary>House ads as usual, none at all ("never") or every show finished at once ("instant").</summary>
@@ -51,6 +54,8 @@ public sealed class LaunchOptions
         "  --autoplay              a simple bot plays through the same stick a player uses\n" +
         "  --matches N             with --autoplay: how many matches (default 1)\n" +
         "  --seed S                with --autoplay: the random seed\n" +
+        "  --bot NAME              with --autoplay: standard (the default), or newcomer: plays as a first-time player\n" +
+        "                          does (arrow keys, a quarter-second late, no aiming at backs, sees only the screen)\n" +
         "  --fps N                 with --headless: frames per second of the game clock (10 to 240, default 60)\n" +
         "  --ads never|instant     no rewarded video is ever ready, or every video finishes at once\n" +
         "  --headless              no window; with --autoplay, plays as fast as the machine allows\n" +
@@ -156,6 +161,15 @@ public sealed class LaunchOptions
                     var s = Next();
                     if (!int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed)) { error = $"option --seed needs a whole number, got '{s}'"; return false; }
                     options.seed = seed;
+                    break;
+                case "--bot":
+                    var which = Next();
+                    switch (which)
+                    {
+                        case "standard": options.bot = AUTOBOT.STANDARD; break;
+                        case "newcomer": options.bot = AUTOBOT.NEWCOMER; break;
+                        default: error = $"option --bot needs 'standard' or 'newcomer', got '{which}'"; return false;
+                    }
                     break;
                 case "--fps":
                     var f = Next();

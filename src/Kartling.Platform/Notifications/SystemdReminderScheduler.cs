@@ -1,8 +1,9 @@
 using System.Collections.Concurrent;
 using System.Globalization;
+using Kartling.Engine;
 using Tmds.DBus.Protocol;
 
-namespace Kartling.Engine;
+namespace Kartling.Platform;
 
 /// <summary>
 /// Arms reminders as transient timers of the user's service manager (systemd on the session bus), so a reminder

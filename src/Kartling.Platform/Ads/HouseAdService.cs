@@ -1,4 +1,6 @@
-namespace Kartling.Engine;
+using Kartling.Engine;
+
+namespace Kartling.Platform;
 
 /// <summary>How the house-ad service behaves: show a card, never have an ad, or finish every show at once.</summary>
 public enum AdMode { HOUSE, NEVER, INSTANT }

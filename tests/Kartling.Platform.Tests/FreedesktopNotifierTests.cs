@@ -1,7 +1,8 @@
 using Kartling.Engine;
+using Kartling.Platform;
 using Tmds.DBus.Protocol;
 
-namespace Kartling.Engine.Tests;
+namespace Kartling.Platform.Tests;
 
 /// <summary>
 /// The notifier against a real, private session bus (a dbus-daemon of the test's own) with a small notification

@@ -1,6 +1,6 @@
 using Kartling.Engine;
 
-namespace Kartling.Engine.Tests;
+namespace Kartling.Tests;
 
 /// <summary>A fresh runtime with a manual clock; frames are stepped by hand.</summary>
 public sealed class EngineFixture

@@ -1,4 +1,4 @@
-namespace Kartling.Engine;
+namespace Kartling.Engine.Raylib;
 
 /// <summary>
 /// Turns what the window layer says about the left button into <see cref="InputState"/> events. The presses and

@@ -1,8 +1,9 @@
 using System.Collections.Concurrent;
 using System.Text;
+using Kartling.Engine;
 using Tmds.DBus.Protocol;
 
-namespace Kartling.Engine;
+namespace Kartling.Platform;
 
 /// <summary>
 /// Shows notifications through the freedesktop notification interface on the session bus. Bus calls run off

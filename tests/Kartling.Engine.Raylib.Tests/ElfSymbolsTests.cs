@@ -1,6 +1,6 @@
-using Kartling.Engine;
+using Kartling.Engine.Raylib;
 
-namespace Kartling.Engine.Tests;
+namespace Kartling.Engine.Raylib.Tests;
 
 /// <summary>The symbol table read from the raylib library the game ships: the mouse button hook depends on it.</summary>
 public class ElfSymbolsTests

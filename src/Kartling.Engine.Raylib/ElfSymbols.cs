@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
 
-namespace Kartling.Engine;
+namespace Kartling.Engine.Raylib;
 
 /// <summary>
 /// Reads function addresses from the full symbol table of a 64-bit little-endian ELF shared library: the

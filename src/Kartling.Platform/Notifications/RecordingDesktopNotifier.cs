@@ -1,4 +1,6 @@
-namespace Kartling.Engine;
+using Kartling.Engine;
+
+namespace Kartling.Platform;
 
 /// <summary>A desktop that keeps what it was asked to show; <see cref="available"/> false plays a desktop with no notification server.</summary>
 public sealed class RecordingDesktopNotifier : IDesktopNotifier

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Kartling.Engine;
 
-namespace Kartling.Engine;
+namespace Kartling.Platform;
 
 /// <summary>
 /// Local notifications for the desktop. The schedule, the badge and the on/off switch live in

@@ -1,6 +1,7 @@
 using Kartling.Engine;
+using Kartling.Platform;
 
-namespace Kartling.Engine.Tests;
+namespace Kartling.Platform.Tests;
 
 public class LocalNotificationServiceTests : IDisposable
 {

@@ -1,7 +1,8 @@
 using System.Text.Json;
 using Kartling.Engine;
+using Kartling.Platform;
 
-namespace Kartling.Engine.Tests;
+namespace Kartling.Platform.Tests;
 
 public class LocalAnalyticsServiceTests : IDisposable
 {

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Kartling.Engine;
 
-namespace Kartling.Engine;
+namespace Kartling.Platform;
 
 /// <summary>
 /// Queues events in memory; Flush appends them to "analytics.log" in the data folder, one JSON object a line:

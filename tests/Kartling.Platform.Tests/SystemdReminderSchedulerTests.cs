@@ -1,6 +1,7 @@
 using Kartling.Engine;
+using Kartling.Platform;
 
-namespace Kartling.Engine.Tests;
+namespace Kartling.Platform.Tests;
 
 /// <summary>
 /// Reminders handed to a stand-in of the user's service manager on a private session bus: the timers it is asked

@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using Kartling.Engine;
+using Kartling.Platform;
+using Debug = Kartling.Engine.Debug;
 
-namespace Kartling.Engine.Tests;
+namespace Kartling.Platform.Tests;
 
 public class LocalAppPlatformTests
 {

@@ -1,6 +1,8 @@
 using System.Diagnostics;
+using Kartling.Engine;
+using Debug = Kartling.Engine.Debug;
 
-namespace Kartling.Engine;
+namespace Kartling.Platform;
 
 /// <summary>
 /// The desktop app platform. The host passes how to minimise its window (headless passes nothing and the
