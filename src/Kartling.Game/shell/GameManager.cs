@@ -65,7 +65,7 @@ public sealed partial class GameManager : Component
     {
         mainMenu = new MainMenuScreen(this);
         screens.Register(mainMenu);
-        screens.Register(new MatchScreen());
+        screens.Register(matchScreen);
         rateScreen = new RateUsScreen(this);
         screens.Register(rateScreen);
         levelScreen = new LevelUpScreen(this) { shown = LevelUpShown, closed = LevelUpClosed };
