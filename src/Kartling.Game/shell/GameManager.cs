@@ -75,6 +75,7 @@ public sealed partial class GameManager : Component
         noVideoDialog = new Dialog(this, 0f);
         saveProblemDialog = new Dialog(this, 0f);
         notices.expandPool = () => expandPool;
+        splashes.expandPool = () => expandPool;
         rewards = new FlyingRewardLauncher(this)
         {
             expandPool = () => expandPool,
