@@ -8,7 +8,7 @@ public static partial class GameScene
 {
     static void BuildResults(GameManager gm, Transform matchCanvas)
     {
-        var rewards = RewardContent.Load(gm.maxEnemyCount + 1);
+        var rewards = ContentSet.Current.rewards;
         gm.matchRewardRank = rewards.matchRewardRank.Select(r => new MatchReward(r.coinAmount, r.expAmount)).ToArray();
         gm.resultRankingNameString = rewards.resultRankingNameString.ToArray();
         gm.resultRankingSprite = PlaceBadges.All(gm.maxEnemyCount + 1);
