@@ -9,7 +9,6 @@ public static partial class GameScene
 {
     /// <summary>Far aside the world, out of every other camera's sight; only the clip's camera draws it.</summary>
     public static readonly Vector3 HelpStagePosition = new(-400, 0, 0);
-    public const int HelpClipWidth = 512, HelpClipHeight = 288;
 
     static HelpClip BuildHelpClip(GameManager gm, RectTransform card, Vector2 at, Vector2 size)
     {
@@ -20,7 +19,7 @@ public static partial class GameScene
 
         MapArt.Solid(stage.transform, "Island", MapArt.Island(theme, HelpClip.IslandRadius, 1.6f), new Material(Color.white, "help-island") { shininess = 0.08f });
         var shroom = MapArt.Solid(stage.transform, "Mushroom", MapArt.Mushroom(theme, 0.4f), new Material(Color.white, "help-mushroom") { shininess = 0.4f });
-        shroom.transform.localPosition = new Vector3(-0.7f, 0f, 2.0f);
+        shroom.transform.localPosition = new Vector3(-0.5f, 0f, -1.5f);
         var water = MapArt.Solid(stage.transform, "Water", new MeshBuilder("help-water").Plane(60f, 60f).ToMesh(), MapArt.WaterMaterial(theme));
         water.transform.localPosition = new Vector3(0, HelpClip.WaterLevel, 8f);
 
@@ -43,7 +42,7 @@ public static partial class GameScene
         var splash = MapArt.Solid(stage.transform, "Splash", new MeshBuilder("help-splash").Paint(Color.white).Disc(0.5f, 32, 0.34f).ToMesh(), splashMat);
 
         var camGo = new GameObject("Help Camera", stage.transform);
-        camGo.transform.localPosition = new Vector3(1.0f, 3.9f, -5.1f);
+        camGo.transform.localPosition = new Vector3(1.0f, 3.9f, -4.7f);
         camGo.transform.localRotation = VecMath.Euler(34, 0, 0);
         burst.transform.rotation = camGo.transform.rotation;
         var cam = camGo.AddComponent<Camera>();
@@ -51,7 +50,6 @@ public static partial class GameScene
         cam.farClipPlane = 60f;
         cam.cullingMask = 1 << Layers.HelpClip;
         cam.backgroundColor = theme.skyHorizon;
-        cam.targetTexture = new RenderTexture(HelpClipWidth, HelpClipHeight, 24) { name = "help-clip" };
         ShopManager.SetLayerRecursively(stage, Layers.HelpClip);
         stage.SetActive(false);
         // The other cameras never draw the stage.
@@ -63,7 +61,6 @@ public static partial class GameScene
         UiKit.Panel(frame, UiKit.Ink, 24).raycastTarget = false;
         var screenRect = UiKit.Fill(frame, "Screen", 8, 8, 8, 8);
         var screen = screenRect.gameObject.AddComponent<RawImage>();
-        screen.texture = cam.targetTexture;
         screen.raycastTarget = false;
         // The stick in the corner the action leaves free.
         var stickRing = UiKit.Rect(screenRect, "StickRing", new Vector2(1, 0), Vector2.Zero, new Vector2(150, 150));
@@ -86,6 +83,8 @@ public static partial class GameScene
         player.isLooping = true;
         clip.player = player;
         clip.stage = stage;
+        clip.stageCamera = cam;
+        clip.screen = screen;
         clip.hero = hero;
         clip.rival = rival;
         clip.rivalShadow = rival.GetComponent<BlobShadow>();
@@ -108,7 +107,8 @@ public static partial class GameScene
     static Transform HelpCat(Transform parent, string name, CatDef def)
     {
         var root = new GameObject(name, parent);
-        var meshes = UnitMeshes.For(def);
+        // Small on the card: the light models are enough.
+        var meshes = UnitMeshes.For(def, DetailLevel.Light);
         MapArt.Solid(root.transform, "Vehicle", meshes.vehicle, new Material(Color.white, "help-vehicle") { shininess = 0.55f });
         MapArt.Solid(root.transform, "Cat", meshes.cat, new Material(Color.white, "help-cat") { shininess = 0.25f });
         var shadow = root.AddComponent<BlobShadow>();

@@ -32,6 +32,10 @@ public sealed class HelpClip : Component
     public Material? splashMaterial;
     public RectTransform? stickRing, stickKnob, finger;
     public Graphic? fingerGraphic, fade;
+    public Camera? stageCamera;
+    public RawImage? screen;
+    /// <summary>Most pixels across the clip's picture is drawn with, however big the card is shown.</summary>
+    public int maxTextureWidth = 1024;
 
     static bool ReducedMotion => GameRuntime.HasCurrent && GameRuntime.Current.GetService<DisplaySettings>() is { reducedMotion: true };
 
@@ -39,6 +43,7 @@ public sealed class HelpClip : Component
 
     protected override void OnEnable()
     {
+        FitTexture();
         stage?.SetActive(true);
         showingStill = false;
         player?.Stop();
@@ -49,9 +54,29 @@ public sealed class HelpClip : Component
     {
         player?.Stop();
         stage?.SetActive(false);
+        // A closed card keeps no picture on the GPU either.
+        stageCamera?.targetTexture?.Release();
     }
 
-    protected override void Update() => Hold();
+    protected override void Update()
+    {
+        FitTexture();
+        Hold();
+    }
+
+    /// <summary>The clip is drawn at the size it is shown, pixel for pixel: sharp on a big screen, cheap on a small one.</summary>
+    void FitTexture()
+    {
+        if (stageCamera == null || screen == null) return;
+        var size = screen.rectTransform.rect.size * (screen.GetComponentInParent<Canvas>()?.scaleFactor ?? 1f);
+        int w = Math.Clamp((int)MathF.Ceiling(size.X), 16, maxTextureWidth);
+        int h = Math.Clamp((int)MathF.Ceiling(w * size.Y / Math.Max(1f, size.X)), 16, maxTextureWidth);
+        if (stageCamera.targetTexture is { IsReleased: false } old && old.width == w && old.height == h) return;
+        stageCamera.targetTexture?.Release();
+        var rt = new RenderTexture(w, h, 24) { name = "help-clip" };
+        stageCamera.targetTexture = rt;
+        screen.texture = rt;
+    }
 
     // Plays, or holds the still frame while reduced motion is on; the setting may change while the card shows.
     void Hold()
