@@ -36,6 +36,11 @@ public sealed class HelpClip : Component
     public RawImage? screen;
     /// <summary>Most pixels across the clip's picture is drawn with, however big the card is shown.</summary>
     public int maxTextureWidth = 1024;
+    /// <summary>Pictures per second the clip is drawn at, as a video is: the stage is drawn on those frames only.</summary>
+    public float picturesPerSecond = 30f;
+
+    float sinceDrawn;
+    int stillDraws;
 
     static bool ReducedMotion => GameRuntime.HasCurrent && GameRuntime.Current.GetService<DisplaySettings>() is { reducedMotion: true };
 
@@ -48,6 +53,8 @@ public sealed class HelpClip : Component
         showingStill = false;
         player?.Stop();
         Hold();
+        sinceDrawn = float.MaxValue;
+        Pace();
     }
 
     protected override void OnDisable()
@@ -60,22 +67,44 @@ public sealed class HelpClip : Component
 
     protected override void Update()
     {
-        FitTexture();
+        if (FitTexture()) sinceDrawn = float.MaxValue;
         Hold();
+        Pace();
+    }
+
+    /// <summary>
+    /// Lets the stage's camera draw only when a picture is due: at the clip's own rate while it plays, and a couple
+    /// of times for a still (a fresh texture needs one), so the card costs less than a second scene every frame.
+    /// </summary>
+    void Pace()
+    {
+        if (stageCamera == null) return;
+        bool draw;
+        if (showingStill) draw = stillDraws++ < 2;
+        else
+        {
+            stillDraws = 0;
+            sinceDrawn = sinceDrawn == float.MaxValue ? float.MaxValue : sinceDrawn + Time.unscaledDeltaTime;
+            draw = sinceDrawn >= 1f / Math.Max(1f, picturesPerSecond) - 1e-4f;
+            if (draw) sinceDrawn = 0f;
+        }
+        stageCamera.enabled = draw;
     }
 
     /// <summary>The clip is drawn at the size it is shown, pixel for pixel: sharp on a big screen, cheap on a small one.</summary>
-    void FitTexture()
+    bool FitTexture()
     {
-        if (stageCamera == null || screen == null) return;
+        if (stageCamera == null || screen == null) return false;
         var size = screen.rectTransform.rect.size * (screen.GetComponentInParent<Canvas>()?.scaleFactor ?? 1f);
         int w = Math.Clamp((int)MathF.Ceiling(size.X), 16, maxTextureWidth);
         int h = Math.Clamp((int)MathF.Ceiling(w * size.Y / Math.Max(1f, size.X)), 16, maxTextureWidth);
-        if (stageCamera.targetTexture is { IsReleased: false } old && old.width == w && old.height == h) return;
+        if (stageCamera.targetTexture is { IsReleased: false } old && old.width == w && old.height == h) return false;
         stageCamera.targetTexture?.Release();
         var rt = new RenderTexture(w, h, 24) { name = "help-clip" };
         stageCamera.targetTexture = rt;
         screen.texture = rt;
+        stillDraws = 0;
+        return true;
     }
 
     // Plays, or holds the still frame while reduced motion is on; the setting may change while the card shows.
@@ -87,6 +116,7 @@ public sealed class HelpClip : Component
             if (showingStill) return;
             player.Pause();
             showingStill = true;
+            stillDraws = 0;
             Paint(StillTime);
             return;
         }

@@ -17,10 +17,20 @@ public class HelpClipTests
 
     static HelpClip Clip(GameManager gm) => gm.newbiePanel!.GetComponent<HelpClip>()!;
 
-    static bool StageCameraOn(GameHost host)
+    // The stage's camera is awake (it may skip frames between the clip's pictures).
+    static bool StageCameraOn(GameHost host) => Clip(host.Game).stageCamera!.gameObject.activeInHierarchy;
+
+    // How many of the next frames the stage's camera draws.
+    static int DrawnFrames(GameHost host, int frames)
     {
-        using var scope = host.Enter();
-        return Camera.allCameras.Any(c => c.isActiveAndEnabled && c.targetTexture != null && c.cullingMask == 1 << Layers.HelpClip);
+        int drawn = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            host.Frame();
+            using var scope = host.Enter();
+            if (Camera.allCameras.Any(c => c.isActiveAndEnabled && c.cullingMask == 1 << Layers.HelpClip)) drawn++;
+        }
+        return drawn;
     }
 
     [Fact]
@@ -58,6 +68,8 @@ public class HelpClipTests
         Assert.InRange(player.time, 0.45, 0.55);
         Assert.True(clip.rival.gameObject.ActiveSelf);
         Assert.True(Flat(clip.rival.localPosition) < island);
+        // Drawn as a video is, 30 pictures a second, not on every one of the game's 60 frames.
+        Assert.InRange(DrawnFrames(host, 60), 29, 31);
 
         gm.ToggleNewbiePanel(false);
         host.Run(0.6f);
@@ -89,7 +101,8 @@ public class HelpClipTests
         Assert.True(clip.burst!.gameObject.ActiveSelf);
         Assert.Equal(heroAt, clip.hero.localPosition);
         Assert.Equal(rivalAt, clip.rival.localPosition);
-        Assert.True(StageCameraOn(host));
+        // A still is drawn once or twice, then costs no drawing at all.
+        Assert.Equal(0, DrawnFrames(host, 30));
     }
 
     [Theory]
