@@ -19,7 +19,7 @@ public static partial class GameScene
 
         MapArt.Solid(stage.transform, "Island", MapArt.Island(theme, HelpClip.IslandRadius, 1.6f), new Material(Color.white, "help-island") { shininess = 0.08f });
         var shroom = MapArt.Solid(stage.transform, "Mushroom", MapArt.Mushroom(theme, 0.4f), new Material(Color.white, "help-mushroom") { shininess = 0.4f });
-        shroom.transform.localPosition = new Vector3(-0.5f, 0f, -1.5f);
+        shroom.transform.localPosition = new Vector3(0.7f, 0f, -1.7f);
         var water = MapArt.Solid(stage.transform, "Water", new MeshBuilder("help-water").Plane(60f, 60f).ToMesh(), MapArt.WaterMaterial(theme));
         water.transform.localPosition = new Vector3(0, HelpClip.WaterLevel, 8f);
 

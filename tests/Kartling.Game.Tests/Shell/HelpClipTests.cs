@@ -122,7 +122,7 @@ public class HelpClipTests
         host.Run(0.1f);
         var texture = clip.stageCamera!.targetTexture!;
         Assert.InRange(texture.width, pixels - 1, pixels + 1);
-        Assert.InRange(texture.height, texture.width * 454 / 804 - 1, texture.width * 454 / 804 + 1);
+        Assert.InRange(texture.height, texture.width * 384 / 804 - 1, texture.width * 384 / 804 + 1);
         Assert.Same(texture, clip.screen!.texture);
     }
 
