@@ -1,6 +1,7 @@
 using Kartling.Engine;
 using Kartling.Engine.Raylib;
 using Kartling.Game;
+using Kartling.Platform;
 
 namespace Kartling.App;
 
@@ -9,6 +10,9 @@ public static class Program
     public static int Main(string[] args)
     {
         double enteredMs = StartupTiming.SinceLaunchMs();
+        // Heard from the first moment: a signal while starting ends the process at once (see QuitDuringStartUp).
+        using var signals = new QuitSignals(QuitDuringStartUp);
+        Debug.Told = line => Console.Error.WriteLine($"Kartling.App: {line}");
         if (!LaunchOptions.TryParse(args, out var options, out var error))
         {
             Console.Error.WriteLine($"Kartling.App: {error}");
@@ -27,11 +31,13 @@ public static class Program
         }
         if (options.exportIcon != null)
         {
-            if (RaylibHost.ExportPng(AppIcon.Draw(), options.exportIcon)) return 0;
-            Console.Error.WriteLine($"Kartling.App: cannot write the icon to '{options.exportIcon}'");
+            if (RaylibHost.ExportPng(AppIcon.Draw(), options.exportIcon) is not string iconFault) return 0;
+            Console.Error.WriteLine($"Kartling.App: cannot write the icon to '{options.exportIcon}': {iconFault}");
             return 1;
         }
         if (options.inputProbe is float probeSeconds) return InputProbe.Run(probeSeconds, 20, 10, Console.Out);
+        // Pictures asked for are checked before anything starts: a run that cannot keep them is no use.
+        if (!options.headless && OutputFault(options) is string outputFault) return Fail(outputFault);
         // Content is read and checked on a worker while the data folder is prepared and the window opens; a fault
         // still stops start-up before anything is shown.
         var content = Task.Run(() => GameBoot.LoadContent());
@@ -43,6 +49,7 @@ public static class Program
             : scratch ? Path.Combine(Path.GetTempPath(), ScratchPrefix + Guid.NewGuid().ToString("N"))
             : LaunchOptions.DefaultDataDir();
         if (dataDir == null) return Fail(LaunchOptions.NoHomeFault);
+        if (scratch) scratchDir = dataDir;
         var fault = LaunchOptions.PrepareDataDir(dataDir);
         if (fault != null) return Fail(fault);
         if (options.deliverReminder is int reminderId) return DeliverReminder(dataDir, reminderId);
@@ -58,7 +65,6 @@ public static class Program
         }
         // A fault on another thread ends the process; leave its stack in the log and one line for the player.
         AppDomain.CurrentDomain.UnhandledException += (_, e) => ReportCrash(e.ExceptionObject as Exception, logPath);
-        using var signals = new QuitSignals();
         try
         {
             if (Debug.Verbose) Debug.Log($"start-up: Main entered at {enteredMs:F0} ms after launch, data folder and log ready at {StartupTiming.SinceLaunchMs():F0} ms");
@@ -93,6 +99,34 @@ public static class Program
     }
 
     const string ScratchPrefix = "kartling-autoplay-";
+
+    // A bot's own folder, removed however the run ends; set once it is chosen.
+    static volatile string? scratchDir;
+
+    /// <summary>A quit signal before the frame loop listens: nothing the player has was changed yet (every save so far
+    /// replaced its file whole), so the log is closed and the process ends at once, exit 0 as the window's close.</summary>
+    static void QuitDuringStartUp(string name)
+    {
+        Debug.Log($"Closed by {name} during start-up.");
+        Console.Error.WriteLine($"Kartling.App: closed by {name} during start-up");
+        Debug.CloseFile();
+        if (scratchDir is string dir)
+        {
+            try { Directory.Delete(dir, true); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        Environment.Exit(0);
+    }
+
+    /// <summary>Why a folder or file asked for pictures (--frames, --layout-check, --screenshot) cannot be written, or null.</summary>
+    static string? OutputFault(LaunchOptions options)
+    {
+        if (options.frames != null && LaunchOptions.PrepareOutputFolder(options.frames) is string frames) return $"cannot write the frames into '{options.frames}': {frames}";
+        if (options.layoutCheck != null && LaunchOptions.PrepareOutputFolder(options.layoutCheck) is string layout) return $"cannot write the layout check's pictures into '{options.layoutCheck}': {layout}";
+        if (options.screenshot == null) return null;
+        if (Directory.Exists(options.screenshot)) return $"cannot write the screenshot '{options.screenshot}': it is a folder";
+        var folder = Path.GetDirectoryName(Path.GetFullPath(options.screenshot))!;
+        return LaunchOptions.PrepareOutputFolder(folder) is string shot ? $"cannot write the screenshot '{options.screenshot}': {shot}" : null;
+    }
 
     static int Fail(string fault)
     {
@@ -147,6 +181,8 @@ public static class Program
         // The splash's code is compiled on a worker while the window opens, so its first frame does not wait on it.
         if (options.showcase == null) SceneWarmup.StartSplash(options.width, options.height, clock.UtcNow);
         var store = new FileSettingsStore(dataDir, clock);
+        // Said once here; the window says it too, in a dialog before the menu.
+        if (store.ReadFault != null) Console.Error.WriteLine($"Kartling.App: {store.ReadFault}");
         var display = DisplaySettings.Load(store);
         runtime.SetService(display);
         t = StartupTiming.Step("runtime and display record", t);
@@ -169,7 +205,7 @@ public static class Program
             onWindowRecord = r => store.SetString(WindowRecord.Key, r.Format()),
             // Drawn on a worker and set when ready: the first frame does not wait for it.
             makeIcon = () => AppIcon.Draw(),
-            stopRequested = () => signals.Received != null,
+            stopRequested = signals.Poll,
             beforeShow = () => BeforeShow(),
         });
         host.scene.forcedDetail = options.detail;
@@ -192,8 +228,11 @@ public static class Program
                 bot = new AutoPlayer(runtime, options.matches, r =>
                 {
                     Console.WriteLine(r);
-                    if (bot!.results.Count >= options.matches) Console.WriteLine(bot.Summary(0));
-                })
+                    if (bot!.results.Count < options.matches) return;
+                    Console.WriteLine(bot.Summary(0));
+                    Console.WriteLine(bot.LengthSummary());
+                    foreach (var line in bot.PlaySummary()) Console.WriteLine(line);
+                }, options.bot, options.seed ?? 0)
                 { quitWhenDone = true };
                 runtime.AddSystemFirst(bot);
             }
@@ -217,7 +256,8 @@ public static class Program
             StartupTiming.Step("first scene", t);
         }
         int code = host.Run(runtime, onBeforeClose: () => GameBoot.Close(runtime, store));
-        code = Math.Max(code, SaveOutcome(store.LastWriteError));
+        // A save that could not be read was said at the start; the run still ends as one that saved nothing.
+        code = Math.Max(code, store.ReadFault != null ? 1 : SaveOutcome(store.LastWriteError));
         if (tour == null || code != 0) return code;
         foreach (var f in tour.faults) Console.WriteLine("layout: " + f);
         Console.WriteLine($"layout check: {tour.screens.Count} screens, {tour.faults.Count} faults{(tour.Done ? "" : ", walk not finished")}");
@@ -284,9 +324,10 @@ public static class Program
     static int RunHeadless(LaunchOptions options, string dataDir, QuitSignals signals)
     {
         var result = HeadlessRunner.Run(dataDir, options.seed ?? Environment.TickCount, options.matches, options.autoplay, options.quitAfter,
-            options.width, options.height, Console.WriteLine, fps: options.fps, stop: () => signals.Received != null,
+            options.width, options.height, Console.WriteLine, fps: options.fps, stop: signals.Poll,
             ads: options.ads == AdMode.HOUSE ? AdMode.INSTANT : options.ads,
-            analytics: !options.noAnalytics);
+            analytics: !options.noAnalytics, botKind: options.bot);
+        if (result.readFault != null) return Fail(result.readFault);
         if (options.autoplay)
         {
             Console.WriteLine($"{result.frames} frames in {result.realSeconds:F1} s ({result.frames / Math.Max(1e-9, result.realSeconds):F0} frames per second), peak working set {result.peakWorkingSet / (1024 * 1024)} MiB");

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using RL = Raylib_cs.Raylib;
 
 namespace Kartling.Engine.Raylib;
 
@@ -39,12 +38,16 @@ public sealed class InputLatch
     readonly bool[] keyHeld = new bool[KeyMap.Length];
     readonly bool[] padHeld = new bool[PadMap.Length];
     readonly MouseButtonLatch mouse = new();
+    readonly IPolledInput poll;
     float wheel;
+
+    /// <param name="poll">Where the polled state comes from; raylib's when null.</param>
+    public InputLatch(IPolledInput? poll = null) { this.poll = poll ?? RaylibPolledInput.Instance; }
 
     /// <summary>Reads what the last poll saw and reports every change to the input state.</summary>
     public void Sample(InputState input, int screenHeight)
     {
-        for (int k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed())
+        for (int k = poll.NextKeyPressed(); k != 0; k = poll.NextKeyPressed())
         {
             int i = IndexOf((KeyboardKey)k);
             if (i < 0) continue;
@@ -53,23 +56,23 @@ public sealed class InputLatch
         }
         for (int i = 0; i < KeyMap.Length; i++)
         {
-            bool down = RL.IsKeyDown(KeyMap[i].rl);
+            bool down = poll.IsKeyDown(KeyMap[i].rl);
             if (down == keyHeld[i]) continue;
             keyHeld[i] = down;
             if (down || !OtherHeld(i)) input.KeyEvent(KeyMap[i].key, down);
         }
-        for (int c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
+        for (int c = poll.NextCharPressed(); c != 0; c = poll.NextCharPressed())
             if (c >= 32 && c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF)) input.Type(char.ConvertFromUtf32(c));
 
-        var m = RL.GetMousePosition();
+        var m = poll.MousePosition;
         input.SetMousePosition(new Vector2(m.X, screenHeight - m.Y));
-        mouse.Deliver(input, MouseButtonHook.Install() ? MouseButtonHook.Take() : default, RL.IsMouseButtonDown(MouseButton.Left));
-        wheel += RL.GetMouseWheelMove();
+        mouse.Deliver(input, poll.TakeMouseButtonChanges(), poll.IsMouseDown);
+        wheel += poll.WheelMove;
 
         for (int b = 0; b < PadMap.Length; b++)
         {
             bool down = false;
-            for (int p = 0; p < Pads && !down; p++) down = RL.IsGamepadAvailable(p) && RL.IsGamepadButtonDown(p, PadMap[b].rl);
+            for (int p = 0; p < Pads && !down; p++) down = poll.IsPadAvailable(p) && poll.IsPadButtonDown(p, PadMap[b].rl);
             if (down == padHeld[b]) continue;
             padHeld[b] = down;
             input.KeyEvent(PadMap[b].key, down);
@@ -84,8 +87,8 @@ public sealed class InputLatch
         var stick = Vector2.Zero;
         for (int p = 0; p < Pads; p++)
         {
-            if (!RL.IsGamepadAvailable(p)) continue;
-            var s = new Vector2(RL.GetGamepadAxisMovement(p, GamepadAxis.LeftX), -RL.GetGamepadAxisMovement(p, GamepadAxis.LeftY));
+            if (!poll.IsPadAvailable(p)) continue;
+            var s = new Vector2(poll.PadAxis(p, GamepadAxis.LeftX), -poll.PadAxis(p, GamepadAxis.LeftY));
             if (s.LengthSquared() > stick.LengthSquared()) stick = s;
         }
         input.gamepadLeftStick = stick.Length() < StickDeadZone ? Vector2.Zero : stick;

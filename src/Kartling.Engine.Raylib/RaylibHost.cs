@@ -45,7 +45,8 @@ public sealed class RaylibHost
     /// <summary>Sends the window to the background (the app's "move to back").</summary>
     public void Minimize() { if (windowOpen) RL.MinimizeWindow(); }
 
-    /// <summary>Opens the window and runs frames until it is closed, the game quits or the time is up. Returns 0, or 1 when no window can open.</summary>
+    /// <summary>Opens the window and runs frames until it is closed, the game quits or the time is up. Returns 0, or 1 when no
+    /// window can open or a picture asked for cannot be written.</summary>
     public int Run(GameRuntime runtime, Action? onBeforeClose = null)
     {
         // High-DPI: a framebuffer at the monitor's real pixels so text stays sharp on scaled desktops.
@@ -144,7 +145,7 @@ public sealed class RaylibHost
 
                 // Frame time, not game time: a paused match must not keep the window open forever.
                 bool timeUp = options.quitAfterSeconds is float q && GameRuntime.HasCurrent && Time.unscaledTime >= q;
-                closing = runtime.QuitRequested || timeUp || (options.stopRequested?.Invoke() ?? false);
+                closing = runtime.QuitRequested || timeUp || (options.stopRequested?.Invoke() ?? false) || requestedShotFailed;
                 long updated = System.Diagnostics.Stopwatch.GetTimestamp();
                 DrawFrame(runtime, closing && options.screenshotPath != null, ref lastShot);
                 if (Debug.Verbose) TimeStartFrame(frameTimer, updated, ref framesTimed);
@@ -175,6 +176,7 @@ public sealed class RaylibHost
             }
             try { onBeforeClose?.Invoke(); } catch (Exception e) { Debug.LogException(e, "closing"); }
             if (lastShot is Raylib_cs.Image shot && options.screenshotPath != null && !WriteScreenshot(shot, options.screenshotPath)) exitCode = 1;
+            if (requestedShotFailed) exitCode = 1;
         }
         finally
         {
@@ -206,19 +208,21 @@ public sealed class RaylibHost
     /// <summary>Writes the PNG; a path that cannot be written is one line and a failed exit, never a crash.</summary>
     static bool WriteScreenshot(Raylib_cs.Image shot, string path)
     {
-        string? fault = null;
-        try
-        {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            if (!RL.ExportImage(shot, path)) fault = "the image could not be written";
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { fault = e.Message; }
+        var fault = PngFile.Write(shot, path);
         if (fault == null) return true;
-        Console.Error.WriteLine($"Kartling.App: cannot write the screenshot '{path}': {fault}");
-        Debug.LogError($"cannot write the screenshot '{path}': {fault}");
+        SayScreenshotFault(path, fault);
         return false;
     }
+
+    static void SayScreenshotFault(string path, string fault)
+    {
+        Console.Error.WriteLine($"Kartling.App: cannot write the screenshot '{path}': {fault}");
+        Debug.LogError($"cannot write the screenshot '{path}': {fault}");
+    }
+
+    // A picture the game asked for that could not be written (a layout check's, a frame strip's): the run stops
+    // with a failed exit, since what it was for cannot be had.
+    bool requestedShotFailed;
 
     void DrawFrame(GameRuntime runtime, bool capture, ref Raylib_cs.Image? shot)
     {
@@ -261,11 +265,12 @@ public sealed class RaylibHost
             var img = RL.LoadImageFromScreen();
             try
             {
-                var dir = Path.GetDirectoryName(Path.GetFullPath(requested));
-                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-                RL.ExportImage(img, requested);
+                if (!requestedShotFailed && PngFile.Write(img, requested) is string fault)
+                {
+                    requestedShotFailed = true;
+                    SayScreenshotFault(requested, fault);
+                }
             }
-            catch (IOException e) { Debug.LogException(e, "screenshot"); }
             finally { RL.UnloadImage(img); }
         }
         if (capture)
@@ -332,12 +337,12 @@ public sealed class RaylibHost
         return img;
     }
 
-    /// <summary>Writes a picture as a PNG file (no window needed); false when it could not be written.</summary>
-    public static bool ExportPng(Texture2D tex, string path)
+    /// <summary>Writes a picture as a PNG file (no window needed); returns why it could not be written, or null.</summary>
+    public static string? ExportPng(Texture2D tex, string path)
     {
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var img = ToImage(tex);
-        try { return RL.ExportImage(img, path); }
+        try { return PngFile.Write(img, path); }
         finally { RL.UnloadImage(img); }
     }
 

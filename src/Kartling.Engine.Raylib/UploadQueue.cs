@@ -8,6 +8,16 @@ public sealed class UploadQueue : IUploadQueue
 {
     readonly ConcurrentQueue<object> queue = new();
     readonly HashSet<object> seen = new(ReferenceEqualityComparer.Instance);
+    readonly Action<Texture> uploadTexture;
+    readonly Action<Mesh> uploadMesh;
+
+    /// <param name="uploadTexture">Copies a texture to the GPU; raylib's when null.</param>
+    /// <param name="uploadMesh">Copies a mesh to the GPU; raylib's when null.</param>
+    public UploadQueue(Action<Texture>? uploadTexture = null, Action<Mesh>? uploadMesh = null)
+    {
+        this.uploadTexture = uploadTexture ?? (static t => RaylibTextures.Get(t));
+        this.uploadMesh = uploadMesh ?? (static m => RaylibMeshes.Get(m));
+    }
 
     public void Enqueue(Texture texture) { if (texture is Texture2D) queue.Enqueue(texture); }
     public void Enqueue(Mesh mesh) => queue.Enqueue(mesh);
@@ -24,8 +34,8 @@ public sealed class UploadQueue : IUploadQueue
             {
                 switch (item)
                 {
-                    case Texture t: RaylibTextures.Get(t); break;
-                    case Mesh m when m.vertexCount > 0: RaylibMeshes.Get(m); break;
+                    case Texture t: uploadTexture(t); break;
+                    case Mesh m when m.vertexCount > 0: uploadMesh(m); break;
                 }
                 Uploaded++;
             }

@@ -45,8 +45,24 @@ public sealed unsafe class RaylibFontMetrics : IFontMetrics
     Task<Prepared?>? first, pending;
     int refreshes;
 
+    /// <summary>Glyphs being rendered for the next <see cref="Refresh"/>, if any (tests wait on it).</summary>
+    internal Task PendingGlyphs => pending ?? Task.CompletedTask;
+
     /// <summary>Times the atlas was rebuilt for new characters (for tests and the log).</summary>
     public int rebuilds;
+
+    readonly IFontAtlases atlases;
+    readonly Func<string?> findFont;
+
+    public RaylibFontMetrics() : this(RaylibFontAtlases.Instance, () => FindBoldSans() ?? FindFontInUsualFolders()) { }
+
+    /// <param name="atlases">Puts atlases on the GPU and takes them off, and gives the built-in font.</param>
+    /// <param name="findFont">The TrueType font file to use; null when there is none.</param>
+    internal RaylibFontMetrics(IFontAtlases atlases, Func<string?> findFont)
+    {
+        this.atlases = atlases;
+        this.findFont = findFont;
+    }
 
     public static string? FindBoldSans()
     {
@@ -86,7 +102,7 @@ public sealed unsafe class RaylibFontMetrics : IFontMetrics
         first = Task.Run(() =>
         {
             long t = Stopwatch.GetTimestamp();
-            var found = FindBoldSans() ?? FindFontInUsualFolders();
+            var found = findFont();
             t = StartupTiming.Step("UI font found", t);
             path = found;
             if (found == null) return null;
@@ -118,7 +134,7 @@ public sealed unsafe class RaylibFontMetrics : IFontMetrics
         else
         {
             Debug.LogWarning($"UI font: no TrueType font found ({path ?? "none"}); using the built-in font");
-            font = Raylib_cs.Raylib.GetFontDefault();
+            font = atlases.BuiltIn();
             tiers = new[] { font };
             tierSizes = new[] { font.BaseSize };
             Index();
@@ -190,19 +206,10 @@ public sealed unsafe class RaylibFontMetrics : IFontMetrics
             coverage = Coverage(mainFile);
             coverageRead = true;
         }
-        var groups = new Dictionary<string, List<int>>();
-        var order = new List<string>();
-        foreach (int cp in wanted)
-        {
-            string file = mainFile;
-            if (useFallbacks && coverage != null && !Covers(coverage, cp)) file = Fallback(cp) ?? mainFile;
-            if (!groups.TryGetValue(file, out var l)) { groups[file] = l = new List<int>(); order.Add(file); }
-            l.Add(cp);
-        }
         var data = new List<(byte[] bytes, int[] cps)>();
-        foreach (var file in order)
+        foreach (var (file, cps) in GroupByFont(mainFile, wanted, useFallbacks ? coverage : null, Fallback))
         {
-            try { data.Add((File.ReadAllBytes(file), groups[file].ToArray())); }
+            try { data.Add((File.ReadAllBytes(file), cps.ToArray())); }
             catch (IOException) { }
             catch (UnauthorizedAccessException) { }
         }
@@ -220,6 +227,25 @@ public sealed unsafe class RaylibFontMetrics : IFontMetrics
         // rather than being asked for again every frame.
         result.codepoints = wanted;
         return result;
+    }
+
+    /// <summary>
+    /// Which font file renders each wanted character, in the order the files are first needed: the main font for
+    /// what it <paramref name="coverage"/>s (all of them when the coverage is unknown), else the fallback for that
+    /// character, else the main font (which then draws its own stand-in glyph).
+    /// </summary>
+    internal static List<(string file, List<int> codepoints)> GroupByFont(string mainFile, IEnumerable<int> wanted, List<(int from, int to)>? coverage, Func<int, string?> fallback)
+    {
+        var groups = new List<(string file, List<int> codepoints)>();
+        foreach (int cp in wanted)
+        {
+            string file = mainFile;
+            if (coverage != null && !Covers(coverage, cp)) file = fallback(cp) ?? mainFile;
+            int at = groups.FindIndex(g => g.file == file);
+            if (at < 0) { groups.Add((file, new List<int>())); at = groups.Count - 1; }
+            groups[at].codepoints.Add(cp);
+        }
+        return groups;
     }
 
     static (int size, nint glyphs, nint recs, Raylib_cs.Image atlas, int count)? PrepareTier(List<(byte[] bytes, int[] cps)> data, int size)
@@ -271,20 +297,18 @@ public sealed unsafe class RaylibFontMetrics : IFontMetrics
                 GlyphPadding = Padding,
                 Glyphs = (GlyphInfo*)glyphs,
                 Recs = (Rectangle*)recs,
-                Texture = Raylib_cs.Raylib.LoadTextureFromImage(atlas),
+                Texture = atlases.Upload(atlas),
             };
             Raylib_cs.Raylib.UnloadImage(atlas);
-            // Each size only ever shrinks by up to half: smooth sampling is enough, mipmaps would only cost time.
-            if (f.Texture.Id != 0) Raylib_cs.Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
             made.Add(f);
         }
         prepared.tiers.Clear();
         if (made.Count == 0 || made.Exists(f => f.Texture.Id == 0))
         {
-            foreach (var f in made) Raylib_cs.Raylib.UnloadFont(f);
+            foreach (var f in made) atlases.Unload(f);
             return false;
         }
-        if (ownsFont) foreach (var old in tiers) Raylib_cs.Raylib.UnloadFont(old);
+        if (ownsFont) foreach (var old in tiers) atlases.Unload(old);
         tiers = made.ToArray();
         tierSizes = tiers.Select(f => f.BaseSize).ToArray();
         font = tiers[^1];
@@ -316,7 +340,12 @@ public sealed unsafe class RaylibFontMetrics : IFontMetrics
     static List<(int from, int to)>? Coverage(string file)
     {
         var text = RunFc("fc-query", "--format", "%{charset}", file);
-        if (text == null) return null;
+        return text == null ? null : ParseCharset(text);
+    }
+
+    /// <summary>fontconfig's charset text ("20-7e a0-17f 2013"), hex ranges and single characters; null when it names none.</summary>
+    internal static List<(int from, int to)>? ParseCharset(string text)
+    {
         var list = new List<(int, int)>();
         foreach (var part in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
@@ -363,6 +392,12 @@ public sealed unsafe class RaylibFontMetrics : IFontMetrics
             "/Library/Fonts", "/System/Library/Fonts", Path.Combine(home, "Library", "Fonts"),
             Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.Windows), "Fonts"),
         };
+        return PickFont(dirs);
+    }
+
+    /// <summary>The best UI font among the TrueType and OpenType files in <paramref name="dirs"/>: bold sans first, never italic if avoidable.</summary>
+    internal static string? PickFont(IEnumerable<string> dirs)
+    {
         var found = new List<string>();
         foreach (var d in dirs)
         {
@@ -390,7 +425,7 @@ public sealed unsafe class RaylibFontMetrics : IFontMetrics
 
     public void Unload()
     {
-        if (ownsFont) foreach (var f in tiers) Raylib_cs.Raylib.UnloadFont(f);
+        if (ownsFont) foreach (var f in tiers) atlases.Unload(f);
         tiers = Array.Empty<Font>();
         ownsFont = false;
         // Glyphs still being rendered are freed once done; they have nowhere to go now.

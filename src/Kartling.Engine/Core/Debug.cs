@@ -39,6 +39,17 @@ public static class Debug
     public static void LogError(string message) => Write("ERROR", message);
     public static void LogException(Exception e, string context = "") => Write("ERROR", $"{context}: {e}");
 
+    /// <summary>Where the app says a <see cref="Tell"/> line to the person running it (its console); null in tests.</summary>
+    public static Action<string>? Told { get; set; }
+
+    /// <summary>A fault in the player's files that the person running the game must hear of, not only the log:
+    /// logged as a warning and handed to <see cref="Told"/>. One line, said once by the caller.</summary>
+    public static void Tell(string message)
+    {
+        LogWarning(message);
+        if (!muted.Value) Told?.Invoke(message);
+    }
+
     /// <summary>The last lines logged while the current runtime was current, oldest first (none without a runtime).</summary>
     public static IReadOnlyList<string> Recent => GameRuntime.HasCurrent ? GameRuntime.Current.Log.Lines : Array.Empty<string>();
 

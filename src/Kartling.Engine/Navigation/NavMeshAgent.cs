@@ -23,6 +23,11 @@ public class NavMeshAgent : Component
     public bool autoBraking = true;
     public bool updatePosition = true;
     public bool updateRotation = true;
+    /// <summary>
+    /// Walks once per physics step instead of once per frame: its moves, and so its contacts with bodies, are the
+    /// same whatever the frame rate (at a low rate a frame's walk is one long jump into whatever is in the way).
+    /// </summary>
+    public bool stepWithPhysics;
 
     /// <summary>
     /// How much farther than its radius from the mesh a body may be and still count as on it: the mesh keeps its
@@ -203,6 +208,16 @@ public class NavMeshAgent : Component
     protected internal override void OnDisable() { currentSpeed = 0f; mesh = null; }
 
     protected internal override void Update()
+    {
+        if (!stepWithPhysics) Walk();
+    }
+
+    protected internal override void FixedUpdate()
+    {
+        if (stepWithPhysics) Walk();
+    }
+
+    void Walk()
     {
         var m = CurrentMesh();
         if (m == null) return;

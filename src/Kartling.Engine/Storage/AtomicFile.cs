@@ -3,14 +3,14 @@ using System.Text;
 namespace Kartling.Engine;
 
 /// <summary>Points where a fault-injection hook runs while a file is replaced; tests use them to play a crash.</summary>
-internal enum AtomicWriteStage { TEMP_PARTLY_WRITTEN, TEMP_FLUSHED }
+public enum AtomicWriteStage { TEMP_PARTLY_WRITTEN, TEMP_FLUSHED }
 
 /// <summary>
 /// Replaces a file so that a crash at any moment leaves either the old or the new contents:
 /// write "name.tmp" in the same folder, flush it to disk, then rename it over the old file.
 /// The file is readable and writable by its user only.
 /// </summary>
-internal static class AtomicFile
+public static class AtomicFile
 {
     static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
@@ -21,7 +21,7 @@ internal static class AtomicFile
         => WriteAllBytes(path, Utf8.GetBytes(text), faultHook);
 
     public static void WriteAllBytes(string path, byte[] bytes, Action<AtomicWriteStage, string>? faultHook = null)
-        => WriteAllBytes(path, TempPathOf(path), bytes, faultHook);
+        => WriteAllBytes(path, TempPathOf(path), bytes, faultHook, folder: new SyncedFolder(Path.GetDirectoryName(Path.GetFullPath(path))!));
 
     // Unbuffered: the bytes go to the file in one write, and no buffer is made for them.
     static readonly FileStreamOptions CreateOptions = NewCreateOptions();
@@ -34,7 +34,11 @@ internal static class AtomicFile
     }
 
     /// <summary>As <see cref="WriteAllBytes(string, byte[], Action{AtomicWriteStage, string}?)"/>, with the temp path given (<see cref="TempPathOf"/>) so a caller that saves often builds it once.</summary>
-    public static void WriteAllBytes(string path, string tmp, ReadOnlySpan<byte> bytes, Action<AtomicWriteStage, string>? faultHook = null)
+    /// <param name="keepPreviousAs">When given and the file exists, the replaced file stays there under this name
+    /// (the same replace moves it: at no moment is neither there). Only pass it when the file in place is a good one.</param>
+    /// <param name="folder">The file's folder, synced after the rename so the rename itself survives a power cut.</param>
+    public static void WriteAllBytes(string path, string tmp, ReadOnlySpan<byte> bytes, Action<AtomicWriteStage, string>? faultHook = null,
+        string? keepPreviousAs = null, SyncedFolder? folder = null)
     {
         try
         {
@@ -54,13 +58,16 @@ internal static class AtomicFile
                 fs.Flush(true);
             }
             faultHook?.Invoke(AtomicWriteStage.TEMP_FLUSHED, tmp);
-            File.Move(tmp, path, overwrite: true);
+            // Replace links the old file under the backup name before renaming the new one over it.
+            if (keepPreviousAs != null && File.Exists(path)) File.Replace(tmp, path, keepPreviousAs, ignoreMetadataErrors: true);
+            else File.Move(tmp, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             TryDelete(tmp);
             throw;
         }
+        folder?.Sync();
     }
 
     /// <summary>Removes a temp file a crash left behind; it never holds the last good contents.</summary>
@@ -75,13 +82,13 @@ internal static class AtomicFile
         return aside;
     }
 
-    /// <summary>Copies a damaged file aside as "name.broken-&lt;stamp&gt;" (user-only) and leaves the original in place.</summary>
-    public static string CopyAside(string path, DateTime utcNow)
+    /// <summary>Copies a damaged file aside as "name.broken-&lt;stamp&gt;" (user-only) and leaves the original in place.
+    /// <paramref name="bytes"/> are the file's contents as read (it is not read twice).</summary>
+    public static string CopyAside(string path, byte[] bytes, DateTime utcNow)
     {
         var aside = AsideName(path, utcNow);
         var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
         if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        var bytes = File.ReadAllBytes(path);
         using (var fs = new FileStream(aside, options)) { fs.Write(bytes); fs.Flush(true); }
         return aside;
     }

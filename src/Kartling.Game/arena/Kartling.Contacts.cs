@@ -62,10 +62,11 @@ public sealed partial class Kartling
         }
     }
 
+    /// <summary>Runs once per physics step: a push lasts the same steps, and so the same flight, at any frame rate.</summary>
     void PushTimer()
     {
         if (!isPushingCat) return;
-        pushCatTimer += Time.deltaTime;
+        pushCatTimer += Time.fixedDeltaTime;
         if (pushCatTimer < forceDuration) return;
         pushCatTimer = forceDuration;
         if (bodyRef != null)

@@ -8,8 +8,9 @@ namespace Kartling.Game;
 /// <summary>
 /// One arena unit: a cat on a round bumper vehicle. Serves as a roster entry, the player's unit or a
 /// pooled enemy. Growth (size, push power, mass, speed) follows its points; contacts push, score and
-/// eliminate. Per frame, in order: extra gravity, extra rotation, (stop if eliminated), the player's
-/// steering, enemy driving, last-hit bookkeeping, the push timer.
+/// eliminate. Per frame the player's unit is turned to its heading; the rest of its play runs per physics step, in
+/// order: extra gravity, extra rotation, (stop if eliminated), the player's drive, enemy driving, last-hit
+/// bookkeeping, the push timer, then the hold on the surface.
 /// </summary>
 public sealed partial class Kartling : Component, ICollisionEnterHandler
 {
@@ -113,8 +114,6 @@ public sealed partial class Kartling : Component, ICollisionEnterHandler
     {
         var gm = GM;
         bool started = gm != null && gm.matchStarted;
-        ExtraGravity(started);
-        ExtraRotation(started);
         if (isEliminated)
         {
             ParkWhenSunk(gm);
@@ -122,22 +121,41 @@ public sealed partial class Kartling : Component, ICollisionEnterHandler
         }
         // Only a unit of this match can be out: the roster's spare copies wait far below the map.
         if (started && BelowTheZone(gm) && gm!.inMatchKartling.Contains(this)) OnEliminateContact();
-        if (isMainCharacter) PlayerSteering(gm);
-        if (isEnemy) EnemyDriving(gm);
-        if (started)
-        {
-            LastHitBookkeeping();
-            PushTimer();
-        }
+        if (isMainCharacter) PlayerSteering();
     }
 
-    protected override void FixedUpdate() => StayOnTheSurface();
+    /// <summary>
+    /// The unit's play, once per physics step so that it is the same at any frame rate, in the order a frame
+    /// once ran it: the extra gravity, the extra rotation, (nothing more once eliminated), the player's drive
+    /// forward, enemy driving (an enemy re-aims as often at 20 frames a second as at 144), the last-hit
+    /// bookkeeping and the push timer (a push flies for the same steps whatever the frames); then the check that
+    /// keeps a unit in play on top of the surface.
+    /// </summary>
+    protected override void FixedUpdate()
+    {
+        stepStartPosition = transform.position;
+        var gm = GM;
+        bool started = gm != null && gm.matchStarted;
+        ExtraGravity(started);
+        ExtraRotation(started);
+        if (!isEliminated)
+        {
+            if (isMainCharacter) PlayerDriving(gm);
+            if (isEnemy) EnemyDriving(gm);
+            if (started)
+            {
+                LastHitBookkeeping();
+                PushTimer();
+            }
+        }
+        StayOnTheSurface();
+    }
 
     /// <summary>
     /// A unit in play over the island never passes down through its surface. The player's unit is moved by its
     /// transform, and when that move presses it into another unit the contact can shove it into the thin floor
-    /// and through it (more often at low frame rates, where each move is longer). Checked every physics step,
-    /// before the ground checker could see it leave the map.
+    /// and through it. Checked every physics step, after the drive and before the ground checker could see it
+    /// leave the map.
     /// </summary>
     void StayOnTheSurface()
     {
@@ -162,6 +180,9 @@ public sealed partial class Kartling : Component, ICollisionEnterHandler
     }
 
     bool wasOnTop;
+
+    /// <summary>Where the unit stood when the last physics step began (its drawn pose is blended from there).</summary>
+    internal Vector3 stepStartPosition;
 
     /// <summary>Over the island: on the navigation mesh or within the margin it keeps clear of the edge and the mushrooms.</summary>
     bool OverTheIsland()

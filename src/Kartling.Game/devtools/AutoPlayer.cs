@@ -5,16 +5,24 @@ using Kartling.Engine;
 namespace Kartling.Game;
 
 /// <summary>One finished match as the autoplayer saw it.</summary>
-public readonly record struct AutoMatchResult(int match, int mapIndex, int place, int kills, float seconds, bool win)
+/// <param name="seconds">Game seconds from the release to the decision.</param>
+/// <param name="longestQuiet">The longest spell, in seconds, with nobody knocked out while the player was in.</param>
+/// <param name="playerOutAt">Seconds after the release the player's unit was knocked out; null when it was not.</param>
+public readonly record struct AutoMatchResult(int match, int mapIndex, int place, int kills, float seconds, bool win,
+    float longestQuiet = 0f, float? playerOutAt = null)
 {
     public override string ToString() => string.Format(CultureInfo.InvariantCulture,
         "match {0}: map {1}, place {2}, kills {3}, {4:F2} s", match, mapIndex, place, kills, seconds);
 }
 
+/// <summary>Which bot steers in a match: the practised one (the default) or a first-time player.</summary>
+public enum AUTOBOT { STANDARD, NEWCOMER }
+
 /// <summary>
-/// Plays the game as a player would, through the same pointer input: presses start, closes the help, steers the
-/// player's unit with the stick towards the nearest rival while keeping off the edge, and leaves through the
-/// result screen's button. Runs before the UI each frame so its pointer is what the UI sees.
+/// Plays the game as a player would, through the same input: presses start, closes the help, steers the player's
+/// unit and leaves through the result screen's button. The standard bot steers with the stick towards the nearest
+/// rival while keeping off the edge; the newcomer bot steers with the arrow keys as a first-time player does
+/// (<see cref="NewcomerBot"/>). Runs before the UI each frame so its pointer and keys are what the UI sees.
 /// </summary>
 public sealed class AutoPlayer : IEngineSystem
 {
@@ -36,12 +44,21 @@ public sealed class AutoPlayer : IEngineSystem
     float stuckCheckAt = float.NegativeInfinity, unstickUntil = float.NegativeInfinity;
     Vector3 stuckCheckPos;
 
-    public AutoPlayer(GameRuntime runtime, int matches, Action<AutoMatchResult>? onMatch = null)
+    readonly NewcomerBot? newcomer;
+    readonly List<float> knockouts = new();
+    int knockedOut;
+    float playerOutAt = -1f;
+
+    public AutoPlayer(GameRuntime runtime, int matches, Action<AutoMatchResult>? onMatch = null, AUTOBOT bot = AUTOBOT.STANDARD, int seed = 0)
     {
         this.runtime = runtime;
         matchesWanted = matches;
         this.onMatch = onMatch;
+        if (bot == AUTOBOT.NEWCOMER) newcomer = new NewcomerBot(seed);
     }
+
+    /// <summary>The newcomer bot when it steers, else null.</summary>
+    public NewcomerBot? Newcomer => newcomer;
 
     /// <summary>Every match played and its reward paid, back on the main menu.</summary>
     public bool Done => results.Count >= matchesWanted && GameManager.HasInstance && GameManager.instance.currentScene == GameManager.MAINMENU
@@ -68,10 +85,17 @@ public sealed class AutoPlayer : IEngineSystem
         }
         if (waitFrames > 0) { waitFrames--; return; }
 
+        if (gm.matchStarted && fightStart >= 0f && !counted) WatchKnockouts(gm);
         if (gm.matchStarted && !gm.matchEnded && gm.mainCharacterKartlingRef is { isEliminated: false } player)
         {
             if (fightStart < 0f) fightStart = Time.time;
-            Steer(gm, player, input);
+            if (newcomer != null) newcomer.Steer(gm, player, input);
+            else Steer(gm, player, input);
+            return;
+        }
+        if (newcomer is { Held: >= 0 })
+        {
+            newcomer.Release(input);
             return;
         }
         if (stickHeld)
@@ -96,6 +120,19 @@ public sealed class AutoPlayer : IEngineSystem
         }
     }
 
+    /// <summary>Notes the time of each knock-out, the player's own among them.</summary>
+    void WatchKnockouts(GameManager gm)
+    {
+        int n = 0;
+        foreach (var k in gm.inMatchKartling) if (k.isEliminated) n++;
+        if (n > knockedOut)
+        {
+            for (int i = knockedOut; i < n; i++) knockouts.Add(Time.time - fightStart);
+            knockedOut = n;
+        }
+        if (playerOutAt < 0f && gm.mainCharacterKartlingRef is { isEliminated: true }) playerOutAt = Time.time - fightStart;
+    }
+
     /// <summary>The last reward is banked on the menu while the headless run settles; the window waits as long.</summary>
     void QuitOnceSettled()
     {
@@ -114,8 +151,24 @@ public sealed class AutoPlayer : IEngineSystem
         phase = Phase.Tap;
     }
 
+    /// <summary>
+    /// How often the standard bot looks again and moves the stick, in game time: on a clock of its own, not every
+    /// frame, so it plays the same at any frame rate (re-aiming every frame, it played better the lower the rate).
+    /// Twenty times a second is as often as the lowest frame rate allows.
+    /// </summary>
+    public const float StandardLookSeconds = 0.05f;
+    float nextLook = float.NegativeInfinity;
+
+    /// <summary>The next time on a clock that ticks every <paramref name="period"/> from now on, keeping its beat.</summary>
+    internal static float NextTick(float last, float now, float period) => now - last > period ? now + period : last + period;
+
+    /// <summary>Frames that add up to a period count as the period, whatever the float clock's rounding.</summary>
+    internal const float ClockSlack = 1e-3f;
+
     void Steer(GameManager gm, Kartling player, InputState input)
     {
+        if (stickHeld && Time.time < nextLook - ClockSlack) return;
+        nextLook = NextTick(nextLook, Time.time, StandardLookSeconds);
         var pos = player.transform.position;
         var mid = gm.mapMidPoint?.position ?? Vector3.Zero;
         Kartling? prey = null;
@@ -233,9 +286,15 @@ public sealed class AutoPlayer : IEngineSystem
     {
         counted = true;
         var player = gm.mainCharacterKartlingRef;
+        WatchKnockouts(gm);
+        float seconds = fightStart < 0f ? 0f : Time.time - fightStart;
+        float? outAt = playerOutAt >= 0f ? playerOutAt : null;
         var r = new AutoMatchResult(results.Count + 1, gm.chosenMapIndex, gm.resultRank + 1, player?.kill ?? 0,
-            fightStart < 0f ? 0f : Time.time - fightStart, player != null && !player.isEliminated);
+            seconds, player != null && !player.isEliminated, AutoSummary.LongestQuiet(knockouts, outAt ?? seconds), outAt);
         fightStart = -1f;
+        knockouts.Clear();
+        knockedOut = 0;
+        playerOutAt = -1f;
         results.Add(r);
         onMatch?.Invoke(r);
     }
@@ -251,6 +310,10 @@ public sealed class AutoPlayer : IEngineSystem
             "match lengths: quartiles {0:F1} / {1:F1} / {2:F1} s, longest {3:F1} s (match {5}), {4} over 180 s",
             Q(0.25f), Q(0.5f), Q(0.75f), sorted[^1], sorted.Count(x => x > 180f), longest.match);
     }
+
+    /// <summary>The lines on stalls, early falls and the win rate along the run and by map (<see cref="AutoSummary"/>).</summary>
+    public string[] PlaySummary() => AutoSummary.Lines(results,
+        GameManager.HasInstance ? GameManager.instance.mapsAvailable.Select(m => m.id).ToList() : new List<string>());
 
     public string Summary(double realSeconds)
     {

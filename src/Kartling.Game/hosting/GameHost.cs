@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kartling.Engine;
+using Kartling.Platform;
 
 namespace Kartling.Game;
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Kartling.Engine;
+using Kartling.Platform;
 
 namespace Kartling.Game;
 
@@ -31,19 +32,28 @@ public static class HeadlessRunner
         public readonly List<(int engine, int jitter, int parked)> bodiesAfterMatch = new();
         /// <summary>Why the final save did not reach the disk, or null when it did.</summary>
         public string? saveError;
+        /// <summary>Why the run did not start: the save is there but cannot be read, and a run without a window has
+        /// no one to tell that its play would not be kept.</summary>
+        public string? readFault;
     }
 
     public static Result Run(string dataDir, int seed, int matches, bool autoplay, float? quitAfter, int width, int height,
-        Action<string>? print = null, DateTime? startUtc = null, int fps = 60, Func<bool>? stop = null, AdMode ads = AdMode.INSTANT, bool analytics = true)
+        Action<string>? print = null, DateTime? startUtc = null, int fps = 60, Func<bool>? stop = null, AdMode ads = AdMode.INSTANT, bool analytics = true,
+        AUTOBOT botKind = AUTOBOT.STANDARD)
     {
         float frameTime = 1f / Math.Clamp(fps, 10, 240);
         var clock = new ManualClock(startUtc ?? new DateTime(2026, 12, 1, 12, 0, 0, DateTimeKind.Utc), unchecked(seed * 7919));
         var runtime = new GameRuntime(clock, dataDir);
         runtime.SetScreenSize(width, height);
         var store = new FileSettingsStore(dataDir, clock);
+        var result = new Result();
+        if (store.ReadFault != null)
+        {
+            result.readFault = store.ReadFault;
+            return result;
+        }
         GameBoot.Install(runtime, store, new NullAudioDevice(), headless: true, ads: ads, analytics: analytics);
         GameRandom.Seed(seed);
-        var result = new Result();
         AutoPlayer? bot = null;
         if (autoplay)
         {
@@ -55,7 +65,7 @@ public static class HeadlessRunner
                 var physics = runtime.GetSystem<PhysicsWorld>();
                 result.bodiesAfterMatch.Add(physics == null ? default : (physics.BodyCount, physics.JitterBodyCount, physics.ParkedBodyCount));
                 print?.Invoke(r.ToString());
-            });
+            }, botKind, seed);
             runtime.AddSystemFirst(bot);
         }
         runtime.LoadSceneNow(GameBoot.SplashSceneName);
@@ -93,6 +103,7 @@ public static class HeadlessRunner
             result.summary = bot.Summary(result.realSeconds);
             print?.Invoke(result.summary);
             print?.Invoke(bot.LengthSummary());
+            foreach (var line in bot.PlaySummary()) print?.Invoke(line);
             print?.Invoke($"units under the surface while in play: {result.sunkInPlay.Count}");
         }
         return result;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Kartling.Engine;
+using Kartling.Platform;
 
 namespace Kartling.Game;
 
@@ -22,6 +23,8 @@ public sealed class LaunchOptions
     public string? showcase;
     public int matches = 1;
     public int? seed;
+    /// <summary>Which bot plays an autoplay run.</summary>
+    public AUTOBOT bot = AUTOBOT.STANDARD;
     /// <summary>Frames per second of a headless run's game clock.</summary>
     public int fps = 60;
     /// <summary>House ads as usual, none at all ("never") or every show finished at once ("instant").</summary>
@@ -51,6 +54,8 @@ public sealed class LaunchOptions
         "  --autoplay              a simple bot plays through the same stick a player uses\n" +
         "  --matches N             with --autoplay: how many matches (default 1)\n" +
         "  --seed S                with --autoplay: the random seed\n" +
+        "  --bot NAME              with --autoplay: standard (the default), or newcomer: plays as a first-time player\n" +
+        "                          does (arrow keys, a quarter-second late, no aiming at backs, sees only the screen)\n" +
         "  --fps N                 with --headless: frames per second of the game clock (10 to 240, default 60)\n" +
         "  --ads never|instant     no rewarded video is ever ready, or every video finishes at once\n" +
         "  --headless              no window; with --autoplay, plays as fast as the machine allows\n" +
@@ -157,6 +162,15 @@ public sealed class LaunchOptions
                     if (!int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed)) { error = $"option --seed needs a whole number, got '{s}'"; return false; }
                     options.seed = seed;
                     break;
+                case "--bot":
+                    var which = Next();
+                    switch (which)
+                    {
+                        case "standard": options.bot = AUTOBOT.STANDARD; break;
+                        case "newcomer": options.bot = AUTOBOT.NEWCOMER; break;
+                        default: error = $"option --bot needs 'standard' or 'newcomer', got '{which}'"; return false;
+                    }
+                    break;
                 case "--fps":
                     var f = Next();
                     if (!int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out options.fps) || options.fps < 10 || options.fps > 240)
@@ -201,9 +215,11 @@ public sealed class LaunchOptions
 
     /// <summary>The user's data folder for the game: XDG data home, else ~/.local/share; %APPDATA% on Windows.
     /// Null when there is no usable (absolute) home folder: a folder relative to wherever the game was started
-    /// from would scatter saves, so the caller asks for --data-dir instead.</summary>
+    /// from would scatter saves, so the caller asks for --data-dir instead.
+    /// HOME itself is read, not the runtime's user-profile folder: with HOME unset that falls back to the account's
+    /// entry (root's folder for a service run as root), a place the player never chose.</summary>
     public static string? DefaultDataDir() => DefaultDataDir(Environment.GetEnvironmentVariable,
-        OperatingSystem.IsWindows() ? Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData) : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+        OperatingSystem.IsWindows() ? Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData) : Environment.GetEnvironmentVariable("HOME"));
 
     public static string? DefaultDataDir(Func<string, string?> env, string? home)
     {
@@ -220,6 +236,27 @@ public sealed class LaunchOptions
     }
 
     public const string NoHomeFault = "no usable home folder to keep saves in (HOME is not set or not absolute); give one with --data-dir DIR";
+
+    /// <summary>Creates a folder for pictures the run is to write and checks a file can be written there; returns why
+    /// not, or null.</summary>
+    public static string? PrepareOutputFolder(string dir)
+    {
+        string? probe = null;
+        try
+        {
+            Directory.CreateDirectory(dir);
+            probe = Path.Combine(dir, $".write-check-{Environment.ProcessId}");
+            // A byte, not an empty file: an empty one can be made on a full disk.
+            File.WriteAllBytes(probe, [0]);
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            try { if (probe != null) File.Delete(probe); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
+            return global::Kartling.Engine.UserFile.IsDiskFull(e) ? $"the disk is full ({e.Message})" : e.Message;
+        }
+    }
 
     /// <summary>Creates the data folder (user-only) and checks it can be written; returns a fault line or null.</summary>
     public static string? PrepareDataDir(string dir)

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Runtime.CompilerServices;
 using Kartling.Engine;
+using Kartling.Platform;
 
 namespace Kartling.Game;
 

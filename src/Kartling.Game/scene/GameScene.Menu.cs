@@ -121,6 +121,14 @@ public static partial class GameScene
         UiKit.Button(ncard, "Ok", "OK", UiKit.Sky, Bottom, new Vector2(0, 60), new Vector2(360, 150), () => gm.ToggleNoAdsWarning(false), 70);
         gm.noAdsWarningPanel = noAds;
 
+        // The save cannot be read: said before anything is played, since nothing will be saved.
+        var (saveProblem, scard, _) = UiKit.Dialog(root, "SaveProblem", new Vector2(860, 780), "SaveProblemOpen", "SaveProblemClose");
+        UiKit.Label(scard, "Title", "SAVE NOT READ", 84, UiKit.Berry, Top, new Vector2(0, -60), new Vector2(800, 120), TextAnchor.MiddleCenter, 6f);
+        UiKit.Label(scard, "Text", GameManager.SaveProblemText, 46, UiKit.Ink, Top, new Vector2(0, -195), new Vector2(800, 230), TextAnchor.MiddleCenter, 0f);
+        gm.saveProblemDetail = UiKit.Label(scard, "Detail", "", 30, UiKit.Ink.WithAlpha(0.7f), Top, new Vector2(0, -440), new Vector2(800, 100), TextAnchor.MiddleCenter, 0f);
+        UiKit.Button(scard, "Ok", "OK", UiKit.Sky, Bottom, new Vector2(0, 60), new Vector2(360, 150), () => gm.ToggleSaveProblem(false), 70);
+        gm.saveProblemPanel = saveProblem;
+
         // Blocker over everything but the loading screen.
         gm.genericBlockerPanel = UiKit.Blocker(root, "Blocker", Color.clear);
         gm.genericBlockerPanel.SetActive(false);

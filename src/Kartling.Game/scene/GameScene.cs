@@ -34,6 +34,8 @@ public static partial class GameScene
         BuildSettingsUi(gm, AudioManager.instance!);
         BuildAnalyticsSwitch(AudioManager.instance!);
         BuildMatchHud(gm);
+        // Units move in physics steps; the window draws them between steps (nothing is drawn headless).
+        if (!headless) new GameObject("StepSmoothing").AddComponent<StepSmoothing>().matchCamera = gm.cameraFollow?.transform;
         BuildPause(gm);
         BuildMatchSettings(gm);
         BuildShop(gm, world.transform);

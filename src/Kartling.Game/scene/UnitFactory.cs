@@ -65,6 +65,8 @@ public static class UnitFactory
         agent.stoppingDistance = 0.1f;
         agent.radius = CatModel.BodyRadius;
         agent.updateRotation = false;
+        // Driving is physics: an enemy moves in the same steps at any frame rate, as the player's unit does.
+        agent.stepWithPhysics = true;
         agent.enabled = false;
         k.agent = agent;
 

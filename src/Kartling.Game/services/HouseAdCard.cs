@@ -1,5 +1,6 @@
 using System.Globalization;
 using Kartling.Engine;
+using Kartling.Platform;
 
 namespace Kartling.Game;
 

@@ -119,6 +119,7 @@ public sealed partial class GameManager : Component
         gameLoaded = true;
         SetCurrentScene(MAINMENU);
         if (matchPlayed <= 0) videoPlayer?.Prepare();
+        TellAboutSave();
         Step("loaded");
     }
 
@@ -140,7 +141,10 @@ public sealed partial class GameManager : Component
     protected override void Update()
     {
         FollowScreenSize();
-        if ((Input.GetKeyUp(Key.Escape) || Input.GetKeyUp(Key.PadB)) && !(quitGamePanel?.ActiveSelf ?? false) && !Cheat.HandlesBackKey) ToggleQuitGameUI(true);
+        bool back = Input.GetKeyUp(Key.Escape) || Input.GetKeyUp(Key.PadB);
+        // The save dialog sits over the menu: the back key closes it first.
+        if (back && (saveProblemPanel?.ActiveSelf ?? false)) ToggleSaveProblem(false);
+        else if (back && !(quitGamePanel?.ActiveSelf ?? false) && !Cheat.HandlesBackKey) ToggleQuitGameUI(true);
     }
 
     public void ToggleQuitGameUI(bool state)

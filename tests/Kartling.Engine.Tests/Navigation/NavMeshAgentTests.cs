@@ -52,6 +52,27 @@ public class NavMeshAgentTests
         Assert.True(NavArena.Flat(agent.transform.position, NavArena.P(5f, 0f)) <= agent.stoppingDistance + 1e-3f);
     }
 
+    /// <summary>An agent that walks with the physics steps is where it would be at 50 frames a second, at any rate.</summary>
+    [Fact]
+    public void SteppingWithPhysics_WalksTheSameWay_AtAnyFrameRate()
+    {
+        Vector3 After(int fps, bool stepped)
+        {
+            var a = new NavArena(obstacleRadius: 1f);
+            using var scope = a.f.Runtime.Enter();
+            var agent = a.Agent(NavArena.P(-5f, 0.3f));
+            agent.stepWithPhysics = stepped;
+            Assert.True(agent.SetDestination(NavArena.P(5f, 0f)));
+            a.f.Frames(fps * 2, 1f / fps);
+            return agent.transform.position;
+        }
+        var steps = After(50, stepped: true);
+        foreach (int fps in new[] { 20, 60, 144 })
+            Assert.True(NavArena.Flat(After(fps, stepped: true), steps) < 1e-3f, $"{fps} frames a second");
+        // Walking once a frame, the same walk ends elsewhere at a low rate (speed and turns follow the frames).
+        Assert.True(NavArena.Flat(After(20, stepped: false), After(144, stepped: false)) > 1e-3f);
+    }
+
     [Fact]
     public void ClearLine_NeedsNoCornersNorSearch_AndFacesTheWay()
     {

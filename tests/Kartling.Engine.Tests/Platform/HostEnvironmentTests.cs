@@ -56,6 +56,69 @@ public class HostEnvironmentTests : IDisposable
         Assert.NotNull(again);
     }
 
+    /// <summary>What can sit where a data-folder file goes instead of a file: each is refused at once, never opened.</summary>
+    static string Plant(string path, string kind, List<IDisposable> keep)
+    {
+        switch (kind)
+        {
+            case "fifo": SpecialFiles.MakeFifo(path); return "a FIFO";
+            case "socket":
+                var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+                keep.Add(socket);
+                socket.Bind(new UnixDomainSocketEndPoint(path));
+                return "a socket";
+            case "device link": File.CreateSymbolicLink(path, "/dev/zero"); return "a symbolic link";
+            default: Directory.CreateDirectory(path); return "a folder";
+        }
+    }
+
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("socket")]
+    [InlineData("device link")]
+    [InlineData("folder")]
+    public void TheLogAndAppendedFiles_RefuseWhatIsNotAFile_WithoutBlocking(string kind)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var keep = new List<IDisposable>();
+        var path = dir.File("analytics.log");
+        var said = Plant(path, kind, keep);
+        var e = SpecialFiles.WithoutBlocking(() => Record.Exception(() => UserFile.OpenAppend(path).Dispose()), kind == "fifo" ? path : null);
+        Assert.Contains($"is {said}", Assert.IsType<IOException>(e).Message);
+        foreach (var k in keep) k.Dispose();
+    }
+
+    [Theory]
+    [InlineData("fifo", "a FIFO (named pipe)")]
+    [InlineData("socket", "a socket")]
+    [InlineData("folder", "a folder")]
+    public void DataFolderLock_OnWhatIsNotAFile_SaysWhatIsThere(string kind, string said)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var keep = new List<IDisposable>();
+        var path = dir.File(DataFolderLock.FileName);
+        Plant(path, kind, keep);
+        string? fault = null;
+        var held = SpecialFiles.WithoutBlocking(() => DataFolderLock.TryTake(dir.Path, out fault), kind == "fifo" ? path : null);
+        Assert.Null(held);
+        Assert.Equal($"cannot lock the data folder '{dir.Path}': '{path}' is {said}, not a file; remove it and start again", fault);
+        foreach (var k in keep) k.Dispose();
+    }
+
+    [Fact]
+    public void DataFolderLock_OnAFullDisk_SaysTheDiskIsFull()
+    {
+        // The system's own "no space" fault, as a write to /dev/full gives it, played at the moment the lock is written.
+        if (!OperatingSystem.IsLinux()) return;
+        var full = Record.Exception(() => { using var fs = new FileStream("/dev/full", FileMode.Open, FileAccess.Write); fs.WriteByte(1); fs.Flush(); });
+        Assert.True(UserFile.IsDiskFull(full!), $"{full?.GetType().Name} {full?.HResult}: {full?.Message}");
+        Assert.False(UserFile.IsDiskFull(new IOException("other")));
+        Assert.Null(DataFolderLock.TryTake(dir.Path, out var fault, _ => throw full!));
+        Assert.Equal($"the disk holding the data folder '{dir.Path}' is full; free some space and start again", fault);
+        using var taken = DataFolderLock.TryTake(dir.Path, out fault);
+        Assert.NotNull(taken);
+    }
+
     [Theory]
     [InlineData(":0", "", 0)]
     [InlineData(":12.1", "", 12)]

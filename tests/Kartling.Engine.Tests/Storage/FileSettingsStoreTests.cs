@@ -129,14 +129,19 @@ public class FileSettingsStoreTests : IDisposable
 
         // The file in place is clean again: the next start reads it without a word.
         s.SetString("fresh", why);
+        var clean = SettingsFileReader.Parse(File.ReadAllBytes(dir.File("settings.json")));
+        Assert.Empty(clean.problems);
+        Assert.Equal(kept.Length + 1, clean.records.Count);
         using (var doc = JsonDocument.Parse(File.ReadAllText(dir.File("settings.json"))))
-            Assert.Equal(kept.Length + 1, doc.RootElement.EnumerateObject().Count());
+            Assert.All(doc.RootElement.EnumerateObject(), p => Assert.Equal(JsonValueKind.String, p.Value.ValueKind));
         using (var again = Debug.Collect())
         {
             Assert.Equal(why, Open().GetString("fresh"));
             Assert.DoesNotContain(again.Lines, l => l.Contains("WARN"));
         }
-        Assert.Equal(2, dir.Names().Length);
+        // The damaged file never becomes the last good one: that is the clean file the save replaced.
+        Assert.Equal(new[] { "settings.json", "settings.json.broken-20261223T113000Z", "settings.json.last-good" }, dir.Names());
+        Assert.Equal(kept.Length, SettingsFileReader.Parse(File.ReadAllBytes(dir.File("settings.json.last-good"))).records.Count);
     }
 
     public static TheoryData<string, byte[], string> OddEncodings => new()
@@ -165,13 +170,16 @@ public class FileSettingsStoreTests : IDisposable
     {
         Directory.CreateDirectory(dir.File("settings.json"));
         Directory.CreateDirectory(dir.File("settings.json.tmp"));
+        Directory.CreateDirectory(dir.File("settings.json.last-good"));
         using var log = Debug.Collect();
         var s = Open();
         s.SetString("a", "1");
+        s.SetString("a", "2");
         Assert.False(s.IsDirty);
         Assert.Null(s.LastWriteError);
-        Assert.Equal("1", Open().GetString("a"));
+        Assert.Equal("2", Open().GetString("a"));
         Assert.True(Directory.Exists(dir.File("settings.json.broken-20261223T113000Z")));
+        Assert.True(Directory.Exists(dir.File("settings.json.last-good.broken-20261223T113000Z")));
         Assert.True(Directory.Exists(dir.File("settings.json.tmp.broken-20261223T113000Z")));
         Assert.Contains(log.Lines, l => l.Contains("is a folder"));
     }

@@ -72,12 +72,13 @@ public class LoopTests
         // The three games run at once, each on its own runtime: they must not disturb each other either.
         var runs = await Task.WhenAll(new[] { 1234, 1234, 99 }.Select(seed => Task.Run(() => Play(seed))));
         var (first, second, other) = (runs[0], runs[1], runs[2]);
-        // Three match lines, the summary (its speed figure is the machine's), match lengths and the surface check.
-        Assert.True(first.Count == 6, string.Join("\n", first));
+        // Three match lines, the summary (its speed figure is the machine's), match lengths, the four lines on
+        // stalls, early falls and win rates, and the surface check.
+        Assert.True(first.Count == 10, string.Join("\n", first));
         Assert.StartsWith("match 1: map ", first[0]);
         Assert.StartsWith("match lengths: ", first[4]);
         Assert.Equal(first.Take(3).Concat(first.Skip(4)), second.Take(3).Concat(second.Skip(4)));
-        Assert.Equal(6, other.Count);
+        Assert.Equal(10, other.Count);
         Assert.NotEqual(first.Take(3), other.Take(3));
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kartling.Engine;
 using Kartling.Game;
+using Kartling.Platform;
 
 namespace Kartling.Game.Tests;
 

@@ -1,5 +1,6 @@
 using Kartling.Engine;
 using Kartling.Game;
+using Kartling.Platform;
 using static Kartling.Game.Tests.MissionFixture;
 
 namespace Kartling.Game.Tests;

@@ -1,5 +1,6 @@
 using Kartling.Engine;
 using Kartling.Game;
+using Kartling.Platform;
 
 namespace Kartling.Game.Tests;
 

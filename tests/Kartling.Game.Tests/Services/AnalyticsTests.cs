@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Kartling.Engine;
 using Kartling.Game;
+using Kartling.Platform;
 
 namespace Kartling.Game.Tests;
 

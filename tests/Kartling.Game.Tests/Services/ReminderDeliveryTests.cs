@@ -1,4 +1,5 @@
 using Kartling.Engine;
+using Kartling.Platform;
 
 namespace Kartling.Game.Tests;
 

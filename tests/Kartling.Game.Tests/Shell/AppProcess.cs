@@ -26,8 +26,13 @@ sealed class AppProcess : IDisposable
 
     const string DefaultSignals = "--default-signal=INT,TERM,HUP";
 
+    /// <summary>The user a root test run starts the game as, where permissions have to bind (the system's "nobody").</summary>
+    public const int Nobody = 65534;
+
+    /// <param name="asNobody">Run the game as <see cref="Nobody"/> (the suite runs as root; for file permissions to bind).</param>
     /// <param name="dll">another copy of the game to start instead of the built one</param>
-    public static AppProcess Start(IEnumerable<string> args, IDictionary<string, string?>? env = null, string? shellPrefix = null, string? dll = null)
+    public static AppProcess Start(IEnumerable<string> args, IDictionary<string, string?>? env = null, string? shellPrefix = null, bool asNobody = false,
+        string? dll = null)
     {
         var psi = new ProcessStartInfo
         {
@@ -45,6 +50,13 @@ sealed class AppProcess : IDisposable
             psi.ArgumentList.Add("-c");
             psi.ArgumentList.Add($"{shellPrefix}; exec env {DefaultSignals} dotnet \"$@\"");
             psi.ArgumentList.Add("sh");
+        }
+        else if (asNobody)
+        {
+            psi.FileName = "setpriv";
+            foreach (var a in new[] { $"--reuid={Nobody}", $"--regid={Nobody}", "--clear-groups", "env", DefaultSignals, "dotnet" }) psi.ArgumentList.Add(a);
+            // Root's home is closed to that user; the runtime only needs somewhere to keep its first-run marker.
+            psi.Environment["HOME"] = psi.Environment["DOTNET_CLI_HOME"] = Path.GetTempPath();
         }
         else
         {

@@ -14,6 +14,8 @@ public class LaunchOptionsTests
     [InlineData(new[] { "--data-dir" }, "--data-dir")]
     [InlineData(new[] { "--matches", "0" }, "--matches")]
     [InlineData(new[] { "--showcase", "everything" }, "--showcase")]
+    [InlineData(new[] { "--bot", "expert" }, "--bot")]
+    [InlineData(new[] { "--bot" }, "--bot")]
     public void BadOptions_AreRefusedWithALineNamingThem(string[] args, string named)
     {
         Assert.False(LaunchOptions.TryParse(args, out _, out var error));
@@ -25,9 +27,12 @@ public class LaunchOptionsTests
     public void GoodOptions_AreRead()
     {
         Assert.True(LaunchOptions.TryParse(new[] { "--data-dir", "/tmp/x", "--size", "1280x720", "--quit-after", "5", "--screenshot", "s.png",
-            "--verbose", "--headless", "--autoplay", "--matches", "3", "--seed", "-7" }, out var o, out _));
+            "--verbose", "--headless", "--autoplay", "--matches", "3", "--seed", "-7", "--bot", "newcomer" }, out var o, out _));
         Assert.Equal(("/tmp/x", 1280, 720, 5f, "s.png", 3, -7), (o.dataDir, o.width, o.height, o.quitAfter!.Value, o.screenshot, o.matches, o.seed!.Value));
         Assert.True(o.verbose && o.headless && o.autoplay);
+        Assert.Equal(AUTOBOT.NEWCOMER, o.bot);
+        Assert.True(LaunchOptions.TryParse(new[] { "--autoplay" }, out var plain, out _));
+        Assert.Equal(AUTOBOT.STANDARD, plain.bot);
     }
 
     [Fact]
@@ -97,7 +102,7 @@ public class DesktopOptionsTests
     public void Help_DescribesEveryOption()
     {
         foreach (var option in new[] { "--data-dir", "--size", "--quit-after", "--screenshot", "--verbose", "--showcase", "--autoplay",
-            "--matches", "--seed", "--headless", "--input-probe", "--export-icon", "--version", "--help" })
+            "--matches", "--seed", "--bot", "--headless", "--input-probe", "--export-icon", "--version", "--help" })
             Assert.Matches($@"(?m)^  {option}\b.*\S\s{{2,}}\S", LaunchOptions.Usage);
     }
 }
