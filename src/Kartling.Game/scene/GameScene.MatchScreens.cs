@@ -79,7 +79,7 @@ public static partial class GameScene
         UiKit.Label(card, "Title", "HOW TO PLAY", 96, UiKit.Sun, new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(840, 120), TextAnchor.MiddleCenter, 8f);
         UiKit.Label(card, "Text", "Press and drag to steer,\nor use the arrow keys or WASD.\nYour cat always drives forward.\n\nBump the others off the island!\nThe last cat standing wins.", 46, UiKit.Ink,
             new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(820, 340), TextAnchor.MiddleCenter, 0f);
-        UiKit.Label(card, "BackBump", BackBumpLine, 48, UiKit.Berry, new Vector2(0.5f, 1), new Vector2(0, -494), new Vector2(840, 64), TextAnchor.MiddleCenter, 0f);
+        UiKit.Label(card, "BackBump", BackBumpLine, 48, UiKit.Plum, new Vector2(0.5f, 1), new Vector2(0, -494), new Vector2(840, 64), TextAnchor.MiddleCenter, 0f);
         BuildHelpClip(gm, card, new Vector2(0, 480), new Vector2(820, 400));
         BuildSteeringDemo(card);
         UiKit.Button(card, "Ok", "GOT IT!", UiKit.Grass, new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(520, 170), gm.OnNewbieOkButton, 76);
