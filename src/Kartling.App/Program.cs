@@ -70,8 +70,7 @@ public static class Program
             if (Debug.Verbose) Debug.Log($"start-up: Main entered at {enteredMs:F0} ms after launch, data folder and log ready at {StartupTiming.SinceLaunchMs():F0} ms");
             if (options.headless)
             {
-                content.GetAwaiter().GetResult();
-                return RunHeadless(options, dataDir, signals);
+                return RunHeadless(options, dataDir, signals, content.GetAwaiter().GetResult());
             }
             return RunWindow(options, dataDir, signals, content);
         }
@@ -172,14 +171,15 @@ public static class Program
         return ReminderDelivery.Run(dataDir, id, new SystemClock(), notifier, scheduler, Console.Out);
     }
 
-    static int RunWindow(LaunchOptions options, string dataDir, QuitSignals signals, Task content)
+    static int RunWindow(LaunchOptions options, string dataDir, QuitSignals signals, Task<ContentSet> content)
     {
         long t = System.Diagnostics.Stopwatch.GetTimestamp();
         var clock = new SystemClock();
-        var runtime = new GameRuntime(clock, dataDir);
+        // The layout check's end and the frame strip look at a frame once the game's systems are done with it.
+        var runtime = new GameRuntime(clock, dataDir, GameBoot.FrameOrder.WithLast(typeof(TourEnd), typeof(FrameStrip)));
         runtime.SetScreenSize(options.width, options.height);
         // The splash's code is compiled on a worker while the window opens, so its first frame does not wait on it.
-        if (options.showcase == null) SceneWarmup.StartSplash(options.width, options.height, clock.UtcNow);
+        if (options.showcase == null) SceneWarmup.StartSplash(options.width, options.height, clock.UtcNow, () => content.GetAwaiter().GetResult());
         var store = new FileSettingsStore(dataDir, clock);
         // Said once here; the window says it too, in a dialog before the menu.
         if (store.ReadFault != null) Console.Error.WriteLine($"Kartling.App: {store.ReadFault}");
@@ -216,10 +216,10 @@ public static class Program
         void BeforeShow()
         {
             long t = System.Diagnostics.Stopwatch.GetTimestamp();
-            content.GetAwaiter().GetResult();
+            var read = content.GetAwaiter().GetResult();
             t = StartupTiming.Step("waited for content", t);
             var notifier = notifierTask.GetAwaiter().GetResult();
-            GameBoot.Install(runtime, store, HasSoundCard() ? new RaylibAudioDevice() : new NullAudioDevice(), headless: false, minimizeWindow: host!.Minimize,
+            GameBoot.Install(runtime, read, store, HasSoundCard() ? new RaylibAudioDevice() : new NullAudioDevice(), headless: false, minimizeWindow: host!.Minimize,
                 ads: options.ads, developer: options.dev, desktop: notifier, reminders: reminders, analytics: !options.noAnalytics);
             t = StartupTiming.Step("services", t);
             if (options.autoplay)
@@ -234,15 +234,15 @@ public static class Program
                     foreach (var line in bot.PlaySummary()) Console.WriteLine(line);
                 }, options.bot, options.seed ?? 0)
                 { quitWhenDone = true };
-                runtime.AddSystemFirst(bot);
+                runtime.AddSystem(bot);
             }
             if (options.layoutCheck != null)
             {
                 var dir = options.layoutCheck;
                 var sizes = options.layoutSizes.Count > 0 ? options.layoutSizes.ToArray() : new[] { (540, 960), (1280, 720) };
                 tour = new ScreenTour(runtime, sizes, runtime.RequestWindowSize, name => runtime.RequestScreenshot(Path.Combine(dir, name + ".png")));
-                runtime.AddSystemFirst(new TourEnd(tour, runtime));
-                runtime.AddSystemFirst(tour);
+                runtime.AddSystem(tour);
+                runtime.AddSystem(new TourEnd(tour, runtime));
             }
             if (options.frames != null) runtime.AddSystem(new FrameStrip(runtime, options.frames));
             runtime.LoadSceneNow(options.showcase switch
@@ -321,12 +321,12 @@ public static class Program
         return "RenderShowcase";
     }
 
-    static int RunHeadless(LaunchOptions options, string dataDir, QuitSignals signals)
+    static int RunHeadless(LaunchOptions options, string dataDir, QuitSignals signals, ContentSet content)
     {
         var result = HeadlessRunner.Run(dataDir, options.seed ?? Environment.TickCount, options.matches, options.autoplay, options.quitAfter,
             options.width, options.height, Console.WriteLine, fps: options.fps, stop: signals.Poll,
             ads: options.ads == AdMode.HOUSE ? AdMode.INSTANT : options.ads,
-            analytics: !options.noAnalytics, botKind: options.bot);
+            analytics: !options.noAnalytics, botKind: options.bot, content: content);
         if (result.readFault != null) return Fail(result.readFault);
         if (options.autoplay)
         {

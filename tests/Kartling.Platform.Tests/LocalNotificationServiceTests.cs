@@ -6,7 +6,7 @@ namespace Kartling.Platform.Tests;
 public class LocalNotificationServiceTests : IDisposable
 {
     readonly TempFolder dir = new();
-    readonly EngineFixture f = new();
+    readonly EngineFixture f = new(FrameOrder.Engine.WithLast(typeof(LocalNotificationService)));
     readonly List<LocalNotification> raised = new();
 
     public void Dispose() => dir.Dispose();
@@ -101,7 +101,7 @@ public class LocalNotificationServiceTests : IDisposable
         s.SetBadge(2);
 
         // A new run: a new runtime and a new service over the same folder.
-        var run2 = new GameRuntime(f.Clock, dir.Path);
+        var run2 = new GameRuntime(f.Clock, dir.Path, f.Runtime.Order);
         var again = new LocalNotificationService(dir.Path, f.Clock);
         Assert.Equal(2, again.Badge);
         Assert.Equal(s.Scheduled, again.Scheduled);

@@ -8,7 +8,7 @@ public sealed class EngineFixture
     public readonly ManualClock Clock = new(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc));
     public readonly GameRuntime Runtime;
 
-    public EngineFixture() { Runtime = new GameRuntime(Clock, Path.GetTempPath()); }
+    public EngineFixture(FrameOrder? order = null) { Runtime = new GameRuntime(Clock, Path.GetTempPath(), order); }
 
     public void Run(float seconds, float dt = 1f / 60f)
     {

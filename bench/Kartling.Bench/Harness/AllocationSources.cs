@@ -40,7 +40,7 @@ public sealed class AllocationSources : IBenchmark
         using var scope = host.Enter();
         var gm = host.Game;
         var bot = new AutoPlayer(host.Runtime, 1_000_000);
-        host.Runtime.AddSystemFirst(bot);
+        host.Runtime.AddSystem(bot);
         var profiler = new FrameProfiler();
         int frames = 0, fight = 0;
         for (long guard = 0; frames < 20000 && guard < 2_000_000; guard++)

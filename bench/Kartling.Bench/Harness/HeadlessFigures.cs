@@ -115,7 +115,7 @@ public sealed class HeadlessFigures : IBenchmark, IFigures
         host.Game.matchPlayed = Math.Max(host.Game.matchPlayed, 3);
         GameRandom.Seed(1);
         var bot = new AutoPlayer(host.Runtime, warmMatches);
-        host.Runtime.AddSystemFirst(bot);
+        host.Runtime.AddSystem(bot);
         for (int i = 0; i < warmMatches * 600 * 60 && !bot.Done; i++) host.Frame();
         if (!bot.Done) throw new InvalidOperationException("the warm-up matches did not end");
         return (host, bot);
@@ -153,7 +153,7 @@ public sealed class HeadlessFigures : IBenchmark, IFigures
         using var scope = host.Enter();
         var gm = host.Game;
         var bot = new AutoPlayer(host.Runtime, 1_000_000);
-        host.Runtime.AddSystemFirst(bot);
+        host.Runtime.AddSystem(bot);
         long bytes = 0;
         int counted = 0, fight = 0, knockOuts = 0;
         for (long guard = 0; counted < frames && guard < 100L * frames; guard++)
@@ -227,10 +227,10 @@ public sealed class HeadlessFigures : IBenchmark, IFigures
         try
         {
             var clock = new ManualClock(new DateTime(2026, 12, 1, 12, 0, 0, DateTimeKind.Utc), 7919);
-            var runtime = new GameRuntime(clock, dir);
+            var runtime = new GameRuntime(clock, dir, GameBoot.FrameOrder);
             runtime.SetScreenSize(540, 960);
             var store = new FileSettingsStore(dir, clock);
-            GameBoot.Install(runtime, store, new NullAudioDevice(), headless: true);
+            GameBoot.Install(runtime, ContentSet.Load(), store, new NullAudioDevice(), headless: true);
             GameRandom.Seed(1);
             var points = new List<HeapPoint>();
             var bot = new AutoPlayer(runtime, matches, r =>
@@ -242,7 +242,7 @@ public sealed class HeadlessFigures : IBenchmark, IFigures
                 var physics = runtime.GetSystem<PhysicsWorld>();
                 points.Add(new HeapPoint(r.match, heap, runtime.Objects.Count, byName, physics?.BodyCount ?? 0, physics?.JitterBodyCount ?? 0));
             });
-            runtime.AddSystemFirst(bot);
+            runtime.AddSystem(bot);
             runtime.LoadSceneNow(GameBoot.SplashSceneName);
             var sw = Stopwatch.StartNew();
             long frames = 0;

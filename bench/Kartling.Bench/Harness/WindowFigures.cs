@@ -128,9 +128,9 @@ public sealed class WindowFigures : IBenchmark, IFigures
         // compiled on another while the window opens.
         var content = Task.Run(() => GameBoot.LoadContent());
         var clock = new SystemClock();
-        var runtime = new GameRuntime(clock, dataDir);
+        var runtime = new GameRuntime(clock, dataDir, GameBoot.FrameOrder.WithFirst(typeof(Recorder)));
         runtime.SetScreenSize(540, 960);
-        SceneWarmup.StartSplash(540, 960, clock.UtcNow);
+        SceneWarmup.StartSplash(540, 960, clock.UtcNow, () => content.GetAwaiter().GetResult());
         var store = new FileSettingsStore(dataDir, clock);
         var display = new DisplaySettings { frameCap = 0, vsync = false };
         runtime.SetService(display);
@@ -143,9 +143,8 @@ public sealed class WindowFigures : IBenchmark, IFigures
             sizeGiven = true,
             beforeShow = () =>
             {
-                content.GetAwaiter().GetResult();
-                GameBoot.Install(runtime, store, new NullAudioDevice(), headless: false, minimizeWindow: host!.Minimize);
-                runtime.AddSystemFirst(rec);
+                GameBoot.Install(runtime, content.GetAwaiter().GetResult(), store, new NullAudioDevice(), headless: false, minimizeWindow: host!.Minimize);
+                runtime.AddSystem(rec);
                 runtime.LoadSceneNow(GameBoot.SplashSceneName);
             },
         });

@@ -30,7 +30,7 @@ public sealed class ContentLoadBench : IBenchmark
         }
         if (cold.Count == 0) return;
         output.WriteLine($"content load, cold (fresh process), ms: {cold.Spread("F1")}");
-        output.WriteLine($"content load, warm (same process, another folder read), ms: {warm.Spread("F2")}");
+        output.WriteLine($"content load, warm (same process, read again), ms: {warm.Spread("F2")}");
     }
 
     /// <summary>The child: one cold load of the shipped content, then one warm load of the same files; prints both in ms.</summary>
@@ -40,7 +40,7 @@ public sealed class ContentLoadBench : IBenchmark
         GameBoot.LoadContent();
         double cold = sw.Elapsed.TotalMilliseconds;
         sw.Restart();
-        // A folder given by name is read again, not taken from the cache.
+        // The same files again: nothing is kept between reads, so this is a read with its code already compiled.
         GameBoot.LoadContent(GameContent.DefaultFolder + Path.DirectorySeparatorChar);
         double warm = sw.Elapsed.TotalMilliseconds;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{cold:F2} {warm:F2}"));

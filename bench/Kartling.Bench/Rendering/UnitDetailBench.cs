@@ -29,7 +29,7 @@ public sealed class UnitDetailBench : IBenchmark
         var dataDir = Path.Combine(Path.GetTempPath(), "kartling-unit-detail-" + Environment.ProcessId);
         Directory.CreateDirectory(dataDir);
         IClock clock = new SystemClock();
-        var runtime = new GameRuntime(clock, dataDir);
+        var runtime = new GameRuntime(clock, dataDir, FrameOrder.Engine.WithFirst(typeof(Driver)));
         runtime.SetScreenSize(540, 960);
         runtime.SetService(new DisplaySettings { frameCap = 0, vsync = false });
         var host = new RaylibHost(new HostOptions { width = 540, height = 960, sizeGiven = true });
@@ -63,7 +63,7 @@ public sealed class UnitDetailBench : IBenchmark
                 u.transform.rotation = VecMath.Euler(0, frame * 1.5f + u.GetHashCode() % 90, 0);
             }
         });
-        runtime.AddSystemFirst(driver);
+        runtime.AddSystem(driver);
         runtime.LoadSceneNow("UnitDetail");
         host.Run(runtime);
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
@@ -81,7 +81,7 @@ public sealed class UnitDetailBench : IBenchmark
     }
 
     /// <summary>The match camera over a lawn, six units spread as at the start of a fight.</summary>
-    static void Build(List<CatDef> cats, List<GameObject> units)
+    static void Build(IReadOnlyList<CatDef> cats, List<GameObject> units)
     {
         RenderSettings.Reset();
         var world = new GameObject("World").transform;

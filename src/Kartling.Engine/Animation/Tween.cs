@@ -86,11 +86,13 @@ public sealed class Tween
 }
 
 /// <summary>Steps the running tweens once per frame, before Update.</summary>
-internal sealed class TweenSystem : IEngineSystem
+public sealed class TweenSystem : IEngineSystem
 {
     readonly List<Tween> running = new();
 
-    public static TweenSystem Ensure()
+    internal TweenSystem() { }
+
+    internal static TweenSystem Ensure()
     {
         var rt = GameRuntime.Current;
         var s = rt.GetSystem<TweenSystem>();
@@ -100,9 +102,9 @@ internal sealed class TweenSystem : IEngineSystem
 
     public int Count => running.Count;
 
-    public void Add(Tween t) => running.Add(t);
+    internal void Add(Tween t) => running.Add(t);
 
-    public void Kill(EngineObject target, Tween.Kind? kind = null)
+    internal void Kill(EngineObject target, Tween.Kind? kind = null)
     {
         foreach (var t in running) if (t.target == target && (kind == null || t.kind == kind)) t.isDone = true;
     }

@@ -7,7 +7,8 @@ namespace Kartling.Engine;
 /// The engine loop and its state. A host (window or headless) creates one, feeds it input and frame
 /// times, and draws what it holds. Per frame: pending Starts, PreUpdate systems, as many fixed steps
 /// as time requires (FixedUpdate, then physics), Update, delayed calls and timed sequences,
-/// LateUpdate, PostFrame systems, then deferred destroys and a pending scene load.
+/// LateUpdate, PostFrame systems, then deferred destroys and a pending scene load. Systems run in the
+/// <see cref="FrameOrder"/> the runtime was built with.
 /// </summary>
 public sealed class GameRuntime
 {
@@ -39,6 +40,9 @@ public sealed class GameRuntime
     int pendingStarts;
     readonly CallList updates = new(), fixedUpdates = new(), lateUpdates = new();
     readonly List<IEngineSystem> systems = new();
+    readonly FrameOrder order;
+    // The system being called, or -1 between calls.
+    int cursor = -1;
     readonly Dictionary<Type, object> services = new();
     readonly Dictionary<Type, object> instances = new();
     internal readonly List<Camera> cameras = new();
@@ -51,8 +55,10 @@ public sealed class GameRuntime
     /// <summary>When set, the frame records where its time goes (benchmarks only; it costs a little itself).</summary>
     public FrameProfiler? profiler;
 
-    public GameRuntime(IClock clock, string dataPath)
+    /// <param name="order">Where each system runs in the frame; the engine's own systems when not given.</param>
+    public GameRuntime(IClock clock, string dataPath, FrameOrder? order = null)
     {
+        this.order = order ?? FrameOrder.Engine;
         this.clock = clock;
         this.dataPath = dataPath;
         Sequences = new SequenceRunner(time);
@@ -127,9 +133,23 @@ public sealed class GameRuntime
         if (value == null) instances.Remove(typeof(T));
         else instances[typeof(T)] = value;
     }
-    public void AddSystem(IEngineSystem s) { if (!systems.Contains(s)) systems.Add(s); }
-    /// <summary>Adds a system that runs before all others each frame (scripted input must precede the UI's events).</summary>
-    public void AddSystemFirst(IEngineSystem s) { if (!systems.Contains(s)) systems.Insert(0, s); }
+    public FrameOrder Order => order;
+    /// <summary>The systems in the order they run.</summary>
+    public IReadOnlyList<IEngineSystem> Systems => systems;
+
+    /// <summary>Adds a system at its place in the frame order; a kind the order does not name is refused.</summary>
+    public void AddSystem(IEngineSystem s)
+    {
+        if (systems.Contains(s)) return;
+        int place = order.PlaceOf(s);
+        if (place < 0) throw new InvalidOperationException($"{s.GetType().Name} has no place in this runtime's frame order");
+        int at = systems.Count;
+        while (at > 0 && order.PlaceOf(systems[at - 1]) > place) at--;
+        systems.Insert(at, s);
+        // Added while the systems are being called: one placed before the one running starts with the next call,
+        // and the one running is not called twice.
+        if (at <= cursor) cursor++;
+    }
     public T? GetSystem<T>() where T : class, IEngineSystem { foreach (var s in systems) if (s is T t) return t; return null; }
 
     // ---- the frame ----
@@ -149,12 +169,14 @@ public sealed class GameRuntime
         long ts = profiler?.Start() ?? 0;
         RunStarts();
         profiler?.Add(null, "starts", ts);
-        for (int i = 0; i < systems.Count; i++)
+        for (cursor = 0; cursor < systems.Count; cursor++)
         {
+            var s = systems[cursor];
             long t0 = profiler?.Start() ?? 0;
-            try { systems[i].PreUpdate(); } catch (Exception e) { Debug.LogException(e, "PreUpdate"); }
-            profiler?.Add(systems[i].GetType(), "PreUpdate", t0);
+            try { s.PreUpdate(); } catch (Exception e) { Debug.LogException(e, "PreUpdate"); }
+            profiler?.Add(s.GetType(), "PreUpdate", t0);
         }
+        cursor = -1;
 
         t.accumulator += t.deltaTime;
         while (t.accumulator >= t.fixedDeltaTime - 1e-6f)
@@ -170,12 +192,14 @@ public sealed class GameRuntime
                 try { c.FixedUpdate(); } catch (Exception e) { Debug.LogException(e, $"FixedUpdate of {c}"); }
                 profiler?.Add(c.GetType(), "FixedUpdate", t0);
             }
-            for (int i = 0; i < systems.Count; i++)
+            for (cursor = 0; cursor < systems.Count; cursor++)
             {
+                var s = systems[cursor];
                 long t0 = profiler?.Start() ?? 0;
-                try { systems[i].FixedStep(t.fixedDeltaTime); } catch (Exception e) { Debug.LogException(e, "physics step"); }
-                profiler?.Add(systems[i].GetType(), "FixedStep", t0);
+                try { s.FixedStep(t.fixedDeltaTime); } catch (Exception e) { Debug.LogException(e, "physics step"); }
+                profiler?.Add(s.GetType(), "FixedStep", t0);
             }
+            cursor = -1;
             t.inFixedStep = false;
             fixedUpdates.Compact(1);
             RunStarts();
@@ -208,12 +232,14 @@ public sealed class GameRuntime
             profiler?.Add(c.GetType(), "LateUpdate", t0);
         }
         lateUpdates.Compact(2);
-        for (int i = 0; i < systems.Count; i++)
+        for (cursor = 0; cursor < systems.Count; cursor++)
         {
+            var s = systems[cursor];
             long t0 = profiler?.Start() ?? 0;
-            try { systems[i].PostFrame(); } catch (Exception e) { Debug.LogException(e, "PostFrame"); }
-            profiler?.Add(systems[i].GetType(), "PostFrame", t0);
+            try { s.PostFrame(); } catch (Exception e) { Debug.LogException(e, "PostFrame"); }
+            profiler?.Add(s.GetType(), "PostFrame", t0);
         }
+        cursor = -1;
         t1 = profiler?.Start() ?? 0;
         ProcessDestroys();
         profiler?.Add(null, "destroys", t1);

@@ -13,12 +13,16 @@ public sealed class CameraFollow : Component
     public float offsetZIncrement = -0.45f;
     public Vector3 introOffset = new(0f, 16f, -16f);
     public Vector3 offset;
+    /// <summary>The island's width (world units), set at match set-up; a narrow window moves the camera out until it fits.</summary>
+    public float islandWidth;
+    /// <summary>Room kept beside the island when it is fitted across the window.</summary>
+    public float framingMargin = 1.08f;
 
     protected override void Update()
     {
         var gm = GameManager.HasInstance ? GameManager.instance : null;
         if (target == null || target.isEliminated || gm == null || !gm.matchStarted) return;
-        transform.position = target.transform.position + offset;
+        transform.position = target.transform.position + offset * FramingScale();
         var listener = AudioManager.instance?.audioListener;
         if (listener != null) listener.transform.position = target.transform.position;
     }
@@ -72,9 +76,24 @@ public sealed class CameraFollow : Component
         }
     }
 
+    /// <summary>
+    /// How far out along its offset the camera sits: 1 where the window is wide enough to show the island's width
+    /// at the unit's depth (a landscape window), more for a narrower one, so a portrait window sees as much across.
+    /// Taken from the window's shape every frame, so a resize reframes at once.
+    /// </summary>
+    public float FramingScale()
+    {
+        var cam = GetComponent<Camera>();
+        if (cam == null || cam.orthographic || islandWidth <= 0f) return 1f;
+        float depth = -Vector3.Dot(offset, transform.forward);
+        if (depth <= 0.01f) return 1f;
+        float across = 2f * depth * MathF.Tan(cam.fieldOfView * 0.5f * Mathf.Deg2Rad) * cam.aspect;
+        return across <= 0f ? 1f : MathF.Max(1f, islandWidth * framingMargin / across);
+    }
+
     public void IntroLerpStandby()
     {
-        if (target != null) transform.position = target.transform.position + introOffset;
+        if (target != null) transform.position = target.transform.position + introOffset * FramingScale();
     }
 
     public void IntroLerp() => StartCoroutine(IntroLerpCorou());
@@ -83,7 +102,7 @@ public sealed class CameraFollow : Component
     {
         IntroLerpStandby();
         if (target == null) yield break;
-        var goal = target.transform.position + offset;
+        var goal = target.transform.position + offset * FramingScale();
         float timer = 0f;
         do
         {

@@ -96,6 +96,7 @@ public sealed partial class Kartling
         if (lastHitTimer > 0f) gm?.GivePointToKartlingWithNumber(lastHitByPlayer, point + 1);
         UpdateKillFeed(lastHitByPlayer, this);
         landingFailed = true;
+        HideFloatingMarks();
         if (agent != null) agent.enabled = false;
         if (isMainCharacter)
         {

@@ -13,6 +13,7 @@ public sealed partial class Kartling
         isEliminated = true;
         if (gm != null) deathOrder = gm.maxEnemyCount - gm.GetRemainingInMatchKartlingCount();
         landingFailed = true;
+        HideFloatingMarks();
         if (agent != null) agent.enabled = false;
         SetBumpersState(false);
         if (isMainCharacter) gm?.EndMatch(false);

@@ -37,6 +37,8 @@ public sealed partial class Kartling : Component, ICollisionEnterHandler
     public Image? floatingImage;
     public Text? floatingText;
     public GameObject? mainCharacterRing;
+    /// <summary>The small "YOU" beside the player's ring: the ring's colour changes every match, this does not.</summary>
+    public GameObject? youMark;
     public MeshRenderer? mainCharacterRingRenderer;
     public NavMeshAgent? agent;
     public Rigidbody? bodyRef;
@@ -277,6 +279,7 @@ public sealed partial class Kartling : Component, ICollisionEnterHandler
             floatingUI.SetActive(false);
         }
         mainCharacterRing?.SetActive(false);
+        youMark?.SetActive(false);
         ToggleConstraints(true);
         SetBumpersState(true);
         isEliminated = false;
@@ -303,6 +306,16 @@ public sealed partial class Kartling : Component, ICollisionEnterHandler
     }
 
     public void SetLandingFailed(bool state) => landingFailed = state;
+
+    /// <summary>
+    /// Out of the match, its tag and mark go under the water with it. They are drawn over the picture, so left on
+    /// they would hang over the island where the sunken unit projects.
+    /// </summary>
+    void HideFloatingMarks()
+    {
+        floatingUI?.SetActive(false);
+        youMark?.SetActive(false);
+    }
     public int GetLastHitByPlayerId() => lastHitByPlayer;
     public float GetLastHitTimer() => lastHitTimer;
 

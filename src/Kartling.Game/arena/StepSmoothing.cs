@@ -30,8 +30,8 @@ public sealed class StepSmoothing : Component, IEngineSystem
 
     protected override void Awake()
     {
-        // First of the systems: the parts are back before any other system's work of the next frame.
-        gameObject.runtime.AddSystemFirst(this);
+        // First in the frame order: the parts are back before any other system's work of the next frame.
+        gameObject.runtime.AddSystem(this);
     }
 
     /// <summary>How far the frame is into the next physics step, from 0 to 1.</summary>

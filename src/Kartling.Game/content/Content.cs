@@ -13,36 +13,36 @@ public sealed class ContentException : Exception
 
 public sealed class RankDef
 {
-    public string id { get; set; } = "";
-    public string name { get; set; } = "";
-    public int expReq { get; set; }
-    public int specialAmount { get; set; } = -1;
+    public string id { get; init; } = "";
+    public string name { get; init; } = "";
+    public int expReq { get; init; }
+    public int specialAmount { get; init; } = -1;
     /// <summary>The shield's colour, the one the rank's name says ("Bronze" is bronze).</summary>
-    public string color { get; set; } = "";
+    public string color { get; init; } = "";
 }
 
 public sealed class CatLookDef
 {
-    public string fur { get; set; } = "#F4A259";
-    public string fur2 { get; set; } = "#FFF1DC";
-    public string marking { get; set; } = "none";
-    public string eyes { get; set; } = "#3DBE5B";
-    public string vehicle { get; set; } = "bumper";
-    public string vehicleColor { get; set; } = "#3FA7F5";
-    public string accent { get; set; } = "#FFFFFF";
+    public string fur { get; init; } = "#F4A259";
+    public string fur2 { get; init; } = "#FFF1DC";
+    public string marking { get; init; } = "none";
+    public string eyes { get; init; } = "#3DBE5B";
+    public string vehicle { get; init; } = "bumper";
+    public string vehicleColor { get; init; } = "#3FA7F5";
+    public string accent { get; init; } = "#FFFFFF";
 }
 
 public sealed class CatDef
 {
-    public string id { get; set; } = "";
-    public string catName { get; set; } = "";
-    public string unlockDescription { get; set; } = "";
-    public UNLOCKTYPE unlockType { get; set; }
-    public int rarity { get; set; }
-    public int cost { get; set; }
-    public int maxProgress { get; set; }
-    public int owned { get; set; }
-    public CatLookDef look { get; set; } = new();
+    public string id { get; init; } = "";
+    public string catName { get; init; } = "";
+    public string unlockDescription { get; init; } = "";
+    public UNLOCKTYPE unlockType { get; init; }
+    public int rarity { get; init; }
+    public int cost { get; init; }
+    public int maxProgress { get; init; }
+    public int owned { get; init; }
+    public CatLookDef look { get; init; } = new();
 
     public CatLook ToLook() => new()
     {
@@ -58,28 +58,28 @@ public sealed class CatDef
 
 public sealed class MapOutlineDef
 {
-    public int seed { get; set; } = 1;
-    public float radius { get; set; } = 8f;
-    public float wobble { get; set; } = 0.1f;
-    public int lobes { get; set; }
-    public float lobeDepth { get; set; }
-    public float stretch { get; set; } = 1f;
+    public int seed { get; init; } = 1;
+    public float radius { get; init; } = 8f;
+    public float wobble { get; init; } = 0.1f;
+    public int lobes { get; init; }
+    public float lobeDepth { get; init; }
+    public float stretch { get; init; } = 1f;
 }
 
 public sealed class MapColorsDef
 {
-    public string grass { get; set; } = "#6DD35B";
-    public string rim { get; set; } = "#E9C27A";
-    public string rock { get; set; } = "#9A7B66";
-    public string water { get; set; } = "#3BA7E8";
-    public string skyTop { get; set; } = "#5FB8FF";
-    public string skyHorizon { get; set; } = "#CDEBFF";
-    public string hillsNear { get; set; } = "#7FCF6A";
-    public string hillsFar { get; set; } = "#A7DDB0";
-    public string cloud { get; set; } = "#FFFFFF";
-    public string fog { get; set; } = "#BFE3FF";
-    public string mushroomCap { get; set; } = "#FF5E8A";
-    public string mushroomStem { get; set; } = "#FFF1DC";
+    public string grass { get; init; } = "#6DD35B";
+    public string rim { get; init; } = "#E9C27A";
+    public string rock { get; init; } = "#9A7B66";
+    public string water { get; init; } = "#3BA7E8";
+    public string skyTop { get; init; } = "#5FB8FF";
+    public string skyHorizon { get; init; } = "#CDEBFF";
+    public string hillsNear { get; init; } = "#7FCF6A";
+    public string hillsFar { get; init; } = "#A7DDB0";
+    public string cloud { get; init; } = "#FFFFFF";
+    public string fog { get; init; } = "#BFE3FF";
+    public string mushroomCap { get; init; } = "#FF5E8A";
+    public string mushroomStem { get; init; } = "#FFF1DC";
 
     public IEnumerable<(string field, string value)> All() => new[]
     {
@@ -90,21 +90,21 @@ public sealed class MapColorsDef
 
 public sealed class MushroomDef
 {
-    public float x { get; set; }
-    public float z { get; set; }
-    public float radius { get; set; } = 0.7f;
+    public float x { get; init; }
+    public float z { get; init; }
+    public float radius { get; init; } = 0.7f;
 }
 
 public sealed class MapDef
 {
-    public string id { get; set; } = "";
-    public string name { get; set; } = "";
-    public MapOutlineDef outline { get; set; } = new();
-    public MapColorsDef colors { get; set; } = new();
-    public float waterGlow { get; set; }
-    public List<MushroomDef> mushrooms { get; set; } = new();
+    public string id { get; init; } = "";
+    public string name { get; init; } = "";
+    public MapOutlineDef outline { get; init; } = new();
+    public MapColorsDef colors { get; init; } = new();
+    public float waterGlow { get; init; }
+    public IReadOnlyList<MushroomDef> mushrooms { get; init; } = [];
     /// <summary>The map's own match music; a map without one is refused.</summary>
-    public MapMusicDef? music { get; set; }
+    public MapMusicDef? music { get; init; }
 
     public MapTheme ToTheme() => new()
     {
@@ -137,13 +137,13 @@ public sealed class MapDef
 /// <summary>A music loop written as note rows (see <see cref="LoopPattern"/>).</summary>
 public sealed class MapMusicDef
 {
-    public float bpm { get; set; } = 120f;
-    public int stepsPerBeat { get; set; } = 2;
-    public string lead { get; set; } = "";
-    public string bass { get; set; } = "";
-    public string drums { get; set; } = "";
-    public Wave leadWave { get; set; } = Wave.TRIANGLE;
-    public Wave bassWave { get; set; } = Wave.SQUARE;
+    public float bpm { get; init; } = 120f;
+    public int stepsPerBeat { get; init; } = 2;
+    public string lead { get; init; } = "";
+    public string bass { get; init; } = "";
+    public string drums { get; init; } = "";
+    public Wave leadWave { get; init; } = Wave.TRIANGLE;
+    public Wave bassWave { get; init; } = Wave.SQUARE;
 
     public LoopPattern ToPattern() => new() { bpm = bpm, stepsPerBeat = stepsPerBeat, lead = lead, bass = bass, drums = drums, leadWave = leadWave, bassWave = bassWave };
 
@@ -166,33 +166,30 @@ public sealed class MapMusicDef
 
 public sealed class MapsDef
 {
-    public int maxEnemyCount { get; set; } = 5;
-    public int spawnPoints { get; set; } = 6;
-    public int grandPrixReward { get; set; } = 500;
-    public int[] mapSequence { get; set; } = Array.Empty<int>();
-    public List<MapDef> maps { get; set; } = new();
+    public int maxEnemyCount { get; init; } = 5;
+    public int spawnPoints { get; init; } = 6;
+    public int grandPrixReward { get; init; } = 500;
+    public IReadOnlyList<int> mapSequence { get; init; } = [];
+    public IReadOnlyList<MapDef> maps { get; init; } = [];
 }
 
-sealed class RanksFile { public List<RankDef> ranks { get; set; } = new(); }
-sealed class CatsFile { public List<CatDef> cats { get; set; } = new(); }
+sealed class RanksFile { public IReadOnlyList<RankDef> ranks { get; init; } = []; }
+sealed class CatsFile { public IReadOnlyList<CatDef> cats { get; init; } = []; }
 
-/// <summary>The catalogues and tuning values, read from the content folder next to the game.</summary>
+/// <summary>The ranks, the cats and the maps, read from the content folder next to the game.</summary>
 public sealed class GameContent
 {
-    public List<RankDef> ranks = new();
-    public List<CatDef> cats = new();
-    public MapsDef maps = new();
+    public IReadOnlyList<RankDef> ranks { get; init; } = [];
+    public IReadOnlyList<CatDef> cats { get; init; } = [];
+    public MapsDef maps { get; init; } = new();
 
     public const float MinMapRadius = 6f, MaxMapRadius = 10f;
 
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "content");
 
-    static GameContent? cached;
-
-    /// <summary>Loads and checks every content file; the same folder is read once per process.</summary>
+    /// <summary>Reads and checks the ranks, cats and maps files (the shipped ones when no folder is given).</summary>
     public static GameContent Load(string? folder = null)
     {
-        if (folder == null && cached != null) return cached;
         folder ??= DefaultFolder;
         var c = new GameContent
         {
@@ -201,7 +198,6 @@ public sealed class GameContent
             maps = Read<MapsDef>(folder, "maps.json"),
         };
         c.Validate();
-        if (folder == DefaultFolder) cached = c;
         return c;
     }
 
@@ -246,8 +242,8 @@ public sealed class GameContent
                 if (!Color.TryParse(value, out _)) throw new ContentException("cats.json", entry, $"{field} is not a colour: '{value}'");
         }
         if (cats[0].owned == 0) throw new ContentException("cats.json", $"cats[0] ({cats[0].id})", "the first cat must start owned");
-        if (!cats.Exists(c => c.rarity == 0)) throw new ContentException("cats.json", "cats", "needs at least one cat of rarity 0");
-        if (ranks.Exists(r => r.specialAmount > 0) && !cats.Exists(c => c.rarity == 1))
+        if (!cats.Any(c => c.rarity == 0)) throw new ContentException("cats.json", "cats", "needs at least one cat of rarity 0");
+        if (ranks.Any(r => r.specialAmount > 0) && !cats.Any(c => c.rarity == 1))
             throw new ContentException("cats.json", "cats", "a rank asks for special cats but no cat has rarity 1");
         ValidateMaps();
     }
@@ -261,8 +257,8 @@ public sealed class GameContent
         if (maps.spawnPoints < (long)maps.maxEnemyCount + 1)
             throw new ContentException(file, "spawnPoints", $"{maps.spawnPoints} is too few for {maps.maxEnemyCount} enemies and the player (needs {maps.maxEnemyCount + 1})");
         if (maps.grandPrixReward < 0) throw new ContentException(file, "grandPrixReward", "must not be negative");
-        if (maps.mapSequence.Length == 0) throw new ContentException(file, "mapSequence", "needs at least one step");
-        for (int i = 0; i < maps.mapSequence.Length; i++)
+        if (maps.mapSequence.Count == 0) throw new ContentException(file, "mapSequence", "needs at least one step");
+        for (int i = 0; i < maps.mapSequence.Count; i++)
             if (maps.mapSequence[i] < 0 || maps.mapSequence[i] >= maps.maps.Count)
                 throw new ContentException(file, $"mapSequence[{i}]", $"{maps.mapSequence[i]} names no map (there are {maps.maps.Count})");
         var ids = new HashSet<string>(StringComparer.Ordinal);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using System.Text.Json.Serialization.Metadata;
 
 namespace Kartling.Game;
@@ -35,7 +36,8 @@ static class ContentFile
                 if (nullAt != null) throw new ContentException(file, nullAt, "must not be null");
                 if (FindWrongKind(doc.RootElement, typeof(T), "") is var (at, fault)) throw new ContentException(file, at, fault);
             }
-            return JsonSerializer.Deserialize(text, TypeInfo<T>()) ?? throw new ContentException(file, "file", "is empty");
+            var node = JsonNode.Parse(text, documentOptions: DocumentOptions) ?? throw new ContentException(file, "file", "is empty");
+            return WithDefaults(node, typeof(T)).Deserialize(TypeInfo<T>()) ?? throw new ContentException(file, "file", "is empty");
         }
         catch (JsonException e)
         {
@@ -46,6 +48,37 @@ static class ContentFile
     /// <summary>The build-time reader of a content type; a type left out of <see cref="ContentJson"/> is a programming fault.</summary>
     public static JsonTypeInfo<T> TypeInfo<T>() =>
         ContentJson.Default.GetTypeInfo(typeof(T)) as JsonTypeInfo<T> ?? throw new InvalidOperationException($"{typeof(T).Name} is not a content type");
+
+    /// <summary>
+    /// The document with every field it leaves out filled in with the value a record made in code starts with. The
+    /// records are set only as they are made, and the build-time reader then gives a field the file leaves out its
+    /// type's zero, not that starting value; so the reader is always handed every field.
+    /// </summary>
+    static JsonNode WithDefaults(JsonNode node, Type type)
+    {
+        type = Nullable.GetUnderlyingType(type) ?? type;
+        if (type == typeof(string) || type.IsPrimitive || type.IsEnum || ContentJson.Default.GetTypeInfo(type) is not { } info) return node;
+        switch (info.Kind)
+        {
+            case JsonTypeInfoKind.Enumerable when node is JsonArray list:
+                for (int i = 0; i < list.Count; i++) if (list[i] is { } item) WithDefaults(item, info.ElementType!);
+                break;
+            case JsonTypeInfoKind.Dictionary when node is JsonObject table:
+                foreach (var (_, value) in table) if (value != null) WithDefaults(value, info.ElementType!);
+                break;
+            case JsonTypeInfoKind.Object when node is JsonObject fields:
+                JsonObject? made = null;
+                foreach (var p in info.Properties)
+                {
+                    if (fields[p.Name] is { } given) { WithDefaults(given, p.PropertyType); continue; }
+                    if (fields.ContainsKey(p.Name)) continue;
+                    made ??= JsonSerializer.SerializeToNode(Activator.CreateInstance(type), info) as JsonObject;
+                    if (made?[p.Name] is { } start) fields[p.Name] = start.DeepClone();
+                }
+                break;
+        }
+        return node;
+    }
 
     /// <summary>The path of the first null in the document ("cats[2].look.fur"), or null when there is none.</summary>
     static string? FindNull(JsonElement e, string path)

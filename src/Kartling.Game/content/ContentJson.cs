@@ -23,9 +23,9 @@ namespace Kartling.Game;
 [JsonSerializable(typeof(MissionContent))]
 // Two content files have a nested Row; each gets its own name here.
 [JsonSerializable(typeof(RewardContent.Row), TypeInfoPropertyName = "RewardRow")]
-[JsonSerializable(typeof(List<RewardContent.Row>), TypeInfoPropertyName = "RewardRows")]
+[JsonSerializable(typeof(IReadOnlyList<RewardContent.Row>), TypeInfoPropertyName = "RewardRows")]
 [JsonSerializable(typeof(MissionContent.Row), TypeInfoPropertyName = "MissionRow")]
-[JsonSerializable(typeof(List<MissionContent.Row>), TypeInfoPropertyName = "MissionRows")]
+[JsonSerializable(typeof(IReadOnlyList<MissionContent.Row>), TypeInfoPropertyName = "MissionRows")]
 sealed partial class ContentJson : JsonSerializerContext
 {
 }

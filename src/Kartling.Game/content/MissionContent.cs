@@ -10,12 +10,12 @@ public sealed class MissionContent
 
     public sealed class Row
     {
-        public string missionId { get; set; } = "";
-        public string missionDescription { get; set; } = "";
-        public MISSIONTYPE missionType { get; set; }
-        public int maxProgress { get; set; }
-        public int rewardType { get; set; }
-        public int rewardAmount { get; set; }
+        public string missionId { get; init; } = "";
+        public string missionDescription { get; init; } = "";
+        public MISSIONTYPE missionType { get; init; }
+        public int maxProgress { get; init; }
+        public int rewardType { get; init; }
+        public int rewardAmount { get; init; }
 
         public DailyMission ToMission() => new()
         {
@@ -28,18 +28,14 @@ public sealed class MissionContent
         };
     }
 
-    public string timeCheckerString { get; set; } = " 23:59:59";
-    public int coinRewardAmount { get; set; } = 250;
-    public List<Row> missions { get; set; } = new();
-
-    static MissionContent? cached;
+    public string timeCheckerString { get; init; } = " 23:59:59";
+    public int coinRewardAmount { get; init; } = 250;
+    public IReadOnlyList<Row> missions { get; init; } = [];
 
     public static MissionContent Load(string? folder = null)
     {
-        if (folder == null && cached != null) return cached;
         var c = ContentFile.Read<MissionContent>(folder ?? GameContent.DefaultFolder, File);
         c.Validate();
-        if (folder == null) cached = c;
         return c;
     }
 

@@ -3,15 +3,12 @@ namespace Kartling.Game;
 /// <summary>Match rewards by place, from content/rewards.json.</summary>
 public sealed class RewardContent
 {
-    public sealed class Row { public int coinAmount { get; set; } public float expAmount { get; set; } }
-    public List<Row> matchRewardRank { get; set; } = new();
-    public List<string> resultRankingNameString { get; set; } = new();
-
-    static RewardContent? cached;
+    public sealed class Row { public int coinAmount { get; init; } public float expAmount { get; init; } }
+    public IReadOnlyList<Row> matchRewardRank { get; init; } = [];
+    public IReadOnlyList<string> resultRankingNameString { get; init; } = [];
 
     public static RewardContent Load(int places, string? folder = null)
     {
-        if (folder == null && cached != null) return cached;
         const string file = "rewards.json";
         var c = ContentFile.Read<RewardContent>(folder ?? GameContent.DefaultFolder, file);
         if (c.matchRewardRank.Count < places) throw new ContentException(file, "matchRewardRank", $"needs an entry for each of the {places} places");
@@ -24,7 +21,6 @@ public sealed class RewardContent
             if (i > 0 && row.coinAmount > c.matchRewardRank[0].coinAmount)
                 throw new ContentException(file, $"matchRewardRank[{i}]", "pays more than first place");
         }
-        if (folder == null) cached = c;
         return c;
     }
 }

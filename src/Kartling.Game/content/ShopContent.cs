@@ -3,20 +3,16 @@ namespace Kartling.Game;
 /// <summary>Cat shop tuning from content/shop.json: the coin page's reward per ad, the spin after a purchase and the equip button's two labels.</summary>
 public sealed class ShopContent
 {
-    public int watchAdCoinAmount { get; set; } = 25;
-    public float rotateDuration { get; set; } = 2f;
+    public int watchAdCoinAmount { get; init; } = 25;
+    public float rotateDuration { get; init; } = 2f;
     /// <summary>The equip button on an owned cat, and on the cat already in use.</summary>
-    public string chooseLabel { get; set; } = "CHOOSE";
-    public string inUseLabel { get; set; } = "IN USE";
-
-    static ShopContent? cached;
+    public string chooseLabel { get; init; } = "CHOOSE";
+    public string inUseLabel { get; init; } = "IN USE";
 
     public static ShopContent Load(string? folder = null)
     {
-        if (folder == null && cached != null) return cached;
         var c = ContentFile.Read<ShopContent>(folder ?? GameContent.DefaultFolder, "shop.json");
         c.Validate();
-        if (folder == null) cached = c;
         return c;
     }
 
@@ -33,18 +29,14 @@ public sealed class ShopContent
 /// <summary>The house ads' timing from content/ads.json: how long a card runs, when it can be skipped, and each placement's cool-down.</summary>
 public sealed class AdContent
 {
-    public float showSeconds { get; set; } = 5f;
-    public float skipAfterSeconds { get; set; } = 2f;
-    public Dictionary<string, float> cooldownSeconds { get; set; } = new();
-
-    static AdContent? cached;
+    public float showSeconds { get; init; } = 5f;
+    public float skipAfterSeconds { get; init; } = 2f;
+    public IReadOnlyDictionary<string, float> cooldownSeconds { get; init; } = new Dictionary<string, float>();
 
     public static AdContent Load(string? folder = null)
     {
-        if (folder == null && cached != null) return cached;
         var c = ContentFile.Read<AdContent>(folder ?? GameContent.DefaultFolder, "ads.json");
         c.Validate();
-        if (folder == null) cached = c;
         return c;
     }
 

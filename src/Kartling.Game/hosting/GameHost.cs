@@ -11,6 +11,8 @@ namespace Kartling.Game;
 public sealed class GameHost : IDisposable
 {
     public readonly GameRuntime Runtime;
+    /// <summary>The content this host's game plays by.</summary>
+    public readonly ContentSet Content;
     public readonly ManualClock Clock;
     public readonly string DataDir;
     public readonly RecordingAudioDevice Audio = new();
@@ -27,17 +29,20 @@ public sealed class GameHost : IDisposable
 
     /// <param name="dataDir">Folder for saves; a fresh temporary one when null (deleted on dispose).</param>
     /// <param name="startWithSplash">Begin with the splash scene instead of the game scene.</param>
+    /// <param name="content">What the game plays by; the shipped content, read for this host, when null.</param>
     public GameHost(string? dataDir = null, DateTime? utcNow = null, int width = 540, int height = 960, bool startWithSplash = false, int tick = 1000,
-        AdMode ads = AdMode.HOUSE, bool developer = false, bool analytics = true)
+        AdMode ads = AdMode.HOUSE, bool developer = false, bool analytics = true,
+        ContentSet? content = null)
     {
         ownsDataDir = dataDir == null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "kartling-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         Clock = new ManualClock(utcNow ?? new DateTime(2026, 12, 23, 12, 0, 0, DateTimeKind.Utc), tick);
-        Runtime = new GameRuntime(Clock, DataDir);
+        Runtime = new GameRuntime(Clock, DataDir, GameBoot.FrameOrder);
         Runtime.SetScreenSize(width, height);
         Store = new FileSettingsStore(DataDir, Clock);
-        GameBoot.Install(Runtime, Store, Audio, headless: true, ads: ads, developer: developer, desktop: Desktop, analytics: analytics,
+        Content = content ?? ContentSet.Load();
+        GameBoot.Install(Runtime, Content, Store, Audio, headless: true, ads: ads, developer: developer, desktop: Desktop, analytics: analytics,
             platform: new LocalAppPlatform(startProcess: Started.Add));
         // A sleep moves this host's clock and lengthens the next frame, as a real wait would; nothing blocks.
         Runtime.SetSleeper(ms =>

@@ -39,11 +39,11 @@ public static class HeadlessRunner
 
     public static Result Run(string dataDir, int seed, int matches, bool autoplay, float? quitAfter, int width, int height,
         Action<string>? print = null, DateTime? startUtc = null, int fps = 60, Func<bool>? stop = null, AdMode ads = AdMode.INSTANT, bool analytics = true,
-        AUTOBOT botKind = AUTOBOT.STANDARD)
+        AUTOBOT botKind = AUTOBOT.STANDARD, ContentSet? content = null)
     {
         float frameTime = 1f / Math.Clamp(fps, 10, 240);
         var clock = new ManualClock(startUtc ?? new DateTime(2026, 12, 1, 12, 0, 0, DateTimeKind.Utc), unchecked(seed * 7919));
-        var runtime = new GameRuntime(clock, dataDir);
+        var runtime = new GameRuntime(clock, dataDir, GameBoot.FrameOrder);
         runtime.SetScreenSize(width, height);
         var store = new FileSettingsStore(dataDir, clock);
         var result = new Result();
@@ -52,7 +52,7 @@ public static class HeadlessRunner
             result.readFault = store.ReadFault;
             return result;
         }
-        GameBoot.Install(runtime, store, new NullAudioDevice(), headless: true, ads: ads, analytics: analytics);
+        GameBoot.Install(runtime, content ?? ContentSet.Load(), store, new NullAudioDevice(), headless: true, ads: ads, analytics: analytics);
         GameRandom.Seed(seed);
         AutoPlayer? bot = null;
         if (autoplay)
@@ -66,7 +66,7 @@ public static class HeadlessRunner
                 result.bodiesAfterMatch.Add(physics == null ? default : (physics.BodyCount, physics.JitterBodyCount, physics.ParkedBodyCount));
                 print?.Invoke(r.ToString());
             }, botKind, seed);
-            runtime.AddSystemFirst(bot);
+            runtime.AddSystem(bot);
         }
         runtime.LoadSceneNow(GameBoot.SplashSceneName);
         float limit = quitAfter ?? (bot != null ? matches * 600f : 10f);

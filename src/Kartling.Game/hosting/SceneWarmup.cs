@@ -20,6 +20,7 @@ public sealed class SceneWarmup
     readonly int width, height;
     readonly DateTime utcNow;
     readonly IUploadQueue? uploads;
+    readonly Func<ContentSet> content;
     volatile bool done;
     Thread? thread;
 
@@ -27,8 +28,9 @@ public sealed class SceneWarmup
     public const int GameFrames = 30;
     const float FrameSeconds = 0.1f;
 
-    SceneWarmup(string scene, bool headless, int width, int height, DateTime utcNow, IUploadQueue? uploads)
+    SceneWarmup(string scene, bool headless, int width, int height, DateTime utcNow, IUploadQueue? uploads, Func<ContentSet> content)
     {
+        this.content = content;
         this.scene = scene;
         this.headless = headless;
         this.width = width;
@@ -86,12 +88,14 @@ public sealed class SceneWarmup
     public static SceneWarmup StartGame()
     {
         var runtime = GameRuntime.Current;
-        return Begin(new SceneWarmup(GameBoot.GameSceneName, false, Screen.width, Screen.height, runtime.Clock.UtcNow, runtime.GetService<IUploadQueue>()));
+        var content = ContentSet.Current;
+        return Begin(new SceneWarmup(GameBoot.GameSceneName, false, Screen.width, Screen.height, runtime.Clock.UtcNow, runtime.GetService<IUploadQueue>(), () => content));
     }
 
     /// <summary>Rehearses the splash before any runtime draws (its own warm-up of the game scene left out).</summary>
-    public static SceneWarmup StartSplash(int width, int height, DateTime utcNow) =>
-        Begin(new SceneWarmup(GameBoot.SplashSceneName, true, width, height, utcNow, null));
+    /// <param name="content">The content being read for the game; the rehearsal waits for it on its worker.</param>
+    public static SceneWarmup StartSplash(int width, int height, DateTime utcNow, Func<ContentSet> content) =>
+        Begin(new SceneWarmup(GameBoot.SplashSceneName, true, width, height, utcNow, null, content));
 
     static SceneWarmup Begin(SceneWarmup w)
     {
@@ -116,10 +120,10 @@ public sealed class SceneWarmup
             using (Debug.Silence())
             {
                 var clock = new ManualClock(utcNow, 1000);
-                var scratch = new GameRuntime(clock, scratchDir);
+                var scratch = new GameRuntime(clock, scratchDir, GameBoot.FrameOrder);
                 using var scope = scratch.Enter();
                 scratch.SetScreenSize(width, height);
-                GameBoot.Install(scratch, new MemorySettingsStore(), new NullAudioDevice(), headless, analytics: false, platform: new LocalAppPlatform());
+                GameBoot.Install(scratch, content(), new MemorySettingsStore(), new NullAudioDevice(), headless, analytics: false, platform: new LocalAppPlatform());
                 scratch.LoadSceneNow(scene);
                 // The game's start-up sequence runs too, on a first start's empty records, so its code is compiled for the real one.
                 // Frames of a tenth of a second: every wait of the start-up sequence ends in one, and each step's code runs.

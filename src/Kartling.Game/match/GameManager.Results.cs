@@ -132,10 +132,14 @@ public sealed partial class GameManager
     {
         var player = mainCharacterKartlingRef;
         var hitter = player == null ? null : FindLastHitPlayerWithNumber(player.GetLastHitByPlayerId());
-        if (loseHeader != null)
-            loseHeader.text = hitter != null
-                ? string.Format(CultureInfo.InvariantCulture, "<color=#FF7A9C>Bumped off by</color>\n<color=#9ED8FF>{0}</color>", RichText.Escape(hitter.playerName))
-                : "<color=#FF7A9C>Oopsy</color>";
+        if (loseHeader == null) return;
+        if (hitter == null) loseHeader.text = "<color=#FF7A9C>Oopsy</color>";
+        // The last bump counts for 3 s, so the cat credited can have fallen before the player did: said so, not
+        // shown as if it were still driving.
+        else if (hitter.isEliminated)
+            loseHeader.text = string.Format(CultureInfo.InvariantCulture, "<color=#FF7A9C>Bumped off by</color>\n<color=#9ED8FF>{0}</color><color=#FF7A9C>, already out</color>", RichText.Escape(hitter.playerName));
+        else
+            loseHeader.text = string.Format(CultureInfo.InvariantCulture, "<color=#FF7A9C>Bumped off by</color>\n<color=#9ED8FF>{0}</color>", RichText.Escape(hitter.playerName));
     }
 
     /// <summary>Matches played, and since the last win; the map funnel opens on the very first match.</summary>

@@ -67,6 +67,7 @@ public sealed partial class GameManager
         mapMidPoint = arena?.transform;
         matchSurface = arena?.GetComponent<NavSurface>();
         matchSurface?.BuildNavMesh();
+        if (cameraFollow != null) cameraFollow.islandWidth = IslandWidth(arena);
         inMatchColor.Clear();
         var colours = new List<Color>(catColor);
         yield return Wait.Seconds(0.0025f);
@@ -120,6 +121,22 @@ public sealed partial class GameManager
         tutorialPanel?.SetActive(false);
     }
 
+    /// <summary>The walkable top's extent along the world's right axis, the way the match camera looks across it.</summary>
+    static float IslandWidth(GameObject? arena)
+    {
+        var top = arena?.GetComponentInChildren<NavMeshSurfaceSource>(true);
+        if (top == null || top.vertices.Length == 0) return 0f;
+        var m = top.transform.localToWorldMatrix;
+        float min = float.MaxValue, max = float.MinValue;
+        foreach (var v in top.vertices)
+        {
+            float x = Vector3.Transform(v, m).X;
+            min = MathF.Min(min, x);
+            max = MathF.Max(max, x);
+        }
+        return max - min;
+    }
+
     void SetUpUnits()
     {
         var r = Roster;
@@ -152,6 +169,7 @@ public sealed partial class GameManager
         player.currentColor = colour;
         player.SetRingColour(colour);
         player.mainCharacterRing?.SetActive(true);
+        player.youMark?.SetActive(true);
         if (inMatchSpawnPoint.Count > 0)
         {
             player.transform.position = inMatchSpawnPoint[0].position;

@@ -11,7 +11,7 @@ public static partial class GameScene
     /// <summary>The manager and its catalogue; GameManager initialises it after the cats and before the audio.</summary>
     static DailyMissionManager BuildDailyMission(GameManager gm)
     {
-        var content = MissionContent.Load();
+        var content = ContentSet.Current.missions;
         var missions = new GameObject("DailyMissionManager").AddComponent<DailyMissionManager>();
         if (missions.IsDestroyPending) return DailyMissionManager.instance!;
         missions.allDailyMission = content.missions.Select(r => r.ToMission()).ToList();

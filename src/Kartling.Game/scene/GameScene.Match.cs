@@ -33,6 +33,7 @@ public static partial class GameScene
         gm.killFeedText = feed;
         feed.gameObject.SetActive(false);
         hud.gameObject.AddComponent<ShownTogether>().Set(feed.gameObject, feedBack.gameObject);
+        BuildRivalArrows(gm, hud, kills, feedBack);
         gm.matchHud = hud.gameObject;
         gm.matchCanvas = canvasGo;
         canvasGo.SetActive(false);
@@ -41,6 +42,41 @@ public static partial class GameScene
         juice.scoreLayer = UiKit.Fill(hud, "Scores");
         juice.matchCamera = gm.mainCharacterCam;
         BuildResults(gm, hud.transform);
+        var placement = hud.gameObject.AddComponent<BannerPlacement>();
+        placement.feed = feed.rectTransform;
+        placement.feedBack = feedBack;
+        placement.killCounter = kills.gameObject;
+        placement.headers = new[] { gm.winHeader, gm.loseHeader?.gameObject };
         BuildMatchScreens(gm, hud.transform, GameObject.Find("OverlayCanvas")!.transform);
+    }
+
+    /// <summary>The arrows toward rivals out of view: over the arena, under the HUD's boxes and the result screen.</summary>
+    static void BuildRivalArrows(GameManager gm, RectTransform hud, RectTransform kills, RectTransform feedBack)
+    {
+        var layer = UiKit.Fill(hud, "RivalArrows");
+        layer.transform.SetAsFirstSibling();
+        var view = layer.gameObject.AddComponent<RivalArrows>();
+        var sprite = ArtCache.Get("RivalArrow", MakeRivalArrow);
+        view.arrows = new Image[gm.maxEnemyCount];
+        for (int i = 0; i < view.arrows.Length; i++)
+        {
+            var rt = UiKit.Rect(layer, "Arrow" + (i + 1), Vector2.Zero, Vector2.Zero, new Vector2(84, 84));
+            rt.pivot = new Vector2(0.5f, 0.5f);
+            var image = UiKit.Picture(rt, sprite);
+            image.raycastTarget = false;
+            view.arrows[i] = image;
+            rt.gameObject.SetActive(false);
+        }
+        view.keepClear = new[] { kills, feedBack };
+    }
+
+    /// <summary>A fat arrowhead pointing right, white inside a dark rim: the tint gives it the rival's colour.</summary>
+    static Sprite MakeRivalArrow()
+    {
+        const int s = 64;
+        var p = new Paint(s, s, "rival-arrow");
+        p.Polygon(new[] { new Vector2(62, 32), new Vector2(6, 4), new Vector2(18, 32), new Vector2(6, 60) }, Palette.Ink);
+        p.Polygon(new[] { new Vector2(52, 32), new Vector2(13, 12), new Vector2(23, 32), new Vector2(13, 52) }, Color.white);
+        return p.ToSprite();
     }
 }

@@ -28,6 +28,9 @@ public static partial class GameScene
         foreach (float x in new[] { -20f, 20f })
             UiKit.Panel(UiKit.Rect(button, x < 0 ? "BarLeft" : "BarRight", Middle, new Vector2(x, 6), new Vector2(24, 66)), Color.white, 6f, UiKit.Ink, 3f).raycastTarget = false;
         pause.pauseButton = button;
+        // Rivals' arrows keep off it too.
+        if (gm.matchHud?.GetComponentInChildren<RivalArrows>(true) is { } arrows)
+            arrows.keepClear = arrows.keepClear.Append(button.GetComponent<RectTransform>()!).ToArray();
         button.gameObject.SetActive(false);
     }
 }

@@ -8,7 +8,7 @@ public static partial class GameScene
 {
     static void BuildResults(GameManager gm, Transform matchCanvas)
     {
-        var rewards = RewardContent.Load(gm.maxEnemyCount + 1);
+        var rewards = ContentSet.Current.rewards;
         gm.matchRewardRank = rewards.matchRewardRank.Select(r => new MatchReward(r.coinAmount, r.expAmount)).ToArray();
         gm.resultRankingNameString = rewards.resultRankingNameString.ToArray();
         gm.resultRankingSprite = PlaceBadges.All(gm.maxEnemyCount + 1);
@@ -32,6 +32,9 @@ public static partial class GameScene
         Pop(win.gameObject);
         gm.winHeader = win.gameObject;
         gm.loseHeader = UiKit.Label(panel, "LoseHeader", "", 100, Color.white, new Vector2(0.5f, 1), new Vector2(0, -300), new Vector2(1040, 300), TextAnchor.MiddleCenter, 8f);
+        // A name with "already out" after it shrinks to fit rather than run off the screen.
+        gm.loseHeader.bestFit = true;
+        gm.loseHeader.minFontSize = 56;
         Pop(gm.loseHeader.gameObject);
 
         // Place, kills, experience and coins: four boxes down the middle.

@@ -17,7 +17,7 @@ public static partial class GameScene
         var go = new GameObject("ShopManager");
         var shop = go.AddComponent<ShopManager>();
         if (shop.IsDestroyPending) return;
-        var tuning = ShopContent.Load();
+        var tuning = ContentSet.Current.shop;
         shop.watchAdCoinAmount = tuning.watchAdCoinAmount;
         shop.rotateDuration = tuning.rotateDuration;
         BuildShopStage(shop, world);
@@ -131,7 +131,7 @@ public static partial class GameScene
         var price = shop.unlockWithCoinButton.transform;
         UiKit.Picture(UiKit.Rect(price, "Coin", new Vector2(0.5f, 0.5f), new Vector2(-150, 4), new Vector2(120, 120)), Icons.Coin());
         shop.unlockWithCoinCostText = UiKit.Label(price, "Cost", "0", 84, Color.white, new Vector2(0.5f, 0.5f), new Vector2(60, 4), new Vector2(320, 140), TextAnchor.MiddleCenter);
-        var tuning = ShopContent.Load();
+        var tuning = ContentSet.Current.shop;
         shop.chooseLabel = tuning.chooseLabel;
         shop.inUseLabel = tuning.inUseLabel;
         shop.equipThisButton = UiKit.Button(card, "Choose", shop.chooseLabel, UiKit.Sky, Bottom, buttonPos, buttonSize, shop.UseThisCat, 84);

@@ -13,7 +13,7 @@ public static partial class GameScene
     public static GameManager Build(bool headless, bool developer = false)
     {
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
-        var content = GameContent.Load();
+        var content = ContentSet.Current.game;
         Layers.Configure();
         var world = new GameObject("World");
         var gmGo = new GameObject("GameManager");
@@ -53,7 +53,7 @@ public static partial class GameScene
 
     static void BuildMatchSettings(GameManager gm)
     {
-        var match = MatchContent.Load();
+        var match = ContentSet.Current.match;
         gm.enemyNames = new List<string>(match.enemyNames);
         gm.catColor = match.Colours;
         gm.enemyFlag = Flags.All().ToList();

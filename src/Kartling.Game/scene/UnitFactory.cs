@@ -101,6 +101,7 @@ public static class UnitFactory
         shadow.opacity = 0.4f;
 
         BuildNameTag(k, root.transform);
+        BuildYouMark(k, root.transform);
         k.particleGO = new[] { Sparks(root.transform) };
         k.critParticle = CritBurst(root.transform);
 
@@ -162,6 +163,23 @@ public static class UnitFactory
         k.floatingUI = tag;
         k.floatingUIRT = rt;
         tag.SetActive(false);
+    }
+
+    /// <summary>A small dark pill with "YOU", shown only on the player's unit during a match.</summary>
+    static void BuildYouMark(Kartling k, Transform root)
+    {
+        var mark = new GameObject("YouMark", root);
+        mark.transform.localScale = new Vector3(k.floatingUIDefaultSize, k.floatingUIDefaultSize, k.floatingUIDefaultSize);
+        var rt = mark.AddComponent<RectTransform>();
+        rt.sizeDelta = new Vector2(130, 56);
+        var canvas = mark.AddComponent<Canvas>();
+        canvas.renderMode = RenderMode.WorldSpace;
+        mark.AddComponent<LookAtCamera>();
+        mark.AddComponent<YouMark>().unit = k;
+        UiKit.Panel(UiKit.Fill(rt, "Pill"), UiKit.Ink.WithAlpha(0.78f), 28, Color.white, 4f).raycastTarget = false;
+        UiKit.Label(UiKit.Fill(rt, "Text"), "YOU", 42, UiKit.Sun, TextAnchor.MiddleCenter, 3f).raycastTarget = false;
+        k.youMark = mark;
+        mark.SetActive(false);
     }
 
     static GameObject Sparks(Transform root)

@@ -65,7 +65,7 @@ public static class UnitShowcase
         bump.objAnim = visual.AddComponent<Animator>();
         UiAnims.AddBumpStates(bump.objAnim, bump.animName);
 
-        var content = GameContent.Load();
+        var content = ContentSet.Current.game;
         var flags = Flags.All();
         var units = new List<Kartling>();
         var colours = new[] { "#FF5E5E", "#3FA7F5", "#5CD85A", "#FFC93C", "#B36BFF" };

@@ -21,7 +21,7 @@ public class StepSmoothingTests
             smoothing.matchCamera = host.Game.cameraFollow!.transform;
         }
         MatchFlow.StartMatch(host);
-        host.Runtime.AddSystemFirst(new AutoPlayer(host.Runtime, 1));
+        host.Runtime.AddSystem(new AutoPlayer(host.Runtime, 1));
         var player = host.Game.inMatchKartling[0];
         var model = player.transform.Find("Model")!;
         var drawn = new List<Vector3>();

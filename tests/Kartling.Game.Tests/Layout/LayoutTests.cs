@@ -9,7 +9,7 @@ public class LayoutTests
     static ScreenTour Tour(GameHost host)
     {
         var tour = new ScreenTour(host.Runtime, null, (w, h) => host.Runtime.SetScreenSize(w, h));
-        host.Runtime.AddSystemFirst(tour);
+        host.Runtime.AddSystem(tour);
         Assert.True(host.RunUntil(() => tour.Done, 240f), $"the tour stopped at {tour.Current}");
         return tour;
     }

@@ -58,7 +58,7 @@ public class MapContentTests
     {
         var maps = GameContent.Load().maps;
         Assert.True(maps.maps.Count >= 5);
-        Assert.True(maps.mapSequence.Length >= 8);
+        Assert.True(maps.mapSequence.Count >= 8);
         Assert.Equal(5, maps.maxEnemyCount);
         Assert.Equal(maps.maps.Count, maps.maps.Select(m => m.colors.grass).Distinct().Count());
         Assert.Equal(maps.maps.Count, maps.maps.Select(m => (m.outline.seed, m.outline.radius)).Distinct().Count());

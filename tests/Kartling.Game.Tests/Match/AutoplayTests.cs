@@ -19,7 +19,7 @@ public class AutoplayTests
         using var host = new GameHost { FrameTime = 1f / fps };
         GameRandom.Seed(seed);
         var bot = new AutoPlayer(host.Runtime, 1000);
-        host.Runtime.AddSystemFirst(bot);
+        host.Runtime.AddSystem(bot);
         var sunk = new List<string>();
         var watch = new SurfaceWatch();
         int matchFrames = 0;
@@ -49,7 +49,7 @@ public class AutoplayTests
         using var host = new GameHost();
         GameRandom.Seed(21);
         var bot = new AutoPlayer(host.Runtime, 1) { quitWhenDone = quitWhenDone };
-        host.Runtime.AddSystemFirst(bot);
+        host.Runtime.AddSystem(bot);
         Assert.True(host.RunUntil(() => bot.Done, 900f), "the match never finished: " + Where(host));
         Assert.False(host.Runtime.QuitRequested);
         bool quit = host.RunUntil(() => host.Runtime.QuitRequested, HeadlessRunner.SettleSeconds + 1f);
@@ -69,7 +69,7 @@ public class AutoplayTests
         using var host = new GameHost();
         GameRandom.Seed(7);
         var bot = new AutoPlayer(host.Runtime, 6);
-        host.Runtime.AddSystemFirst(bot);
+        host.Runtime.AddSystem(bot);
         int peak = 0;
         string? unaccounted = null;
         for (int frame = 0; frame < 900 * 60 && !bot.Done; frame++)

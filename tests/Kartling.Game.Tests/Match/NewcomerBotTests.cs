@@ -38,7 +38,7 @@ public class NewcomerBotTests
         using var host = new GameHost { FrameTime = 1f / fps };
         GameRandom.Seed(seed);
         var bot = new AutoPlayer(host.Runtime, 1, bot: AUTOBOT.NEWCOMER, seed: seed);
-        host.Runtime.AddSystemFirst(bot);
+        host.Runtime.AddSystem(bot);
         var log = new List<string>();
         var headings = new List<float>();
         float goAt = -1f, firstKey = -1f;

@@ -13,7 +13,7 @@ public class ReplayTests
         using var host = new GameHost { FrameTime = 1f / fps };
         GameRandom.Seed(seed);
         var bot = new AutoPlayer(host.Runtime, 1000);
-        host.Runtime.AddSystemFirst(bot);
+        host.Runtime.AddSystem(bot);
         var lines = new List<string>();
         for (int frame = 0; frame < seconds * fps; frame++)
         {

@@ -160,6 +160,7 @@ public class SetupTests
         host.Run(0.3f);
         Assert.Equal(cam.defaultOffset.Y + 4 * cam.offsetYIncrement, cam.offset.Y, 4);
         Assert.Equal(cam.defaultOffset.Z + 4 * cam.offsetZIncrement, cam.offset.Z, 4);
-        Assert.Equal(player.transform.position + cam.offset, cam.transform.position);
+        // Along that offset, moved out as far as the window's shape needs to show the island across.
+        Assert.Equal(player.transform.position + cam.offset * cam.FramingScale(), cam.transform.position);
     }
 }
