@@ -12,7 +12,7 @@ public static partial class GameScene
 
     static HelpClip BuildHelpClip(GameManager gm, RectTransform card, Vector2 at, Vector2 size)
     {
-        var content = GameContent.Load();
+        var content = ContentSet.Current.game;
         var theme = content.maps.maps[content.maps.mapSequence[0]].ToTheme();
         var stage = new GameObject("HelpStage");
         stage.transform.position = HelpStagePosition;
