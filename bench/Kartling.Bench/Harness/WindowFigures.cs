@@ -10,8 +10,8 @@ using RL = Raylib_cs.Raylib;
 namespace Kartling.Bench;
 
 /// <summary>
-/// The windowed figures: launch to first drawn frame and to the main menu, and frame times on the menu and in a
-/// match at 540×960 with no frame cap. Each run is a fresh process (this program started again with
+/// The windowed figures: launch to first drawn frame and to the main menu, and frame times on the menu, with the
+/// first-match help over the menu, and in a match at 540×960 with no frame cap. Each run is a fresh process (this program started again with
 /// <c>--window-child</c>), so start-up pays for a cold JIT as a player's launch does. After the game's frames the
 /// same process opens a bare window and draws the meshes the match camera could see with plain Raylib calls, so
 /// the ratio shows what the game's renderer adds. Needs a display (under Xvfb: software GL).
@@ -34,7 +34,7 @@ public sealed class WindowFigures : IBenchmark, IFigures
             yield break;
         }
         Samples firstToMenu = new(), endToMenu = new(), longestSplash = new(), longestSwitch = new();
-        Samples first = new(), menu = new(), menuP50 = new(), menuP99 = new(), matchP50 = new(), matchP99 = new(), bareP50 = new(), bareP99 = new(), draws = new(), tris = new();
+        Samples first = new(), menu = new(), menuP50 = new(), menuP99 = new(), helpP50 = new(), helpP99 = new(), matchP50 = new(), matchP99 = new(), bareP50 = new(), bareP99 = new(), draws = new(), tris = new();
         for (int run = 0; run < Runs; run++)
         {
             var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
@@ -55,6 +55,7 @@ public sealed class WindowFigures : IBenchmark, IFigures
             firstToMenu.Add(lines["firstToMenu"]); endToMenu.Add(lines["splashEndToMenu"]);
             longestSplash.Add(lines["longestSplash"]); longestSwitch.Add(lines["longestSwitch"]);
             menuP50.Add(lines["menu.p50"]); menuP99.Add(lines["menu.p99"]);
+            helpP50.Add(lines["help.p50"]); helpP99.Add(lines["help.p99"]);
             matchP50.Add(lines["match.p50"]); matchP99.Add(lines["match.p99"]);
             bareP50.Add(lines["bare.p50"]); bareP99.Add(lines["bare.p99"]);
             draws.Add(lines["match.draws"]);
@@ -68,6 +69,7 @@ public sealed class WindowFigures : IBenchmark, IFigures
         yield return new("splash's end → main menu, ms", "800 + ≤ 100 ms", endToMenu.Spread("F0"));
         yield return new("longest frame: splash / switch to menu, ms", "no long frame", $"{longestSplash.Median:F0} / {longestSwitch.Median:F0} (max {longestSplash.Max:F0} / {longestSwitch.Max:F0})");
         yield return new("menu frame 540×960 Xvfb, p50 / p99 ms", "p99 ≤ 10 ms", $"{menuP50.Median:F1} / {menuP99.Median:F1}");
+        yield return new("menu with the first-match help 540×960 Xvfb, p50 / p99 ms", "p99 ≤ 10 ms", $"{helpP50.Median:F1} / {helpP99.Median:F1}");
         yield return new("match frame 540×960 Xvfb, p50 / p99 ms", "p99 ≤ 10 ms", $"{matchP50.Median:F1} / {matchP99.Median:F1} ({draws.Median:F0} draws)");
         if (tris.Count > 0) yield return new("triangles of the meshes a match frame draws", "—", tris.Spread("F0"));
         yield return new("bare Raylib, same visible meshes, p50 / p99 ms", "—", $"{bareP50.Median:F1} / {bareP99.Median:F1}");
@@ -147,7 +149,7 @@ public sealed class WindowFigures : IBenchmark, IFigures
             },
         });
         host.AddOverlay(new UiDrawer());
-        int menuFrom = -1, matchFrom = -1, matchTo = -1, menuTo = -1;
+        int menuFrom = -1, matchFrom = -1, matchTo = -1, menuTo = -1, helpFrom = -1, helpTo = -1;
         int drawCalls = 0;
         Matrix4x4 clip = default;
         var seen = new List<(Kartling.Engine.Mesh mesh, Matrix4x4 world)>();
@@ -161,6 +163,16 @@ public sealed class WindowFigures : IBenchmark, IFigures
             if (menuTo < 0)
             {
                 menuTo = n;
+                gm.ToggleNewbiePanel(true);
+                helpFrom = n + 60;
+                return;
+            }
+            // The first-match help over the menu, as a first run shows it, once its card has popped in.
+            if (n < helpFrom + 240) return;
+            if (helpTo < 0)
+            {
+                helpTo = n;
+                gm.newbiePanel?.SetActive(false);
                 gm.matchPlayed = Math.Max(gm.matchPlayed, 3);
                 gm.OnStartButton();
                 return;
@@ -189,8 +201,11 @@ public sealed class WindowFigures : IBenchmark, IFigures
         if (matchTo < 0) return 1;
         var (m50, m99) = Intervals(rec.stamps, menuFrom, menuTo);
         var (g50, g99) = Intervals(rec.stamps, matchFrom, matchTo);
+        var (h50, h99) = Intervals(rec.stamps, helpFrom, helpTo);
         Console.WriteLine($"menu.p50 {m50.ToString("F2", CultureInfo.InvariantCulture)}");
         Console.WriteLine($"menu.p99 {m99.ToString("F2", CultureInfo.InvariantCulture)}");
+        Console.WriteLine($"help.p50 {h50.ToString("F2", CultureInfo.InvariantCulture)}");
+        Console.WriteLine($"help.p99 {h99.ToString("F2", CultureInfo.InvariantCulture)}");
         Console.WriteLine($"match.p50 {g50.ToString("F2", CultureInfo.InvariantCulture)}");
         Console.WriteLine($"match.p99 {g99.ToString("F2", CultureInfo.InvariantCulture)}");
         Console.WriteLine($"match.draws {drawCalls}");

@@ -15,6 +15,8 @@ public static class Layers
     public const int Shop = 14;
     /// <summary>A unit's floor box: it carries the unit on the ground and meets the map, never another unit.</summary>
     public const int Carrier = 15;
+    /// <summary>The first-match help's little stage: only its own camera draws it; it has no colliders.</summary>
+    public const int HelpClip = 16;
 
     /// <summary>Name of a unit's floor box (it goes on <see cref="Carrier"/>).</summary>
     public const string FloorPartName = "Floor";

@@ -122,7 +122,6 @@ public sealed class AudioManager : Manager<AudioManager>
 
     // ---- the settings panel ----
 
-    string sceneBeforeSettings = GameManager.MAINMENU;
 
     /// <summary>On screen, opening, open or closing: the panel has the back key until it is gone.</summary>
     public bool IsSettingsShown => audioSettingsUI != null && audioSettingsUI.ActiveInHierarchy;
@@ -136,8 +135,7 @@ public sealed class AudioManager : Manager<AudioManager>
         {
             if (closingPanel != null) { StopCoroutine(closingPanel); closingPanel = null; }
             // Opened from the menu or from a paused match: closing goes back to whichever it was.
-            if (gm != null && gm.currentScene != GameManager.SETTINGS) sceneBeforeSettings = gm.currentScene ?? GameManager.MAINMENU;
-            gm?.SetCurrentScene(GameManager.SETTINGS);
+            gm?.screens.Cover(GameManager.SETTINGS);
             audioSettingsUI?.SetActive(true);
             PlayPanelAnim(0);
             return;
@@ -149,7 +147,7 @@ public sealed class AudioManager : Manager<AudioManager>
 
     public IEnumerator CloseSettingUICorou()
     {
-        GameManager.instance?.SetCurrentScene(sceneBeforeSettings);
+        GameManager.instance?.screens.Uncover();
         PlayPanelAnim(1);
         // Real time: over a paused match game time stands still.
         yield return Wait.SecondsRealtime(0.5f);

@@ -134,8 +134,7 @@ public sealed class ShopManager : Manager<ShopManager>
             shopLayout?.SetActive(true);
             skinPageUI?.SetActive(true);
             Roster?.ToggleAlertGO(false);
-            gm?.mainMenuCanvas?.SetActive(false);
-            gm?.dressingRoomCam?.SetActive(false);
+            gm?.mainMenu.StepAside();
             isScreenTouched = false;
             currentCatIndex = Math.Clamp(Roster?.GetMainMenuKartlingIndex() ?? 0, 0, Math.Max(0, totalCats - 1));
             SetRowX(-currentCatIndex * adjacentDistance);
@@ -147,9 +146,7 @@ public sealed class ShopManager : Manager<ShopManager>
             return;
         }
         if (shopIndex != 1 || (coinPageUI?.ActiveSelf ?? false)) return;
-        if (gm?.getCoinButton != null) gm.getCoinButton.interactable = false;
-        gm?.ToggleCoinButtonAnim(false);
-        gm?.ChangeCoinButtonSprite(coinButtonSprite);
+        gm?.mainMenu.LendCoinButton(coinButtonSprite);
         coinPageUI?.SetActive(true);
         watchAdEarnCoinContainer?.SetActive(true);
         AudioManager.instance?.PlayUIPopSFX();
@@ -162,19 +159,15 @@ public sealed class ShopManager : Manager<ShopManager>
         if (shopIndex == 1)
         {
             watchAdEarnCoinContainer?.SetActive(false);
-            if (gm?.getCoinButton != null) gm.getCoinButton.interactable = true;
-            gm?.ToggleCoinButtonAnim(true);
-            gm?.ChangeCoinButtonSprite(null);
-            gm?.dressingRoomCam?.SetActive(true);
-            gm?.mainMenuCanvas?.SetActive(true);
+            gm?.mainMenu.TakeBackCoinButton();
+            gm?.mainMenu.StepBack();
             coinPageUI?.SetActive(false);
             bool catPage = skinPageUI?.ActiveSelf ?? false;
             gm?.SetCurrentScene(catPage ? GameManager.SKINSHOP : GameManager.MAINMENU);
             if (catPage)
             {
                 // Back on the cat page, which keeps the menu and its camera out of the way.
-                gm?.mainMenuCanvas?.SetActive(false);
-                gm?.dressingRoomCam?.SetActive(false);
+                gm?.mainMenu.StepAside();
             }
             return;
         }
@@ -200,9 +193,7 @@ public sealed class ShopManager : Manager<ShopManager>
 
     public IEnumerator CloseShopMenuCorou()
     {
-        var gm = GM;
-        gm?.dressingRoomCam?.SetActive(true);
-        gm?.mainMenuCanvas?.SetActive(true);
+        GM?.mainMenu.StepBack();
         if (panelAnim != null && panelAnimName.Length > 1) panelAnim.Play(panelAnimName[1]);
         yield return Wait.Seconds(0.5f);
         CloseSelectedShopMenu(0);

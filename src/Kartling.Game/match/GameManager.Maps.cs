@@ -24,9 +24,10 @@ public sealed partial class GameManager
     public int[] mapSequence { get => maps.mapSequence; set => maps.mapSequence = value; }
     public bool grandPrixCompleted { get => maps.grandPrixCompleted; set => maps.grandPrixCompleted = value; }
     public int grandPrixReward = 500;
-    public Transform? particlePocket;
-    public GameObject? splashTemplate;
-    public List<GameObject> splashGOPool = new();
+    public readonly SplashPool splashes = new();
+    public Transform? particlePocket { get => splashes.pocket; set => splashes.pocket = value; }
+    public GameObject? splashTemplate { get => splashes.template; set => splashes.template = value; }
+    public List<GameObject> splashGOPool { get => splashes.pool; set => splashes.pool = value; }
     public bool expandPool = true;
     /// <summary>The developer panel when it is in the scene; the map choice goes the normal way without it.</summary>
     public IMapOverrides? mapOverrides;
@@ -112,41 +113,11 @@ public sealed partial class GameManager
     }
 
     /// <summary>Makes one splash per enemy for the chosen map, replacing those of earlier matches.</summary>
-    public void SetAndPoolMapParticle()
-    {
-        splashGOPool.Clear();
-        splashGOPool = new List<GameObject>();
-        if (particlePocket != null)
-            foreach (var child in particlePocket.Children.ToArray())
-            {
-                // Their particle arrays serve the new splashes below.
-                foreach (var ps in child.GetComponentsInChildren<ParticleSystem>(true)) ps.ReleaseArray();
-                Destroy(child.gameObject);
-            }
-        splashTemplate = chosenMapIndex >= 0 && chosenMapIndex < mapsAvailable.Count ? mapsAvailable[chosenMapIndex].deathParticle : null;
-        if (splashTemplate == null) return;
-        for (int i = 0; i < maxEnemyCount; i++) splashGOPool.Add(NewSplash());
-    }
-
-    GameObject NewSplash()
-    {
-        var go = Instantiate(splashTemplate!, particlePocket);
-        go.SetActive(false);
-        // Sized now, so a splash in play makes no arrays.
-        foreach (var ps in go.GetComponentsInChildren<ParticleSystem>(true)) ps.Reserve();
-        return go;
-    }
+    public void SetAndPoolMapParticle() =>
+        splashes.Refill(chosenMapIndex >= 0 && chosenMapIndex < mapsAvailable.Count ? mapsAvailable[chosenMapIndex].deathParticle : null, maxEnemyCount);
 
     /// <summary>A splash not showing now; the pool grows by one when all are in use and growing is allowed.</summary>
-    public GameObject? GetPooledSplash()
-    {
-        if (splashTemplate == null) return null;
-        foreach (var s in splashGOPool) if (!s.ActiveInHierarchy) return s;
-        if (!expandPool) return null;
-        var extra = NewSplash();
-        splashGOPool.Add(extra);
-        return extra;
-    }
+    public GameObject? GetPooledSplash() => splashes.Pooled();
 
     public void SpawnSplashAtPos(Vector3 position)
     {

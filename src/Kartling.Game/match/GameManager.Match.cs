@@ -20,10 +20,11 @@ public sealed partial class GameManager
     public int chosenMapIndex { get => match.chosenMapIndex; set => match.chosenMapIndex = value; }
     public Kartling? mainCharacterKartlingRef { get => match.mainCharacterKartlingRef; set => match.mainCharacterKartlingRef = value; }
     public float adGrowthSize;
-    public GameObject? killCountObj;
-    public Text? killCountText;
-    public Text? killFeedText;
-    public GameObject? matchHud;
+    public readonly MatchScreen matchScreen = new();
+    public GameObject? killCountObj { get => matchScreen.killCountObj; set => matchScreen.killCountObj = value; }
+    public Text? killCountText { get => matchScreen.killCountText; set => matchScreen.killCountText = value; }
+    public Text? killFeedText { get => matchScreen.killFeedText; set => matchScreen.killFeedText = value; }
+    public GameObject? matchHud { get => matchScreen.hud; set => matchScreen.hud = value; }
     public CameraFollow? cameraFollow;
     /// <summary>How hard the enemies are along the player's progress.</summary>
     public MatchDifficulty difficulty = new();
@@ -53,7 +54,7 @@ public sealed partial class GameManager
         unit.UpdateKartlingMass();
         unit.UpdateKartlingSpeed();
         if (number != 0) return;
-        if (killCountText != null) killCountText.text = unit.kill.ToString(CultureInfo.InvariantCulture);
+        matchScreen.ShowKills(unit.kill);
         IncreaseElimCount();
         Guarded("elimination handler", () => CatManager.instance?.UpdateDummyCatProgress(UNLOCKTYPE.ELIM));
         Guarded("elimination handler", () =>
@@ -68,14 +69,7 @@ public sealed partial class GameManager
 
     (Kartling unit, int points)? pendingScore;
 
-    public void UpdateKillFeed(string text)
-    {
-        if (killFeedText == null) return;
-        // Re-activating restarts the line's entrance.
-        killFeedText.gameObject.SetActive(false);
-        killFeedText.text = text;
-        killFeedText.gameObject.SetActive(true);
-    }
+    public void UpdateKillFeed(string text) => matchScreen.ShowKillFeed(text);
 
     public int GetRemainingInMatchKartlingCount() => match.RemainingCount();
 

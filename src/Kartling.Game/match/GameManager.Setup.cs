@@ -55,9 +55,7 @@ public sealed partial class GameManager
         mainMenuCanvas?.SetActive(false);
         matchCanvas?.SetActive(true);
         foreach (var part in resultScreenParts) part.SetActive(false);
-        if (killCountText != null) killCountText.text = "0";
-        killCountObj?.SetActive(true);
-        killFeedText?.gameObject.SetActive(false);
+        matchScreen.ResetHud();
         ChooseMapForMatch();
         SetAndPoolMapParticle();
         ActiveChosenMap(chosenMapIndex);

@@ -60,9 +60,7 @@ public sealed partial class DailyMissionManager
         var gm = Game;
         if (gm != null)
         {
-            if (gm.getCoinButton != null) gm.getCoinButton.interactable = false;
-            gm.ToggleCoinButtonAnim(false);
-            gm.ChangeCoinButtonSprite(coinButtonSprite);
+            gm.mainMenu.LendCoinButton(coinButtonSprite);
             gm.SetCurrentScene(GameManager.DAILY);
         }
         dailyMissionCanvas?.SetActive(true);
@@ -78,9 +76,7 @@ public sealed partial class DailyMissionManager
         var gm = Game;
         if (gm != null)
         {
-            if (gm.getCoinButton != null) gm.getCoinButton.interactable = true;
-            gm.ToggleCoinButtonAnim(true);
-            gm.ChangeCoinButtonSprite(null);
+            gm.mainMenu.TakeBackCoinButton();
             gm.SetCurrentScene(GameManager.MAINMENU);
         }
         dailyMissionCanvas?.SetActive(false);

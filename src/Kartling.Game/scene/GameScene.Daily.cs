@@ -17,6 +17,7 @@ public static partial class GameScene
         missions.allDailyMission = content.missions.Select(r => r.ToMission()).ToList();
         missions.timeCheckerString = content.timeCheckerString;
         missions.coinRewardAmount = content.coinRewardAmount;
+        gm.screens.Register(new DailyScreen(missions));
         missions.spawnCoinFlight = (amount, landed) =>
             GameManager.instance.SpawnRewardUi(GameManager.RewardCoin, DailyMissionManager.PrizeIconCount, null, landed);
         return missions;
@@ -34,7 +35,7 @@ public static partial class GameScene
         var face = UiKit.Panel(UiKit.Fill(look, "Face"), Gift, 56, UiKit.Ink, 6f, Color.Lerp(Gift, Color.white, 0.25f));
         var button = root.gameObject.AddComponent<Button>();
         button.targetGraphic = face;
-        button.onClick.AddListener(missions.OpenDailyMissionUI);
+        button.onClick.AddListener(() => gm.screens.Open(GameManager.DAILY));
         // The wiggle plays on the look inside; the press and pop scale the whole button.
         ButtonPopper.AttachTo(button);
         // Dimmed once today's prize is collected: a veil on the face, under the gift and the label, and a tick

@@ -14,7 +14,7 @@ public static partial class GameScene
     static void BuildSettingsUi(GameManager gm, AudioManager audio)
     {
         var gear = UiKit.Button(gm.mainMenuPanel!.transform, "SettingsButton", "", UiKit.Plum, TopLeft, new Vector2(36, -190),
-            new Vector2(140, 140), () => { audio.PlayButtonSFX(); audio.ToggleAudioUI(true); });
+            new Vector2(140, 140), () => { audio.PlayButtonSFX(); gm.screens.Open(GameManager.SETTINGS); });
         UiKit.Picture(UiKit.Rect(gear, "Gear", Middle, new Vector2(0, 6), new Vector2(96, 96)), Gear()).raycastTarget = false;
         audio.settingsButton = gear;
 
@@ -48,7 +48,7 @@ public static partial class GameScene
         layout.Arrange();
         audio.audioSettingsUI = panel;
         audio.audioSettingAnim = anim;
-        gm.backActions.CloseAudioSettings = () => audio.ToggleAudioUI(false);
+        gm.screens.Register(new SettingsScreen(audio));
     }
 
     static RectTransform SectionLabel(RectTransform card, string name, string text)

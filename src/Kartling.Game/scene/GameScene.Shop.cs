@@ -23,9 +23,8 @@ public static partial class GameScene
         BuildShopStage(shop, world);
         BuildShopUi(gm, shop);
         gm.dressingRoomCam = gm.menuCamera;
-        gm.coinButtonPressed = () => shop.OpenShopMenu(1);
-        gm.backActions.OnCloseShopMenu = shop.OnCloseShopMenuButton;
-        gm.backActions.CloseCoinPage = () => shop.CloseSelectedShopMenu(1);
+        gm.screens.Register(new CatPageScreen(shop));
+        gm.screens.Register(new CoinPageScreen(shop));
         // The other cameras never draw the row.
         foreach (var cam in new[] { gm.menuCamera?.GetComponent<Camera>(), gm.mainCharacterCam })
             if (cam != null) cam.cullingMask &= ~(1 << Layers.Shop);
@@ -191,8 +190,7 @@ public static partial class GameScene
     {
         var menu = gm.mainMenuPanel?.transform;
         if (menu == null) return;
-        var shop = ShopManager.instance;
-        var cats = UiKit.Button(menu, "CatsButton", "", UiKit.Plum, new Vector2(0, 0), new Vector2(40, 640), new Vector2(230, 210), () => shop?.OpenShopMenu(0));
+        var cats = UiKit.Button(menu, "CatsButton", "", UiKit.Plum, new Vector2(0, 0), new Vector2(40, 640), new Vector2(230, 210), () => gm.screens.Open(GameManager.SKINSHOP));
         var rt = cats.GetComponent<RectTransform>()!;
         rt.pivot = new Vector2(0, 0);
         UiKit.Picture(UiKit.Rect(cats, "Paw", new Vector2(0.5f, 0.5f), new Vector2(0, 26), new Vector2(110, 110)), Icons.Paw(Color.white));

@@ -3,48 +3,30 @@ using Kartling.Engine;
 
 namespace Kartling.Game;
 
-// The rate-us dialog: offered after set numbers of played matches, until the player rates or the last offer passes.
+// The rate-us dialog: the names other code knows, handed to the dialog's screen and the offer's rule.
 public sealed partial class GameManager
 {
-    /// <summary>The setting that holds the address of the game's store page.</summary>
-    public const string StorePageUrlKey = "storePageUrl";
-    /// <summary>Used while the setting is absent; the real listing is set in the settings file.</summary>
-    public const string DefaultStorePageUrl = "https://kartling-arena.example/store";
+    public const string StorePageUrlKey = StorePage.UrlKey;
+    public const string DefaultStorePageUrl = StorePage.DefaultUrl;
 
-    public GameObject? rateUsPanel;
-    public Animator? rateAnim;
-    public string[] rateAnimName = { "RateOpen", "RateClose" };
-    public int[] matchPlayedToShowRateApp = { 3, 8, 15 };
+    public readonly RateOffer rateOffer = new();
+    readonly RateUsScreen rateScreen;
+
+    public GameObject? rateUsPanel { get => rateScreen.panel; set => rateScreen.panel = value; }
+    public Animator? rateAnim { get => rateScreen.anim; set => rateScreen.anim = value; }
+    public string[] rateAnimName { get => rateScreen.animNames; set => rateScreen.animNames = value; }
+    public int[] matchPlayedToShowRateApp { get => rateOffer.matchPlayedToShowRateApp; set => rateOffer.matchPlayedToShowRateApp = value; }
 
     /// <summary>Whether the rate-us offer is due now; <paramref name="@override"/> forces it for a player who has not rated.</summary>
-    public bool CanShowRateApp(bool @override)
-    {
-        if (rated > 0 || @override) return @override && rated <= 0;
-        if (matchPlayedToShowRateApp.Length == 0) return false;
-        // Past the last offer the offers are over; the record takes it with the next save.
-        if (matchPlayed >= matchPlayedToShowRateApp[^1]) rated = 1;
-        return Array.IndexOf(matchPlayedToShowRateApp, matchPlayed) >= 0;
-    }
+    public bool CanShowRateApp(bool @override) => rateOffer.Due(profile, @override);
 
     public void ToggleRateUsUi(bool state)
     {
-        if (!state)
-        {
-            StartCoroutine(CloseRateUsCorou());
-            return;
-        }
-        AudioManager.instance?.PlayRateSFX();
-        rateUsPanel?.SetActive(true);
-        SetCurrentScene(RATE);
+        if (state) rateScreen.Open();
+        else rateScreen.Close();
     }
 
-    public IEnumerator CloseRateUsCorou()
-    {
-        if (rateAnim != null && rateAnimName.Length > 1) rateAnim.Play(rateAnimName[1]);
-        yield return Wait.Seconds(0.25f);
-        rateUsPanel?.SetActive(false);
-        SetCurrentScene(MAINMENU);
-    }
+    public IEnumerator CloseRateUsCorou() => rateScreen.CloseSequence();
 
     /// <summary>The rate button: opens the store page, and the player counts as rated whether or not it opened.</summary>
     public void ConfirmRate()
@@ -55,27 +37,7 @@ public sealed partial class GameManager
         ToggleRateUsUi(false);
     }
 
-    /// <summary>Opens the configured store page; only a plain https address is handed to the desktop's opener.</summary>
-    public bool OpenStorePage()
-    {
-        var url = Prefs.GetString(StorePageUrlKey, DefaultStorePageUrl);
-        if (!IsStorePageUrl(url))
-        {
-            Debug.LogWarning($"Store page setting \"{url}\" is not a plain https address; nothing opened");
-            return false;
-        }
-        var platform = GameRuntime.Current.GetService<IAppPlatform>();
-        if (platform == null) return false;
-        return platform.OpenUrl(url);
-    }
+    public bool OpenStorePage() => StorePage.Open(GameRuntime.Current.GetService<IAppPlatform>());
 
-    /// <summary>An absolute https address with a host and nothing a command line could read as its own.</summary>
-    public static bool IsStorePageUrl(string? url)
-    {
-        if (string.IsNullOrEmpty(url)) return false;
-        foreach (char c in url)
-            if (char.IsWhiteSpace(c) || char.IsControl(c) || c is '"' or '\'' or ';' or '<' or '>' or '\\' or '`') return false;
-        return Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.Scheme == Uri.UriSchemeHttps
-            && !string.IsNullOrEmpty(uri.Host) && string.IsNullOrEmpty(uri.UserInfo);
-    }
+    public static bool IsStorePageUrl(string? url) => StorePage.IsPlainAddress(url);
 }

@@ -7,7 +7,10 @@ namespace Kartling.Game;
 // Coins, experience, ranks and the level-up screen.
 public sealed partial class GameManager
 {
-    public PlayerRank[] rankDb = Array.Empty<PlayerRank>();
+    public readonly RankTable ranks = new();
+    readonly LevelUpScreen levelScreen;
+
+    public PlayerRank[] rankDb { get => ranks.ranks; set => ranks.ranks = value; }
     public int nextLevel;
     public bool futurePredicted;
     public Text? coinAmountText;
@@ -15,14 +18,15 @@ public sealed partial class GameManager
     public Image? mainMenuExpBar;
     public Text? rankNameText;
     public Image? mainMenuRankIcon;
-    public GameObject? levelUpSequenceUIPanel;
-    public Image? levelUpSequenceCurrentLevelImage;
-    public Text? levelUpSequenceCurrentLevelName;
+    public GameObject? levelUpSequenceUIPanel { get => levelScreen.panel; set => levelScreen.panel = value; }
+    public Image? levelUpSequenceCurrentLevelImage { get => levelScreen.rankImage; set => levelScreen.rankImage = value; }
+    public Text? levelUpSequenceCurrentLevelName { get => levelScreen.rankName; set => levelScreen.rankName = value; }
     public Button? getCoinButton;
     public Image? getCoinButtonImage;
     public Sprite? coinButtonSprite;
     public bool coinButtonAnimState = true;
-    public GameObject? noAdsWarningPanel;
+    public readonly Dialog noVideoDialog;
+    public GameObject? noAdsWarningPanel { get => noVideoDialog.panel; set => noVideoDialog.panel = value; }
 
     public void EarnCoin(int amount) => StartCoroutine(EarnCoinCorou(amount));
 
@@ -112,28 +116,15 @@ public sealed partial class GameManager
 
     public float GetCurrentExp() => exp;
 
-    public float GetRankExpReq(int level) => level >= 0 && level < rankDb.Length ? rankDb[level].expReq : 0f;
-    public string GetRankName(int level) => level >= 0 && level < rankDb.Length ? rankDb[level].name : "";
-    public Sprite? GetRankSprite(int level) => rankDb[level].rankSprite;
-
-    /// <summary>The rank index reached with experience x; relies on rising thresholds.</summary>
-    int RankWalk(float x)
-    {
-        int level = rankDb.Length - 1;
-        for (int i = 0; i < rankDb.Length; i++)
-        {
-            if (x >= rankDb[i].expReq) continue;
-            level = Math.Max(0, i - 1);
-            break;
-        }
-        return Math.Max(0, level);
-    }
+    public float GetRankExpReq(int level) => ranks.ExpReq(level);
+    public string GetRankName(int level) => ranks.Name(level);
+    public Sprite? GetRankSprite(int level) => ranks.Sprite(level);
 
     public void CheckCurrentLevel()
     {
         if (rankDb.Length == 0) return;
         int old = currentLevel;
-        currentLevel = RankWalk(exp);
+        currentLevel = ranks.Reached(exp);
         if (currentLevel > old)
         {
             ToggleGenericBlocker(true);
@@ -146,7 +137,7 @@ public sealed partial class GameManager
             if (gameLoaded && CanShowRateApp(false)) ToggleRateUsUi(true);
         }
         if (mainMenuRankIcon != null) mainMenuRankIcon.sprite = rankDb[currentLevel].rankSprite;
-        nextLevel = Math.Min(currentLevel + 1, rankDb.Length - 1);
+        nextLevel = ranks.Next(currentLevel);
     }
 
     public void FutureSight(float futureEXP)
@@ -154,7 +145,7 @@ public sealed partial class GameManager
         if (rankDb.Length == 0) return;
         int old = currentLevel;
         futurePredicted = false;
-        currentLevel = RankWalk(exp + futureEXP);
+        currentLevel = ranks.Reached(exp + futureEXP);
         if (currentLevel > old) futurePredicted = true;
         else if (gameLoaded && CanShowRateApp(false)) futurePredicted = true;
         Debug.Log("FUTURE IS " + (futurePredicted ? "True" : "False"));
@@ -173,31 +164,22 @@ public sealed partial class GameManager
     }
 
     /// <summary>The rank's icon and name on the level-up screen.</summary>
-    public void PutRankOnLevelUpScreen(int level)
-    {
-        if (levelUpSequenceCurrentLevelImage != null) levelUpSequenceCurrentLevelImage.sprite = rankDb[level].rankSprite;
-        if (levelUpSequenceCurrentLevelName != null) levelUpSequenceCurrentLevelName.text = rankDb[level].name;
-    }
+    public void PutRankOnLevelUpScreen(int level) => levelScreen.ShowRank(rankDb[level]);
 
-    public void ShowLevelUpSequenceUI()
+    public void ShowLevelUpSequenceUI() => levelScreen.Open();
+
+    public void CloseLevelUpSequenceUI() => levelScreen.Close();
+
+    void LevelUpShown()
     {
-        var audio = AudioManager.instance;
-        audio?.ChangeBgmWithFade(audio.noBGM, 1f);
-        audio?.PlayRankUpSFX();
-        levelUpSequenceUIPanel?.SetActive(true);
-        SetCurrentScene(LEVEL);
         CatManager.instance?.UpdateDummyCatProgress(UNLOCKTYPE.RANK);
         // Shown and its cats unlocked: from here a restart does not show it again.
         levelShown = currentLevel;
         SaveData();
     }
 
-    public void CloseLevelUpSequenceUI()
+    void LevelUpClosed()
     {
-        var audio = AudioManager.instance;
-        audio?.ChangeBgmWithFade(audio.gameBGM, 0.5f);
-        levelUpSequenceUIPanel?.SetActive(false);
-        SetCurrentScene(MAINMENU);
         if (rated == 0) ToggleRateUsUi(CanShowRateApp(false));
     }
 
@@ -207,7 +189,7 @@ public sealed partial class GameManager
         if (coinAmountText != null) coinAmountText.text = coin.ToString(inv);
         ShowExperience(exp, counting: false);
         // The rank the experience gives, also while a prediction holds the next one for the rank-up to come.
-        if (rankNameText != null) rankNameText.text = GetRankName(rankDb.Length > 0 ? RankWalk(exp) : currentLevel);
+        if (rankNameText != null) rankNameText.text = GetRankName(rankDb.Length > 0 ? ranks.Reached(exp) : currentLevel);
     }
 
     /// <summary>
@@ -216,7 +198,7 @@ public sealed partial class GameManager
     /// </summary>
     void ShowExperience(float x, bool counting)
     {
-        int level = RankWalk(x);
+        int level = ranks.Reached(x);
         int next = Math.Min(level + 1, rankDb.Length - 1);
         float a = x - GetRankExpReq(level), b = GetRankExpReq(next) - GetRankExpReq(level);
         if (counting) a = MathF.Floor(a);
@@ -232,14 +214,10 @@ public sealed partial class GameManager
 
     public void ToggleCoinButtonAnim(bool state) => coinButtonAnimState = state;
 
-    /// <summary>What the coin button opens; the coin page sets it when it exists.</summary>
-    internal Action? coinButtonPressed;
-
     public void OnCoinButton()
     {
-        if (coinButtonPressed != null) coinButtonPressed();
-        else Debug.Log("Coin button: no coin page to open");
+        if (!screens.Open(COINSHOP)) Debug.Log("Coin button: no coin page to open");
     }
 
-    public void ToggleNoAdsWarning(bool state) => noAdsWarningPanel?.SetActive(state);
+    public void ToggleNoAdsWarning(bool state) => noVideoDialog.Toggle(state);
 }

@@ -6,31 +6,20 @@ namespace Kartling.Game;
 // The first-match help, and the name field's handlers.
 public sealed partial class GameManager
 {
-    public GameObject? newbiePanel;
-    public Animator? newbieAnim;
-    public string[] newbieAnimName = { "HelpOpen", "HelpClose" };
+    public readonly HelpDialog helpDialog;
+    public GameObject? newbiePanel { get => helpDialog.panel; set => helpDialog.panel = value; }
+    public Animator? newbieAnim { get => helpDialog.anim; set => helpDialog.anim = value; }
+    public string[] newbieAnimName { get => helpDialog.animNames; set => helpDialog.animNames = value; }
     /// <summary>True once the player has dismissed the help in this run; not saved.</summary>
     public bool newbieKnows;
 
     public void ToggleNewbiePanel(bool state)
     {
-        if (!state)
-        {
-            StartCoroutine(CloseNewbiePanelCorou());
-            return;
-        }
-        // Without a panel there is nothing to wait for.
-        if (newbiePanel == null) { newbieKnows = true; return; }
-        newbiePanel.SetActive(true);
+        if (state) helpDialog.Open();
+        else helpDialog.Close();
     }
 
-    public IEnumerator CloseNewbiePanelCorou()
-    {
-        if (newbieAnim != null && newbieAnimName.Length > 1) newbieAnim.Play(newbieAnimName[1]);
-        yield return Wait.Seconds(0.5f);
-        newbieKnows = true;
-        newbiePanel?.SetActive(false);
-    }
+    public IEnumerator CloseNewbiePanelCorou() => helpDialog.CloseSequence();
 
     /// <summary>The help's close button.</summary>
     public void OnNewbieOkButton() => ToggleNewbiePanel(false);

@@ -1,90 +1,62 @@
 using System.Collections;
-using System.Globalization;
+using System.Numerics;
 using Kartling.Engine;
 
 namespace Kartling.Game;
 
-// In-game notices: pooled banners with a header, a green line of info and a picture, shown at once or
-// kept until the next result screen. Header and info are names (cats, maps, titles) and show as written.
+// In-game notices and flying rewards: the names other code knows, handed to the notice board and the launcher.
 public sealed partial class GameManager
 {
-    public const float StandbyNoticeSpacing = 2.5f;
+    public const float StandbyNoticeSpacing = NoticeBoard.StandbyNoticeSpacing;
 
-    public Template? notificationTemplate;
-    public RectTransform? notificationPocket;
-    public List<NotificationObject> notificationObjPool = new();
+    public readonly NoticeBoard notices = new();
+
+    public Template? notificationTemplate { get => notices.template; set => notices.template = value; }
+    public RectTransform? notificationPocket { get => notices.pocket; set => notices.pocket = value; }
+    public List<NotificationObject> notificationObjPool { get => notices.pool; set => notices.pool = value; }
     /// <summary>Banners waiting for the result screen, oldest first.</summary>
-    public List<NotificationObject> standByNotification = new();
-
-    public sealed record Notice(string header, string info, Sprite? sprite);
-
+    public List<NotificationObject> standByNotification { get => notices.standby; set => notices.standby = value; }
     /// <summary>Notices shown so far this run, newest last (the log and tests read it).</summary>
-    public readonly List<Notice> shownNotices = new();
-    readonly Dictionary<NotificationObject, Notice> bannerNotice = new();
-
+    public List<NoticeBoard.Notice> shownNotices => notices.shown;
     /// <summary>The notices waiting for the result screen, oldest first.</summary>
-    public IReadOnlyList<Notice> standbyNotices => standByNotification.Select(b => bannerNotice[b]).ToList();
+    public IReadOnlyList<NoticeBoard.Notice> standbyNotices => notices.StandbyNotices;
 
     public void AddNotification(bool showInstantly, string header, string info, Sprite? sprite)
     {
-        var banner = GetPooledNotificationObject();
-        if (banner != null)
-        {
-            if (banner.notiText != null)
-                banner.notiText.text = string.Format(CultureInfo.InvariantCulture, "{0}\n<color=green>{1}</color>", RichText.Escape(header), RichText.Escape(info));
-            // Without a picture the banner keeps the one it had.
-            if (sprite != null && banner.notiImage != null) banner.notiImage.sprite = sprite;
-            bannerNotice[banner] = new Notice(header, info, sprite ?? banner.notiImage?.sprite);
-            if (showInstantly) Show(banner);
-            else standByNotification.Add(banner);
-        }
-        else Debug.Log($"Notice dropped, no banner free: {header} - {info}");
+        notices.Add(showInstantly, header, info, sprite);
         SaveData();
     }
 
-    public NotificationObject? GetPooledNotificationObject()
-    {
-        foreach (var b in notificationObjPool)
-            if (Alive(b) && !b.gameObject.ActiveSelf && !standByNotification.Contains(b)) return b;
-        if (!expandPool || notificationTemplate == null) return null;
-        var go = notificationTemplate.Instantiate(notificationPocket != null ? notificationPocket.transform : null);
-        go.SetActive(false);
-        var banner = go.GetComponent<NotificationObject>();
-        if (banner != null) notificationObjPool.Add(banner);
-        return banner;
-    }
+    public NotificationObject? GetPooledNotificationObject() => notices.FreeBanner();
 
     /// <summary>A new pool holding one fresh, hidden banner.</summary>
-    public void NotificationObjectPooling()
-    {
-        notificationObjPool = new List<NotificationObject>();
-        if (notificationTemplate == null) return;
-        var go = notificationTemplate.Instantiate(notificationPocket != null ? notificationPocket.transform : null);
-        go.SetActive(false);
-        var banner = go.GetComponent<NotificationObject>();
-        if (banner != null) notificationObjPool.Add(banner);
-    }
+    public void NotificationObjectPooling() => notices.Refill();
 
     /// <summary>Shows the queued banners one after another, <see cref="StandbyNoticeSpacing"/> seconds apart.</summary>
-    public IEnumerator ShowStandbyNotification()
-    {
-        while (standByNotification.Count > 0)
-        {
-            var banner = standByNotification[0];
-            Show(banner);
-            yield return Wait.Seconds(StandbyNoticeSpacing);
-            standByNotification.Remove(banner);
-        }
-    }
+    public IEnumerator ShowStandbyNotification() => notices.ShowStandby();
 
-    void Show(NotificationObject banner)
-    {
-        banner.gameObject.SetActive(true);
-        AudioManager.instance?.PlayNotiSFX();
-        if (bannerNotice.TryGetValue(banner, out var n))
-        {
-            shownNotices.Add(n);
-            Debug.Log($"Notice: {n.header} - {n.info}");
-        }
-    }
+    public const int RewardCoin = FlyingRewardLauncher.RewardCoin, RewardExp = FlyingRewardLauncher.RewardExp;
+    public const float RewardFlightSeconds = FlyingRewardLauncher.RewardFlightSeconds;
+
+    public readonly FlyingRewardLauncher rewards;
+
+    public Template? flyingRewardTemplate { get => rewards.template; set => rewards.template = value; }
+    public RectTransform? flyingRewardPocket { get => rewards.pocket; set => rewards.pocket = value; }
+    public List<FlyingRewards> flyingRewardPool { get => rewards.pool; set => rewards.pool = value; }
+    public RectTransform? coinDestination { get => rewards.coinDestination; set => rewards.coinDestination = value; }
+    public RectTransform? coinBGRT { get => rewards.coinBGRT; set => rewards.coinBGRT = value; }
+    public RectTransform? expDestination { get => rewards.expDestination; set => rewards.expDestination = value; }
+    public RectTransform? expBGRT { get => rewards.expBGRT; set => rewards.expBGRT = value; }
+    /// <summary>Entry 0 the coin icon, entry 1 the experience icon.</summary>
+    public Sprite?[] rewardTypeSprite { get => rewards.rewardTypeSprite; set => rewards.rewardTypeSprite = value; }
+
+    /// <summary>Launches <paramref name="amount"/> icons of one kind; <paramref name="AllReachedTarget"/> runs when they land.</summary>
+    public void SpawnRewardUi(int rewardType, int amount, Action? ReachedTarget, Action? AllReachedTarget) =>
+        rewards.Spawn(rewardType, amount, ReachedTarget, AllReachedTarget);
+
+    public void PoolFlyingReward() => rewards.Refill();
+
+    public FlyingRewards? GetPooledFlyingReward() => rewards.Pooled();
+
+    public static Vector2 SwitchToRect(RectTransform? from, RectTransform? to) => FlyingRewardLauncher.SwitchToRect(from, to);
 }

@@ -12,7 +12,8 @@ public sealed partial class GameManager
     public const string LostNoticeInfo = "Some progress could not be read";
     public const string SaveProblemText = "Your save cannot be read, so it\nis left as it is. Nothing you do\nnow will be saved.";
 
-    public GameObject? saveProblemPanel;
+    public readonly Dialog saveProblemDialog;
+    public GameObject? saveProblemPanel { get => saveProblemDialog.panel; set => saveProblemDialog.panel = value; }
     public Text? saveProblemDetail;
 
     static FileSettingsStore? SaveFile => GameRuntime.Current.GetService<ISettingsStore>() as FileSettingsStore;
@@ -39,5 +40,5 @@ public sealed partial class GameManager
         }
     }
 
-    public void ToggleSaveProblem(bool state) => saveProblemPanel?.SetActive(state);
+    public void ToggleSaveProblem(bool state) => saveProblemDialog.Toggle(state);
 }

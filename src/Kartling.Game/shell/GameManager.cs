@@ -21,13 +21,23 @@ public sealed partial class GameManager : Component
     public const string MAINMENU = "MAINMENU", MATCH = "MATCH", SKINSHOP = "SKINSHOP", COINSHOP = "COINSHOP",
         DAILY = "DAILY", SETTINGS = "SETTINGS", RATE = "RATE", LEVEL = "LEVEL";
 
-    public string? currentScene;
+    /// <summary>Which screen is on top; the back key goes to it.</summary>
+    public readonly ScreenRouter screens = new();
+    public readonly MainMenuScreen mainMenu;
+
+    /// <summary>The name of the screen on top, as the router reports it.</summary>
+    public string? currentScene
+    {
+        get => screens.Current;
+        set => screens.Show(value);
+    }
     public bool gameLoaded;
 
     public GameObject? loadingPanel;
-    public GameObject? quitGamePanel;
-    public Animator? quitAnim;
-    public string[] quitAnimName = { "QuitOpen", "QuitClose" };
+    public readonly QuitDialog quitDialog;
+    public GameObject? quitGamePanel { get => quitDialog.panel; set => quitDialog.panel = value; }
+    public Animator? quitAnim { get => quitDialog.anim; set => quitDialog.anim = value; }
+    public string[] quitAnimName { get => quitDialog.animNames; set => quitDialog.animNames = value; }
     public GameObject? genericBlockerPanel;
     public Camera? mainCharacterCam;
     public Camera[] cameras = Array.Empty<Camera>();
@@ -50,6 +60,30 @@ public sealed partial class GameManager : Component
 
     static INotificationService? Notifications => GameRuntime.Current.GetService<INotificationService>();
     static ISocialSdk? Social => GameRuntime.Current.GetService<ISocialSdk>();
+
+    public GameManager()
+    {
+        mainMenu = new MainMenuScreen(this);
+        screens.Register(mainMenu);
+        screens.Register(matchScreen);
+        rateScreen = new RateUsScreen(this);
+        screens.Register(rateScreen);
+        levelScreen = new LevelUpScreen(this) { shown = LevelUpShown, closed = LevelUpClosed };
+        screens.Register(levelScreen);
+        quitDialog = new QuitDialog(this) { clearNotifications = ClearNotifications };
+        helpDialog = new HelpDialog(this) { closed = () => newbieKnows = true };
+        noVideoDialog = new Dialog(this, 0f);
+        saveProblemDialog = new Dialog(this, 0f);
+        notices.expandPool = () => expandPool;
+        splashes.expandPool = () => expandPool;
+        rewards = new FlyingRewardLauncher(this)
+        {
+            expandPool = () => expandPool,
+            poolSize = () => maxEnemyCount,
+            coinSound = () => AudioManager.instance?.PlayCoinSpawnSFX(),
+        };
+        notices.shownSound = () => AudioManager.instance?.PlayNotiSFX();
+    }
 
     protected override void Awake()
     {
@@ -134,7 +168,7 @@ public sealed partial class GameManager : Component
         if (social != null && social.IsInitialized) social.ActivateApp();
     }
 
-    public void SetCurrentScene(string sceneName) => currentScene = sceneName;
+    public void SetCurrentScene(string sceneName) => screens.Show(sceneName);
 
     int laidOutWidth, laidOutHeight;
 
@@ -144,51 +178,30 @@ public sealed partial class GameManager : Component
         bool back = Input.GetKeyUp(Key.Escape) || Input.GetKeyUp(Key.PadB);
         // The save dialog sits over the menu: the back key closes it first.
         if (back && (saveProblemPanel?.ActiveSelf ?? false)) ToggleSaveProblem(false);
-        else if (back && !(quitGamePanel?.ActiveSelf ?? false) && !Cheat.HandlesBackKey) ToggleQuitGameUI(true);
+        else if (back && !quitDialog.IsShown && !Cheat.HandlesBackKey) ToggleQuitGameUI(true);
     }
 
     public void ToggleQuitGameUI(bool state)
     {
         if (!state)
         {
-            StartCoroutine(CloseQuitGameUICorou());
+            quitDialog.Close();
             return;
         }
-        switch (currentScene)
-        {
-            case MAINMENU: quitGamePanel?.SetActive(true); break;
-            case SKINSHOP: backActions.OnCloseShopMenu?.Invoke(); break;
-            case COINSHOP: backActions.CloseCoinPage?.Invoke(); break;
-            case SETTINGS: backActions.CloseAudioSettings?.Invoke(); break;
-            case RATE: ToggleRateUsUi(false); break;
-            case LEVEL: CloseLevelUpSequenceUI(); break;
-                // "MATCH", "DAILY" and anything else: the back key does nothing.
-        }
+        // The screen on top answers; "MATCH", "DAILY" and names with no screen ignore the key.
+        screens.Back();
     }
 
-    /// <summary>Back-key actions owned by screens that register themselves when they exist.</summary>
-    internal sealed class BackActions
-    {
-        public Action? OnCloseShopMenu, CloseCoinPage, CloseAudioSettings;
-    }
-    internal readonly BackActions backActions = new();
+    public IEnumerator CloseQuitGameUICorou() => quitDialog.CloseSequence();
 
-    public IEnumerator CloseQuitGameUICorou()
-    {
-        if (quitAnim != null && quitAnimName.Length > 1) quitAnim.Play(quitAnimName[1]);
-        yield return Wait.Seconds(0.5f);
-        quitGamePanel?.SetActive(false);
-    }
+    public void ConfirmQuitGame() => quitDialog.Confirm();
 
-    public void ConfirmQuitGame()
+    static void ClearNotifications()
     {
         var n = Notifications;
         n?.Initialize();
         n?.SetBadge(0);
         n?.HideShown();
-        ToggleQuitGameUI(false);
-        // On the desktop, quitting ends the run cleanly once the dialog has closed.
-        StartCoroutine(DelayedAction(0.5f, Application.Quit));
     }
 
     public void ToggleGenericBlocker(bool state) => genericBlockerPanel?.SetActive(state);

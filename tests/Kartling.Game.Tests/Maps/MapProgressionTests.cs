@@ -35,7 +35,7 @@ public class MapProgressionTests
         Assert.Equal(0, gm.grandPrixCompletedCount);
         Assert.Equal(shown + 1, gm.shownNotices.Count);
         var next = gm.mapsAvailable[gm.mapSequence[p + 1]];
-        Assert.Equal(new GameManager.Notice("New Map Unlocked!", next.name, next.notiSprite), gm.shownNotices[^1]);
+        Assert.Equal(new NoticeBoard.Notice("New Map Unlocked!", next.name, next.notiSprite), gm.shownNotices[^1]);
         Assert.NotNull(next.notiSprite);
         Assert.Equal(0, FunnelEnds);
     }

@@ -12,7 +12,7 @@ public class CoinButtonTests
         host.Run(1f);
         var gm = host.Game;
         // The button alone: the coin page it opens switches its animation off itself (see CoinPageTests).
-        gm.coinButtonPressed = null;
+        gm.screens.Register(new RecordingScreen(GameManager.COINSHOP, new List<string>()));
         var anim = gm.getCoinButton!.GetComponent<Animator>()!;
         var own = gm.coinButtonSprite;
         Assert.NotNull(own);

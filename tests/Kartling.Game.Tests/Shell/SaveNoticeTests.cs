@@ -37,7 +37,7 @@ public class SaveNoticeTests : IDisposable
         {
             Assert.Equal((120, 25), (host.Game.coin, host.Game.matchPlayed));
             Assert.Equal(1, RestoredNotices(host));
-            Assert.Equal(new GameManager.Notice(GameManager.RestoredNoticeHeader, GameManager.RestoredNoticeInfo, Icons.Paw(Palette.Plum)),
+            Assert.Equal(new NoticeBoard.Notice(GameManager.RestoredNoticeHeader, GameManager.RestoredNoticeInfo, Icons.Paw(Palette.Plum)),
                 host.Game.shownNotices.Single(n => n.header == GameManager.RestoredNoticeHeader));
             Assert.False(host.Game.saveProblemPanel!.ActiveSelf);
             host.Run(10f);
@@ -64,7 +64,7 @@ public class SaveNoticeTests : IDisposable
         Assert.Equal(0, host.Game.coin);
         Assert.Single(Directory.GetFiles(dir, "settings.json.broken-*"));
         host.Run(5f);
-        Assert.Equal(new GameManager.Notice(GameManager.LostNoticeHeader, GameManager.LostNoticeInfo, Icons.Paw(Palette.Berry)),
+        Assert.Equal(new NoticeBoard.Notice(GameManager.LostNoticeHeader, GameManager.LostNoticeInfo, Icons.Paw(Palette.Berry)),
             host.Game.shownNotices.Single(n => n.header is GameManager.LostNoticeHeader or GameManager.RestoredNoticeHeader));
     }
 

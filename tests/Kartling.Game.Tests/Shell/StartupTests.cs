@@ -75,15 +75,14 @@ public class StartupTests
         host.Run(1f);
         var gm = host.Game;
         var calls = new List<string>();
-        gm.backActions.OnCloseShopMenu = () => calls.Add("shop");
-        gm.backActions.CloseCoinPage = () => calls.Add("coins");
-        gm.backActions.CloseAudioSettings = () => calls.Add("settings");
+        foreach (var screen in new[] { "SKINSHOP", "COINSHOP", "SETTINGS" })
+            gm.screens.Register(new RecordingScreen(screen, calls));
         foreach (var screen in new[] { "SKINSHOP", "COINSHOP", "SETTINGS" })
         {
             gm.SetCurrentScene(screen);
             host.PressKey(Key.Escape);
         }
-        Assert.Equal(new[] { "shop", "coins", "settings" }, calls);
+        Assert.Equal(new[] { "SKINSHOP close", "COINSHOP close", "SETTINGS close" }, calls);
         Assert.False(gm.quitGamePanel!.ActiveSelf);
     }
 

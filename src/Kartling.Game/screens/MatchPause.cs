@@ -67,7 +67,7 @@ public sealed class MatchPause : Component
         var audio = AudioManager.instance;
         if (audio == null) return;
         audio.PlayButtonSFX();
-        audio.ToggleAudioUI(true);
+        GameManager.instance.screens.Open(GameManager.SETTINGS);
         settingsShown = true;
     }
 

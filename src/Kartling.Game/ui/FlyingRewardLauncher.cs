@@ -3,27 +3,37 @@ using Kartling.Engine;
 
 namespace Kartling.Game;
 
-// Reward icons that fly from the middle of the menu to the coin or the experience counter.
-public sealed partial class GameManager
+/// <summary>Reward icons that fly from the middle of the menu to the coin or the experience counter, from one pool.</summary>
+public sealed class FlyingRewardLauncher
 {
     public const int RewardCoin = 0, RewardExp = 1;
     public const float RewardFlightSeconds = 0.75f;
 
-    public Template? flyingRewardTemplate;
-    public RectTransform? flyingRewardPocket;
-    public List<FlyingRewards> flyingRewardPool = new();
+    readonly Component owner;
+
+    public Template? template;
+    public RectTransform? pocket;
+    public List<FlyingRewards> pool = new();
     public RectTransform? coinDestination, coinBGRT;
     public RectTransform? expDestination, expBGRT;
     /// <summary>Entry 0 the coin icon, entry 1 the experience icon.</summary>
     public Sprite?[] rewardTypeSprite = Array.Empty<Sprite?>();
+    /// <summary>Whether a new icon is made when every pooled one is flying.</summary>
+    public Func<bool> expandPool = () => true;
+    /// <summary>How many icons a fresh pool holds.</summary>
+    public Func<int> poolSize = () => 0;
+    /// <summary>Played as a batch of coins takes off.</summary>
+    public Action? coinSound;
 
-    /// <summary>Launches <paramref name="amount"/> icons of one kind; <paramref name="AllReachedTarget"/> runs when they land.</summary>
-    public void SpawnRewardUi(int rewardType, int amount, Action? ReachedTarget, Action? AllReachedTarget)
+    public FlyingRewardLauncher(Component owner) => this.owner = owner;
+
+    /// <summary>Launches <paramref name="amount"/> icons of one kind; <paramref name="allReached"/> runs when they land.</summary>
+    public void Spawn(int rewardType, int amount, Action? reached, Action? allReached)
     {
-        if (rewardType == RewardCoin) AudioManager.instance?.PlayCoinSpawnSFX();
+        if (rewardType == RewardCoin) coinSound?.Invoke();
         for (int i = 0; i < amount; i++)
         {
-            var icon = GetPooledFlyingReward();
+            var icon = Pooled();
             if (icon == null) continue;
             var start = new Vector2(GameRandom.Range(0.5f, 0.55f), GameRandom.Range(-0.55f, 0.5f));
             Vector2 target;
@@ -32,36 +42,43 @@ public sealed partial class GameManager
             else if (rewardType == RewardExp) { target = SwitchToRect(expBGRT, expDestination); orient = 1; }
             else continue;
             var sprite = rewardType < rewardTypeSprite.Length ? rewardTypeSprite[rewardType] : null;
-            icon.Initialize(target, start, RewardFlightSeconds, sprite, ReachedTarget, orient);
+            icon.Initialize(target, start, RewardFlightSeconds, sprite, reached, orient);
         }
         // Every icon of a batch flies the same time, so they all land now.
-        if (AllReachedTarget != null) StartCoroutine(DelayedAction(RewardFlightSeconds, AllReachedTarget));
+        if (allReached != null) owner.StartCoroutine(Landed(allReached));
     }
 
-    public void PoolFlyingReward()
+    System.Collections.IEnumerator Landed(Action allReached)
     {
-        flyingRewardPool = new List<FlyingRewards>();
-        for (int i = 0; i < maxEnemyCount; i++)
+        yield return Wait.Seconds(RewardFlightSeconds);
+        allReached();
+    }
+
+    public void Refill()
+    {
+        pool = new List<FlyingRewards>();
+        int size = poolSize();
+        for (int i = 0; i < size; i++)
         {
-            var icon = NewFlyingReward();
-            if (icon != null) flyingRewardPool.Add(icon);
+            var icon = NewIcon();
+            if (icon != null) pool.Add(icon);
         }
     }
 
-    public FlyingRewards? GetPooledFlyingReward()
+    public FlyingRewards? Pooled()
     {
-        foreach (var icon in flyingRewardPool)
-            if (Alive(icon) && !icon.gameObject.ActiveSelf) return icon;
-        if (!expandPool) return null;
-        var grown = NewFlyingReward();
-        if (grown != null) flyingRewardPool.Add(grown);
+        foreach (var icon in pool)
+            if (Component.Alive(icon) && !icon.gameObject.ActiveSelf) return icon;
+        if (!expandPool()) return null;
+        var grown = NewIcon();
+        if (grown != null) pool.Add(grown);
         return grown;
     }
 
-    FlyingRewards? NewFlyingReward()
+    FlyingRewards? NewIcon()
     {
-        if (flyingRewardTemplate == null) return null;
-        var go = flyingRewardTemplate.Instantiate(flyingRewardPocket != null ? flyingRewardPocket.transform : null);
+        if (template == null) return null;
+        var go = template.Instantiate(pocket != null ? pocket.transform : null);
         go.SetActive(false);
         return go.GetComponent<FlyingRewards>();
     }

@@ -1,0 +1,42 @@
+using System.Globalization;
+using Kartling.Engine;
+
+namespace Kartling.Game;
+
+/// <summary>
+/// A match in play and its heads-up display: the player's kill count and the kill feed. The pause overlay
+/// takes the back key itself, so the match screen ignores it.
+/// </summary>
+public sealed class MatchScreen : GameScreen
+{
+    public GameObject? hud;
+    public GameObject? killCountObj;
+    public Text? killCountText;
+    public Text? killFeedText;
+
+    public MatchScreen() : base(GameManager.MATCH) { }
+
+    public override void Back() { }
+
+    /// <summary>A new match: no kills, no feed line.</summary>
+    public void ResetHud()
+    {
+        if (killCountText != null) killCountText.text = "0";
+        killCountObj?.SetActive(true);
+        killFeedText?.gameObject.SetActive(false);
+    }
+
+    public void ShowKills(int kills)
+    {
+        if (killCountText != null) killCountText.text = kills.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void ShowKillFeed(string text)
+    {
+        if (killFeedText == null) return;
+        // Re-activating restarts the line's entrance.
+        killFeedText.gameObject.SetActive(false);
+        killFeedText.text = text;
+        killFeedText.gameObject.SetActive(true);
+    }
+}
