@@ -94,19 +94,8 @@ public sealed class AudioMixBench : IBenchmark, IFigures
         var soft = new SoftwareMixer();
         var device = new StreamingProbe(soft);
         runtime.AddSystem(new AudioMixer(device));
-        var music = Synth.Loop("music", new LoopPattern { lead = "C5 E5 G5 - A5 G5 E5 .", bass = "C3 - A2 - F2 - G2 -", drums = "k h s h" });
         var blip = Synth.Coin();
-        var sources = new List<AudioSource>();
-        for (int i = 0; i < 16; i++)
-        {
-            var s = new GameObject("src" + i).AddComponent<AudioSource>();
-            s.playOnAwake = false;
-            s.clip = music;
-            s.loop = true;
-            s.volume = 0.1f;
-            sources.Add(s);
-            s.Play();
-        }
+        var sources = SixteenLoops();
         for (int i = 0; i < 60; i++) runtime.Frame(1f / 60f);
 
         const int frames = 3000;
