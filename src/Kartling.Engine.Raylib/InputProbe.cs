@@ -35,6 +35,9 @@ public static class InputProbe
             RL.ClearBackground(new Raylib_cs.Color(30, 40, 60, 255));
             RL.DrawText($"clicks {clicks}  space {taps}", 10, 10, 20, Raylib_cs.Color.White);
             RL.EndDrawing();
+            // The swap polls events too, and the next poll empties raylib's key queue: what it saw is read now,
+            // as the game's host does.
+            latch.Sample(input, RL.GetScreenHeight());
             while (RL.GetTime() < frameStart + Frame)
             {
                 RL.WaitTime(0.001);
