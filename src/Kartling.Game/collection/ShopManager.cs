@@ -31,9 +31,11 @@ public sealed class ShopManager : Manager<ShopManager>
     public Text? equipThisText;
     public GameObject? equipInUseLook;
     public string chooseLabel = "CHOOSE", inUseLabel = "IN USE";
-    public Sprite? coinButtonSprite;
-    public GameObject? coinPageUI;
-    public GameObject? watchAdEarnCoinContainer;
+    /// <summary>The coin page; the names below forward to it.</summary>
+    public readonly CoinPageScreen coinPage;
+    public Sprite? coinButtonSprite { get => coinPage.coinButtonSprite; set => coinPage.coinButtonSprite = value; }
+    public GameObject? coinPageUI { get => coinPage.panel; set => coinPage.panel = value; }
+    public GameObject? watchAdEarnCoinContainer { get => coinPage.watchAdContainer; set => coinPage.watchAdContainer = value; }
     public GameObject? watchAdEarnCoinAnimObj;
     public int watchAdCoinAmount = 25;
     /// <summary>The player's coins as the cat page shows them (the main menu's counter is hidden there).</summary>
@@ -76,6 +78,8 @@ public sealed class ShopManager : Manager<ShopManager>
     int shownCoins = int.MinValue;
 
     static GameManager? GM => GameManager.HasInstance ? GameManager.instance : null;
+
+    public ShopManager() => coinPage = new CoinPageScreen(this);
     static CatManager? Roster => CatManager.instance;
 
     public void Initialize()
@@ -127,51 +131,37 @@ public sealed class ShopManager : Manager<ShopManager>
 
     public void OpenShopMenu(int shopIndex)
     {
-        shopCanvas?.SetActive(true);
-        var gm = GM;
-        if (shopIndex == 0)
+        if (shopIndex == 1)
         {
-            shopLayout?.SetActive(true);
-            skinPageUI?.SetActive(true);
-            Roster?.ToggleAlertGO(false);
-            gm?.mainMenu.StepAside();
-            isScreenTouched = false;
-            currentCatIndex = Math.Clamp(Roster?.GetMainMenuKartlingIndex() ?? 0, 0, Math.Max(0, totalCats - 1));
-            SetRowX(-currentCatIndex * adjacentDistance);
-            UpdateShopCat();
-            UpdateSpotlightCatInfo();
-            foreach (var t in selectableCatArray) t.localScale = defaultScale;
-            if (totalCats > 0) selectableCatArray[currentCatIndex].localScale = spotlightScale;
-            gm?.SetCurrentScene(GameManager.SKINSHOP);
+            coinPage.Open();
             return;
         }
-        if (shopIndex != 1 || (coinPageUI?.ActiveSelf ?? false)) return;
-        gm?.mainMenu.LendCoinButton(coinButtonSprite);
-        coinPageUI?.SetActive(true);
-        watchAdEarnCoinContainer?.SetActive(true);
-        AudioManager.instance?.PlayUIPopSFX();
-        gm?.SetCurrentScene(GameManager.COINSHOP);
+        shopCanvas?.SetActive(true);
+        if (shopIndex != 0) return;
+        var gm = GM;
+        shopLayout?.SetActive(true);
+        skinPageUI?.SetActive(true);
+        Roster?.ToggleAlertGO(false);
+        gm?.mainMenu.StepAside();
+        isScreenTouched = false;
+        currentCatIndex = Math.Clamp(Roster?.GetMainMenuKartlingIndex() ?? 0, 0, Math.Max(0, totalCats - 1));
+        SetRowX(-currentCatIndex * adjacentDistance);
+        UpdateShopCat();
+        UpdateSpotlightCatInfo();
+        foreach (var t in selectableCatArray) t.localScale = defaultScale;
+        if (totalCats > 0) selectableCatArray[currentCatIndex].localScale = spotlightScale;
+        gm?.SetCurrentScene(GameManager.SKINSHOP);
     }
 
     public void CloseSelectedShopMenu(int shopIndex)
     {
-        var gm = GM;
         if (shopIndex == 1)
         {
-            watchAdEarnCoinContainer?.SetActive(false);
-            gm?.mainMenu.TakeBackCoinButton();
-            gm?.mainMenu.StepBack();
-            coinPageUI?.SetActive(false);
-            bool catPage = skinPageUI?.ActiveSelf ?? false;
-            gm?.SetCurrentScene(catPage ? GameManager.SKINSHOP : GameManager.MAINMENU);
-            if (catPage)
-            {
-                // Back on the cat page, which keeps the menu and its camera out of the way.
-                gm?.mainMenu.StepAside();
-            }
+            coinPage.Close();
             return;
         }
         if (shopIndex != 0) return;
+        var gm = GM;
         canSwipe = false;
         // The carousel stops with the page: a spin left running would hold the bought cat turned and finish
         // on whichever cat the page opens on next.
