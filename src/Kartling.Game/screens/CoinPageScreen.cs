@@ -40,7 +40,7 @@ public sealed class CoinPageScreen : GameScreen
         gm?.mainMenu.TakeBackCoinButton();
         gm?.mainMenu.StepBack();
         panel?.SetActive(false);
-        bool catPage = shop.skinPageUI?.ActiveSelf ?? false;
+        bool catPage = shop.catPage.IsOpen;
         gm?.SetCurrentScene(catPage ? GameManager.SKINSHOP : GameManager.MAINMENU);
         // Back on the cat page, which keeps the menu and its camera out of the way.
         if (catPage) gm?.mainMenu.StepAside();
