@@ -4,19 +4,68 @@ using Kartling.Engine;
 namespace Kartling.Bench;
 
 /// <summary>Allocation and time of the audio path: the per-frame voice mixer and the sample mixer behind a streaming device.</summary>
-public sealed class AudioMixBench : IBenchmark
+public sealed class AudioMixBench : IBenchmark, IFigures
 {
     public string Name => "audio-mix";
 
-    public void Run(TextWriter output)
+    public IEnumerable<Figure> Figures(TextWriter output)
     {
+        var (frame, mix) = Timed(output);
+        yield return new("16-voice mix, µs per 60 fps frame (median, min–max)", "≤ 25 µs", $"{frame.Spread("F1")} µs; the sample mixer alone {mix.Spread("F1")} µs");
+    }
+
+    /// <summary>
+    /// Seven interleaved samples of the 16-voice frame (the voice mixer and the sample mixer behind a streaming
+    /// device) and of the sample mixer alone filling one 60 fps frame's worth of samples, after the JIT has settled.
+    /// </summary>
+    static (Samples frame, Samples mix) Timed(TextWriter output)
+    {
+        const int Frames = 3000;
         var clock = new ManualClock(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc));
         var runtime = new GameRuntime(clock, Path.GetTempPath());
         var soft = new SoftwareMixer();
-        var device = new StreamingProbe(soft);
+        var device = new StreamingProbe(soft) { started = new() };
         runtime.AddSystem(new AudioMixer(device));
+        var sources = SixteenLoops();
+        using var scope = runtime.Enter();
+        int f = 0;
+        double FrameOnce()
+        {
+            var sw = Stopwatch.StartNew();
+            for (int i = 0; i < Frames; i++, f++)
+            {
+                sources[f % sources.Count].volume = 0.05f + (f % 10) * 0.01f;
+                runtime.Frame(1f / 60f);
+            }
+            return sw.Elapsed.TotalMilliseconds * 1000 / Frames;
+        }
+        // The same sixteen voices in a mixer of their own, each call one frame's samples (735 at 44.1 kHz).
+        var alone = new SoftwareMixer();
+        runtime.Frame(1f / 60f);
+        var voices = device.started;
+        foreach (var v in voices!) alone.VoiceStarted(v);
+        var buffer = new float[AudioClip.DefaultFrequency / 60];
+        double MixOnce()
+        {
+            var sw = Stopwatch.StartNew();
+            for (int i = 0; i < Frames; i++) alone.Mix(buffer);
+            return sw.Elapsed.TotalMilliseconds * 1000 / Frames;
+        }
+        int rounds = Warm.UntilSettled(() => { FrameOnce(); MixOnce(); }, minRounds: 3, quietRounds: 2, maxRounds: 30);
+        var frame = new Samples();
+        var mix = new Samples();
+        for (int i = 0; i < 7; i++)
+        {
+            frame.Add(FrameOnce());
+            mix.Add(MixOnce());
+        }
+        output.WriteLine($"audio: {rounds} warm-up rounds; {voices.Count} voices, frame {frame.Spread("F1")} µs, sample mixer alone {mix.Spread("F1")} µs, output peak {alone.LastOutputPeak:F3} (sum {alone.LastPeak:F3})");
+        return (frame, mix);
+    }
+
+    static List<AudioSource> SixteenLoops()
+    {
         var music = Synth.Loop("music", new LoopPattern { lead = "C5 E5 G5 - A5 G5 E5 .", bass = "C3 - A2 - F2 - G2 -", drums = "k h s h" });
-        var blip = Synth.Coin();
         var sources = new List<AudioSource>();
         for (int i = 0; i < 16; i++)
         {
@@ -28,6 +77,25 @@ public sealed class AudioMixBench : IBenchmark
             sources.Add(s);
             s.Play();
         }
+        return sources;
+    }
+
+    public void Run(TextWriter output)
+    {
+        Allocations(output);
+        foreach (var f in Figures(output)) output.WriteLine($"{f.name}: {f.value} (goal {f.goal})");
+    }
+
+    /// <summary>Bytes per frame of the audio path with a full voice list, and with one-shots starting and ending.</summary>
+    static void Allocations(TextWriter output)
+    {
+        var clock = new ManualClock(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc));
+        var runtime = new GameRuntime(clock, Path.GetTempPath());
+        var soft = new SoftwareMixer();
+        var device = new StreamingProbe(soft);
+        runtime.AddSystem(new AudioMixer(device));
+        var blip = Synth.Coin();
+        var sources = SixteenLoops();
         for (int i = 0; i < 60; i++) runtime.Frame(1f / 60f);
 
         const int frames = 3000;
@@ -51,7 +119,7 @@ public sealed class AudioMixBench : IBenchmark
         }
         sw.Stop();
         long frameBytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        output.WriteLine($"voices={runtime.GetSystem<AudioMixer>()!.VoiceCount} frames={frames} allocated={frameBytes} B ({frameBytes / (double)frames:F1} B/frame) time/frame={sw.Elapsed.TotalMilliseconds * 1000 / frames:F1} us (incl. {device.buffersMixed} buffers of 2048 samples)");
+        output.WriteLine($"voices={runtime.GetSystem<AudioMixer>()!.VoiceCount} frames={frames} allocated={frameBytes} B ({frameBytes / (double)frames:F1} B/frame) time/frame (from the first frames on, code not yet fully compiled)={sw.Elapsed.TotalMilliseconds * 1000 / frames:F1} us (incl. {device.buffersMixed} buffers of 2048 samples)");
 
         // One-shots starting and ending each frame allocate nothing either.
         before = GC.GetAllocatedBytesForCurrentThread();
@@ -70,8 +138,14 @@ public sealed class AudioMixBench : IBenchmark
         readonly float[] buffer = new float[2048];
         double owed;
         public int buffersMixed;
+        // The voices started, when asked for (kept, so it allocates).
+        public List<AudioVoice>? started;
         public bool IsAvailable => true;
-        public void VoiceStarted(in AudioVoice voice) => mixer.VoiceStarted(voice);
+        public void VoiceStarted(in AudioVoice voice)
+        {
+            started?.Add(voice);
+            mixer.VoiceStarted(voice);
+        }
         public void VoiceStopped(int id) => mixer.VoiceStopped(id);
 
         public void Update(ReadOnlySpan<AudioVoice> voices)

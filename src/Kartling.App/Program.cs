@@ -168,7 +168,7 @@ public static class Program
         using var notifier = FreedesktopNotifier.ForSession();
         // Only a repeating reminder needs it, to arm its next time.
         using var scheduler = SystemdReminderScheduler.ForSession(dataDir);
-        return ReminderDelivery.Run(dataDir, id, new SystemClock(), notifier, scheduler, Console.Out);
+        return ReminderDelivery.Run(dataDir, id, new SystemClock(), notifier, scheduler, Console.Out, keepLog: true);
     }
 
     static int RunWindow(LaunchOptions options, string dataDir, QuitSignals signals, Task<ContentSet> content)

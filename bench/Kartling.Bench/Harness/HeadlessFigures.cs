@@ -23,6 +23,11 @@ public sealed class HeadlessFigures : IBenchmark, IFigures
     {
         var frame = MatchFrames(6, output);
         yield return new("headless 6-unit match frame, ms (median, min–max)", "≤ 0.1 ms", $"{frame.Spread()} ms ≈ {1000 / frame.Median:F0} frames/s");
+        // Read against Jitter alone in the same set-up, from this run (the floor bench runs first in the table).
+        double floorUs = FloorBench.LastFrameUs ?? FloorBench.Measure(output).full.Median;
+        yield return new("6-unit match frame ÷ floor (Jitter alone)", "≤ 1.3×", $"{frame.Median * 1000 / floorUs:F2}× ({frame.Median * 1000:F1} against {floorUs:F1} µs)");
+        var menuFrame = MenuFrames(output);
+        yield return new("idle main-menu frame, ms (median, min–max)", "≤ 0.010 ms", $"{menuFrame.Spread("F4")} ms");
         var bytes = SteadyBytes(10_000, output);
         yield return new("managed bytes per steady match frame (10,000 frames)", "0", $"{bytes:F1} B");
         var menu = MenuBytes(10_000, output);
@@ -79,7 +84,7 @@ public sealed class HeadlessFigures : IBenchmark, IFigures
     internal static void FightFrame(GameHost host) => host.Frame();
 
     /// <summary>Milliseconds per frame over the first 10 s of fighting, one sample per fresh match, after warm-up.</summary>
-    static Samples MatchFrames(int units, TextWriter output)
+    internal static Samples MatchFrames(int units, TextWriter output)
     {
         const int Settle = 60, Frames = 600;
         int left = 0;
@@ -100,6 +105,39 @@ public sealed class HeadlessFigures : IBenchmark, IFigures
         var s = new Samples();
         for (int i = 0; i < 7; i++) s.Add(Once());
         output.WriteLine($"{units} units: {rounds} warm-up matches, then ms/frame {s.Spread()}; {left} units still in at the end of the last");
+        return s;
+    }
+
+    /// <summary>Milliseconds per main-menu frame with nobody touching anything, after a played match and 10 s of rest (notices and rewards shown).</summary>
+    internal static Samples MenuFrames(TextWriter output)
+    {
+        const int Frames = 3000;
+        var (host, _) = WarmGame(1);
+        using var __ = host;
+        using var scope = host.Enter();
+        host.Run(10f);
+        var gm = host.Game;
+        if (gm.matchStarted || gm.currentScene != GameManager.MAINMENU) throw new InvalidOperationException("the game is not on the main menu");
+        double Once()
+        {
+            host.Audio.Clear();
+            var sw = Stopwatch.StartNew();
+            for (int i = 0; i < Frames; i++) host.Frame();
+            return sw.Elapsed.TotalMilliseconds / Frames;
+        }
+        int rounds = Warm.UntilSettled(() => Once(), minRounds: 3, quietRounds: 2, maxRounds: 30);
+        var s = new Samples();
+        for (int i = 0; i < 7; i++) s.Add(Once());
+        var physics = host.Runtime.GetSystem<PhysicsWorld>();
+        output.WriteLine($"main menu: {rounds} warm-up rounds, then ms/frame {s.Spread("F4")}; {physics?.BodyCount ?? 0} bodies");
+        if (Environment.GetEnvironmentVariable("BENCH_PROFILE") == "1")
+        {
+            var profiler = new FrameProfiler();
+            host.Runtime.profiler = profiler;
+            for (int i = 0; i < Frames; i++) host.Frame();
+            host.Runtime.profiler = null;
+            foreach (var (what, ms) in profiler.Top(Frames)) output.WriteLine($"  {what}: {ms * 1000:F2} µs/frame");
+        }
         return s;
     }
 
@@ -287,6 +325,14 @@ public sealed class AllocationFigures : IBenchmark
         var menu = HeadlessFigures.SteadyMenuBytes(10_000);
         output.WriteLine($"menu frame: {menu.perFrame:F2} B ({menu.bytes} B over {menu.frames} frames)");
     }
+}
+
+/// <summary>Only the idle main-menu frame (BENCH_PROFILE=1 adds where its time goes).</summary>
+public sealed class MenuFrameFigure : IBenchmark
+{
+    public string Name => "menu-frame";
+
+    public void Run(TextWriter output) => HeadlessFigures.MenuFrames(output);
 }
 
 /// <summary>The live heap and game objects over BENCH_MATCHES autoplayed matches (default 500), by name.</summary>

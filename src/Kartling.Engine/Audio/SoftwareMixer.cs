@@ -1,3 +1,7 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Kartling.Engine;
 
 /// <summary>
@@ -108,38 +112,88 @@ public sealed class SoftwareMixer
             ref var c = ref cursors[i];
             if (c.paused) continue;
             var data = c.clip.data;
-            int len = data.Length;
-            if (len == 0) { c.done = true; continue; }
+            if (data.Length == 0) { c.done = true; continue; }
             // A broken pitch (0/0, ∞) plays at the clip's own pitch rather than poisoning the sum.
             float pitch = float.IsFinite(c.pitch) ? Math.Max(0f, c.pitch) : 1f;
             double step = pitch * c.clip.frequency / (double)SampleRate;
-            float vol = c.volume, dv = (c.targetVolume - c.volume) / n;
-            double pos = c.position;
-            for (int s = 0; s < n; s++)
-            {
-                int i0 = (int)pos;
-                int i1 = i0 + 1 < len ? i0 + 1 : (c.loop ? 0 : i0);
-                float frac = (float)(pos - i0);
-                output[s] += (data[i0] + (data[i1] - data[i0]) * frac) * vol;
-                vol += dv;
-                pos += step;
-                if (pos >= len)
-                {
-                    // A loop shorter than one step wraps more than once.
-                    if (c.loop) { pos -= len; if (pos >= len) pos %= len; }
-                    else { c.done = true; break; }
-                }
-            }
-            c.position = pos;
+            c.done = AddVoice(output, data, ref c.position, c.volume, (c.targetVolume - c.volume) / n, step, c.loop);
             c.volume = c.targetVolume;
         }
         for (int i = count - 1; i >= 0; i--) if (cursors[i].done) Remove(i);
-        float peak = 0f, outPeak = 0f, g = limiterGain;
-        for (int s = 0; s < n; s++)
+        Limit(output);
+    }
+
+    /// <summary>
+    /// Adds one voice into <paramref name="output"/>, reading its clip with linear interpolation from
+    /// <paramref name="position"/> on; true when a one-shot reached its end. The hot loop of the mixer: the
+    /// clip is read without bounds checks, as the position is kept inside it.
+    /// </summary>
+    static bool AddVoice(Span<float> output, float[] data, ref double position, float vol, float dv, double step, bool loop)
+    {
+        int len = data.Length, last = len - 1;
+        double pos = position;
+        // A position from outside (a seek, a start time) that is not inside the clip starts it from the top.
+        if (!(pos >= 0.0 && pos < len)) pos = 0.0;
+        ref float clip = ref MemoryMarshal.GetArrayDataReference(data);
+        bool ended = false;
+        // At the clip's own rate from a whole sample (most voices: clips are made at the output rate and start
+        // at their top) every read lands on a sample, so there is nothing to interpolate.
+        if (step == 1.0 && pos == Math.Floor(pos))
+        {
+            int at = (int)pos;
+            for (int s = 0; s < output.Length; s++)
+            {
+                output[s] += Unsafe.Add(ref clip, at) * vol;
+                vol += dv;
+                if (++at == len)
+                {
+                    if (loop) at = 0;
+                    else { ended = true; break; }
+                }
+            }
+            position = at;
+            return ended;
+        }
+        for (int s = 0; s < output.Length; s++)
+        {
+            int i0 = (int)pos;
+            float a = Unsafe.Add(ref clip, i0);
+            float b = i0 < last ? Unsafe.Add(ref clip, i0 + 1) : (loop ? clip : a);
+            float frac = (float)(pos - i0);
+            output[s] += (a + (b - a) * frac) * vol;
+            vol += dv;
+            pos += step;
+            if (pos >= len)
+            {
+                // A loop shorter than one step wraps more than once.
+                if (loop) { pos -= len; if (pos >= len) pos %= len; }
+                else { ended = true; break; }
+            }
+        }
+        position = pos;
+        return ended;
+    }
+
+    /// <summary>
+    /// The limiter: each sample's gain comes back towards 1 and drops at once to fit a loud one. While the
+    /// gain has come back as far as it can (it settles a step under 1, or at 1) and no sample needs less,
+    /// every sample gets that gain: the buffer is scaled in one pass, the same as sample by sample.
+    /// </summary>
+    void Limit(Span<float> output)
+    {
+        float peak = PeakOf(output), g = limiterGain;
+        if (g + (1f - g) * release == g && peak * g <= Ceiling)
+        {
+            if (g != 1f) Scale(output, g);
+            LastPeak = peak;
+            LastOutputPeak = peak * g;
+            return;
+        }
+        float outPeak = 0f;
+        for (int s = 0; s < output.Length; s++)
         {
             float v = output[s];
             float a = Math.Abs(v);
-            if (a > peak) peak = a;
             g += (1f - g) * release;
             if (a * g > Ceiling) g = Ceiling / a;
             v *= g;
@@ -150,6 +204,34 @@ public sealed class SoftwareMixer
         limiterGain = g;
         LastPeak = peak;
         LastOutputPeak = outPeak;
+    }
+
+    static float PeakOf(ReadOnlySpan<float> samples)
+    {
+        int s = 0;
+        float peak = 0f;
+        if (Vector.IsHardwareAccelerated && samples.Length >= Vector<float>.Count)
+        {
+            var max = Vector<float>.Zero;
+            var lanes = MemoryMarshal.Cast<float, Vector<float>>(samples);
+            foreach (var v in lanes) max = Vector.Max(max, Vector.Abs(v));
+            for (int k = 0; k < Vector<float>.Count; k++) peak = Math.Max(peak, max[k]);
+            s = lanes.Length * Vector<float>.Count;
+        }
+        for (; s < samples.Length; s++) peak = Math.Max(peak, Math.Abs(samples[s]));
+        return peak;
+    }
+
+    static void Scale(Span<float> samples, float g)
+    {
+        int s = 0;
+        if (Vector.IsHardwareAccelerated && samples.Length >= Vector<float>.Count)
+        {
+            var lanes = MemoryMarshal.Cast<float, Vector<float>>(samples);
+            for (int k = 0; k < lanes.Length; k++) lanes[k] *= g;
+            s = lanes.Length * Vector<float>.Count;
+        }
+        for (; s < samples.Length; s++) samples[s] *= g;
     }
 
     // A volume worked out as 0/0 is silence, not NaN in every voice's sum.

@@ -224,6 +224,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     void SyncStructure()
     {
         structureDirty = false;
+        changedSinceStep = true;
         for (int i = 0; i < rigidbodies.Count; i++)
         {
             var rb = rigidbodies[i];
@@ -255,6 +256,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             if (root.version != b.seenVersion)
             {
                 b.seenVersion = root.version;
+                // A parent written with the pose it had marks its children moved too: only a new pose counts.
+                if (!changedSinceStep && !SamePose(b.jitter, root)) changedSinceStep = true;
                 if (b.jitter.MotionType == MotionType.Static)
                 {
                     // A pose setter refreshes every shape in the broadphase: write the position raw and let the
@@ -295,9 +298,24 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
                 c.seenVersion = c.transform.version;
                 if (b.ShapeMoved(c)) b.dirty = true;
             }
-            if (b.dirty) b.Rebuild();
+            if (b.dirty)
+            {
+                b.Rebuild();
+                changedSinceStep = true;
+            }
         }
-        if (pairsStale) RefreshPairs();
+        if (pairsStale)
+        {
+            RefreshPairs();
+            changedSinceStep = true;
+        }
+    }
+
+    static bool SamePose(RigidBody jb, Transform t)
+    {
+        var (p, q) = (JitterMath.J(t.position), JitterMath.J(t.rotation));
+        var (np, nq) = (jb.Position, jb.Orientation);
+        return np.X == p.X && np.Y == p.Y && np.Z == p.Z && nq.X == q.X && nq.Y == q.Y && nq.Z == q.Z && nq.W == q.W;
     }
 
     bool InsideFattenedBoxes(RigidBody jb)
@@ -373,6 +391,17 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     {
         if (dt <= 0f || jitter.IsDisposed) return;
         SyncIfNeeded();
+        bool still = !changedSinceStep && NothingCanMove();
+        // The last step started and ended at rest and nothing was touched since: another would change nothing
+        // (no pose, no velocity, no contact or trigger news), so it is skipped.
+        if (still && settled)
+        {
+            StepsSkipped++;
+            return;
+        }
+        changedSinceStep = false;
+        if (still) RememberPoses();
+        int eventsBefore = eventsSent;
         // Where the step's own narrow phase looks too: at the poses the step starts from.
         RunProbes();
         ApplyForces(dt);
@@ -387,6 +416,61 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         WriteBack(dt);
         DispatchContacts();
         DispatchTriggers();
+        settled = still && eventsSent == eventsBefore && !changedSinceStep && NothingCanMove() && PosesKept();
+    }
+
+    // ---- rest ----
+
+    // Code changed the world since the last step: a body or collider came or went, a pose, shape or layer changed.
+    bool changedSinceStep = true;
+    // The last step began and ended with nothing able to move and changed nothing.
+    bool settled;
+    // Contact and trigger callbacks sent so far: a step that sent any did not leave the world as it found it.
+    int eventsSent;
+    readonly List<(JVector position, JQuaternion orientation)> posesBefore = new(16);
+
+    /// <summary>Steps not run because nothing in the world could move.</summary>
+    public long StepsSkipped { get; private set; }
+
+    /// <summary>Code changed a body's motion setting directly: the next step runs.</summary>
+    internal void Touch() => changedSinceStep = true;
+
+    /// <summary>No force, impulse, move or gravity waits on any body, and none has a velocity.</summary>
+    bool NothingCanMove()
+    {
+        for (int i = 0; i < rigidbodies.Count; i++)
+        {
+            var rb = rigidbodies[i];
+            if (rb.hasQueued || rb.hasMoveTarget) return false;
+            var b = rb.body;
+            if (b == null) continue;
+            if (!rb.isKinematic && rb.useGravity) return false;
+            if (b.jitter.Velocity.LengthSquared() != 0f || b.jitter.AngularVelocity.LengthSquared() != 0f) return false;
+        }
+        return true;
+    }
+
+    void RememberPoses()
+    {
+        posesBefore.Clear();
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var jb = bodies[i].jitter;
+            posesBefore.Add((jb.Position, jb.Orientation));
+        }
+    }
+
+    bool PosesKept()
+    {
+        if (posesBefore.Count != bodies.Count) return false;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var jb = bodies[i].jitter;
+            var (p, q) = posesBefore[i];
+            var (np, nq) = (jb.Position, jb.Orientation);
+            if (np.X != p.X || np.Y != p.Y || np.Z != p.Z || nq.X != q.X || nq.Y != q.Y || nq.Z != q.Z || nq.W != q.W) return false;
+        }
+        return true;
     }
 
     void ApplyForces(float dt)
@@ -564,6 +648,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
     void SendContact(ContactPair p, bool begin)
     {
+        eventsSent++;
         if (p.colA is not { } colA || p.colB is not { } colB) return;
         collision.contactPoint = p.point;
         bool bFirst = begin && (contactTurn++ & 1) == 1;
@@ -702,6 +787,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
     void SendTrigger(TriggerPair p, bool enter)
     {
+        eventsSent++;
         DeliverTrigger(p.a, p.b, enter);
         DeliverTrigger(p.b, p.a, enter);
     }

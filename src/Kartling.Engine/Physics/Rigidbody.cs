@@ -36,6 +36,7 @@ public sealed class Rigidbody : Component
             value = MathF.Max(value, 1e-6f);
             if (massValue == value) return;
             massValue = value;
+            world?.Touch();
             body?.ApplyMass();
         }
     }
@@ -50,13 +51,13 @@ public sealed class Rigidbody : Component
     public bool isKinematic
     {
         get => kinematic;
-        set { if (kinematic == value) return; kinematic = value; body?.ApplyMotionType(); }
+        set { if (kinematic == value) return; kinematic = value; world?.Touch(); body?.ApplyMotionType(); }
     }
 
     public RigidbodyConstraints constraints
     {
         get => frozen;
-        set { frozen = value; if (body != null) body.jitter.AllowedMotion = ToAxes(value); }
+        set { frozen = value; world?.Touch(); if (body != null) body.jitter.AllowedMotion = ToAxes(value); }
     }
 
     public Vector3 velocity

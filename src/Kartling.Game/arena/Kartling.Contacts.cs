@@ -36,8 +36,26 @@ public sealed partial class Kartling
             agent.enabled = false;
             agent.speed = 0f;
         }
-        bodyRef?.AddForce(pushDirection * pushPower);
+        pushPower *= GM?.PushScale ?? 1f;
+        if (!sameBlow) blowPower = 0f;
+        float capped = CappedBlow(blowPower + pushPower);
+        bodyRef?.AddForce(pushDirection * (capped - blowPower));
+        blowPower = capped;
         StartPushCatTimer();
+    }
+
+    float blowPower;
+
+    /// <summary>
+    /// A blow's force, held to what brings the unit to the top speed in one physics step: a harder one would carry
+    /// it through a mushroom or another unit between two steps.
+    /// </summary>
+    float CappedBlow(float power)
+    {
+        float cap = GM?.suddenDeath.speedCap ?? float.PositiveInfinity;
+        float mass = bodyRef?.mass ?? 1f;
+        float dt = Time.fixedDeltaTime > 0f ? Time.fixedDeltaTime : 0.02f;
+        return Math.Min(power, cap * mass / dt);
     }
 
     public void StartPushCatTimer()
@@ -93,6 +111,7 @@ public sealed partial class Kartling
         var gm = GM;
         isEliminated = true;
         if (gm != null) deathOrder = gm.maxEnemyCount - gm.GetRemainingInMatchKartlingCount();
+        gm?.RestartQuietSpell();
         if (lastHitTimer > 0f) gm?.GivePointToKartlingWithNumber(lastHitByPlayer, point + 1);
         UpdateKillFeed(lastHitByPlayer, this);
         landingFailed = true;
@@ -231,6 +250,32 @@ public sealed partial class Kartling
         float len = d.Length();
         return len < 1e-6f ? Vector3.Zero : d / len;
     }
+
+    /// <summary>
+    /// In sudden death, a unit sunk into another one (one pressed under the other, so their bodies never meet anew and
+    /// no bump comes) bumps it as if they had just met: a stuck pair would otherwise hold a match for ever.
+    /// </summary>
+    void BumpWhenSunkInto(GameManager? gm)
+    {
+        if (gm == null || !gm.InSuddenDeath || isEliminated || landingFailed || isPushingCat) return;
+        foreach (var other in gm.inMatchKartling)
+        {
+            if (other == this || other.isEliminated || other.landingFailed || other.isPushingCat) continue;
+            float reach = CatModel.BodyRadius * (transform.localScale.X + other.transform.localScale.X) * SunkInto;
+            var d = VecMath.Flat(other.transform.position - transform.position);
+            if (d.LengthSquared() > reach * reach) continue;
+            lastHitTimer = 0f;
+            lastHitByPlayer = other.playerNumber;
+            // Right on top of each other: out towards the edge.
+            if (d.LengthSquared() < 1e-6f && gm.mapMidPoint != null) d = VecMath.Flat(other.transform.position - gm.mapMidPoint.position);
+            other.PushCat(d.LengthSquared() > 1e-6f ? Vector3.Normalize(d) : Vector3.UnitX, collisionPower);
+            other.lastHitByPlayer = playerNumber;
+            other.lastHitTimer = 0f;
+        }
+    }
+
+    /// <summary>Share of the two bodies' radii within which one unit counts as sunk into the other.</summary>
+    public const float SunkInto = 0.6f;
 
     static bool AdsOngoing => AdsManager.instance?.adsOngoing ?? false;
 

@@ -17,13 +17,21 @@ public sealed partial class Kartling
             return;
         }
 
+        if (calmUntil > 0f && Time.fixedTime >= calmUntil)
+        {
+            // Bumps while wandering in the calm do not count towards the first idle spell of the chase.
+            calmUntil = 0f;
+            isIdle = false;
+            bumpedTime = 0;
+        }
+
         if (isIdle)
         {
             if (idleTarget == null) return;
             if (agent != null && agent.enabled) agent.destination = idleTarget.position;
             if (CheckDestinationReached())
             {
-                if (severalLeft) isIdle = false;
+                if (severalLeft && calmUntil <= 0f) isIdle = false;
                 gm.GetRandomIdleTargetForEnemyKartling(this);
             }
             return;
@@ -59,6 +67,21 @@ public sealed partial class Kartling
         else return;
 
         if (agent != null && agent.enabled) agent.destination = target.transform.position;
+    }
+
+    internal float calmUntil;
+
+    /// <summary>
+    /// After GO the enemy wanders between spawn points for its opening calm before it chases anyone: the release
+    /// would otherwise send every enemy at the same unit at once.
+    /// </summary>
+    public void StartOpeningCalm()
+    {
+        calmUntil = 0f;
+        if (openingCalm <= 0f) return;
+        calmUntil = Time.fixedTime + openingCalm;
+        isIdle = true;
+        GM?.GetRandomIdleTargetForEnemyKartling(this);
     }
 
     void RollForward()

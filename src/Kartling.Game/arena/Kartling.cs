@@ -78,6 +78,8 @@ public sealed partial class Kartling : Component, ICollisionEnterHandler
     public float defaultAgentSpeed = 2.8f;
     public float agentSpeedGrowthMultiplier = 0.2f;
     public float extraRotationSpeed = 50f;
+    /// <summary>Seconds an enemy wanders after GO before it chases anyone (set by the match's difficulty).</summary>
+    public float openingCalm;
 
     // Internal state
     public bool isPushingCat;
@@ -148,6 +150,7 @@ public sealed partial class Kartling : Component, ICollisionEnterHandler
             {
                 LastHitBookkeeping();
                 PushTimer();
+                BumpWhenSunkInto(gm);
             }
         }
         StayOnTheSurface();

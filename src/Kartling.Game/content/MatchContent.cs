@@ -3,7 +3,7 @@ using Kartling.Engine;
 
 namespace Kartling.Game;
 
-/// <summary>Match tuning from content/match.json: enemy names, the match colours, the enemies' idle and bump ranges.</summary>
+/// <summary>Match tuning from content/match.json: enemy names, the match colours, the enemies' idle and bump ranges, the difficulty curve and the sudden death.</summary>
 public sealed class MatchContent
 {
     public IReadOnlyList<string> enemyNames { get; init; } = [];
@@ -12,6 +12,8 @@ public sealed class MatchContent
     public IReadOnlyList<float> bumpTimeMinMax { get; init; } = [3f, 7f];
     public int adGrowthShowAfterMatch { get; init; } = 1;
     public float adGrowthSize { get; init; } = 2.5f;
+    public MatchDifficulty difficulty { get; init; } = new();
+    public SuddenDeath suddenDeath { get; init; } = new();
 
     public Vector2 IdleRange => new(idleTimerMinMax[0], idleTimerMinMax[1]);
     public Vector2 BumpRange => new(bumpTimeMinMax[0], bumpTimeMinMax[1]);
@@ -39,5 +41,7 @@ public sealed class MatchContent
             if (r.Count != 2 || !float.IsFinite(r[0]) || !float.IsFinite(r[1]) || r[0] < 0 || r[1] < r[0]) throw new ContentException(file, name, "needs two numbers, the smaller first");
         if (adGrowthShowAfterMatch < 0) throw new ContentException(file, "adGrowthShowAfterMatch", "must not be negative");
         if (!(adGrowthSize > 0f && adGrowthSize <= 20f)) throw new ContentException(file, "adGrowthSize", "must be above 0 and at most 20");
+        difficulty.Validate(file);
+        suddenDeath.Validate(file);
     }
 }

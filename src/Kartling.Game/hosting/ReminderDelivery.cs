@@ -12,10 +12,13 @@ public static class ReminderDelivery
 {
     /// <summary>A timer fires within its accuracy of the time asked for (a minute by default).</summary>
     public static readonly TimeSpan Slack = TimeSpan.FromMinutes(2);
-    static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
+    /// <summary>How long the notification server may take to answer before the delivery gives up.</summary>
+    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
 
     /// <summary>Returns the exit code: 0 when shown or when there was nothing to show, 1 when the desktop took nothing.</summary>
-    public static int Run(string dataDir, int id, IClock clock, FreedesktopNotifier notifier, IReminderScheduler? scheduler, TextWriter console)
+    /// <param name="keepLog">Write the data folder's log.txt (the process's own log; a test leaves it alone).</param>
+    public static int Run(string dataDir, int id, IClock clock, FreedesktopNotifier notifier, IReminderScheduler? scheduler, TextWriter console,
+        bool keepLog = false, TimeSpan? patience = null)
     {
         using var folderLock = DataFolderLock.TryTake(dataDir, out _);
         if (folderLock == null)
@@ -23,17 +26,20 @@ public static class ReminderDelivery
             console.WriteLine($"reminder {id}: the game is running and shows it itself");
             return 0;
         }
-        try { Debug.OpenFile(Path.Combine(dataDir, "log.txt")); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { console.WriteLine($"reminder {id}: no log ({e.Message})"); }
-        try { return Deliver(dataDir, id, clock, notifier, scheduler, console); }
+        if (keepLog)
+        {
+            try { Debug.OpenFile(Path.Combine(dataDir, "log.txt")); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { console.WriteLine($"reminder {id}: no log ({e.Message})"); }
+        }
+        try { return Deliver(dataDir, id, clock, notifier, scheduler, console, patience ?? Patience); }
         finally
         {
             scheduler?.Poll();
-            Debug.CloseFile();
+            if (keepLog) Debug.CloseFile();
         }
     }
 
-    static int Deliver(string dataDir, int id, IClock clock, FreedesktopNotifier notifier, IReminderScheduler? scheduler, TextWriter console)
+    static int Deliver(string dataDir, int id, IClock clock, FreedesktopNotifier notifier, IReminderScheduler? scheduler, TextWriter console, TimeSpan patience)
     {
         var service = new LocalNotificationService(dataDir, clock, notifier, scheduler);
         var reminder = service.TakeForDelivery(id, Slack);
@@ -43,7 +49,7 @@ public static class ReminderDelivery
             return 0;
         }
         bool shown;
-        try { shown = notifier.ShowAsync(reminder).WaitAsync(Patience).GetAwaiter().GetResult(); }
+        try { shown = notifier.ShowAsync(reminder).WaitAsync(patience).GetAwaiter().GetResult(); }
         catch (TimeoutException) { shown = false; }
         notifier.TakeRefused();
         if (shown)

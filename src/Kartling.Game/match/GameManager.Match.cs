@@ -26,6 +26,18 @@ public sealed partial class GameManager
     public Text? killFeedText { get => matchScreen.killFeedText; set => matchScreen.killFeedText = value; }
     public GameObject? matchHud { get => matchScreen.hud; set => matchScreen.hud = value; }
     public CameraFollow? cameraFollow;
+    /// <summary>How hard the enemies are along the player's progress.</summary>
+    public MatchDifficulty difficulty = new();
+    /// <summary>The phase that ends a long spell without a knock-out.</summary>
+    public SuddenDeath suddenDeath = new();
+
+    /// <summary>The factor on every push now: above 1 in sudden death.</summary>
+    public float PushScale => matchStarted && !matchEnded ? suddenDeath.PushScale(Time.fixedTime - match.quietSince) : 1f;
+    public bool InSuddenDeath => matchStarted && !matchEnded && suddenDeath.Active(Time.fixedTime - match.quietSince);
+
+    /// <summary>The release or a knock-out: the quiet spell starts again.</summary>
+    public void RestartQuietSpell() => match.quietSince = Time.fixedTime;
+
     /// <summary>The match's shared generator, re-seeded from the millisecond tick for every choice.</summary>
     public TickRandom rnd = new();
 

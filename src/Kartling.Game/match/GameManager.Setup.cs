@@ -111,6 +111,7 @@ public sealed partial class GameManager
         transitionPanel?.SetActive(false);
         if (tutorialAnim != null) tutorialAnim.Play(tutorialAnimName[1]);
         matchStarted = true;
+        RestartQuietSpell();
         ToggleAllInMatchKartling(true);
         StartCoroutine(MatchInProgressCountdown());
         yield return Wait.Seconds(0.35f);
@@ -153,6 +154,7 @@ public sealed partial class GameManager
             controlRef.mainKartling = player;
             controlRef.gameObject.SetActive(true);
         }
+        player.defaultPlayerMass = difficulty.PlayerMass(matchPlayed);
         player.FactoryReset();
         if (growthAdWatched)
         {
@@ -220,6 +222,7 @@ public sealed partial class GameManager
             unit.idleTarget = p;
             unit.isMainCharacter = false;
             unit.isEnemy = true;
+            ApplyDifficulty(unit);
             unit.FactoryReset();
             unit.playerNumber = k;
             if (unit.floatingImage != null && k < inMatchFlagSprite.Count) unit.floatingImage.sprite = inMatchFlagSprite[k];
@@ -237,6 +240,16 @@ public sealed partial class GameManager
             unit.UpdateLayoutGroup();
             inMatchKartling.Add(unit);
         }
+    }
+
+    /// <summary>The enemy's base values for this match from the difficulty curve: by matches played, map step, rank and rarity.</summary>
+    void ApplyDifficulty(Kartling unit)
+    {
+        var t = difficulty.At(matchPlayed, mapProgress, currentLevel, unit.rarity);
+        unit.defaultBotCollisionPower = t.power;
+        unit.defaultBotMass = t.mass;
+        unit.defaultAgentSpeed = t.speed;
+        unit.openingCalm = t.openingCalm;
     }
 
     public Kartling? GetRandomPooledKartling()
@@ -286,7 +299,11 @@ public sealed partial class GameManager
             if (k.bodyRef != null) k.bodyRef.useGravity = state;
             k.gameObject.SetActive(state);
             if (!state) continue;
-            if (k.isEnemy) k.target = GetTargetForEnemyKartling(k);
+            if (k.isEnemy)
+            {
+                k.target = GetTargetForEnemyKartling(k);
+                k.StartOpeningCalm();
+            }
             k.PlayAnimNo(1);
         }
     }

@@ -22,6 +22,8 @@ public sealed class MatchState
     /// <summary>Index into the available maps of the arena being played.</summary>
     public int chosenMapIndex;
     public Kartling? mainCharacterKartlingRef;
+    /// <summary>Physics time of the release or the last knock-out: the start of the quiet spell.</summary>
+    public float quietSince;
 
     /// <summary>A new match is being set up: nothing decided, no double reward yet.</summary>
     public void BeginSetup()

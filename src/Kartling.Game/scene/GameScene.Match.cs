@@ -34,6 +34,7 @@ public static partial class GameScene
         feed.gameObject.SetActive(false);
         hud.gameObject.AddComponent<ShownTogether>().Set(feed.gameObject, feedBack.gameObject);
         BuildRivalArrows(gm, hud, kills, feedBack);
+        BuildSuddenDeath(hud);
         gm.matchHud = hud.gameObject;
         gm.matchCanvas = canvasGo;
         canvasGo.SetActive(false);
@@ -48,6 +49,25 @@ public static partial class GameScene
         placement.killCounter = kills.gameObject;
         placement.headers = new[] { gm.winHeader, gm.loseHeader?.gameObject };
         BuildMatchScreens(gm, hud.transform, GameObject.Find("OverlayCanvas")!.transform);
+    }
+
+    /// <summary>The sudden-death notice under the kill feed and the red frame round the screen.</summary>
+    static void BuildSuddenDeath(RectTransform hud)
+    {
+        var frameRt = UiKit.Fill(hud, "SuddenDeathFrame");
+        var frame = UiKit.Panel(frameRt, Color.clear, 0f, new Color(1f, 0.2f, 0.15f, 0.7f), 22f);
+        frame.raycastTarget = false;
+        frameRt.gameObject.SetActive(false);
+        var back = UiKit.Rect(hud, "SuddenDeath", new Vector2(0.5f, 1), new Vector2(0, -430), new Vector2(640, 130));
+        UiKit.Panel(back, new Color(0.75f, 0.1f, 0.08f, 0.85f), 60).raycastTarget = false;
+        UiKit.Label(back, "SUDDEN DEATH", 64, Color.white).raycastTarget = false;
+        var anim = back.gameObject.AddComponent<Animator>();
+        UiAnims.AddPopState(anim, "Pop", 0.3f);
+        back.gameObject.AddComponent<PlayOnEnable>().Set(anim, "Pop");
+        back.gameObject.SetActive(false);
+        var view = hud.gameObject.AddComponent<SuddenDeathView>();
+        view.notice = back.gameObject;
+        view.frame = frame;
     }
 
     /// <summary>The arrows toward rivals out of view: over the arena, under the HUD's boxes and the result screen.</summary>

@@ -59,6 +59,8 @@ public static partial class GameScene
         gm.enemyFlag = Flags.All().ToList();
         gm.adGrowthShowAfterMatch = match.adGrowthShowAfterMatch;
         gm.adGrowthSize = match.adGrowthSize;
+        gm.difficulty = match.difficulty;
+        gm.suddenDeath = match.suddenDeath;
         gm.mainCharacterSpawnPoint = CatManager.instance?.mainMenuCatPos;
         foreach (var k in CatManager.instance?.allKartlings ?? Array.Empty<Kartling>())
         {

@@ -53,6 +53,105 @@ public class SoftwareMixerTests
         Assert.Equal(0.3f, buf[^1], 2);
     }
 
+    /// <summary>
+    /// The plain sample-by-sample mix the mixer's faster loops must match: each voice read with linear
+    /// interpolation and its volume ramped over the buffer, summed in voice order, then the limiter's gain
+    /// coming back towards 1 and dropping at once to fit a loud sample.
+    /// </summary>
+    sealed class ReferenceMix(int rate)
+    {
+        sealed class Voice { public AudioClip clip = null!; public double pos; public float vol, target, pitch; public bool loop; }
+        readonly List<Voice> voices = new();
+        readonly float release = 1f - MathF.Exp(-1f / (0.15f * rate));
+        float gain = 1f;
+        public float peak;
+
+        public void Start(AudioClip clip, float volume, float pitch, bool loop) => voices.Add(new Voice { clip = clip, vol = volume, target = volume, pitch = pitch, loop = loop });
+        public void SetVolume(int index, float volume) => voices[index].target = volume;
+
+        public void Mix(float[] output)
+        {
+            Array.Clear(output);
+            int n = output.Length;
+            foreach (var v in voices.ToArray())
+            {
+                var data = v.clip.data;
+                int len = data.Length;
+                double step = v.pitch * v.clip.frequency / (double)rate;
+                float vol = v.vol, dv = (v.target - v.vol) / n;
+                for (int s = 0; s < n; s++)
+                {
+                    int i0 = (int)v.pos;
+                    int i1 = i0 + 1 < len ? i0 + 1 : (v.loop ? 0 : i0);
+                    output[s] += (data[i0] + (data[i1] - data[i0]) * (float)(v.pos - i0)) * vol;
+                    vol += dv;
+                    v.pos += step;
+                    if (v.pos >= len)
+                    {
+                        if (v.loop) { v.pos -= len; if (v.pos >= len) v.pos %= len; }
+                        else { voices.Remove(v); break; }
+                    }
+                }
+                v.vol = v.target;
+            }
+            peak = 0f;
+            for (int s = 0; s < n; s++)
+            {
+                float a = Math.Abs(output[s]);
+                peak = Math.Max(peak, a);
+                gain += (1f - gain) * release;
+                if (a * gain > SoftwareMixer.Ceiling) gain = SoftwareMixer.Ceiling / a;
+                output[s] *= gain;
+            }
+        }
+    }
+
+    [Fact]
+    public void Mix_MatchesThePlainSampleBySampleMix_ThroughAPileUpAndTheLongRecoveryAfter()
+    {
+        var rng = new Random(7);
+        AudioClip Noise(string name, int samples, float level) => new(name, Enumerable.Range(0, samples).Select(_ => (float)(rng.NextDouble() * 2 - 1) * level).ToArray());
+        var music = Noise("music", 5000, 0.3f);
+        var blip = Noise("blip", 3000, 0.5f);
+        var tick = Noise("tick", 3, 0.2f);
+        var crash = Noise("crash", 735 * 6, 0.9f);
+        var m = new SoftwareMixer(44100);
+        var r = new ReferenceMix(44100);
+        void Start(int id, AudioClip c, float volume, float pitch, bool loop)
+        {
+            m.VoiceStarted(V(id, c, volume, pitch, loop));
+            r.Start(c, volume, pitch, loop);
+        }
+        Start(1, music, 0.8f, 1.37f, true);
+        Start(2, blip, 0.6f, 0.8f, false);
+        Start(3, tick, 0.5f, 7f, true);
+        // At the clip's own rate: every read on a whole sample.
+        Start(6, tick, 0.4f, 1f, true);
+        var got = new float[735];
+        var want = new float[735];
+        bool limited = false;
+        // About 3.3 s: a pile-up at 0.1 s, then the limiter's gain creeping back until it settles.
+        for (int b = 0; b < 200; b++)
+        {
+            if (b == 5)
+            {
+                Start(4, crash, 1f, 1f, false);
+                Start(5, crash, 1f, 1.01f, false);
+            }
+            float musicLevel = 0.5f + 0.3f * MathF.Sin(b * 0.3f);
+            m.Update(new[] { V(1, music, musicLevel, 1.37f, true), V(3, tick, 0.5f, 7f, true), V(6, tick, 0.4f, 1f, true) });
+            r.SetVolume(0, musicLevel);
+            m.Mix(got);
+            r.Mix(want);
+            for (int s = 0; s < got.Length; s++)
+                if (got[s] != want[s]) Assert.Fail($"buffer {b}, sample {s}: {got[s]:R} against {want[s]:R}");
+            Assert.Equal(r.peak, m.LastPeak);
+            Assert.All(got, v => Assert.InRange(v, -SoftwareMixer.Ceiling - 1e-5f, SoftwareMixer.Ceiling + 1e-5f));
+            limited |= m.LastPeak > SoftwareMixer.Ceiling;
+        }
+        Assert.True(limited, "the pile-up went over the ceiling and was held under it");
+    }
+
     [Fact]
     public void Mix_LoopsWrap_AndStoppedVoicesFallSilent()
     {

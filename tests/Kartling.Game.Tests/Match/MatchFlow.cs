@@ -14,6 +14,8 @@ public static class MatchFlow
         var host = new GameHost(dataDir, ads: ads);
         host.Run(1f);
         host.Game.matchPlayed = Math.Max(host.Game.matchPlayed, 3);
+        // Enemies on the base tuning, not the difficulty curve, so the rules are checked with their own values.
+        host.Game.difficulty = new MatchDifficulty();
         return host;
     }
 

@@ -41,7 +41,7 @@ public sealed class ReminderDeliveryTests : IAsyncLifetime
     Task<int> Deliver(int id, DateTime at, TextWriter? console = null) => Task.Run(() =>
     {
         using var notifier = new FreedesktopNotifier(bus.Address);
-        return ReminderDelivery.Run(data.Path, id, new ManualClock(at), notifier, null, console ?? TextWriter.Null);
+        return ReminderDelivery.Run(data.Path, id, new ManualClock(at), notifier, null, console ?? TextWriter.Null, patience: PrivateSessionBus.Patience);
     });
 
     [Fact]
