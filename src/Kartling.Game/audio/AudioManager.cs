@@ -20,9 +20,11 @@ public sealed class AudioManager : Manager<AudioManager>
     public float sfxMaxVol = 1f;
     public GameObject? audioListener;
     public AudioSource? bgmPlayer, stingerPlayer, sfxPlayer, loopSFXPlayer;
-    public GameObject? audioSettingsUI;
-    public Animator? audioSettingAnim;
-    public string[] audioSettingsAnimName = { "SettingsOpen", "SettingsClose" };
+    /// <summary>The settings panel; the names below forward to it.</summary>
+    public readonly SettingsScreen settingsScreen;
+    public GameObject? audioSettingsUI { get => settingsScreen.panel; set => settingsScreen.panel = value; }
+    public Animator? audioSettingAnim { get => settingsScreen.anim; set => settingsScreen.anim = value; }
+    public string[] audioSettingsAnimName { get => settingsScreen.animNames; set => settingsScreen.animNames = value; }
     public Toggle? soundToggle, musicToggle;
     public Text? versionText;
     /// <summary>The gear on the main menu that opens the panel, and the panel's column of switches (more settings join it).</summary>
@@ -37,7 +39,7 @@ public sealed class AudioManager : Manager<AudioManager>
     public AudioClip? buttonCloseSFX, playButtonSFX, countdownSFX, goSFX, critSFX, growSFX, dieSFX, coinSpawnSFX, coinEndSFX,
         notiSFX, dailyCollectSFX, dailyShakeSFX, dailyTopOpenSFX, rankUpSFX, rateSFX, skinScrollSFX, doubleRewardSFX, buyCatSFX, uiPopSFX;
 
-    Sequence? closingPanel;
+    public AudioManager() => settingsScreen = new SettingsScreen(this);
 
     public void Initialize()
     {
@@ -122,43 +124,17 @@ public sealed class AudioManager : Manager<AudioManager>
 
     // ---- the settings panel ----
 
+    public bool IsSettingsShown => settingsScreen.IsShown;
 
-    /// <summary>On screen, opening, open or closing: the panel has the back key until it is gone.</summary>
-    public bool IsSettingsShown => audioSettingsUI != null && audioSettingsUI.ActiveInHierarchy;
-
-    public bool IsSettingsOpen => audioSettingsUI != null && audioSettingsUI.ActiveSelf && closingPanel == null;
+    public bool IsSettingsOpen => settingsScreen.IsOpen;
 
     public void ToggleAudioUI(bool state)
     {
-        var gm = GameManager.instance;
-        if (state)
-        {
-            if (closingPanel != null) { StopCoroutine(closingPanel); closingPanel = null; }
-            // Opened from the menu or from a paused match: closing goes back to whichever it was.
-            gm?.screens.Cover(GameManager.SETTINGS);
-            audioSettingsUI?.SetActive(true);
-            PlayPanelAnim(0);
-            return;
-        }
-        if (closingPanel != null) return;
-        SaveData();
-        closingPanel = StartCoroutine(CloseSettingUICorou());
+        if (state) settingsScreen.Open();
+        else settingsScreen.Close();
     }
 
-    public IEnumerator CloseSettingUICorou()
-    {
-        GameManager.instance?.screens.Uncover();
-        PlayPanelAnim(1);
-        // Real time: over a paused match game time stands still.
-        yield return Wait.SecondsRealtime(0.5f);
-        audioSettingsUI?.SetActive(false);
-        closingPanel = null;
-    }
-
-    void PlayPanelAnim(int i)
-    {
-        if (audioSettingAnim != null && i < audioSettingsAnimName.Length) audioSettingAnim.Play(audioSettingsAnimName[i]);
-    }
+    public IEnumerator CloseSettingUICorou() => settingsScreen.CloseSequence();
 
     // ---- music ----
 

@@ -16,11 +16,14 @@ public enum DIRECTION { NONE, LEFT, RIGHT }
 public sealed class ShopManager : Manager<ShopManager>
 {
     // Scene references.
-    public GameObject? shopLayout;
+    /// <summary>The canvas both pages share.</summary>
     public GameObject? shopCanvas;
-    public Animator? panelAnim;
-    public string[] panelAnimName = { "ShopOpen", "ShopClose" };
-    public GameObject? skinPageUI;
+    /// <summary>The cat page; the names below forward to it.</summary>
+    public readonly CatPageScreen catPage;
+    public GameObject? shopLayout { get => catPage.layout; set => catPage.layout = value; }
+    public Animator? panelAnim { get => catPage.anim; set => catPage.anim = value; }
+    public string[] panelAnimName { get => catPage.animNames; set => catPage.animNames = value; }
+    public GameObject? skinPageUI { get => catPage.panel; set => catPage.panel = value; }
     public GameObject? newSkinGO;
     public GameObject? progressBarGO;
     public Transform? lineUpParent;
@@ -31,9 +34,11 @@ public sealed class ShopManager : Manager<ShopManager>
     public Text? equipThisText;
     public GameObject? equipInUseLook;
     public string chooseLabel = "CHOOSE", inUseLabel = "IN USE";
-    public Sprite? coinButtonSprite;
-    public GameObject? coinPageUI;
-    public GameObject? watchAdEarnCoinContainer;
+    /// <summary>The coin page; the names below forward to it.</summary>
+    public readonly CoinPageScreen coinPage;
+    public Sprite? coinButtonSprite { get => coinPage.coinButtonSprite; set => coinPage.coinButtonSprite = value; }
+    public GameObject? coinPageUI { get => coinPage.panel; set => coinPage.panel = value; }
+    public GameObject? watchAdEarnCoinContainer { get => coinPage.watchAdContainer; set => coinPage.watchAdContainer = value; }
     public GameObject? watchAdEarnCoinAnimObj;
     public int watchAdCoinAmount = 25;
     /// <summary>The player's coins as the cat page shows them (the main menu's counter is hidden there).</summary>
@@ -76,6 +81,12 @@ public sealed class ShopManager : Manager<ShopManager>
     int shownCoins = int.MinValue;
 
     static GameManager? GM => GameManager.HasInstance ? GameManager.instance : null;
+
+    public ShopManager()
+    {
+        catPage = new CatPageScreen(this);
+        coinPage = new CoinPageScreen(this);
+    }
     static CatManager? Roster => CatManager.instance;
 
     public void Initialize()
@@ -125,79 +136,45 @@ public sealed class ShopManager : Manager<ShopManager>
 
     // ---- pages ----
 
+    /// <summary>0 the cat page, 1 the coin page.</summary>
     public void OpenShopMenu(int shopIndex)
     {
-        shopCanvas?.SetActive(true);
-        var gm = GM;
-        if (shopIndex == 0)
-        {
-            shopLayout?.SetActive(true);
-            skinPageUI?.SetActive(true);
-            Roster?.ToggleAlertGO(false);
-            gm?.mainMenu.StepAside();
-            isScreenTouched = false;
-            currentCatIndex = Math.Clamp(Roster?.GetMainMenuKartlingIndex() ?? 0, 0, Math.Max(0, totalCats - 1));
-            SetRowX(-currentCatIndex * adjacentDistance);
-            UpdateShopCat();
-            UpdateSpotlightCatInfo();
-            foreach (var t in selectableCatArray) t.localScale = defaultScale;
-            if (totalCats > 0) selectableCatArray[currentCatIndex].localScale = spotlightScale;
-            gm?.SetCurrentScene(GameManager.SKINSHOP);
-            return;
-        }
-        if (shopIndex != 1 || (coinPageUI?.ActiveSelf ?? false)) return;
-        gm?.mainMenu.LendCoinButton(coinButtonSprite);
-        coinPageUI?.SetActive(true);
-        watchAdEarnCoinContainer?.SetActive(true);
-        AudioManager.instance?.PlayUIPopSFX();
-        gm?.SetCurrentScene(GameManager.COINSHOP);
+        if (shopIndex == 1) coinPage.Open();
+        else if (shopIndex == 0) catPage.Open();
+        else shopCanvas?.SetActive(true);
     }
 
-    public void CloseSelectedShopMenu(int shopIndex)
+    /// <summary>The row as the cat page opens: still, centred on the menu's cat, that cat enlarged.</summary>
+    public void ShowRowAtMenuCat()
     {
-        var gm = GM;
-        if (shopIndex == 1)
-        {
-            watchAdEarnCoinContainer?.SetActive(false);
-            gm?.mainMenu.TakeBackCoinButton();
-            gm?.mainMenu.StepBack();
-            coinPageUI?.SetActive(false);
-            bool catPage = skinPageUI?.ActiveSelf ?? false;
-            gm?.SetCurrentScene(catPage ? GameManager.SKINSHOP : GameManager.MAINMENU);
-            if (catPage)
-            {
-                // Back on the cat page, which keeps the menu and its camera out of the way.
-                gm?.mainMenu.StepAside();
-            }
-            return;
-        }
-        if (shopIndex != 0) return;
+        isScreenTouched = false;
+        currentCatIndex = Math.Clamp(Roster?.GetMainMenuKartlingIndex() ?? 0, 0, Math.Max(0, totalCats - 1));
+        SetRowX(-currentCatIndex * adjacentDistance);
+        UpdateShopCat();
+        UpdateSpotlightCatInfo();
+        foreach (var t in selectableCatArray) t.localScale = defaultScale;
+        if (totalCats > 0) selectableCatArray[currentCatIndex].localScale = spotlightScale;
+    }
+
+    /// <summary>The row as the cat page closes: no swipe, and no spin left running.</summary>
+    public void StopRow()
+    {
         canSwipe = false;
         // The carousel stops with the page: a spin left running would hold the bought cat turned and finish
         // on whichever cat the page opens on next.
         if (canRotate) EndSpin();
-        skinPageUI?.SetActive(false);
-        coinPageUI?.SetActive(false);
-        shopCanvas?.SetActive(false);
-        shopLayout?.SetActive(false);
-        var roster = Roster;
-        if (roster != null)
-        {
-            roster.RemoveStandbyCatAlert();
-            roster.ToggleAlertGO(roster.GetCatAlertCount() > 0);
-        }
-        gm?.SetCurrentScene(GameManager.MAINMENU);
     }
 
-    public void OnCloseShopMenuButton() => StartCoroutine(CloseShopMenuCorou());
-
-    public IEnumerator CloseShopMenuCorou()
+    /// <summary>0 the cat page, at once; 1 the coin page.</summary>
+    public void CloseSelectedShopMenu(int shopIndex)
     {
-        GM?.mainMenu.StepBack();
-        if (panelAnim != null && panelAnimName.Length > 1) panelAnim.Play(panelAnimName[1]);
-        yield return Wait.Seconds(0.5f);
-        CloseSelectedShopMenu(0);
+        if (shopIndex == 1) coinPage.Close();
+        else if (shopIndex == 0) catPage.Shut();
     }
+
+    public void OnCloseShopMenuButton() => catPage.Close();
+
+    public IEnumerator CloseShopMenuCorou() => catPage.CloseSequence();
 
     // ---- the cats ----
 

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using Kartling.Engine;
 
@@ -9,8 +8,6 @@ namespace Kartling.Game;
 public sealed partial class GameManager
 {
     public MatchReward[] matchRewardRank = Array.Empty<MatchReward>();
-    public Sprite[] resultRankingSprite = Array.Empty<Sprite>();
-    public string[] resultRankingNameString = Array.Empty<string>();
     /// <summary>The decided match's places and reward; the fields below forward to it.</summary>
     public readonly ResultFlow result = new();
     public List<Kartling> arrangedResultKartling { get => result.arrangedResultKartling; set => result.arrangedResultKartling = value; }
@@ -19,21 +16,38 @@ public sealed partial class GameManager
     public float finalEXPReward { get => result.finalEXPReward; set => result.finalEXPReward = value; }
     public Transform? mainCharacterSpawnPoint;
     public Vector3 mainCharacterCamDefaultPos;
-    public GameObject? resultPanel, resultPanelBlackBG, winHeader, victoryBG, victoryFX;
-    public Text? loseHeader;
-    public GameObject? rankingBG, totalKilledBG, expGetBG, coinGetBG;
-    public Image? rankingImage;
-    public Text? rankingText, totalKillText, expGetText, coinGetText;
-    public Animator? expGetTextAnim, coinGetTextAnim;
-    public string[] expAndCoinTextAnimName = { "RewardIdle", "RewardDouble" };
-    public float[] expAndCoinAnimClip = { 0.3f, 0.8f };
-    public GameObject? doubleRewardContainer, resultEndContainer;
-    public Button? doubleRewardButton, quitMatchButton;
     public GameObject? particleCam;
     public GameObject? menuCamera;
 
+    /// <summary>The result panel; the names below forward to it.</summary>
+    public readonly ResultScreen resultScreen = new();
+    public Sprite[] resultRankingSprite { get => resultScreen.rankingSprites; set => resultScreen.rankingSprites = value; }
+    public string[] resultRankingNameString { get => resultScreen.rankingNames; set => resultScreen.rankingNames = value; }
+    public GameObject? resultPanel { get => resultScreen.panel; set => resultScreen.panel = value; }
+    public GameObject? resultPanelBlackBG { get => resultScreen.blackBG; set => resultScreen.blackBG = value; }
+    public GameObject? winHeader { get => resultScreen.winHeader; set => resultScreen.winHeader = value; }
+    public GameObject? victoryBG { get => resultScreen.victoryBG; set => resultScreen.victoryBG = value; }
+    public GameObject? victoryFX { get => resultScreen.victoryFX; set => resultScreen.victoryFX = value; }
+    public Text? loseHeader { get => resultScreen.loseHeader; set => resultScreen.loseHeader = value; }
+    public GameObject? rankingBG { get => resultScreen.rankingBG; set => resultScreen.rankingBG = value; }
+    public GameObject? totalKilledBG { get => resultScreen.totalKilledBG; set => resultScreen.totalKilledBG = value; }
+    public GameObject? expGetBG { get => resultScreen.expGetBG; set => resultScreen.expGetBG = value; }
+    public GameObject? coinGetBG { get => resultScreen.coinGetBG; set => resultScreen.coinGetBG = value; }
+    public Image? rankingImage { get => resultScreen.rankingImage; set => resultScreen.rankingImage = value; }
+    public Text? rankingText { get => resultScreen.rankingText; set => resultScreen.rankingText = value; }
+    public Text? totalKillText { get => resultScreen.totalKillText; set => resultScreen.totalKillText = value; }
+    public Text? expGetText { get => resultScreen.expGetText; set => resultScreen.expGetText = value; }
+    public Text? coinGetText { get => resultScreen.coinGetText; set => resultScreen.coinGetText = value; }
+    public Animator? expGetTextAnim { get => resultScreen.expGetTextAnim; set => resultScreen.expGetTextAnim = value; }
+    public Animator? coinGetTextAnim { get => resultScreen.coinGetTextAnim; set => resultScreen.coinGetTextAnim = value; }
+    public string[] expAndCoinTextAnimName { get => resultScreen.rewardAnimNames; set => resultScreen.rewardAnimNames = value; }
+    public float[] expAndCoinAnimClip { get => resultScreen.rewardAnimClips; set => resultScreen.rewardAnimClips = value; }
+    public GameObject? doubleRewardContainer { get => resultScreen.doubleRewardContainer; set => resultScreen.doubleRewardContainer = value; }
+    public GameObject? resultEndContainer { get => resultScreen.endContainer; set => resultScreen.endContainer = value; }
+    public Button? doubleRewardButton { get => resultScreen.doubleRewardButton; set => resultScreen.doubleRewardButton = value; }
+    public Button? quitMatchButton { get => resultScreen.quitMatchButton; set => resultScreen.quitMatchButton = value; }
+
     static DailyMissionManager? Mission => DailyMissionManager.instance;
-    static string Plus(float v) => "+" + v.ToString(CultureInfo.InvariantCulture);
 
     public void EndMatchArrangeScoreboard() => result.Arrange(match);
 
@@ -67,7 +81,7 @@ public sealed partial class GameManager
             SetLoseHeaderText();
             audio?.ChangeBgmWithFade(audio.noBGM, 1f);
             yield return Wait.Seconds(1f);
-            loseHeader?.gameObject.SetActive(true);
+            resultScreen.ShowLoseHeader();
             audio?.PlayLoseStinger();
             BreakWinRowMission();
         }
@@ -89,11 +103,7 @@ public sealed partial class GameManager
         Reveal(win, audio, coinGetBG);
         if (doubleRewardAdWatched) doubleRewardContainer?.SetActive(false);
         else Reveal(win, audio, doubleRewardContainer);
-        if (quitMatchButton != null)
-        {
-            quitMatchButton.interactable = true;
-            quitMatchButton.gameObject.SetActive(true);
-        }
+        resultScreen.ShowQuitButton();
         yield return Wait.Seconds(0.25f);
 
         Reveal(win, audio, resultEndContainer);
@@ -103,27 +113,12 @@ public sealed partial class GameManager
         EndResultCounters();
     }
 
-    /// <summary>The place, its picture, the kills and the reward, with every header hidden and the panel up.</summary>
-    void ShowPlaceAndReward()
-    {
-        if (rankingImage != null && resultRank < resultRankingSprite.Length) rankingImage.sprite = resultRankingSprite[resultRank];
-        if (rankingText != null)
-            rankingText.text = string.Format(CultureInfo.InvariantCulture, "{0}{1}", resultRank + 1, resultRank < resultRankingNameString.Length ? resultRankingNameString[resultRank] : "");
-        if (totalKillText != null) totalKillText.text = (mainCharacterKartlingRef?.kill ?? 0).ToString(CultureInfo.InvariantCulture);
-        if (expGetText != null) expGetText.text = Plus(finalEXPReward);
-        if (coinGetText != null) coinGetText.text = Plus(finalCoinReward);
-        winHeader?.SetActive(false);
-        victoryBG?.SetActive(false);
-        victoryFX?.SetActive(false);
-        loseHeader?.gameObject.SetActive(false);
-        resultPanel?.SetActive(true);
-    }
+    void ShowPlaceAndReward() =>
+        resultScreen.ShowPlaceAndReward(resultRank, mainCharacterKartlingRef?.kill ?? 0, finalEXPReward, finalCoinReward);
 
     void ShowWinHeader(AudioManager? audio)
     {
-        winHeader?.SetActive(true);
-        victoryBG?.SetActive(true);
-        victoryFX?.SetActive(true);
+        resultScreen.ShowWinHeader();
         audio?.ChangeBgmWithFade(audio.noBGM, 1f);
         audio?.PlayWinStinger();
     }
@@ -131,15 +126,7 @@ public sealed partial class GameManager
     void SetLoseHeaderText()
     {
         var player = mainCharacterKartlingRef;
-        var hitter = player == null ? null : FindLastHitPlayerWithNumber(player.GetLastHitByPlayerId());
-        if (loseHeader == null) return;
-        if (hitter == null) loseHeader.text = "<color=#FF7A9C>Oopsy</color>";
-        // The last bump counts for 3 s, so the cat credited can have fallen before the player did: said so, not
-        // shown as if it were still driving.
-        else if (hitter.isEliminated)
-            loseHeader.text = string.Format(CultureInfo.InvariantCulture, "<color=#FF7A9C>Bumped off by</color>\n<color=#9ED8FF>{0}</color><color=#FF7A9C>, already out</color>", RichText.Escape(hitter.playerName));
-        else
-            loseHeader.text = string.Format(CultureInfo.InvariantCulture, "<color=#FF7A9C>Bumped off by</color>\n<color=#9ED8FF>{0}</color>", RichText.Escape(hitter.playerName));
+        resultScreen.SetLoseHeader(player == null ? null : FindLastHitPlayerWithNumber(player.GetLastHitByPlayerId()));
     }
 
     /// <summary>Matches played, and since the last win; the map funnel opens on the very first match.</summary>
@@ -156,12 +143,7 @@ public sealed partial class GameManager
         }
     }
 
-    /// <summary>One part of the result screen appears, with a pop on a win.</summary>
-    static void Reveal(bool win, AudioManager? audio, GameObject? part)
-    {
-        part?.SetActive(true);
-        if (win) audio?.PlayUIPopSFX();
-    }
+    static void Reveal(bool win, AudioManager? audio, GameObject? part) => ResultScreen.Reveal(win, audio, part);
 
     void AdvanceWinMission()
     {
@@ -212,18 +194,16 @@ public sealed partial class GameManager
 
         if (sound) audio!.OverrideSoundVolume(audio.GetSFXMaxVol());
         audio?.PlayDoubleRewardSFX();
-        expGetTextAnim?.Play(expAndCoinTextAnimName[1]);
-        coinGetTextAnim?.Play(expAndCoinTextAnimName[1]);
-        yield return Wait.Seconds(expAndCoinAnimClip[1] / 2f);
+        resultScreen.PlayDoubling();
+        yield return Wait.Seconds(resultScreen.DoublingMidpoint);
 
         result.DoubleReward();
-        if (expGetText != null) expGetText.text = Plus(finalEXPReward);
-        if (coinGetText != null) coinGetText.text = Plus(finalCoinReward);
+        resultScreen.ShowReward(finalEXPReward, finalCoinReward);
     }
 
     public void OnQuitMatchButton()
     {
-        if (quitMatchButton != null) quitMatchButton.interactable = false;
+        resultScreen.LockQuitButton();
         matchPayoutRunning = true;
         ToggleGenericBlocker(true);
         StartCoroutine(CleanUpMatch());
@@ -244,8 +224,7 @@ public sealed partial class GameManager
             audio.OverrideMusicVolume(audio.GetMusicMaxVol());
         }
         particleCam?.SetActive(false);
-        victoryBG?.SetActive(false);
-        victoryFX?.SetActive(false);
+        resultScreen.ClearVictory();
         match.Close();
         ToggleAllInMatchKartling(false);
         mainCharacterCam?.gameObject.SetActive(false);

@@ -19,10 +19,12 @@ public sealed partial class DailyMissionManager
     public Text? mainMenuTimerText;
     public Animator? openDailyUIButtonAnim;
     public string[] openDailyUIAnimName = { "DailyNormal", "DailyCollected" };
-    public GameObject? dailyMissionCanvas;
-    public Sprite? coinButtonSprite;
-    public GameObject? dailyMissionUI;
-    public GameObject? dailyMissionRewardUI;
+    /// <summary>The daily screen; the names below forward to it.</summary>
+    public readonly DailyScreen dailyScreen;
+    public GameObject? dailyMissionCanvas { get => dailyScreen.canvas; set => dailyScreen.canvas = value; }
+    public Sprite? coinButtonSprite { get => dailyScreen.coinButtonSprite; set => dailyScreen.coinButtonSprite = value; }
+    public GameObject? dailyMissionUI { get => dailyScreen.panel; set => dailyScreen.panel = value; }
+    public GameObject? dailyMissionRewardUI { get => dailyScreen.rewardPanel; set => dailyScreen.rewardPanel = value; }
     public GameObject? dailyMissionDescriptionObj;
     public GameObject? dailyMissionPrizeObj;
     public GameObject? glowObj;
@@ -51,38 +53,15 @@ public sealed partial class DailyMissionManager
     /// </summary>
     internal Action<int, Action>? spawnCoinFlight;
 
-    bool IsScreenOpen => dailyMissionUI != null && dailyMissionUI.ActiveSelf && dailyMissionCanvas != null && dailyMissionCanvas.ActiveSelf;
+    public DailyMissionManager() => dailyScreen = new DailyScreen(this);
+
+    bool IsScreenOpen => dailyScreen.IsOpen;
 
     static GameManager? Game => GameManager.HasInstance ? GameManager.instance : null;
 
-    public void OpenDailyMissionUI()
-    {
-        var gm = Game;
-        if (gm != null)
-        {
-            gm.mainMenu.LendCoinButton(coinButtonSprite);
-            gm.SetCurrentScene(GameManager.DAILY);
-        }
-        dailyMissionCanvas?.SetActive(true);
-        dailyMissionUI?.SetActive(true);
-        dailyMissionRewardUI?.SetActive(false);
-        UpdateDailyMissionUI();
-    }
+    public void OpenDailyMissionUI() => dailyScreen.Open();
 
-    public void CloseDailyMissionUI()
-    {
-        // The close control is hidden while the prize runs; a stray call then would leave the coins half paid on screen.
-        if (prizeSequenceRunning) return;
-        var gm = Game;
-        if (gm != null)
-        {
-            gm.mainMenu.TakeBackCoinButton();
-            gm.SetCurrentScene(GameManager.MAINMENU);
-        }
-        dailyMissionCanvas?.SetActive(false);
-        dailyMissionUI?.SetActive(false);
-        UpdateMainMenuDailyUI();
-    }
+    public void CloseDailyMissionUI() => dailyScreen.Close();
 
     public void UpdateDailyMissionUI()
     {

@@ -17,7 +17,7 @@ public static partial class GameScene
         missions.allDailyMission = content.missions.Select(r => r.ToMission()).ToList();
         missions.timeCheckerString = content.timeCheckerString;
         missions.coinRewardAmount = content.coinRewardAmount;
-        gm.screens.Register(new DailyScreen(missions));
+        gm.screens.Register(missions.dailyScreen);
         missions.spawnCoinFlight = (amount, landed) =>
             GameManager.instance.SpawnRewardUi(GameManager.RewardCoin, DailyMissionManager.PrizeIconCount, null, landed);
         return missions;

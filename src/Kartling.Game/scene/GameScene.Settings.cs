@@ -39,7 +39,7 @@ public static partial class GameScene
         BuildDisplayRows(panel, displayRows);
         audio.versionText = UiKit.Label(card, "Version", "", 40, UiKit.Ink.WithAlpha(0.6f), Bottom, new Vector2(0, 200), new Vector2(760, 56), TextAnchor.MiddleCenter, 0f);
         UiKit.Button(card, "Close", "CLOSE", UiKit.Sky, Bottom, new Vector2(0, 40), new Vector2(420, 150),
-            () => { audio.PlayButtonCloseSFX(); audio.ToggleAudioUI(false); }, 68);
+            () => { audio.PlayButtonCloseSFX(); gm.screens.Close(GameManager.SETTINGS); }, 68);
         var layout = panel.AddComponent<SettingsLayout>();
         layout.card = card;
         layout.fit = fit;
@@ -48,7 +48,7 @@ public static partial class GameScene
         layout.Arrange();
         audio.audioSettingsUI = panel;
         audio.audioSettingAnim = anim;
-        gm.screens.Register(new SettingsScreen(audio));
+        gm.screens.Register(audio.settingsScreen);
     }
 
     static RectTransform SectionLabel(RectTransform card, string name, string text)

@@ -23,8 +23,8 @@ public static partial class GameScene
         BuildShopStage(shop, world);
         BuildShopUi(gm, shop);
         gm.dressingRoomCam = gm.menuCamera;
-        gm.screens.Register(new CatPageScreen(shop));
-        gm.screens.Register(new CoinPageScreen(shop));
+        gm.screens.Register(shop.catPage);
+        gm.screens.Register(shop.coinPage);
         // The other cameras never draw the row.
         foreach (var cam in new[] { gm.menuCamera?.GetComponent<Camera>(), gm.mainCharacterCam })
             if (cam != null) cam.cullingMask &= ~(1 << Layers.Shop);
