@@ -112,6 +112,7 @@ public static partial class GameScene
         stay.rectTransform.pivot = quitButton.rectTransform.pivot = new Vector2(0.5f, 0);
         gm.quitAnim = quitAnim;
         gm.quitGamePanel = quit;
+        gm.screens.Register(gm.quitDialog);
 
         BuildRateUsDialog(gm, root);
 
@@ -119,6 +120,7 @@ public static partial class GameScene
         var (noAds, ncard, _) = UiKit.Dialog(root, "NoAdsWarning", new Vector2(820, 560), "NoAdsOpen", "NoAdsClose");
         UiKit.Label(ncard, "Text", "No video right now.\nPlease try again later!", 64, UiKit.Ink, Top, new Vector2(0, -60), new Vector2(760, 260), TextAnchor.MiddleCenter, 0f);
         UiKit.Button(ncard, "Ok", "OK", UiKit.Sky, Bottom, new Vector2(0, 60), new Vector2(360, 150), () => gm.ToggleNoAdsWarning(false), 70);
+        // Left off the router: while it shows, the back key still goes to the screen under it.
         gm.noAdsWarningPanel = noAds;
 
         // The save cannot be read: said before anything is played, since nothing will be saved.
@@ -128,6 +130,8 @@ public static partial class GameScene
         gm.saveProblemDetail = UiKit.Label(scard, "Detail", "", 30, UiKit.Ink.WithAlpha(0.7f), Top, new Vector2(0, -440), new Vector2(800, 100), TextAnchor.MiddleCenter, 0f);
         UiKit.Button(scard, "Ok", "OK", UiKit.Sky, Bottom, new Vector2(0, 60), new Vector2(360, 150), () => gm.ToggleSaveProblem(false), 70);
         gm.saveProblemPanel = saveProblem;
+        // Over the menu, the back key closes it first.
+        gm.screens.Register(gm.saveProblemDialog);
 
         // Blocker over everything but the loading screen.
         gm.genericBlockerPanel = UiKit.Blocker(root, "Blocker", Color.clear);

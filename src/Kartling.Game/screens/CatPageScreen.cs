@@ -30,7 +30,7 @@ public sealed class CatPageScreen : GameScreen
         var gm = Game;
         gm?.mainMenu.StepAside();
         shop.ShowRowAtMenuCat();
-        gm?.SetCurrentScene(Name);
+        gm?.SetCurrentScene(GameManager.SKINSHOP);
     }
 
     public override void Close() => shop.StartCoroutine(CloseSequence());

@@ -30,7 +30,7 @@ public sealed class CoinPageScreen : GameScreen
         panel?.SetActive(true);
         watchAdContainer?.SetActive(true);
         AudioManager.instance?.PlayUIPopSFX();
-        gm?.SetCurrentScene(Name);
+        gm?.SetCurrentScene(GameManager.COINSHOP);
     }
 
     public override void Close()

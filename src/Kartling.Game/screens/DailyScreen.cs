@@ -26,7 +26,7 @@ public sealed class DailyScreen : GameScreen
         if (gm != null)
         {
             gm.mainMenu.LendCoinButton(coinButtonSprite);
-            gm.SetCurrentScene(Name);
+            gm.SetCurrentScene(GameManager.DAILY);
         }
         canvas?.SetActive(true);
         panel?.SetActive(true);

@@ -4,8 +4,8 @@ using Kartling.Engine;
 namespace Kartling.Game;
 
 /// <summary>
-/// A match in play and its heads-up display: the player's kill count and the kill feed. The pause overlay
-/// takes the back key itself, so the match screen ignores it.
+/// A match in play and its heads-up display: the player's kill count and the kill feed. The back key does
+/// nothing here; the pause key lays the pause overlay over the match.
 /// </summary>
 public sealed class MatchScreen : GameScreen
 {
@@ -17,6 +17,8 @@ public sealed class MatchScreen : GameScreen
     public MatchScreen() : base(GameManager.MATCH) { }
 
     public override void Back() { }
+
+    public override void PauseKey() => Router?.Get<PauseScreen>()?.Open();
 
     /// <summary>A new match: no kills, no feed line.</summary>
     public void ResetHud()

@@ -175,10 +175,7 @@ public sealed partial class GameManager : Component
     protected override void Update()
     {
         FollowScreenSize();
-        bool back = Input.GetKeyUp(Key.Escape) || Input.GetKeyUp(Key.PadB);
-        // The save dialog sits over the menu: the back key closes it first.
-        if (back && (saveProblemPanel?.ActiveSelf ?? false)) ToggleSaveProblem(false);
-        else if (back && !quitDialog.IsShown && !Cheat.HandlesBackKey) ToggleQuitGameUI(true);
+        ScreenKeys.Read(screens);
     }
 
     public void ToggleQuitGameUI(bool state)
