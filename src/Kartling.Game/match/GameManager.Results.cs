@@ -232,8 +232,7 @@ public sealed partial class GameManager
         if (matchPlayed >= adGrowthShowAfterMatch) adGrowthButton?.gameObject.SetActive(true);
         yield return Wait.Seconds(0.1f);
 
-        matchCanvas?.SetActive(false);
-        mainMenuCanvas?.SetActive(true);
+        matchScreen.Close();
         // PLAY takes a press from here on; one made before the payout lands is kept (see OnStartButton).
         if (startButton != null) startButton.interactable = true;
         if (getCoinButton != null)

@@ -17,7 +17,8 @@ public sealed partial class GameManager
     public Transform? mapMidPoint;
     public NavSurface? matchSurface;
     public MovementAnalog? controlRef;
-    public GameObject? mainMenuCanvas, matchCanvas;
+    public GameObject? mainMenuCanvas;
+    public GameObject? matchCanvas { get => matchScreen.canvas; set => matchScreen.canvas = value; }
     public GameObject? transitionPanel;
     public Animator? transitionAnim;
     public string[] transitionAnimName = { "TransitionIn", "TransitionOut" };
@@ -52,8 +53,7 @@ public sealed partial class GameManager
         if (mainCharacterCam != null) mainCharacterCam.gameObject.SetActive(true);
         menuCamera?.SetActive(false);
 
-        mainMenuCanvas?.SetActive(false);
-        matchCanvas?.SetActive(true);
+        matchScreen.Open();
         foreach (var part in resultScreenParts) part.SetActive(false);
         matchScreen.ResetHud();
         ChooseMapForMatch();

@@ -104,15 +104,16 @@ public static partial class GameScene
         level.gameObject.SetActive(false);
 
         // Quit dialog.
-        var (quit, qcard, quitAnim) = UiKit.Dialog(root, "QuitDialog", new Vector2(820, 600), gm.quitAnimName[0], gm.quitAnimName[1]);
+        var quitDialog = gm.quitDialog;
+        var (quit, qcard, quitAnim) = UiKit.Dialog(root, "QuitDialog", new Vector2(820, 600), quitDialog.animNames[0], quitDialog.animNames[1]);
         UiKit.Label(qcard, "Question", "Leave the arena?", 78, UiKit.Ink, Top, new Vector2(0, -80), new Vector2(760, 200), TextAnchor.MiddleCenter, 0f);
         // Side by side: each button is centred on its anchor, so the two keep a gap whatever the card's width.
         var stay = UiKit.Button(qcard, "Stay", "STAY", UiKit.Grass, new Vector2(0.27f, 0), new Vector2(0, 70), new Vector2(330, 160), () => gm.ToggleQuitGameUI(false), 68);
         var quitButton = UiKit.Button(qcard, "Quit", "QUIT", UiKit.Berry, new Vector2(0.73f, 0), new Vector2(0, 70), new Vector2(330, 160), gm.ConfirmQuitGame, 68);
         stay.rectTransform.pivot = quitButton.rectTransform.pivot = new Vector2(0.5f, 0);
-        gm.quitAnim = quitAnim;
-        gm.quitGamePanel = quit;
-        gm.screens.Register(gm.quitDialog);
+        quitDialog.anim = quitAnim;
+        quitDialog.panel = quit;
+        gm.screens.Register(quitDialog);
 
         BuildRateUsDialog(gm, root);
 
@@ -121,7 +122,7 @@ public static partial class GameScene
         UiKit.Label(ncard, "Text", "No video right now.\nPlease try again later!", 64, UiKit.Ink, Top, new Vector2(0, -60), new Vector2(760, 260), TextAnchor.MiddleCenter, 0f);
         UiKit.Button(ncard, "Ok", "OK", UiKit.Sky, Bottom, new Vector2(0, 60), new Vector2(360, 150), () => gm.ToggleNoAdsWarning(false), 70);
         // Left off the router: while it shows, the back key still goes to the screen under it.
-        gm.noAdsWarningPanel = noAds;
+        gm.noVideoDialog.panel = noAds;
 
         // The save cannot be read: said before anything is played, since nothing will be saved.
         var (saveProblem, scard, _) = UiKit.Dialog(root, "SaveProblem", new Vector2(860, 780), "SaveProblemOpen", "SaveProblemClose");
@@ -129,7 +130,7 @@ public static partial class GameScene
         UiKit.Label(scard, "Text", GameManager.SaveProblemText, 46, UiKit.Ink, Top, new Vector2(0, -195), new Vector2(800, 230), TextAnchor.MiddleCenter, 0f);
         gm.saveProblemDetail = UiKit.Label(scard, "Detail", "", 30, UiKit.Ink.WithAlpha(0.7f), Top, new Vector2(0, -440), new Vector2(800, 100), TextAnchor.MiddleCenter, 0f);
         UiKit.Button(scard, "Ok", "OK", UiKit.Sky, Bottom, new Vector2(0, 60), new Vector2(360, 150), () => gm.ToggleSaveProblem(false), 70);
-        gm.saveProblemPanel = saveProblem;
+        gm.saveProblemDialog.panel = saveProblem;
         // Over the menu, the back key closes it first.
         gm.screens.Register(gm.saveProblemDialog);
 

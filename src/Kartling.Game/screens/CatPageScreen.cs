@@ -48,7 +48,7 @@ public sealed class CatPageScreen : GameScreen
     {
         shop.StopRow();
         panel?.SetActive(false);
-        shop.coinPage.panel?.SetActive(false);
+        shop.coinPage.Shut();
         shop.shopCanvas?.SetActive(false);
         layout?.SetActive(false);
         var roster = CatManager.instance;

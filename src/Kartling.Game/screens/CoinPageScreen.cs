@@ -33,6 +33,9 @@ public sealed class CoinPageScreen : GameScreen
         gm?.SetCurrentScene(GameManager.COINSHOP);
     }
 
+    /// <summary>The page goes at once, with the cat page under it: the cat page gives the menu back.</summary>
+    public void Shut() => panel?.SetActive(false);
+
     public override void Close()
     {
         var gm = Game;

@@ -9,12 +9,28 @@ namespace Kartling.Game;
 /// </summary>
 public sealed class MatchScreen : GameScreen
 {
+    /// <summary>The match's canvas: the stick, the countdown, the heads-up display and the result panel.</summary>
+    public GameObject? canvas;
     public GameObject? hud;
     public GameObject? killCountObj;
     public Text? killCountText;
     public Text? killFeedText;
 
     public MatchScreen() : base(GameManager.MATCH) { }
+
+    /// <summary>The match's canvas in place of the menu's (the cameras swap under the wipe, before this).</summary>
+    public override void Open()
+    {
+        Router?.Get<MainMenuScreen>()?.StepAside();
+        canvas?.SetActive(true);
+    }
+
+    /// <summary>The menu's canvas back in place of the match's.</summary>
+    public override void Close()
+    {
+        canvas?.SetActive(false);
+        Router?.Get<MainMenuScreen>()?.StepBack();
+    }
 
     public override void Back() { }
 
