@@ -35,9 +35,6 @@ public sealed class ScreenRouter
     /// <summary>What the back key reaches: the overlay in front, or else the screen behind <see cref="Current"/>.</summary>
     public GameScreen? Front => layers.Count == 0 ? null : layers[^1].Overlay ?? Find(layers[^1].Name);
 
-    /// <summary>Overlays lying over the named screens now, bottom first.</summary>
-    public IEnumerable<GameScreen> Laid => layers.Where(l => l.Overlay != null).Select(l => l.Overlay!);
-
     /// <summary>Every registered screen: the named ones, then the overlays.</summary>
     public IEnumerable<GameScreen> All => screens.Values.Concat(overlays);
 
