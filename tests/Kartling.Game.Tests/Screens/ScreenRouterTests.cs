@@ -188,6 +188,11 @@ public class ScreenRouterTests
         calls.Clear();
         router.Keys(back: false, pause: true);
         Assert.Equal("MATCH pause", string.Join(";", calls));
+        // Nor does a pad's Start reach past the developer panel.
+        calls.Clear();
+        overlays["developer"].Open();
+        router.Keys(back: false, pause: true);
+        Assert.Equal("developer pause", string.Join(";", calls));
     }
 
     [Fact]

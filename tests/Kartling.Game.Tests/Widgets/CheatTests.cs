@@ -367,6 +367,23 @@ public class CheatTests
         Assert.Equal(1f, Time.timeScale);
     }
 
+    /// <summary>A pad's Start while the panel is up is the panel's: no pause opens unseen under it.</summary>
+    [Fact]
+    public void StartWithThePanelUp_DoesNotPauseTheMatchUnderIt()
+    {
+        using var host = Dev();
+        MatchFlow.StartMatch(host);
+        var pause = GameObject.Find(GameScene.PauseCanvasName)!.GetComponent<MatchPause>()!;
+        host.PressKey(Key.F3);
+        host.PressKey(Key.PadStart);
+        Assert.False(pause.IsPaused);
+        host.PressKey(Key.PadB);
+        Assert.False(Panel(host).IsOpen);
+        Assert.False(pause.IsPaused);
+        host.PressKey(Key.PadStart);
+        Assert.True(pause.IsPaused);
+    }
+
     public enum Closing { WINDOW, PANEL_THEN_WINDOW, QUIT_DIALOG }
 
     /// <summary>After a clear, ending the run writes nothing back: the window's close (as SIGTERM does too), after
