@@ -91,16 +91,17 @@ public static partial class GameScene
         gm.canvases = gm.canvases.Append(canvasGo.GetComponent<CanvasScaler>()!).ToArray();
 
         // Level-up screen.
+        var levelScreen = gm.screens.Get<LevelUpScreen>()!;
         var level = UiKit.Fill(root, "LevelUp");
         UiKit.Panel(level, UiKit.Ink.WithAlpha(0.75f));
         var card = UiKit.Rect(level, "Card", Middle, new Vector2(0, 60), new Vector2(820, 900));
         UiKit.Panel(card, UiKit.Plum, 70, UiKit.Ink, 8f, Color.Hex("#8F6FE0"));
         // Top to bottom with gaps: header 60-210, shield 230-530, name 540-660, button 680-840 of the card's 900.
         UiKit.Label(card, "Header", "RANK UP!", 110, UiKit.Sun, Top, new Vector2(0, -60), new Vector2(760, 150), TextAnchor.MiddleCenter, 8f);
-        gm.levelUpSequenceCurrentLevelImage = UiKit.Picture(UiKit.Rect(card, "RankIcon", Middle, new Vector2(0, 70), new Vector2(300, 300)), null);
-        gm.levelUpSequenceCurrentLevelName = UiKit.Label(card, "RankName", "", 86, Color.white, Middle, new Vector2(0, -150), new Vector2(760, 120));
+        levelScreen.rankImage = UiKit.Picture(UiKit.Rect(card, "RankIcon", Middle, new Vector2(0, 70), new Vector2(300, 300)), null);
+        levelScreen.rankName = UiKit.Label(card, "RankName", "", 86, Color.white, Middle, new Vector2(0, -150), new Vector2(760, 120));
         UiKit.Button(card, "Close", "NICE!", UiKit.Grass, Bottom, new Vector2(0, 60), new Vector2(480, 160), gm.CloseLevelUpSequenceUI, 76);
-        gm.levelUpSequenceUIPanel = level.gameObject;
+        levelScreen.panel = level.gameObject;
         level.gameObject.SetActive(false);
 
         // Quit dialog.
