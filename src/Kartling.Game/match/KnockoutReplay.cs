@@ -438,16 +438,21 @@ public sealed class KnockoutReplay : Component
         float half = mark.sizeDelta.Y * 0.5f;
         float lowest = layer.yMin + KeepClearBelow + half - layer.center.Y, highest = layer.yMax - KeepClearAbove - half - layer.center.Y;
         for (int pass = 0; pass < 2; pass++)
-            foreach (var other in new[] { a, b })
-            {
-                if (other == null || !other.gameObject.ActiveSelf || !Overlap(mark, other)) continue;
-                var at = mark.anchoredPosition;
-                float gap = (mark.sizeDelta.Y + other.sizeDelta.Y) * 0.5f + 6f;
-                // Above the other mark when there is room, else below it.
-                float up = other.anchoredPosition.Y + gap, down = other.anchoredPosition.Y - gap;
-                at.Y = up <= highest ? up : Math.Max(lowest, down);
-                mark.anchoredPosition = at;
-            }
+        {
+            StepAside(mark, a, lowest, highest);
+            StepAside(mark, b, lowest, highest);
+        }
+    }
+
+    static void StepAside(RectTransform mark, RectTransform? other, float lowest, float highest)
+    {
+        if (other == null || !other.gameObject.ActiveSelf || !Overlap(mark, other)) return;
+        var at = mark.anchoredPosition;
+        float gap = (mark.sizeDelta.Y + other.sizeDelta.Y) * 0.5f + 6f;
+        // Above the other mark when there is room, else below it.
+        float up = other.anchoredPosition.Y + gap, down = other.anchoredPosition.Y - gap;
+        at.Y = up <= highest ? up : Math.Max(lowest, down);
+        mark.anchoredPosition = at;
     }
 
     static bool Overlap(RectTransform a, RectTransform b)
