@@ -169,7 +169,7 @@ public sealed class ScreenTour : IEngineSystem
         // The player's cat goes over the edge, bumped by a rival, so the result screen offers its replay.
         if (gm.matchStarted && !gm.matchEnded) BumpPlayerOff(gm);
         for (int i = 0; i < 120 && !gm.matchEnded; i++) yield return 1;
-        // Still up (caught on the rim): straight down to the water.
+        // Still up (caught on the rim after all): straight down to the water.
         if (gm.matchStarted && !gm.matchEnded && gm.mainCharacterKartlingRef is { } stuck && gm.mapMidPoint != null)
             stuck.transform.position = gm.mapMidPoint.position + new Vector3(12f, -ArenaBuilder.EliminateDepth + 0.01f, 0f);
         for (int i = 0; i < 120 && !gm.matchEnded; i++) yield return 1;
@@ -212,8 +212,8 @@ public sealed class ScreenTour : IEngineSystem
     }
 
     /// <summary>
-    /// Puts the nearest rival right behind the player's cat and the player's cat just past the island's edge, as
-    /// that rival's bump leaves it: it falls from there, a knock-out the rival is credited with.
+    /// Puts the player's cat just past the island's edge, as a bump of the nearest rival leaves it: it falls from
+    /// there, a knock-out that rival is credited with.
     /// </summary>
     static void BumpPlayerOff(GameManager gm)
     {
@@ -229,14 +229,15 @@ public sealed class ScreenTour : IEngineSystem
         var outward = Vector3.Normalize(new Vector3(edge.X, 0f, edge.Y));
         if (rival != null)
         {
-            rival.transform.position = mid + outward * (edge.Length() - 2.2f);
             player.RegisterHitByPlayer(rival.playerNumber);
             player.lastHitTimer = 0.5f;
         }
         if (player.agent != null) player.agent.enabled = false;
         player.landingFailed = true;
         player.ToggleConstraints(false);
-        player.transform.position = mid + outward * (edge.Length() + 0.8f) + new Vector3(0, 0.4f, 0);
+        // Far enough out, and flying outwards, that its own drive cannot bring it back over the rim.
+        player.transform.position = mid + outward * (edge.Length() + 1.2f) + new Vector3(0, 0.4f, 0);
+        if (player.bodyRef != null) player.bodyRef.velocity = outward * 4f;
     }
 
     /// <summary>Puts a profile on the main menu: coins, and a rank with its experience one point short of the next.</summary>
