@@ -400,8 +400,9 @@ public sealed class KnockoutReplay : Component
         PlaceCamera(history, step);
         if (hitterRing != null && credited >= 0)
         {
-            // The ring breathes, so the eye finds it at once.
-            float pulse = 1.15f + 0.12f * MathF.Sin(Time.unscaledTime * 7f);
+            // The ring breathes, so the eye finds it at once (held still with reduced motion).
+            bool still = GameRuntime.Current.GetService<DisplaySettings>() is { reducedMotion: true };
+            float pulse = 1.15f + (still ? 0f : 0.12f * MathF.Sin(Time.unscaledTime * 7f));
             hitterRing.transform.localScale = new Vector3(pulse, 1f, pulse);
         }
         Mark(hitterMark, credited, 1.7f);
