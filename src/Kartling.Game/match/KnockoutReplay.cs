@@ -27,7 +27,7 @@ public sealed class KnockoutReplay : Component
     /// <summary>Most pixels across the replay's picture is drawn with.</summary>
     public int maxTextureWidth = 1600;
 
-    public Button? openButton, closeButton, continueButton;
+    public Button? openButton, closeButton;
     public GameObject? view, stage;
     public RawImage? screen;
     public Camera? stageCamera;
@@ -119,9 +119,9 @@ public sealed class KnockoutReplay : Component
         bool win = !units[player < 0 ? 0 : player].isEliminated;
         if (title != null) title.text = win ? "THE WINNING KNOCK-OUT" : "HOW YOU FELL";
         if (slowTag != null) slowTag.text = "SLOW MOTION x" + Speed.ToString("0.0#", System.Globalization.CultureInfo.InvariantCulture);
-        if (hitterName != null) hitterName.text = credited < 0 ? "" : units[credited].isMainCharacter ? "YOU" : units[credited].playerName;
+        if (hitterName != null) hitterName.text = credited < 0 ? "" : units[credited].isMainCharacter ? "YOU" : RichText.Escape(units[credited].playerName);
         if (hitterName != null && credited >= 0) hitterName.color = units[credited].isMainCharacter ? UiKit.Sun : Color.white;
-        if (victimName != null) victimName.text = victim >= 0 ? units[victim].playerName : "";
+        if (victimName != null) victimName.text = victim >= 0 ? RichText.Escape(units[victim].playerName) : "";
 
         BuildStage(gm, units);
         FindHit(history);

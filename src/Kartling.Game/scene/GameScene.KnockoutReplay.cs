@@ -69,7 +69,6 @@ public static partial class GameScene
         view.gameObject.SetActive(false);
 
         BuildReplayStage(gm, replay);
-        replay.continueButton = gm.quitMatchButton;
         // CONTINUE goes on to the menu from the replay too: the view goes with the result screen at once.
         gm.quitMatchButton?.onClick.AddListener(replay.Close);
     }

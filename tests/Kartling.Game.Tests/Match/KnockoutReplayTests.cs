@@ -147,7 +147,7 @@ public class KnockoutReplayTests
         Assert.InRange(replay.ClipEnd - ko.step, 10, 40);
         Assert.Equal(ko.credited, replay.MarkedUnit);
         Assert.Equal(ko.victim, replay.VictimUnit);
-        Assert.Equal(win ? "YOU" : rival.playerName, replay.hitterName!.text);
+        Assert.Equal(win ? "YOU" : RichText.Escape(rival.playerName), replay.hitterName!.text);
         Assert.Equal(replay.stage.transform.Find("ReplayCat" + ko.credited), replay.hitterRing!.transform.parent);
         Assert.Equal(win ? "THE WINNING KNOCK-OUT" : "HOW YOU FELL", replay.title!.text);
     }
