@@ -31,7 +31,15 @@ public class ScreenWalkTests
         [typeof(Dialog)] = new("MAINMENU", BackKey.CLOSES, (_, s) => s.Open()),
         [typeof(PauseScreen)] = new("MATCH", BackKey.CLOSES, (h, s) => { InMatch(h); s.Open(); }),
         [typeof(DeveloperScreen)] = new("MAINMENU", BackKey.CLOSES, (_, s) => s.Open()),
+        [typeof(ReplayScreen)] = new("MATCH", BackKey.CLOSES, (h, s) => { InMatch(h); h.Run(1f); LoseAndWaitForTheResult(h); s.Open(); }),
     };
+
+    static void LoseAndWaitForTheResult(GameHost host)
+    {
+        var gm = host.Game;
+        MatchFlow.Drop(host, gm.inMatchKartling[0], hitBy: gm.inMatchKartling[1].playerNumber);
+        Assert.True(host.RunUntil(() => gm.quitMatchButton!.gameObject.ActiveInHierarchy, 6f), "no result screen");
+    }
 
     static GameHost Host()
     {
@@ -52,8 +60,8 @@ public class ScreenWalkTests
         Assert.DoesNotContain(screens, s => !Cases.ContainsKey(s.GetType()));
         foreach (var name in new[] { "MAINMENU", "MATCH", "SKINSHOP", "COINSHOP", "DAILY", "SETTINGS", "RATE", "LEVEL" })
             Assert.NotNull(host.Game.screens.Find(name));
-        // One of each overlay: the pause, the developer panel, the quit and save dialogs.
-        Assert.Equal(4, screens.Count(s => s.Name == null));
+        // One of each overlay: the pause, the developer panel, the quit and save dialogs, the knock-out replay.
+        Assert.Equal(5, screens.Count(s => s.Name == null));
     }
 
     [Theory]
@@ -80,7 +88,7 @@ public class ScreenWalkTests
         {
             case BackKey.CLOSES:
                 Assert.True(router.Front == under, $"{label}: after the back key {router.Front?.GetType().Name ?? "nothing"} is in front, not {under?.GetType().Name}");
-                Assert.Equal(under?.Name ?? (screen is PauseScreen ? "MATCH" : "MAINMENU"), router.Current);
+                Assert.Equal(under?.Name, router.Current);
                 break;
             case BackKey.IGNORED:
                 Assert.True(router.Front == screen, $"{label}: the back key moved the front to {router.Front?.GetType().Name ?? "nothing"}");
@@ -96,7 +104,7 @@ public class ScreenWalkTests
         Assert.Equal(router.Front is PauseScreen ? 0f : 1f, Time.timeScale);
     }
 
-    /// <summary>The screen each opened screen lies over: the match for the pause, the menu for the rest.</summary>
+    /// <summary>The screen each opened screen lies over: the match for the pause and the replay, the menu for the rest.</summary>
     static GameScreen? BeforeIt(GameHost host, GameScreen screen) =>
-        screen is PauseScreen ? host.Game.screens.Find("MATCH") : host.Game.screens.Find("MAINMENU");
+        screen is PauseScreen or ReplayScreen ? host.Game.screens.Find("MATCH") : host.Game.screens.Find("MAINMENU");
 }
