@@ -8,13 +8,13 @@
 # The same seed gives the same run, so the frame-rate rows at 20 and 60 fps are the first 100 matches of the
 # endurance runs (same seeds, same profiles), not runs of their own.
 #
-# usage: tools/match-goals.sh [--repo DIR] [--seeds N] [--jobs N] [--out DIR] [--only newcomer|standard|endurance]
+# usage: tools/match-goals.sh [--repo DIR] [--seeds N] [--jobs N] [--out DIR] [--only PARTS]
 #                             [--app DIR] [--from DIR]
 #   --repo DIR   the checkout to build and measure (default: the one this script is in)
 #   --seeds N    seeds for the newcomer and standard rows (default 10; 1..N)
 #   --jobs N     runs at a time (default 6, at most 6)
 #   --out DIR    keep the build and every run's output there (default: a temporary folder, removed at the end)
-#   --only PART  measure one part only (quicker while tuning)
+#   --only PARTS measure only these parts, comma-separated: newcomer, standard, endurance (quicker while tuning)
 #   --app DIR    measure this build (a folder with Kartling.App.dll and its content/) instead of building;
 #                handy for trying values in its content/match.json
 #   --from DIR   no build and no runs: print the table again from the runs kept in DIR (an earlier --out)
@@ -44,7 +44,11 @@ case "$seeds" in ''|*[!0-9]*) echo "match-goals: --seeds needs a whole number" >
 case "$jobs" in ''|*[!0-9]*) echo "match-goals: --jobs needs a whole number" >&2; exit 2 ;; esac
 [ "$jobs" -ge 1 ] || jobs=1
 [ "$jobs" -le 6 ] || jobs=6
-case "$only" in ''|newcomer|standard|endurance) ;; *) echo "match-goals: --only needs newcomer, standard or endurance" >&2; exit 2 ;; esac
+for p in ${only//,/ }; do
+    case "$p" in newcomer|standard|endurance) ;; *) echo "match-goals: --only takes newcomer, standard and endurance, got '$p'" >&2; exit 2 ;; esac
+done
+# Whether a part of the table is measured.
+part() { [ -z "$only" ] || [[ ",$only," == *",$1,"* ]]; }
 
 endurance_seeds="101 102 103 104"
 keep=1
@@ -88,15 +92,15 @@ export -f run_one
 export app out
 
 {
-    if [ -z "$only" ] || [ "$only" = endurance ]; then
+    if part endurance; then
         # The longest runs first, so the last ones to finish are short.
         for bot in standard newcomer; do
             for s in $endurance_seeds; do echo "$bot 60 $s 200"; echo "$bot 20 $s 200"; echo "$bot 144 $s 100"; done
         done
     fi
     for s in $(seq 1 "$seeds"); do
-        if [ -z "$only" ] || [ "$only" = newcomer ]; then echo "newcomer 60 $s 50"; fi
-        if [ -z "$only" ] || [ "$only" = standard ]; then echo "standard 60 $s 50"; fi
+        if part newcomer; then echo "newcomer 60 $s 50"; fi
+        if part standard; then echo "standard 60 $s 50"; fi
     done
 } >"$out/jobs.txt"
 echo "$(wc -l <"$out/jobs.txt") runs, $jobs at a time ..." >&2
@@ -119,7 +123,7 @@ pct() { awk -v a="$1" -v b="$2" 'BEGIN { if (b == 0) print "-"; else printf "%.1
 echo
 echo "== how a match plays: $(cat "$out/commit") =="
 
-if [ -z "$only" ] || [ "$only" = newcomer ]; then
+if part newcomer; then
     # shellcheck disable=SC2046
     matches_of $(files newcomer 60 50) | awk -v seeds="$seeds" '
         { n = $1; win = ($3 == 1); out15 = ($3 > 1 && $4 <= 15)
@@ -133,7 +137,7 @@ if [ -z "$only" ] || [ "$only" = newcomer ]; then
           printf "  wins by ten matches:"; for (g = 0; g <= gmax; g++) printf " %.0f %%", 100 * gw[g] / gn[g]; printf "\n" }'
 fi
 
-if [ -z "$only" ] || [ "$only" = standard ]; then
+if part standard; then
     # shellcheck disable=SC2046
     matches_of $(files standard 60 50) | awk -v seeds="$seeds" -v maps="$maps" '
         { n = $1; win = ($3 == 1); all++; w += win; mn[$2]++; mw[$2] += win
@@ -146,7 +150,7 @@ if [ -z "$only" ] || [ "$only" = standard ]; then
           printf "  by ten matches:"; for (g = 0; g <= gmax; g++) printf " %.0f %%", 100 * gw[g] / gn[g]; printf "\n" }'
 fi
 
-if [ -z "$only" ] || [ "$only" = endurance ]; then
+if part endurance; then
     echo "endurance, 4 seeds x 200 matches (goals: none past 180 s, stalls at most 1 %)"
     for bot in standard newcomer; do
         for fps in 60 20; do
