@@ -76,9 +76,9 @@ public static partial class GameScene
     {
         var layer = UiKit.Fill(hud, "EdgeWarning");
         layer.transform.SetAsFirstSibling();
-        var rt = UiKit.Rect(layer, "Band", Vector2.Zero, Vector2.Zero, new Vector2(200, 30));
+        var rt = UiKit.Rect(layer, "Band", Vector2.Zero, Vector2.Zero, new Vector2(200, 44));
         rt.pivot = new Vector2(0.5f, 0.5f);
-        var band = UiKit.Panel(rt, new Color(1f, 0.16f, 0.1f, 0.8f), 15f, new Color(1f, 0.95f, 0.85f, 0.9f), 4f);
+        var band = UiKit.Panel(rt, new Color(1f, 0.12f, 0.08f, 0.9f), 22f, new Color(1f, 0.97f, 0.9f, 1f), 5f);
         band.raycastTarget = false;
         rt.gameObject.SetActive(false);
         layer.gameObject.AddComponent<EdgeWarning>().band = band;

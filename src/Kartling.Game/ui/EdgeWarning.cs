@@ -14,10 +14,10 @@ public sealed class EdgeWarning : Component
     /// <summary>How far ahead of the cat, along its heading, an edge shows the band.</summary>
     public float within = 2.4f;
     /// <summary>How much of the rim the band covers, world units either side of the point ahead.</summary>
-    public float halfLength = 1.5f;
+    public float halfLength = 1.8f;
     /// <summary>How far past the rim the band lies: on the water's side, clear of a cat standing at the edge.</summary>
     public float outset = 0.7f;
-    public Color colour = new(1f, 0.16f, 0.1f, 1f);
+    public Color colour = new(1f, 0.12f, 0.08f, 1f);
 
     float clock;
 
@@ -71,7 +71,7 @@ public sealed class EdgeWarning : Component
         float near = 1f - Math.Clamp(VecMath.Flat(at - cat.transform.position).Length() / within, 0f, 1f);
         clock += Time.unscaledDeltaTime;
         float pulse = ReducedMotion ? 1f : 0.8f + 0.2f * MathF.Sin(clock * MathF.Tau * (1.5f + 2f * near));
-        float alpha = (0.45f + 0.55f * near) * pulse;
+        float alpha = (0.65f + 0.35f * near) * pulse;
         band.color = colour.WithAlpha(alpha);
         if (band.outlineColor is { } rimColour) band.outlineColor = rimColour.WithAlpha(alpha);
         return true;
