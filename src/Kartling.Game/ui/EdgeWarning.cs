@@ -15,8 +15,8 @@ public sealed class EdgeWarning : Component
     public float within = 2.4f;
     /// <summary>How much of the rim the band covers, world units either side of the point ahead.</summary>
     public float halfLength = 1.8f;
-    /// <summary>How far past the rim the band lies: on the water's side, clear of a cat standing at the edge.</summary>
-    public float outset = 0.7f;
+    /// <summary>How far past the rim the band lies: on the water's side, clear of a cat standing at the edge and of its "YOU" mark.</summary>
+    public float outset = 1.1f;
     public Color colour = new(1f, 0.12f, 0.08f, 1f);
 
     float clock;
