@@ -14,6 +14,9 @@ namespace Kartling.Game;
 /// </summary>
 public sealed class ReplayRecorder : IEngineSystem
 {
+    /// <summary>An hour at 240 frames a second: a match that long is not kept.</summary>
+    const int MaxFrames = 864_000;
+
     readonly GameRuntime runtime;
     readonly ReplayStore? store;
     readonly DrawRecorder draws = new();
@@ -106,8 +109,10 @@ public sealed class ReplayRecorder : IEngineSystem
 
     void Note(GameManager gm, bool paused, bool playerOut)
     {
-        bool decided = gm.matchEnded && head != null;
-        if (gm.currentScene != GameManager.MATCH && !decided) { Abandon(); return; }
+        // Once started, a set-up always comes to a match and the match to a decision; the scene's name is not
+        // watched (a dialog closed on the menu just before the start may set it back while the match runs).
+        bool decided = gm.matchEnded && gm.matchStarted;
+        if (frames >= MaxFrames) { Abandon(); return; }
         // A paused frame moves nothing; the frame that pauses and the one that resumes are kept.
         if (lastPaused && paused && !decided && !(playerOut && !lastPlayerOut)) return;
         Keep(pendingScale);
@@ -127,7 +132,7 @@ public sealed class ReplayRecorder : IEngineSystem
             releaseTime = Time.time;
             head!.chosenMapIndex = gm.chosenMapIndex;
         }
-        if (decided && releaseFrame >= 0) Finish(gm);
+        if (decided) Finish(gm);
     }
 
     void Keep(float scale)

@@ -21,6 +21,8 @@ public static class ReplayRunner
         public string? divergence;
         public long frames;
         public double realSeconds;
+        /// <summary>Real seconds of the recorded frames alone, without the game's start-up.</summary>
+        public double playSeconds;
     }
 
     /// <summary>
@@ -28,7 +30,7 @@ public static class ReplayRunner
     /// (<paramref name="advanceClock"/>), sets what the recorded frame saw, and runs one game frame of the time given
     /// (<paramref name="runFrame"/>). False when the menu never came.
     /// </summary>
-    public static bool Drive(ReplayPlayback playback, Action<float> advanceClock, Action<float> runFrame, float bootFrameTime = 1f / 60f)
+    public static bool Drive(ReplayPlayback playback, Action<float> advanceClock, Action<float> runFrame, float bootFrameTime = 1f / 60f, Action? begun = null)
     {
         for (float t = 0f; !playback.Ready; t += bootFrameTime)
         {
@@ -37,6 +39,7 @@ public static class ReplayRunner
             runFrame(bootFrameTime);
         }
         playback.Begin();
+        begun?.Invoke();
         while (playback.HasNextFrame)
         {
             float dt = playback.NextFrameTime;
@@ -64,13 +67,15 @@ public static class ReplayRunner
             runtime.AddSystem(playback);
             runtime.LoadSceneNow(GameBoot.SplashSceneName);
             var watch = Stopwatch.StartNew();
+            double begunAt = 0;
             result.started = Drive(playback, dt => clock.Advance(TimeSpan.FromSeconds(dt)), dt =>
             {
                 runtime.Frame(dt);
                 runtime.input.BeginFrame();
                 result.frames++;
-            });
+            }, begun: () => begunAt = watch.Elapsed.TotalSeconds);
             result.realSeconds = watch.Elapsed.TotalSeconds;
+            result.playSeconds = result.realSeconds - begunAt;
             result.faithful = playback.Faithful;
             result.line = playback.Line;
             result.fingerprint = playback.EndFingerprint;

@@ -75,20 +75,13 @@ public sealed class ReplayStore
     public static ReplayRecord? LoadFile(string path, out string? fault)
     {
         byte[] bytes;
-        try
-        {
-            var info = new FileInfo(path);
-            if (!info.Exists) { fault = $"the replay '{path}' does not exist"; return null; }
-            if ((info.Attributes & FileAttributes.Directory) != 0 || info.Length > ReplayCodec.MaxFileBytes)
-            {
-                fault = $"the replay '{path}' is refused: it is not a replay file";
-                return null;
-            }
-            bytes = File.ReadAllBytes(path);
-        }
+        try { bytes = UserFile.ReadAllBytes(path, ReplayCodec.MaxFileBytes); }
+        catch (FileNotFoundException) { fault = $"the replay '{path}' does not exist"; return null; }
+        catch (DirectoryNotFoundException) { fault = $"the replay '{path}' does not exist"; return null; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            fault = $"the replay '{path}' cannot be read: {e.Message}";
+            // A folder, a FIFO, a device or a file far too big: never opened, or never read past the cap.
+            fault = $"the replay '{path}' is refused: it is not a replay file ({e.Message})";
             return null;
         }
         var replay = ReplayCodec.Parse(bytes, out var why);
