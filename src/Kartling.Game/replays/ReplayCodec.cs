@@ -120,7 +120,9 @@ public static class ReplayCodec
     {
         var r = new ReplayRecord
         {
-            gameVersion = rd.Text(), contentFingerprint = rd.Text(), platform = rd.Text(),
+            gameVersion = rd.Text(),
+            contentFingerprint = rd.Text(),
+            platform = rd.Text(),
         };
         long ticks = rd.Long();
         if (ticks < DateTime.MinValue.Ticks || ticks > DateTime.MaxValue.Ticks) throw new Bad("its date is out of range");

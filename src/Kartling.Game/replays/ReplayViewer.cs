@@ -8,7 +8,7 @@ namespace Kartling.Game;
 /// Watching a replay in the window: the window's frame times pay for recorded frames, which run as their time comes
 /// (none while paused, twice as many at 2x), so the match plays exactly as recorded whatever the window's rate. Space,
 /// a pad's A or Start pause; F, 2 or a shoulder button switch between 1x and 2x; Escape or a pad's B quit. Those keys
-/// are the viewer's own: the game under it never sees them. A small line at the foot of the screen says REPLAY, the
+/// are the viewer's own: the game under it never sees them. A small line in the lower left corner says REPLAY, the
 /// speed and the match time. After the recorded end the game runs on by itself (the result screen).
 /// </summary>
 public sealed class ReplayViewer
@@ -82,8 +82,9 @@ public sealed class ReplayViewer
     void MakeLine()
     {
         var canvas = UiKit.Canvas("ReplayCanvas", 95);
-        var rt = UiKit.Rect(canvas.GetComponent<RectTransform>()!, "ReplayLine", new Vector2(0.5f, 0f), new Vector2(0f, 36f), new Vector2(700f, 64f));
-        line = UiKit.Label(rt, "", 40, UiKit.Cream, TextAnchor.MiddleCenter, outline: 3f);
+        // In the lower left corner, small: the match is what is watched.
+        var rt = UiKit.Rect(canvas.GetComponent<RectTransform>()!, "ReplayLine", new Vector2(0f, 0f), new Vector2(28f, 24f), new Vector2(420f, 44f));
+        line = UiKit.Label(rt, "", 28, UiKit.Cream, TextAnchor.MiddleLeft, outline: 2f);
     }
 
     /// <summary>The overlay's text: it changes at most once a second, so it is only made then.</summary>

@@ -11,11 +11,21 @@ public class ReplayFileTests
         var rng = new Random(7);
         return new ReplayRecord
         {
-            gameVersion = "1.2.3", contentFingerprint = "00112233445566778899aabbccddeeff", platform = "linux-x64 .NET 10.0.0",
+            gameVersion = "1.2.3",
+            contentFingerprint = "00112233445566778899aabbccddeeff",
+            platform = "linux-x64 .NET 10.0.0",
             playedUtc = played ?? new DateTime(2026, 12, 23, 12, 0, 0, DateTimeKind.Utc),
-            catId = "tabby", matchPlayed = 12, mapProgress = 3, currentLevel = 2, chosenMapIndex = 1, maxEnemyCount = 5,
-            growthAdWatched = true, adGrowthSize = 2f, poolIds = ["tabby", "ginger", "ginger"],
-            startTime = new TimeSnapshot(12.5f, 12.6f, 12.48f, 0.003f, 1f, 750), startTick = -123456,
+            catId = "tabby",
+            matchPlayed = 12,
+            mapProgress = 3,
+            currentLevel = 2,
+            chosenMapIndex = 1,
+            maxEnemyCount = 5,
+            growthAdWatched = true,
+            adGrowthSize = 2f,
+            poolIds = ["tabby", "ginger", "ginger"],
+            startTime = new TimeSnapshot(12.5f, 12.6f, 12.48f, 0.003f, 1f, 750),
+            startTick = -123456,
             // Window frames come in tenths of a millisecond; one odd frame time (a host's own) is kept as it is.
             frameTimes = Enumerable.Range(0, frames).Select(i => i == 5 ? 1f / 60f : (float)((160 + rng.Next(0, 15)) / 10000.0)).ToArray(),
             tickSteps = Enumerable.Range(0, frames).Select(i => 16 + rng.Next(0, 2)).ToArray(),
@@ -23,7 +33,12 @@ public class ReplayFileTests
             headings = Enumerable.Range(0, frames).Select(i => (i / 20) * 7.5f).ToArray(),
             draws = Enumerable.Range(0, 200).Select(i => i % 3 == 0 ? new ReplayDraw(false, rng.Next(0, 6), 0f) : new ReplayDraw(true, 0, (float)rng.NextDouble())).ToArray(),
             events = [(10, ReplayEvent.HELP_CLOSED), (frames - 1, ReplayEvent.LEFT_MATCH)],
-            releaseFrame = Math.Min(300, frames - 1), place = 2, kills = 3, win = false, seconds = 44.25f, endFingerprint = 0xfedcba9876543210UL,
+            releaseFrame = Math.Min(300, frames - 1),
+            place = 2,
+            kills = 3,
+            win = false,
+            seconds = 44.25f,
+            endFingerprint = 0xfedcba9876543210UL,
         };
     }
 
@@ -79,39 +94,39 @@ public class ReplayFileTests
         {
             case 0: return ("cut short", good[..rng.Next(0, good.Length)]);
             case 1:
-            {
-                var b = (byte[])good.Clone();
-                int flips = rng.Next(1, 4);
-                for (int i = 0; i < flips; i++) b[rng.Next(0, b.Length)] ^= (byte)(1 << rng.Next(0, 8));
-                return ("flipped bits", b);
-            }
+                {
+                    var b = (byte[])good.Clone();
+                    int flips = rng.Next(1, 4);
+                    for (int i = 0; i < flips; i++) b[rng.Next(0, b.Length)] ^= (byte)(1 << rng.Next(0, 8));
+                    return ("flipped bits", b);
+                }
             case 2:
-            {
-                var b = new byte[rng.Next(0, 4096)];
-                rng.NextBytes(b);
-                return ("garbage", b);
-            }
+                {
+                    var b = new byte[rng.Next(0, 4096)];
+                    rng.NextBytes(b);
+                    return ("garbage", b);
+                }
             case 3:
-            {
-                var b = new byte[rng.Next(11, 400)];
-                rng.NextBytes(b);
-                "KARTREPLAY"u8.CopyTo(b);
-                if (rng.Next(0, 2) == 0) b[10] = ReplayCodec.FormatVersion;
-                return ("our mark on garbage", b);
-            }
+                {
+                    var b = new byte[rng.Next(11, 400)];
+                    rng.NextBytes(b);
+                    "KARTREPLAY"u8.CopyTo(b);
+                    if (rng.Next(0, 2) == 0) b[10] = ReplayCodec.FormatVersion;
+                    return ("our mark on garbage", b);
+                }
             case 4:
-            {
-                var tail = new byte[rng.Next(1, 64)];
-                rng.NextBytes(tail);
-                return ("bytes added", [.. good, .. tail]);
-            }
+                {
+                    var tail = new byte[rng.Next(1, 64)];
+                    rng.NextBytes(tail);
+                    return ("bytes added", [.. good, .. tail]);
+                }
             default:
-            {
-                // A body cut inside, packed again with its length and check made right: only the body's own reading can tell.
-                var body = Unpack(good);
-                var cut = body[..rng.Next(0, body.Length)];
-                return ("cut inside a well-made file", Pack(cut));
-            }
+                {
+                    // A body cut inside, packed again with its length and check made right: only the body's own reading can tell.
+                    var body = Unpack(good);
+                    var cut = body[..rng.Next(0, body.Length)];
+                    return ("cut inside a well-made file", Pack(cut));
+                }
         }
     }
 
@@ -153,7 +168,11 @@ public class ReplayFileTests
         var same = ContentSet.Load();
         var other = new ContentSet
         {
-            game = shipped.game, match = shipped.match, missions = shipped.missions, rewards = shipped.rewards, ads = shipped.ads,
+            game = shipped.game,
+            match = shipped.match,
+            missions = shipped.missions,
+            rewards = shipped.rewards,
+            ads = shipped.ads,
             shop = new ShopContent { watchAdCoinAmount = shipped.shop.watchAdCoinAmount + 1 },
         };
         Assert.Equal(ContentFingerprint.Of(shipped), ContentFingerprint.Of(same));
