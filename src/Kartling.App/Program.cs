@@ -214,7 +214,7 @@ public static class Program
     {
         long t = System.Diagnostics.Stopwatch.GetTimestamp();
         // A replay sets the clock's tick itself, frame by frame, as the match read it.
-        IClock clock = replay != null ? new ManualClock(DateTime.UtcNow, replay.startTick) : new SystemClock();
+        IClock clock = replay != null ? new ManualClock(DateTime.UtcNow, replay.startTick) : new FrameTickClock();
         // The layout check's end and the frame strip look at a frame once the game's systems are done with it.
         var runtime = new GameRuntime(clock, dataDir, GameBoot.FrameOrder.WithLast(typeof(TourEnd), typeof(FrameStrip)));
         runtime.SetScreenSize(options.width, options.height);

@@ -163,11 +163,16 @@ public sealed class ReplayPlayback : IEngineSystem
         EndFingerprint = MatchFingerprint.Of(gm);
         bool sameLine = string.Equals(Line, replay.MatchLine, StringComparison.Ordinal) && gm.matchEnded;
         Faithful = sameLine && EndFingerprint == replay.endFingerprint && draws?.DivergedAt < 0;
-        if (Faithful) return;
+        if (Faithful)
+        {
+            Debug.Log($"replay: it ended as it was played ({Line})");
+            return;
+        }
         if (draws is { DivergedAt: >= 0 } d) Divergence ??= $"its random draws went another way from draw {d.DivergedAt} of {replay.draws.Length}";
         else if (!gm.matchEnded) Divergence ??= "the match was not decided at the recorded end";
         else if (!sameLine) Divergence ??= $"it ended as \"{Line}\", the match was \"{replay.MatchLine}\"";
         else Divergence ??= "the units ended in other places";
+        Debug.Log($"replay: it did not play as it was ({Divergence})");
     }
 
     sealed class FixedMap(int index) : IMapOverrides

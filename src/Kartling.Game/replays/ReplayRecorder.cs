@@ -45,6 +45,8 @@ public sealed class ReplayRecorder : IEngineSystem
 
     /// <summary>The last match kept (or that would have been, had the store been able to write it).</summary>
     public ReplayRecord? LastKept { get; private set; }
+    /// <summary>The id the last match was kept under in the store (see <see cref="ReplayStore.Load"/>), or null when it could not be written.</summary>
+    public string? LastKeptId { get; private set; }
     public bool Recording => recording;
 
     public ReplayRecorder(GameRuntime runtime, ReplayStore? store)
@@ -176,7 +178,7 @@ public sealed class ReplayRecorder : IEngineSystem
         r.endFingerprint = MatchFingerprint.Of(gm);
         head = null;
         LastKept = r;
-        store?.Keep(r);
+        LastKeptId = store?.Keep(r);
     }
 
     /// <summary>A set-up that never came to a decision (the game closed, the scene changed): nothing is kept.</summary>

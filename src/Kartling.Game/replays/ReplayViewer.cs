@@ -92,7 +92,7 @@ public sealed class ReplayViewer
     {
         get
         {
-            if (playback.Phase == ReplayPlayback.PHASE.ENDED) return "REPLAY   END";
+            if (playback.Phase == ReplayPlayback.PHASE.ENDED) return playback.Faithful ? "REPLAY   END" : "REPLAY   END   (NOT AS PLAYED)";
             int s = (int)playback.MatchSeconds;
             string time = string.Create(CultureInfo.InvariantCulture, $"{s / 60}:{s % 60:00}");
             return Paused ? $"REPLAY   PAUSED   {time}" : $"REPLAY   {Speed}x   {time}";

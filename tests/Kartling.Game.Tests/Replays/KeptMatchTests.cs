@@ -25,6 +25,7 @@ public class KeptMatchTests
         Assert.Single(player.results);
         var files = new ReplayStore(host.DataDir).List();
         Assert.Equal(keep ? 1 : 0, files.Count);
+        if (keep) Assert.Equal(files[0].id, recorder.LastKeptId);
         return (keep ? files[0].path : "", recorder.LastKept!, end!, player.results[0]);
     }
 
