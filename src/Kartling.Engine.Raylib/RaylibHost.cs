@@ -22,12 +22,24 @@ public sealed class RaylibHost
     bool windowOpen, everFocused, pausedByHost;
     readonly FramePacer pacer = new();
     readonly UploadQueue uploads = new();
+    readonly RenderScaleChooser chooser;
+    readonly SceneTarget sceneTarget = new();
+    // The work of the last frame (update and drawing, no pacing wait); null when the swap waited for the screen.
+    double? lastWorkMs;
+    bool swapPaces;
     /// <summary>Milliseconds a frame may spend copying queued art to the GPU.</summary>
     const double UploadBudgetMs = 3;
 
-    public RaylibHost(HostOptions? options = null) { this.options = options ?? new HostOptions(); }
+    public RaylibHost(HostOptions? options = null)
+    {
+        this.options = options ?? new HostOptions();
+        chooser = new RenderScaleChooser(this.options.softwareRenderer);
+    }
 
     public bool IsRunning => windowOpen;
+
+    /// <summary>The share of the window's width and height the world was last drawn at (the UI is always at full size).</summary>
+    public float RenderScale => chooser.Scale;
 
     /// <summary>Adds something drawn over the scene each frame, in the order added.</summary>
     public void AddOverlay(IOverlayDrawer drawer)
@@ -148,6 +160,7 @@ public sealed class RaylibHost
                 closing = runtime.QuitRequested || timeUp || (options.stopRequested?.Invoke() ?? false) || requestedShotFailed;
                 long updated = System.Diagnostics.Stopwatch.GetTimestamp();
                 DrawFrame(runtime, closing && options.screenshotPath != null, ref lastShot);
+                lastWorkMs = swapPaces ? null : System.Diagnostics.Stopwatch.GetElapsedTime(frameTimer).TotalMilliseconds;
                 if (Debug.Verbose) TimeStartFrame(frameTimer, updated, ref framesTimed);
                 if (!closing && RL.WindowShouldClose())
                 {
@@ -182,6 +195,7 @@ public sealed class RaylibHost
         {
             if (lastShot is Raylib_cs.Image img) RL.UnloadImage(img);
             foreach (var o in overlays) { try { o.Unload(); } catch (Exception e) { Debug.LogException(e, "overlay unload"); } }
+            sceneTarget.Unload();
             scene.Unload();
             RaylibTextures.UnloadAll();
             RL.CloseWindow();
@@ -244,16 +258,18 @@ public sealed class RaylibHost
             scene.Draw(cam, runtime, rt.width, rt.height);
             RL.EndTextureMode();
         }
-        RL.BeginDrawing();
-        bool anyScreen = false;
-        foreach (var cam in cameras)
+        int width = RL.GetScreenWidth(), height = RL.GetScreenHeight();
+        float scale = chooser.Next(runtime.GetService<DisplaySettings>()?.renderScale ?? RenderScaleMode.Auto, width, height, lastWorkMs);
+        if (scale < 1f && sceneTarget.DrawScaled(scale, width, height, () => DrawScreenCameras(runtime, sceneTarget.Width, sceneTarget.Height)))
         {
-            if (cam.targetTexture != null) continue;
-            if (!anyScreen && cam.clearFlags != CameraClearFlags.SolidColor) RL.ClearBackground(Raylib_cs.Color.Black);
-            anyScreen = true;
-            scene.Draw(cam, runtime, RL.GetScreenWidth(), RL.GetScreenHeight());
+            RL.BeginDrawing();
+            sceneTarget.Show(width, height);
         }
-        if (!anyScreen) RL.ClearBackground(Raylib_cs.Color.Black);
+        else
+        {
+            RL.BeginDrawing();
+            DrawScreenCameras(runtime, width, height);
+        }
         foreach (var o in overlays)
         {
             try { o.Draw(runtime); } catch (Exception e) { Debug.LogException(e, "overlay draw"); }
@@ -281,6 +297,20 @@ public sealed class RaylibHost
         }
         RL.EndDrawing();
         scene.EndFrame();
+    }
+
+    /// <summary>Draws the cameras that show on the screen into the current target, or clears it when none does.</summary>
+    void DrawScreenCameras(GameRuntime runtime, int width, int height)
+    {
+        bool anyScreen = false;
+        foreach (var cam in cameras)
+        {
+            if (cam.targetTexture != null) continue;
+            if (!anyScreen && cam.clearFlags != CameraClearFlags.SolidColor) RL.ClearBackground(Raylib_cs.Color.Black);
+            anyScreen = true;
+            scene.Draw(cam, runtime, width, height);
+        }
+        if (!anyScreen) RL.ClearBackground(Raylib_cs.Color.Black);
     }
 
     bool vsyncOn;
@@ -430,6 +460,7 @@ public sealed class RaylibHost
         int fps = display != null ? display.frameCap : runtime.TargetFrameRate > 0 ? runtime.TargetFrameRate : 60;
         latch.Sample(runtime.input, RL.GetScreenHeight());
         bool vsync = display?.vsync ?? options.vsync;
+        swapPaces = vsync && (fps <= 0 || VsyncHolds(fps));
         if (fps > 0 && vsync && VsyncHolds(fps)) fps = 0;
         double? until = pacer.Deadline(RL.GetTime(), fps);
         if (until == null) return;
