@@ -79,6 +79,7 @@ public sealed class RaylibHost
         long t = System.Diagnostics.Stopwatch.GetTimestamp();
         RL.SetConfigFlags(flags);
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        t = StartupTiming.Step("window asked for", t);
         RL.InitWindow(Math.Min(options.width, 240), Math.Min(options.height, 320), options.title);
         if (!RL.IsWindowReady())
         {
@@ -126,8 +127,6 @@ public sealed class RaylibHost
         }
         runtime.SetScreenSize(RL.GetScreenWidth(), RL.GetScreenHeight());
         t = StartupTiming.Step("window placed and shown", t);
-        scene.Load();
-        t = StartupTiming.Step("scene renderer", t);
         foreach (var o in overlays) o.Load();
         t = StartupTiming.Step("overlays", t);
         runtime.SetService<IUploadQueue>(uploads);
@@ -240,6 +239,7 @@ public sealed class RaylibHost
 
     void DrawFrame(GameRuntime runtime, bool capture, ref Raylib_cs.Image? shot)
     {
+        long began = firstFrameTimed ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
         cameras.Clear();
         foreach (var c in Camera.allCameras) if (c.isActiveAndEnabled) cameras.Add(c);
         // Texture targets first so the screen pass can show them; stable by depth within each group.
@@ -270,10 +270,12 @@ public sealed class RaylibHost
             RL.BeginDrawing();
             DrawScreenCameras(runtime, width, height);
         }
+        long drawn = firstFrameTimed ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
         foreach (var o in overlays)
         {
             try { o.Draw(runtime); } catch (Exception e) { Debug.LogException(e, "overlay draw"); }
         }
+        long overlaid = firstFrameTimed ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
         if (runtime.TakeScreenshotRequest() is { } requested)
         {
             // A picture the game asked for mid-run (a layout check keeps one per screen and size).
@@ -297,7 +299,16 @@ public sealed class RaylibHost
         }
         RL.EndDrawing();
         scene.EndFrame();
+        if (!firstFrameTimed)
+        {
+            firstFrameTimed = true;
+            if (Debug.Verbose)
+                Debug.Log($"start-up: frame 0 drawn: {System.Diagnostics.Stopwatch.GetElapsedTime(began, drawn).TotalMilliseconds:F1} ms world, " +
+                    $"{System.Diagnostics.Stopwatch.GetElapsedTime(drawn, overlaid).TotalMilliseconds:F1} ms UI, {System.Diagnostics.Stopwatch.GetElapsedTime(overlaid).TotalMilliseconds:F1} ms shown");
+        }
     }
+
+    bool firstFrameTimed;
 
     /// <summary>Draws the cameras that show on the screen into the current target, or clears it when none does.</summary>
     void DrawScreenCameras(GameRuntime runtime, int width, int height)
