@@ -13,7 +13,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        if (args.Length > 1 && args[0] == "--window-child" && Size(args[1]) is var (cw, ch)) return WindowFigures.Child(cw, ch);
+        if (args.Length > 1 && args[0] == "--window-child" && Size(args[1]) is var (cw, ch)) return WindowFigures.Child(cw, ch, args.Length > 2 ? args[2] : "auto");
         if (args.Length > 3 && args[0] == "--bare-child" && Size(args[2]) is var (bw, bh))
             return WindowFigures.BareChild(args[1], bw, bh, float.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture));
         if (args.Length > 0 && args[0] == "--content-child") return ContentLoadBench.Child();

@@ -136,8 +136,9 @@ public sealed class WindowFigures : IBenchmark, IFigures
         return (s.Percentile(50), s.Percentile(99));
     }
 
-    /// <summary>The child: boots the game as the app does, then measures; prints "name value" lines.</summary>
-    public static int Child(int width, int height)
+    /// <summary>The child: boots the game as the app does, then measures; prints "name value" lines. A scale other than
+    /// "auto" ("100", "75", "50") holds the world at that scale, to set one build against another at the same render size.</summary>
+    public static int Child(int width, int height, string scale = "auto")
     {
         var launched = Process.GetCurrentProcess().StartTime.ToUniversalTime();
         var since = Stopwatch.StartNew();
@@ -152,7 +153,7 @@ public sealed class WindowFigures : IBenchmark, IFigures
         runtime.SetScreenSize(width, height);
         SceneWarmup.StartSplash(width, height, clock.UtcNow, () => content.GetAwaiter().GetResult());
         var store = new FileSettingsStore(dataDir, clock);
-        var display = new DisplaySettings { frameCap = 0, vsync = false };
+        var display = new DisplaySettings { frameCap = 0, vsync = false, renderScale = RenderScaleSetting.Parse(scale).mode };
         runtime.SetService(display);
         var rec = new Recorder(since);
         RaylibHost? host = null;
