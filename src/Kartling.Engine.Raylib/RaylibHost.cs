@@ -239,7 +239,7 @@ public sealed class RaylibHost
 
     void DrawFrame(GameRuntime runtime, bool capture, ref Raylib_cs.Image? shot)
     {
-        long began = firstFrameTimed ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
+        long began = System.Diagnostics.Stopwatch.GetTimestamp();
         cameras.Clear();
         foreach (var c in Camera.allCameras) if (c.isActiveAndEnabled) cameras.Add(c);
         // Texture targets first so the screen pass can show them; stable by depth within each group.
@@ -270,12 +270,12 @@ public sealed class RaylibHost
             RL.BeginDrawing();
             DrawScreenCameras(runtime, width, height);
         }
-        long drawn = firstFrameTimed ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
+        long drawn = System.Diagnostics.Stopwatch.GetTimestamp();
         foreach (var o in overlays)
         {
             try { o.Draw(runtime); } catch (Exception e) { Debug.LogException(e, "overlay draw"); }
         }
-        long overlaid = firstFrameTimed ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
+        long overlaid = System.Diagnostics.Stopwatch.GetTimestamp();
         if (runtime.TakeScreenshotRequest() is { } requested)
         {
             // A picture the game asked for mid-run (a layout check keeps one per screen and size).
@@ -299,16 +299,26 @@ public sealed class RaylibHost
         }
         RL.EndDrawing();
         scene.EndFrame();
+        LastWorldMs = System.Diagnostics.Stopwatch.GetElapsedTime(began, drawn).TotalMilliseconds;
+        LastUiMs = System.Diagnostics.Stopwatch.GetElapsedTime(drawn, overlaid).TotalMilliseconds;
+        LastShowMs = System.Diagnostics.Stopwatch.GetElapsedTime(overlaid).TotalMilliseconds;
         if (!firstFrameTimed)
         {
             firstFrameTimed = true;
-            if (Debug.Verbose)
-                Debug.Log($"start-up: frame 0 drawn: {System.Diagnostics.Stopwatch.GetElapsedTime(began, drawn).TotalMilliseconds:F1} ms world, " +
-                    $"{System.Diagnostics.Stopwatch.GetElapsedTime(drawn, overlaid).TotalMilliseconds:F1} ms UI, {System.Diagnostics.Stopwatch.GetElapsedTime(overlaid).TotalMilliseconds:F1} ms shown");
+            if (Debug.Verbose) Debug.Log($"start-up: frame 0 drawn: {LastWorldMs:F1} ms world, {LastUiMs:F1} ms UI, {LastShowMs:F1} ms shown");
         }
     }
 
     bool firstFrameTimed;
+
+    /// <summary>
+    /// Milliseconds the last frame spent issuing the world (cameras, the stretch of a scaled world), the UI, and
+    /// finishing and showing the picture. A software rasteriser does most of its drawing in the last, when the
+    /// picture is finished.
+    /// </summary>
+    public double LastWorldMs { get; private set; }
+    public double LastUiMs { get; private set; }
+    public double LastShowMs { get; private set; }
 
     /// <summary>Draws the cameras that show on the screen into the current target, or clears it when none does.</summary>
     void DrawScreenCameras(GameRuntime runtime, int width, int height)

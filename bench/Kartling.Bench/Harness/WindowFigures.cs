@@ -175,9 +175,13 @@ public sealed class WindowFigures : IBenchmark, IFigures
         float menuScale = 1f, matchScale = 1f;
         Matrix4x4 clip = default;
         var seen = new List<(Kartling.Engine.Mesh mesh, Matrix4x4 world)>();
+        // Per frame: the world issued, the UI issued, the picture finished and shown, triangles; by phase.
+        var split = new Dictionary<string, List<(double world, double ui, double show, double tris)>> { ["menu"] = new(), ["match"] = new() };
         rec.onFrame = r =>
         {
             int n = r.stamps.Count;
+            if (menuFrom >= 0 && n > menuFrom && menuTo < 0) split["menu"].Add((host.LastWorldMs, host.LastUiMs, host.LastShowMs, host.scene.LastTriangles));
+            if (matchFrom >= 0 && n > matchFrom && matchTo < 0) split["match"].Add((host.LastWorldMs, host.LastUiMs, host.LastShowMs, host.scene.LastTriangles));
             if (r.menuShown < 0 || !GameManager.HasInstance) return;
             var gm = GameManager.instance;
             if (menuFrom < 0) { menuFrom = n + 60; return; }
@@ -233,6 +237,15 @@ public sealed class WindowFigures : IBenchmark, IFigures
         Console.WriteLine($"match.p50 {g50.ToString("F2", CultureInfo.InvariantCulture)}");
         Console.WriteLine($"match.p99 {g99.ToString("F2", CultureInfo.InvariantCulture)}");
         Console.WriteLine($"match.draws {drawCalls}");
+        foreach (var (phase, list) in split)
+        {
+            if (list.Count == 0) continue;
+            double Med(Func<(double world, double ui, double show, double tris), double> f) { var v = list.Select(f).OrderBy(x => x).ToList(); return v[v.Count / 2]; }
+            Console.WriteLine($"{phase}.worldMs {Med(x => x.world).ToString("F2", CultureInfo.InvariantCulture)}");
+            Console.WriteLine($"{phase}.uiMs {Med(x => x.ui).ToString("F2", CultureInfo.InvariantCulture)}");
+            Console.WriteLine($"{phase}.showMs {Med(x => x.show).ToString("F2", CultureInfo.InvariantCulture)}");
+            Console.WriteLine($"{phase}.frameTris {Med(x => x.tris).ToString("F0", CultureInfo.InvariantCulture)}");
+        }
         Console.WriteLine($"menu.scale {menuScale.ToString("F2", CultureInfo.InvariantCulture)}");
         Console.WriteLine($"match.scale {matchScale.ToString("F2", CultureInfo.InvariantCulture)}");
         Console.WriteLine($"match.meshes {seen.Count}");
