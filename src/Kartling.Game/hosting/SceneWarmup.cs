@@ -136,6 +136,9 @@ public sealed class SceneWarmup
                     // A few frames of the menu once it is up.
                     if (GameManager.HasInstance && GameManager.instance.gameLoaded) { ReachedMenu = true; menuFrames--; }
                 }
+                // Each map's backdrop is painted when first shown; a game that draws paints them all now, to upload them too.
+                if (uploads != null && GameManager.HasInstance)
+                    foreach (var map in GameManager.instance.mapsAvailable) { _ = map.skySprite; _ = map.bgSprite; }
             }
             if (uploads != null)
                 foreach (var art in ArtCache.Made()) Queue(art);
