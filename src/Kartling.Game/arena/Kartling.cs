@@ -24,7 +24,24 @@ public sealed partial class Kartling : Component, ICollisionEnterHandler
     public int currentProgress;
     public int maxProgress;
     public int owned;
-    public Sprite? catSprite;
+    // The cat's portrait is rendered when first shown (a notice, an offer): a game that shows none keeps none.
+    [SerializeField] Func<Sprite?>? makeCatSprite;
+    [SerializeField] Sprite? catSpriteMade;
+    public Sprite? catSprite
+    {
+        get
+        {
+            if (makeCatSprite != null) { catSpriteMade = makeCatSprite(); makeCatSprite = null; }
+            return catSpriteMade;
+        }
+        set { catSpriteMade = value; makeCatSprite = null; }
+    }
+
+    /// <summary>The portrait is made by <paramref name="make"/> when first asked for.</summary>
+    public void SetCatSprite(Func<Sprite?> make) { makeCatSprite = make; catSpriteMade = null; }
+
+    /// <summary>True once the portrait was made (asked for).</summary>
+    internal bool CatSpriteMade => makeCatSprite == null;
 
     // Role
     public bool isMainCharacter;
