@@ -399,8 +399,19 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             StepsSkipped++;
             return;
         }
+        // The last step ended where it began, and this one begins there again with the same forces, gravity and
+        // settings: a body held on the floor by gravity (which never lets it rest) would only repeat it. The
+        // forces queued for it are used up as the step would have used them.
+        if (!changedSinceStep && repeating && StartsAsLastStep())
+        {
+            for (int i = 0; i < rigidbodies.Count; i++) rigidbodies[i].ClearQueued();
+            StepsSkipped++;
+            return;
+        }
+        bool watch = !changedSinceStep;
         changedSinceStep = false;
         if (still) RememberPoses();
+        if (watch) RememberStart();
         int eventsBefore = eventsSent;
         // Where the step's own narrow phase looks too: at the poses the step starts from.
         RunProbes();
@@ -417,6 +428,65 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         DispatchContacts();
         DispatchTriggers();
         settled = still && eventsSent == eventsBefore && !changedSinceStep && NothingCanMove() && PosesKept();
+        repeating = watch && eventsSent == eventsBefore && !changedSinceStep && EndsAsItStarted();
+    }
+
+    // ---- repeats ----
+
+    // The last step ended as it began (poses and velocities) and changed nothing else.
+    bool repeating;
+    readonly List<(JVector position, JQuaternion orientation, JVector velocity, JVector angular)> startStates = new(16);
+    readonly List<(Vector3 force, Vector3 acceleration, Vector3 impulse, Vector3 velocityChange, bool gravity, bool kinematic, float drag, float angularDrag)> startInputs = new(16);
+
+    void RememberStart()
+    {
+        startStates.Clear();
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var jb = bodies[i].jitter;
+            startStates.Add((jb.Position, jb.Orientation, jb.Velocity, jb.AngularVelocity));
+        }
+        startInputs.Clear();
+        for (int i = 0; i < rigidbodies.Count; i++) startInputs.Add(InputsOf(rigidbodies[i]));
+    }
+
+    static (Vector3, Vector3, Vector3, Vector3, bool, bool, float, float) InputsOf(Rigidbody rb) =>
+        (rb.queuedForce, rb.queuedAcceleration, rb.queuedImpulse, rb.queuedVelocityChange, rb.useGravity, rb.isKinematic, rb.drag, rb.angularDrag);
+
+    bool SameState(int i)
+    {
+        var jb = bodies[i].jitter;
+        var (p, q, v, w) = startStates[i];
+        var o = jb.Orientation;
+        return Same(jb.Position, p) && Same(jb.Velocity, v) && Same(jb.AngularVelocity, w)
+            && Bits(o.X) == Bits(q.X) && Bits(o.Y) == Bits(q.Y) && Bits(o.Z) == Bits(q.Z) && Bits(o.W) == Bits(q.W);
+    }
+
+    // Bit for bit: a step from -0 is not taken to be the step from 0.
+    static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
+    static bool Same(JVector a, JVector b) => Bits(a.X) == Bits(b.X) && Bits(a.Y) == Bits(b.Y) && Bits(a.Z) == Bits(b.Z);
+
+    bool EndsAsItStarted()
+    {
+        if (startStates.Count != bodies.Count) return false;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            if (bodies[i].rigidbody is { hasMoveTarget: true }) return false;
+            if (!SameState(i)) return false;
+        }
+        return true;
+    }
+
+    bool StartsAsLastStep()
+    {
+        if (startStates.Count != bodies.Count || startInputs.Count != rigidbodies.Count) return false;
+        for (int i = 0; i < bodies.Count; i++) if (!SameState(i)) return false;
+        for (int i = 0; i < rigidbodies.Count; i++)
+        {
+            var rb = rigidbodies[i];
+            if (rb.hasMoveTarget || rb.body == null || !InputsOf(rb).Equals(startInputs[i])) return false;
+        }
+        return true;
     }
 
     // ---- rest ----
