@@ -60,4 +60,32 @@ public class LaterMatchReplayTests
         }
         finally { File.Delete(file); }
     }
+
+    /// <summary>What each unit of a match brings into its countdown: a path, a walking speed, gravity.</summary>
+    static string[] Countdown(GameManager gm) => gm.inMatchKartling
+        .Select(k => $"{k.playerNumber}: path {k.agent?.hasPath ?? false}, walking {k.agent?.velocity ?? default}, gravity {k.bodyRef?.useGravity}")
+        .ToArray();
+
+    [Fact]
+    public void TheUnitsOfALaterMatch_EnterItsCountdownAsThoseOfAFirstMatchDo()
+    {
+        using var host = new GameHost();
+        using var scope = host.Enter();
+        GameRandom.Seed(3);
+        var player = new AutoPlayer(host.Runtime, 3, bot: AUTOBOT.STANDARD, seed: 3);
+        host.Runtime.AddSystem(player);
+        var seen = new List<string[]>();
+        bool was = false;
+        for (int i = 0; i < 60 * 400 * 3 && seen.Count < 3; i++)
+        {
+            host.Frame();
+            bool countdown = host.Game.countdownPanel is { ActiveSelf: true };
+            if (countdown && !was) seen.Add(Countdown(host.Game));
+            was = countdown;
+        }
+        Assert.Equal(3, seen.Count);
+        Assert.All(seen[0], line => Assert.EndsWith("path False, walking <0, 0, 0>, gravity True", line));
+        Assert.Equal(seen[0], seen[1]);
+        Assert.Equal(seen[0], seen[2]);
+    }
 }
