@@ -15,7 +15,7 @@ namespace Kartling.Engine;
 /// </summary>
 public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 {
-    internal readonly World jitter;
+    internal World jitter;
     public Vector3 gravity = new(0f, -9.81f, 0f);
 
     readonly List<Collider> colliders = new(64);
@@ -82,22 +82,28 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
     public PhysicsWorld()
     {
-        jitter = new World();
-        jitter.AllowDeactivation = false;
-        // One substep: at fifty steps a second the units' contacts with each other and the floor settle as well as
-        // with two (the same autoplay statistics), for half the solver's work.
-        jitter.SubstepCount = 1;
-        // The default solver's contact order is not repeatable: it changes from process to process and
-        // with unrelated bodies in the world. This one sorts contacts by key, so matches replay the same.
-        jitter.SolveMode = SolveMode.Deterministic;
-        jitter.Gravity = JVector.Zero;
-        jitter.NarrowPhaseFilter = new ContactFilter(this, jitter.NarrowPhaseFilter);
         // Layers are applied when the broadphase finds a pair, so ignored pairs are never stored nor visited again.
         treeFilter = PairAllowed;
         treeFilterAgain = (a, b) => PairAllowed(a, b);
-        jitter.DynamicTree.Filter = treeFilter;
+        jitter = NewJitterWorld();
         Array.Fill(collisionMask, -1);
         rayPre = RayAccepts;
+    }
+
+    World NewJitterWorld()
+    {
+        var w = new World();
+        w.AllowDeactivation = false;
+        // One substep: at fifty steps a second the units' contacts with each other and the floor settle as well as
+        // with two (the same autoplay statistics), for half the solver's work.
+        w.SubstepCount = 1;
+        // The default solver's contact order is not repeatable: it changes from process to process and
+        // with unrelated bodies in the world. This one sorts contacts by key, so matches replay the same.
+        w.SolveMode = SolveMode.Deterministic;
+        w.Gravity = JVector.Zero;
+        w.NarrowPhaseFilter = new ContactFilter(this, w.NarrowPhaseFilter);
+        w.DynamicTree.Filter = treeFilter;
+        return w;
     }
 
     /// <summary>The current runtime's physics world, made and registered on first use.</summary>
