@@ -155,6 +155,7 @@ public sealed partial class GameManager
             controlRef.gameObject.SetActive(true);
         }
         player.defaultPlayerMass = difficulty.PlayerMass(matchPlayed);
+        player.rimGrip = difficulty.RimGrip(matchPlayed);
         player.FactoryReset();
         if (growthAdWatched)
         {
@@ -242,10 +243,11 @@ public sealed partial class GameManager
         }
     }
 
-    /// <summary>The enemy's base values for this match from the difficulty curve: by matches played, map step, rank and rarity.</summary>
+    /// <summary>The enemy's base values for this match from the difficulty curve: by matches played, map step, the map itself, rank and rarity.</summary>
     void ApplyDifficulty(Kartling unit)
     {
-        var t = difficulty.At(matchPlayed, mapProgress, currentLevel, unit.rarity);
+        string? map = chosenMapIndex >= 0 && chosenMapIndex < mapsAvailable.Count ? mapsAvailable[chosenMapIndex].id : null;
+        var t = difficulty.At(matchPlayed, mapProgress, currentLevel, unit.rarity, map);
         unit.defaultBotCollisionPower = t.power;
         unit.defaultBotMass = t.mass;
         unit.defaultAgentSpeed = t.speed;
