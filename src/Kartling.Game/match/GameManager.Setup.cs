@@ -86,6 +86,7 @@ public sealed partial class GameManager
         yield return Wait.Seconds(0.5f);
 
         SetUpUnits();
+        MatchCleanSlate.Apply(this);
         yield return Wait.Seconds(0.75f);
 
         cameraFollow?.IntroLerpStandby();
