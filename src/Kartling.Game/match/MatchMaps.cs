@@ -3,66 +3,51 @@ using Kartling.Engine;
 
 namespace Kartling.Game;
 
-/// <summary>Forced map choices a developer tool may hand to the match setup.</summary>
-public interface IMapOverrides
-{
-    /// <summary>A map index to play every match on; negative for none.</summary>
-    int GetMapIndex();
-    /// <summary>A map progress to jump to once; 0 or less for none.</summary>
-    int GetMapProgress();
-    void ResetMapProgress();
-}
-
-// Maps, the map sequence and its grand prix, the chosen arena and the splash pool.
-public sealed partial class GameManager
+/// <summary>
+/// The maps around a match: which one the coming match plays, showing only that arena with its spawn points dealt,
+/// the progress after a first-place win with its notice and its grand-prix prize, and the splash of a knock-out.
+/// The sequence and the player's place in it are the <see cref="MapProgression"/>.
+/// </summary>
+public sealed class MatchMaps
 {
     public const string NewMapNoticeHeader = "New Map Unlocked!";
 
+    readonly GameManager gm;
+
+    public MatchMaps(GameManager owner) => gm = owner;
+
     public List<MapObject> mapsAvailable = new();
-    /// <summary>The map sequence and the player's place in it; the fields below forward to it.</summary>
-    public readonly MapProgression maps = new();
-    public int[] mapSequence { get => maps.mapSequence; set => maps.mapSequence = value; }
-    public bool grandPrixCompleted { get => maps.grandPrixCompleted; set => maps.grandPrixCompleted = value; }
     public int grandPrixReward = 500;
-    public readonly SplashPool splashes = new();
-    public Transform? particlePocket { get => splashes.pocket; set => splashes.pocket = value; }
-    public GameObject? splashTemplate { get => splashes.template; set => splashes.template = value; }
-    public List<GameObject> splashGOPool { get => splashes.pool; set => splashes.pool = value; }
-    public bool expandPool = true;
     /// <summary>The developer panel when it is in the scene; the map choice goes the normal way without it.</summary>
     public IMapOverrides? mapOverrides;
 
-    public int[] GetMapSequence() => mapSequence;
-    public int GetMapProgress() => mapProgress;
-    public int GetAvailableMapCount() => mapsAvailable.Count;
-    public void IncreaseGrandPrixCompletedCount() => grandPrixCompletedCount = Saturating.Increment(grandPrixCompletedCount);
-    public int GetGrandPrixCompletedCount() => grandPrixCompletedCount;
+    MapProgression Maps => gm.maps;
 
-    /// <summary>Picks the map of the coming match into <see cref="chosenMapIndex"/>: a forced map, a forced jump of the progress, or the progression.</summary>
+    /// <summary>Picks the map of the coming match into the match's chosen index: a forced map, a forced jump of the progress, or the progression.</summary>
     public int ChooseMapForMatch()
     {
         var overrides = mapOverrides;
         if (overrides != null && overrides.GetMapIndex() >= 0)
         {
-            chosenMapIndex = overrides.GetMapIndex();
+            gm.chosenMapIndex = overrides.GetMapIndex();
         }
         else if (overrides != null && overrides.GetMapProgress() > 0)
         {
-            mapProgress = overrides.GetMapProgress();
-            chosenMapIndex = SequenceEntry(mapProgress);
+            Maps.mapProgress = overrides.GetMapProgress();
+            gm.chosenMapIndex = SequenceEntry(Maps.mapProgress);
             overrides.ResetMapProgress();
         }
         else
         {
-            chosenMapIndex = SequenceEntry(mapProgress);
+            gm.chosenMapIndex = SequenceEntry(Maps.mapProgress);
         }
-        return chosenMapIndex;
+        return gm.chosenMapIndex;
     }
 
     /// <summary>The map index at a step of the sequence; a step outside it (a damaged save) is logged and read as the nearest step.</summary>
     int SequenceEntry(int step)
     {
-        int index = maps.SequenceEntry(step, out var problem);
+        int index = Maps.SequenceEntry(step, out var problem);
         if (problem != null) Debug.LogError(problem);
         return index;
     }
@@ -70,34 +55,34 @@ public sealed partial class GameManager
     /// <summary>Moves the progression on after a win in first place; the profile is saved later with the match's rewards.</summary>
     public void IncreaseMapProgress()
     {
-        if (maps.Advance() == MapAdvance.NEWMAP)
+        if (Maps.Advance() == MapAdvance.NEWMAP)
         {
-            int index = mapSequence[mapProgress];
+            int index = Maps.mapSequence[Maps.mapProgress];
             if (index >= 0 && index < mapsAvailable.Count)
             {
                 var map = mapsAvailable[index];
-                AddNotification(true, NewMapNoticeHeader, map.name, map.notiSprite);
+                gm.AddNotification(true, NewMapNoticeHeader, map.name, map.notiSprite);
             }
-            else Debug.LogError($"Map sequence entry {mapProgress} names no map");
+            else Debug.LogError($"Map sequence entry {Maps.mapProgress} names no map");
         }
-        if (grandPrixCompletedCount == 1) AnalyticsManager.instance?.EndMapProgressionFunnel();
+        if (Maps.grandPrixCompletedCount == 1) AnalyticsManager.instance?.EndMapProgressionFunnel();
     }
 
     /// <summary>Pays the prize of a completed grand prix: three coin icons fly, then the coins count up.</summary>
     public void GiveOutGrandPrixReward()
     {
-        grandPrixCompleted = false;
+        Maps.grandPrixCompleted = false;
         int prize = grandPrixReward;
         // Saved as on its way while the icons fly, then counted in when they land.
-        coinsOnTheWay += prize;
-        SpawnRewardUi(RewardCoin, 3, null, () =>
+        gm.coinsOnTheWay += prize;
+        gm.SpawnRewardUi(GameManager.RewardCoin, 3, null, () =>
         {
-            coinsOnTheWay -= prize;
-            StartCoroutine(EarnCoinCorou(prize));
+            gm.coinsOnTheWay -= prize;
+            gm.StartCoroutine(gm.EarnCoinCorou(prize));
         });
     }
 
-    /// <summary>Shows only the chosen arena and deals its spawn points, shuffled, into <see cref="inMatchSpawnPoint"/>.</summary>
+    /// <summary>Shows only the chosen arena and deals its spawn points, shuffled, into the match's spawn points.</summary>
     public void ActiveChosenMap(int index)
     {
         for (int i = 0; i < mapsAvailable.Count; i++)
@@ -106,26 +91,24 @@ public sealed partial class GameManager
             if (i == index)
             {
                 map.mapModel?.SetActive(true);
-                inMatchSpawnPoint = ShuffleList(new List<Transform>(map.availableSpawnPos));
+                gm.inMatchSpawnPoint = Shuffle(new List<Transform>(map.availableSpawnPos));
             }
             else map.mapModel?.SetActive(false);
         }
     }
 
-    /// <summary>Makes one splash per enemy for the chosen map, replacing those of earlier matches.</summary>
-    public void SetAndPoolMapParticle() =>
-        splashes.Refill(chosenMapIndex >= 0 && chosenMapIndex < mapsAvailable.Count ? mapsAvailable[chosenMapIndex].deathParticle : null, maxEnemyCount);
+    /// <summary>The chosen map, or none when the index names no map.</summary>
+    public MapObject? Chosen => gm.chosenMapIndex >= 0 && gm.chosenMapIndex < mapsAvailable.Count ? mapsAvailable[gm.chosenMapIndex] : null;
 
-    /// <summary>A splash not showing now; the pool grows by one when all are in use and growing is allowed.</summary>
-    public GameObject? GetPooledSplash() => splashes.Pooled();
+    /// <summary>Makes one splash per enemy for the chosen map, replacing those of earlier matches.</summary>
+    public void SetAndPoolMapParticle() => gm.splashes.Refill(Chosen?.deathParticle, gm.maxEnemyCount);
 
     public void SpawnSplashAtPos(Vector3 position)
     {
-        var score = pendingScore;
-        pendingScore = null;
+        var score = gm.matchRunner.TakePendingScore();
         position = KeepInView(position);
         KnockoutJuice.instance?.OnKnockOut(position, score?.unit, score?.points ?? 0);
-        var splash = GetPooledSplash();
+        var splash = gm.splashes.Pooled();
         if (splash == null) return;
         splash.transform.position = position;
         splash.SetActive(true);
@@ -137,9 +120,10 @@ public sealed partial class GameManager
     /// </summary>
     public Vector3 KeepInView(Vector3 position)
     {
-        var cam = mainCharacterCam;
-        if (cam == null || mapMidPoint == null) return position;
-        var mid = mapMidPoint.position;
+        var cam = gm.mainCharacterCam;
+        var midPoint = gm.mapMidPoint;
+        if (cam == null || midPoint == null) return position;
+        var mid = midPoint.position;
         mid.Y = position.Y;
         for (int i = 0; i <= 10; i++)
         {
@@ -152,7 +136,7 @@ public sealed partial class GameManager
     }
 
     /// <summary>Returns every element once in random order and leaves the input empty, so callers pass a copy.</summary>
-    public static List<T> ShuffleList<T>(List<T> input)
+    public static List<T> Shuffle<T>(List<T> input)
     {
         var result = new List<T>(input.Count);
         var rng = GameRandom.NewGenerator();
