@@ -74,7 +74,7 @@ public sealed class MatchRunner
         var second = Wait.Seconds(1f);
         while (Match.matchStarted)
         {
-            if (Match.RemainingCount() <= 1) gm.EndMatch(true);
+            if (Match.RemainingCount() <= 1) EndMatch(true);
             yield return second;
         }
     }

@@ -44,7 +44,7 @@ public sealed class MatchSetup
         if (gm.rewardSafety.KeepStartPress()) return;
         if (gm.currentScene != GameManager.MAINMENU) return;
         if (gm.startButton != null) gm.startButton.interactable = false;
-        gm.StartCoroutine(gm.SetupMatch());
+        gm.StartCoroutine(SetupMatch());
     }
 
     public IEnumerator SetupMatch()
@@ -193,7 +193,7 @@ public sealed class MatchSetup
         gm.inMatchKartling.Clear();
         gm.inMatchKartling.Add(player);
         r!.TogglePooledKartling(false);
-        gm.SpawnEnemyOnPoint();
+        SpawnEnemyOnPoint();
         gm.ApplyUnitMarks();
     }
 

@@ -162,7 +162,7 @@ public sealed class ResultSequence
         Panel.LockQuitButton();
         gm.rewardSafety.matchPayoutRunning = true;
         gm.ToggleGenericBlocker(true);
-        gm.StartCoroutine(gm.CleanUpMatch());
+        gm.StartCoroutine(CleanUpMatch());
     }
 
     public IEnumerator CleanUpMatch()
@@ -215,7 +215,7 @@ public sealed class ResultSequence
         yield return Wait.Seconds(0.4f);
 
         gm.SpawnRewardUi(GameManager.RewardCoin, 3, null, null);
-        gm.SpawnRewardUi(GameManager.RewardExp, 3, null, gm.GiveOutReward);
+        gm.SpawnRewardUi(GameManager.RewardExp, 3, null, GiveOutReward);
         if (gm.grandPrixCompleted) gm.GiveOutGrandPrixReward();
         gm.SetCurrentScene(GameManager.MAINMENU);
     }
