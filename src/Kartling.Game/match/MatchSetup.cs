@@ -129,7 +129,7 @@ public sealed class MatchSetup
     }
 
     /// <summary>The walkable top's extent along the world's right axis, the way the match camera looks across it.</summary>
-    public static float IslandWidth(GameObject? arena)
+    static float IslandWidth(GameObject? arena)
     {
         var top = arena?.GetComponentInChildren<NavMeshSurfaceSource>(true);
         if (top == null || top.vertices.Length == 0) return 0f;

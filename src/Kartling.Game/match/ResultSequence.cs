@@ -32,14 +32,12 @@ public sealed class ResultSequence
         gm.rewardSafety.BeginResultCounters();
         gm.EndMatchArrangeScoreboard();
         Result.FixReward(matchRewardRank);
-        Panel.ShowPlaceAndReward(Result.resultRank, gm.mainCharacterKartlingRef?.kill ?? 0, Result.finalEXPReward, Result.finalCoinReward);
+        ShowPlaceAndReward();
         var audio = AudioManager.instance;
 
         if (win)
         {
-            Panel.ShowWinHeader();
-            audio?.ChangeBgmWithFade(audio.noBGM, 1f);
-            audio?.PlayWinStinger();
+            ShowWinHeader(audio);
             gm.IncreaseTotalGamesWon();
             if (Result.resultRank == 0)
             {
@@ -53,8 +51,7 @@ public sealed class ResultSequence
         }
         else
         {
-            var player = gm.mainCharacterKartlingRef;
-            Panel.SetLoseHeader(player == null ? null : gm.FindLastHitPlayerWithNumber(player.GetLastHitByPlayerId()));
+            SetLoseHeaderText();
             audio?.ChangeBgmWithFade(audio.noBGM, 1f);
             yield return Wait.Seconds(1f);
             Panel.ShowLoseHeader();
@@ -87,6 +84,22 @@ public sealed class ResultSequence
         if (mission != null && mission.CheckTodayMissionType(MISSIONTYPE.MATCHCOUNT)) mission.UpdateTodayMission(1);
         // The last thing the result moves: the match is kept from here, whole.
         gm.rewardSafety.EndResultCounters();
+    }
+
+    void ShowPlaceAndReward() =>
+        Panel.ShowPlaceAndReward(Result.resultRank, gm.mainCharacterKartlingRef?.kill ?? 0, Result.finalEXPReward, Result.finalCoinReward);
+
+    void ShowWinHeader(AudioManager? audio)
+    {
+        Panel.ShowWinHeader();
+        audio?.ChangeBgmWithFade(audio.noBGM, 1f);
+        audio?.PlayWinStinger();
+    }
+
+    void SetLoseHeaderText()
+    {
+        var player = gm.mainCharacterKartlingRef;
+        Panel.SetLoseHeader(player == null ? null : gm.FindLastHitPlayerWithNumber(player.GetLastHitByPlayerId()));
     }
 
     /// <summary>Matches played, and since the last win; the map funnel opens on the very first match.</summary>
