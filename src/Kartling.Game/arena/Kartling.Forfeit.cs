@@ -11,6 +11,7 @@ public sealed partial class Kartling
         if (isEliminated) return;
         var gm = GM;
         isEliminated = true;
+        forfeited = true;
         if (gm != null) deathOrder = gm.maxEnemyCount - gm.GetRemainingInMatchKartlingCount();
         landingFailed = true;
         HideFloatingMarks();

@@ -54,6 +54,8 @@ public sealed partial class Kartling : Component, ICollisionEnterHandler
 
     // Match state
     public bool isEliminated;
+    /// <summary>Out by giving up, not by a fall (see <see cref="Forfeit"/>).</summary>
+    public bool forfeited;
     public string playerName = "";
     public int playerNumber = -1;
     public int point;
@@ -286,6 +288,7 @@ public sealed partial class Kartling : Component, ICollisionEnterHandler
         ToggleConstraints(true);
         SetBumpersState(true);
         isEliminated = false;
+        forfeited = false;
         landingFailed = false;
         isIdle = false;
         if (AudioManager.instance is { } audio && catAS != null) catAS.volume = audio.SfxVolumeForUnits;

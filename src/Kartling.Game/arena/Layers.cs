@@ -17,6 +17,8 @@ public static class Layers
     public const int Carrier = 15;
     /// <summary>The first-match help's little stage: only its own camera draws it; it has no colliders.</summary>
     public const int HelpClip = 16;
+    /// <summary>The result screen's knock-out replay stage: only its own camera draws it; it has no colliders.</summary>
+    public const int Replay = 17;
 
     /// <summary>Name of a unit's floor box (it goes on <see cref="Carrier"/>).</summary>
     public const string FloorPartName = "Floor";

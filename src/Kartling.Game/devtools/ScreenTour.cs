@@ -166,6 +166,13 @@ public sealed class ScreenTour : IEngineSystem
         gm.UpdateKillFeed("YOU BUMPED OFF <color=#FF7A9C>Sir Whiskerton III</color> \n <color=orange>+12</color>");
         yield return Frames(0.4f);
         foreach (var s in Check("match")) yield return s;
+        // The player's cat goes over the edge, bumped by a rival, so the result screen offers its replay.
+        if (gm.matchStarted && !gm.matchEnded) BumpPlayerOff(gm);
+        for (int i = 0; i < 120 && !gm.matchEnded; i++) yield return 1;
+        // Still up (caught on the rim after all): straight down to the water.
+        if (gm.matchStarted && !gm.matchEnded && gm.mainCharacterKartlingRef is { } stuck && gm.mapMidPoint != null)
+            stuck.transform.position = gm.mapMidPoint.position + new Vector3(12f, -ArenaBuilder.EliminateDepth + 0.01f, 0f);
+        for (int i = 0; i < 120 && !gm.matchEnded; i++) yield return 1;
         if (pause != null && gm.matchStarted && !gm.matchEnded)
         {
             pause.Pause();
@@ -176,6 +183,19 @@ public sealed class ScreenTour : IEngineSystem
         for (int i = 0; i < 900 && !(gm.quitMatchButton!.gameObject.ActiveInHierarchy && gm.quitMatchButton.IsInteractable()); i++) yield return 1;
         yield return Frames(1.5f);
         foreach (var s in Check("result")) yield return s;
+        var replay = gm.resultPanel?.GetComponent<KnockoutReplay>();
+        if (replay?.openButton is { } open && open.gameObject.ActiveInHierarchy)
+        {
+            Tap(open);
+            yield return Frames(2.5f);
+            foreach (var s in Check("knockout-replay")) yield return s;
+            runtime.input.SetKey(Key.Escape, true);
+            yield return 1;
+            runtime.input.SetKey(Key.Escape, false);
+            yield return Frames(0.5f);
+            if (replay.IsOpen) faults.Add("knockout-replay: the back key did not leave the replay");
+        }
+        else faults.Add($"result: the player's fall offered no replay (fell: {gm.mainCharacterKartlingRef?.isEliminated == true && !gm.mainCharacterKartlingRef.forfeited}, knock-outs kept: {MatchHistory.instance?.KnockOuts.Length ?? 0})");
         Tap(gm.quitMatchButton!);
         for (int i = 0; i < 600 && gm.currentScene != GameManager.MAINMENU; i++) yield return 1;
         // The reward crosses a rank: the rank-up screen comes once the icons have landed.
@@ -189,6 +209,35 @@ public sealed class ScreenTour : IEngineSystem
         }
         else faults.Add("rank-up: the match's reward reached a new rank but no rank-up screen showed");
         foreach (var s in Check("menu-after-match")) yield return s;
+    }
+
+    /// <summary>
+    /// Puts the player's cat just past the island's edge, as a bump of the nearest rival leaves it: it falls from
+    /// there, a knock-out that rival is credited with.
+    /// </summary>
+    static void BumpPlayerOff(GameManager gm)
+    {
+        var player = gm.mainCharacterKartlingRef;
+        if (player == null || gm.mapMidPoint == null) return;
+        var mid = gm.mapMidPoint.position;
+        Kartling? rival = null;
+        foreach (var k in gm.inMatchKartling)
+            if (k != player && !k.isEliminated && (rival == null || Vector3.Distance(k.transform.position, player.transform.position) < Vector3.Distance(rival.transform.position, player.transform.position)))
+                rival = k;
+        var theme = gm.chosenMapIndex >= 0 && gm.chosenMapIndex < gm.mapsAvailable.Count ? ContentSet.Current.game.maps.maps[gm.chosenMapIndex].ToTheme() : null;
+        var edge = theme?.EdgeAt(0f) ?? new Vector2(8f, 0f);
+        var outward = Vector3.Normalize(new Vector3(edge.X, 0f, edge.Y));
+        if (rival != null)
+        {
+            player.RegisterHitByPlayer(rival.playerNumber);
+            player.lastHitTimer = 0.5f;
+        }
+        if (player.agent != null) player.agent.enabled = false;
+        player.landingFailed = true;
+        player.ToggleConstraints(false);
+        // Far enough out, and flying outwards, that its own drive cannot bring it back over the rim.
+        player.transform.position = mid + outward * (edge.Length() + 1.2f) + new Vector3(0, 0.4f, 0);
+        if (player.bodyRef != null) player.bodyRef.velocity = outward * 4f;
     }
 
     /// <summary>Puts a profile on the main menu: coins, and a rank with its experience one point short of the next.</summary>

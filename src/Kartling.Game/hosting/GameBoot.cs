@@ -14,13 +14,13 @@ public static class GameBoot
     /// The game's systems in the order they run each frame. The step smoothing puts what it drew back before anything
     /// else looks at the units, and draws them after all else has moved them; scripted players come next so the UI's
     /// events see their input in the same frame; ads and the mixer are stepped before the UI as they always were; the
-    /// knockout kick takes its camera offset back before Update and puts it on after LateUpdate; due reminders are
-    /// handed on last.
+    /// match's history reads each physics step once it is done; the knockout kick takes its camera offset back before
+    /// Update and puts it on after LateUpdate; due reminders are handed on last.
     /// </summary>
     public static readonly FrameOrder FrameOrder = new(
         typeof(StepSmoothing), typeof(ScreenTour), typeof(AutoPlayer),
         typeof(HouseAdService), typeof(AudioMixer),
-        typeof(EventSystem), typeof(TweenSystem), typeof(PhysicsWorld),
+        typeof(EventSystem), typeof(TweenSystem), typeof(PhysicsWorld), typeof(MatchHistory),
         typeof(KnockoutJuice), typeof(LocalNotificationService));
 
     /// <summary>Reads and checks every content file; a fault stops start-up before any window opens.</summary>

@@ -117,6 +117,8 @@ public sealed class KnockoutJuice : Component, IEngineSystem
             }
         }
         if (kickLeft > 0f) kickLeft = MathF.Max(0f, kickLeft - dt);
+        // Once the match is decided the result screen is up: no "+N" rises over it.
+        if (MatchDecided) HideScores();
         foreach (var l in labels) if (l.age >= 0f) Animate(l, dt);
     }
 
@@ -144,9 +146,17 @@ public sealed class KnockoutJuice : Component, IEngineSystem
 
     // ---- "+N" where the victim fell ----
 
+    static bool MatchDecided => GameManager.HasInstance && GameManager.instance.matchEnded;
+
+    void HideScores()
+    {
+        foreach (var l in labels)
+            if (l.age >= 0f) { l.age = -1f; l.rt.gameObject.SetActive(false); }
+    }
+
     void ShowScore(Vector3 fellAt, int points, bool own)
     {
-        if (scoreLayer == null || matchCamera == null) return;
+        if (scoreLayer == null || matchCamera == null || MatchDecided) return;
         var canvas = scoreLayer.GetComponentInParent<Canvas>();
         float scale = canvas?.scaleFactor ?? 1f;
         var p = matchCamera.WorldToScreenPoint(fellAt + new Vector3(0, 1.5f, 0));
@@ -201,7 +211,7 @@ public sealed class KnockoutJuice : Component, IEngineSystem
     /// <summary>Clears what a match left: labels, kick and any stop still running.</summary>
     public void ResetForMenu()
     {
-        foreach (var l in labels) { l.age = -1f; l.rt.gameObject.SetActive(false); }
+        HideScores();
         kickLeft = 0f;
         if (stopping && Time.timeScale <= 0f && !Paused) Time.timeScale = scaleBefore;
         stopping = false;

@@ -74,6 +74,7 @@ public static partial class GameScene
         gm.quitMatchButton = UiKit.Button(end, "QuitButton", "CONTINUE", UiKit.Grass, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640, 190), gm.OnQuitMatchButton, 84);
         gm.resultEndContainer = end.gameObject;
         Pop(end.gameObject);
+        BuildKnockoutReplay(gm, panel, end);
 
         gm.resultScreenParts = new[]
         {

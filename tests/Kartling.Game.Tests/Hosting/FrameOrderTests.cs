@@ -29,7 +29,7 @@ public class GameFrameOrderTests
         Assert.Equal(new[]
         {
             typeof(StepSmoothing), typeof(AutoPlayer), typeof(HouseAdService), typeof(AudioMixer), typeof(EventSystem),
-            typeof(PhysicsWorld), typeof(KnockoutJuice), typeof(LocalNotificationService),
+            typeof(PhysicsWorld), typeof(MatchHistory), typeof(KnockoutJuice), typeof(LocalNotificationService),
         }, ran);
     }
 }

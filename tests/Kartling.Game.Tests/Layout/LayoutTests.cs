@@ -26,6 +26,7 @@ public class LayoutTests
         Assert.Contains("Settings", tour.screens);
         Assert.Contains("pause", tour.screens);
         Assert.Contains("result", tour.screens);
+        Assert.Contains("knockout-replay", tour.screens);
         // Screens shown with what a player sees in them: four- and five-figure coins, today's prize collected,
         // a rank's name on the rank-up screen, a cat in the house ad, and the rank-up a match's reward brings.
         Assert.Contains("menu-prize-collected", tour.screens);
