@@ -42,10 +42,17 @@ public static class Program
         // still stops start-up before anything is shown.
         var content = Task.Run(() => GameBoot.LoadContent());
 
-        // A bot playing headless never touches the player's own saves unless told to.
-        bool scratch = options.headless && options.autoplay && options.dataDir == null;
+        // A replay is read and checked before anything starts: one that cannot be played is one line.
+        ReplayRecord? replay = null;
+        try
+        {
+            if (options.replay != null && LoadReplay(options.replay, content.GetAwaiter().GetResult(), out replay) is string replayFault) return Fail(replayFault);
+        }
+        catch (ContentException e) { return Fail(e.Message); }
+        // A bot playing headless never touches the player's own saves unless told to; a replay never does.
+        bool scratch = (options.headless && options.autoplay && options.dataDir == null) || replay != null;
         if (scratch) SweepStaleScratchFolders();
-        var dataDir = options.dataDir != null ? Path.GetFullPath(options.dataDir)
+        var dataDir = options.dataDir != null && replay == null ? Path.GetFullPath(options.dataDir)
             : scratch ? Path.Combine(Path.GetTempPath(), ScratchPrefix + Guid.NewGuid().ToString("N"))
             : LaunchOptions.DefaultDataDir();
         if (dataDir == null) return Fail(LaunchOptions.NoHomeFault);
@@ -68,11 +75,12 @@ public static class Program
         try
         {
             if (Debug.Verbose) Debug.Log($"start-up: Main entered at {enteredMs:F0} ms after launch, data folder and log ready at {StartupTiming.SinceLaunchMs():F0} ms");
+            if (replay != null && options.headless) return RunReplayHeadless(replay, content.GetAwaiter().GetResult());
             if (options.headless)
             {
                 return RunHeadless(options, dataDir, signals, content.GetAwaiter().GetResult());
             }
-            return RunWindow(options, dataDir, signals, content);
+            return RunWindow(options, dataDir, signals, content, replay);
         }
         catch (ContentException e)
         {
@@ -171,10 +179,42 @@ public static class Program
         return ReminderDelivery.Run(dataDir, id, new SystemClock(), notifier, scheduler, Console.Out, keepLog: true);
     }
 
-    static int RunWindow(LaunchOptions options, string dataDir, QuitSignals signals, Task<ContentSet> content)
+    /// <summary>Why the replay cannot be played by this game, or null; a replay from another platform is said, and played.</summary>
+    static string? LoadReplay(string path, ContentSet content, out ReplayRecord? replay)
+    {
+        replay = ReplayStore.LoadFile(path, out var fault);
+        if (replay == null) return fault;
+        if (ReplayCodec.Mismatch(replay, GameVersion.Text, ContentFingerprint.Of(content)) is string why)
+        {
+            replay = null;
+            return $"the replay '{path}' is refused: {why}";
+        }
+        if (!string.Equals(replay.platform, ReplayRecorder.Platform, StringComparison.Ordinal))
+            Console.Error.WriteLine($"Kartling.App: the replay was played on {replay.platform}, this is {ReplayRecorder.Platform}: floating point may differ, so it may not play as it was");
+        return null;
+    }
+
+    /// <summary>Re-simulates the replay as fast as the machine allows, prints its match line and whether it ended as it was played.</summary>
+    static int RunReplayHeadless(ReplayRecord replay, ContentSet content)
+    {
+        var result = ReplayRunner.Run(replay, content);
+        if (!result.started) return Fail($"the replay could not be played: {result.divergence}");
+        Console.WriteLine(result.line);
+        Console.WriteLine($"replay: {replay.FrameCount} frames in {result.realSeconds:F2} s ({replay.FrameCount / Math.Max(1e-9, result.realSeconds):F0} frames per second), end fingerprint {result.fingerprint:x16}");
+        if (result.faithful)
+        {
+            Console.WriteLine("replay: it ended as it was played");
+            return 0;
+        }
+        Console.WriteLine($"replay: it did not play as it was ({result.divergence}); it was played as \"{replay.MatchLine}\" on {replay.platform}");
+        return 1;
+    }
+
+    static int RunWindow(LaunchOptions options, string dataDir, QuitSignals signals, Task<ContentSet> content, ReplayRecord? replay)
     {
         long t = System.Diagnostics.Stopwatch.GetTimestamp();
-        var clock = new SystemClock();
+        // A replay sets the clock's tick itself, frame by frame, as the match read it.
+        IClock clock = replay != null ? new ManualClock(DateTime.UtcNow, replay.startTick) : new FrameTickClock();
         // The layout check's end and the frame strip look at a frame once the game's systems are done with it.
         var runtime = new GameRuntime(clock, dataDir, GameBoot.FrameOrder.WithLast(typeof(TourEnd), typeof(FrameStrip)));
         runtime.SetScreenSize(options.width, options.height);
@@ -192,6 +232,7 @@ public static class Program
         // Reminders go to the user's service manager as well, so they reach a player whose game is closed.
         using var reminders = SystemdReminderScheduler.ForSession(dataDir);
         RaylibHost? host = null;
+        ReplayViewer? viewer = null;
         host = new RaylibHost(new HostOptions
         {
             width = options.width,
@@ -207,6 +248,7 @@ public static class Program
             makeIcon = () => AppIcon.Draw(),
             stopRequested = signals.Poll,
             beforeShow = () => BeforeShow(),
+            frameRunner = replay != null ? dt => viewer?.RunFrames(dt) : null,
         });
         host.scene.forcedDetail = options.detail;
         t = StartupTiming.Step("host options", t);
@@ -245,6 +287,12 @@ public static class Program
                 runtime.AddSystem(new TourEnd(tour, runtime));
             }
             if (options.frames != null) runtime.AddSystem(new FrameStrip(runtime, options.frames));
+            if (replay != null)
+            {
+                var playback = new ReplayPlayback(runtime, replay);
+                runtime.AddSystem(playback);
+                viewer = new ReplayViewer(runtime, (ManualClock)clock, playback);
+            }
             runtime.LoadSceneNow(options.showcase switch
             {
                 "render" => RegisterRenderShowcase(),

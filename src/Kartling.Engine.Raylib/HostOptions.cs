@@ -31,4 +31,7 @@ public sealed class HostOptions
     public Action? beforeShow;
     /// <summary>Polled every frame; true closes the game as the window's close button does (a signal, for one).</summary>
     public Func<bool>? stopRequested;
+    /// <summary>When set, each frame's measured time goes here instead of straight to the game's frame: a replay runs
+    /// its recorded frames as their time comes, none while paused, two at once at double speed.</summary>
+    public Action<float>? frameRunner;
 }

@@ -22,6 +22,7 @@ public sealed class InputLatch
         (KeyboardKey.F1, Key.F1), (KeyboardKey.F2, Key.F2), (KeyboardKey.F3, Key.F3), (KeyboardKey.F11, Key.F11),
         (KeyboardKey.F12, Key.F12), (KeyboardKey.LeftShift, Key.LeftShift), (KeyboardKey.RightShift, Key.RightShift),
         (KeyboardKey.LeftControl, Key.LeftControl), (KeyboardKey.RightControl, Key.RightControl),
+        (KeyboardKey.F, Key.F), (KeyboardKey.Two, Key.Two), (KeyboardKey.Kp2, Key.Two),
     };
 
     static readonly (GamepadButton rl, Key key)[] PadMap =

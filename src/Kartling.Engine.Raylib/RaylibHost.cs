@@ -25,6 +25,9 @@ public sealed class RaylibHost
     /// <summary>Milliseconds a frame may spend copying queued art to the GPU.</summary>
     const double UploadBudgetMs = 3;
 
+    /// <summary>Frame times are measured in these parts of a second.</summary>
+    public const double FrameTimeUnits = 10000.0;
+
     public RaylibHost(HostOptions? options = null) { this.options = options ?? new HostOptions(); }
 
     public bool IsRunning => windowOpen;
@@ -138,8 +141,12 @@ public sealed class RaylibHost
                 double frameStart = RL.GetTime();
                 long frameTimer = System.Diagnostics.Stopwatch.GetTimestamp();
                 pacer.StartFrame(frameStart);
-                runtime.Frame((float)(frameStart - last));
-                last = frameStart;
+                // Whole tenths of a millisecond, the rest carried to the next frame: a kept match stores its frame
+                // times as small whole numbers, and no time is lost.
+                double dt = Math.Round((frameStart - last) * FrameTimeUnits) / FrameTimeUnits;
+                last += dt;
+                if (options.frameRunner is { } runFrames) runFrames((float)dt);
+                else runtime.Frame((float)dt);
                 // From here on, what happens belongs to the next frame.
                 runtime.input.BeginFrame();
 

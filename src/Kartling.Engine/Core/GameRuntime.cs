@@ -156,6 +156,7 @@ public sealed class GameRuntime
     public void Frame(float dt)
     {
         using var scope = Enter();
+        (clock as IFrameClock)?.BeginFrame();
         var t = time;
         dt = Math.Max(0f, dt);
         t.frameCount++;

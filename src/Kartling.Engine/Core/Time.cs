@@ -17,7 +17,25 @@ public static class Time
     public static int frameCount => S.frameCount;
     public static bool inFixedTimeStep => S.inFixedStep;
     public static float timeScale { get => S.timeScale; set => S.timeScale = Math.Max(0f, value); }
+
+    /// <summary>The clocks as they stand between frames: a replay starts its match from the same ones, as the same float
+    /// sums then give the same steps and waits.</summary>
+    public static TimeSnapshot Capture() => new(S.time, S.unscaledTime, S.fixedTime, S.accumulator, S.timeScale, S.frameCount);
+
+    public static void Restore(TimeSnapshot s)
+    {
+        var t = S;
+        t.time = s.time;
+        t.unscaledTime = s.unscaledTime;
+        t.fixedTime = s.fixedTime;
+        t.accumulator = s.accumulator;
+        t.timeScale = s.timeScale;
+        t.frameCount = s.frameCount;
+    }
 }
+
+/// <summary>The frame and physics clocks between two frames.</summary>
+public readonly record struct TimeSnapshot(float time, float unscaledTime, float fixedTime, float accumulator, float timeScale, int frameCount);
 
 internal sealed class TimeState
 {

@@ -7,6 +7,7 @@ public enum Key
     W, A, S, D, F1, F2, F3, F11, F12, LeftShift, RightShift, LeftControl, RightControl,
     // Any connected gamepad's buttons, as one set.
     PadA, PadB, PadStart, PadUp, PadDown, PadLeft, PadRight, PadLeftShoulder, PadRightShoulder,
+    F, Two,
     Count
 }
 

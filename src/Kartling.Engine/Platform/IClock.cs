@@ -22,6 +22,30 @@ public sealed class SystemClock : IClock
     public int TickCount => Environment.TickCount;
 }
 
+/// <summary>A clock whose tick stands still through a frame.</summary>
+public interface IFrameClock
+{
+    /// <summary>Called as each frame starts: the tick reads as it is now until the next frame.</summary>
+    void BeginFrame();
+}
+
+/// <summary>
+/// The wall clock whose millisecond tick is read once a frame: every choice seeded from the tick in one frame sees the
+/// same tick, as under a test's clock, so a kept match (which notes one tick a frame) plays again exactly.
+/// </summary>
+public sealed class FrameTickClock : IClock, IFrameClock
+{
+    readonly SystemClock wall = new();
+    int tick = Environment.TickCount;
+
+    public DateTime UtcNow => wall.UtcNow;
+    public DateTime Now => wall.Now;
+    public CultureInfo Culture => wall.Culture;
+    public int TickCount => tick;
+
+    public void BeginFrame() => tick = Environment.TickCount;
+}
+
 /// <summary>A clock that only moves when told; tests and autoplay use it.</summary>
 public sealed class ManualClock : IClock
 {

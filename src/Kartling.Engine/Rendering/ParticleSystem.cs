@@ -111,7 +111,7 @@ public sealed class ParticleSystem : Component
         // Seeded when first used, from the game's random numbers, as the effect has always been.
         if (!seeded)
         {
-            int seed = GameRandom.Range(0, int.MaxValue);
+            int seed = GameRandom.EffectRange(0, int.MaxValue);
             if (rng == null) rng = new ReseedableRandom(seed);
             else rng.Seed(seed);
             seeded = true;

@@ -208,7 +208,7 @@ public sealed class AudioManager : Manager<AudioManager>
     // ---- stingers and effects ----
 
     /// <summary>A pitch near 1, different each time.</summary>
-    public static float VariedPitch() => 1f + GameRandom.Range(-PitchSpread, PitchSpread);
+    public static float VariedPitch() => 1f + GameRandom.EffectRange(-PitchSpread, PitchSpread);
 
     /// <summary>Volume of a sound made at <paramref name="position"/>, by its distance from the listener.</summary>
     public float DistanceVolume(Vector3 position)
@@ -231,7 +231,7 @@ public sealed class AudioManager : Manager<AudioManager>
     void Effect(AudioClip? clip) { if (clip != null) sfxPlayer?.PlayOneShot(clip); }
     void VariedEffect(AudioClip? clip) { if (clip != null) sfxPlayer?.PlayOneShot(clip, 1f, VariedPitch()); }
     void Stinger(AudioClip? clip) { if (clip != null) stingerPlayer?.PlayOneShot(clip); }
-    static AudioClip? Any(AudioClip[] clips) => clips.Length > 0 ? clips[GameRandom.Range(0, clips.Length)] : null;
+    static AudioClip? Any(AudioClip[] clips) => clips.Length > 0 ? clips[GameRandom.EffectRange(0, clips.Length)] : null;
 
     public void PlayCamIntroStinger() => Stinger(camIntroStinger);
     public void PlayLoseStinger() => Stinger(loseStinger);

@@ -13,14 +13,16 @@ public static class GameBoot
     /// <summary>
     /// The game's systems in the order they run each frame. The step smoothing puts what it drew back before anything
     /// else looks at the units, and draws them after all else has moved them; scripted players come next so the UI's
-    /// events see their input in the same frame; ads and the mixer are stepped before the UI as they always were; the
+    /// events see their input in the same frame; ads and the mixer are stepped before the UI as they always were; a
+    /// replay being played acts before the UI as a player's input would, and the match's recorder reads after it; the
     /// match's history reads each physics step once it is done; the knockout kick takes its camera offset back before
     /// Update and puts it on after LateUpdate; due reminders are handed on last.
     /// </summary>
     public static readonly FrameOrder FrameOrder = new(
         typeof(StepSmoothing), typeof(ScreenTour), typeof(AutoPlayer),
         typeof(HouseAdService), typeof(AudioMixer),
-        typeof(EventSystem), typeof(TweenSystem), typeof(PhysicsWorld), typeof(MatchHistory),
+        typeof(ReplayPlayback),
+        typeof(EventSystem), typeof(ReplayRecorder), typeof(TweenSystem), typeof(PhysicsWorld), typeof(MatchHistory),
         typeof(KnockoutJuice), typeof(LocalNotificationService));
 
     /// <summary>Reads and checks every content file; a fault stops start-up before any window opens.</summary>
@@ -67,6 +69,7 @@ public static class GameBoot
         runtime.AddSystem(adService);
         runtime.SetService<IAppPlatform>(platform ?? new LocalAppPlatform(minimizeWindow));
         runtime.AddSystem(new AudioMixer(audioDevice));
+        runtime.AddSystem(new ReplayRecorder(runtime, new ReplayStore(dataDir)));
         SceneManager.Register(SplashSceneName, () => SplashScene.Build(headless));
         SceneManager.Register(GameSceneName, () => GameScene.Build(headless, developer));
         SceneManager.Register(UnitShowcaseSceneName, UnitShowcase.Build);

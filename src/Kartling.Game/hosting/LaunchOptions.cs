@@ -39,6 +39,8 @@ public sealed class LaunchOptions
     public int detail = DetailLevel.Auto;
     /// <summary>Show this scheduled reminder through the desktop and exit, without a window (run by the reminder's timer).</summary>
     public int? deliverReminder;
+    /// <summary>A kept match to watch (in the window) or re-simulate (with --headless); null plays the game.</summary>
+    public string? replay;
 
     public const string Usage =
         "usage: Kartling.App [options]\n" +
@@ -59,6 +61,8 @@ public sealed class LaunchOptions
         "  --fps N                 with --headless: frames per second of the game clock (10 to 240, default 60)\n" +
         "  --ads never|instant     no rewarded video is ever ready, or every video finishes at once\n" +
         "  --headless              no window; with --autoplay, plays as fast as the machine allows\n" +
+        "  --replay FILE           watch a kept match (Space pauses, F or 2 doubles the speed, Escape quits); with\n" +
+        "                          --headless, re-simulate it as fast as the machine allows and print its match line\n" +
         "  --dev                   the developer panel: a DEV button in the main menu's corner, and F3\n" +
         "  --no-analytics          keep no analytics for this run (they never leave the machine anyway)\n" +
         "  --input-probe SECONDS   a bare window counting clicks and Space presses (for checking input)\n" +
@@ -126,6 +130,11 @@ public sealed class LaunchOptions
                     if (!float.TryParse(q, NumberStyles.Float, CultureInfo.InvariantCulture, out var secs) || !(secs >= 0) || float.IsInfinity(secs))
                     { error = $"option --quit-after needs a number of seconds, got '{q}'"; return false; }
                     options.quitAfter = secs;
+                    break;
+                case "--replay":
+                    var replayFile = Next();
+                    if (string.IsNullOrWhiteSpace(replayFile)) { error = "option --replay needs a replay file"; return false; }
+                    options.replay = replayFile;
                     break;
                 case "--screenshot":
                     var file = Next();

@@ -10,6 +10,7 @@ public class GameFrameOrderTests
     /// In a match the game's systems run in one fixed order, however lazily each was made: the step smoothing's
     /// drawn parts put back before anything looks at them and drawn after all else, the bot's input before
     /// the UI's events (its clicks land in the frame it makes them), ads and the mixer as they always were, the
+    /// match's recorder after the UI's events (a drag has set the heading the frame's steps drive by), the
     /// knockout kick after physics, due reminders last. A swap in the declared order, or a system the game adds
     /// without a place (refused, so missing here), fails.
     /// </summary>
@@ -29,7 +30,7 @@ public class GameFrameOrderTests
         Assert.Equal(new[]
         {
             typeof(StepSmoothing), typeof(AutoPlayer), typeof(HouseAdService), typeof(AudioMixer), typeof(EventSystem),
-            typeof(PhysicsWorld), typeof(MatchHistory), typeof(KnockoutJuice), typeof(LocalNotificationService),
+            typeof(ReplayRecorder), typeof(PhysicsWorld), typeof(MatchHistory), typeof(KnockoutJuice), typeof(LocalNotificationService),
         }, ran);
     }
 }
