@@ -28,6 +28,30 @@ public sealed class FocusNavigator
     bool keyboardMode;
     int recheckIn;
 
+    readonly List<(Component owner, Func<bool> holds, bool vertical)> claims = new();
+
+    /// <summary>
+    /// Gives the direction keys, the d-pad and the stick (or only their left and right) to something that reads
+    /// them itself, such as a match's steering or a row that steps with them, while its owner is live and the claim
+    /// holds: they then neither show the ring nor move it. Tab, Enter and Space still do.
+    /// </summary>
+    public void ClaimDirections(Component owner, Func<bool> holds, bool verticalToo = true) => claims.Add((owner, holds, verticalToo));
+
+    /// <summary>Which of the two axes a live claim holds now.</summary>
+    (bool horizontal, bool vertical) Claimed()
+    {
+        bool h = false, v = false;
+        for (int i = claims.Count - 1; i >= 0; i--)
+        {
+            var (owner, holds, vertical) = claims[i];
+            if (owner.IsDestroyed) { claims.RemoveAt(i); continue; }
+            if (!owner.isActiveAndEnabled || !holds()) continue;
+            h = true;
+            v |= vertical;
+        }
+        return (h, v);
+    }
+
     /// <summary>Focuses a control (a screen can point at its first choice when it opens).</summary>
     public void Focus(Selectable? control) { focused = control; }
 
@@ -60,10 +84,13 @@ public sealed class FocusNavigator
         int tabs = input.GetKeyPresses(Key.Tab);
         bool back = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
         for (int i = 0; i < tabs; i++) moves.Add((Vector2.Zero, back ? -1 : 1));
+        var (claimedX, claimedY) = Claimed();
+        bool Free(Vector2 d) => d.X != 0f ? !claimedX : !claimedY;
         foreach (var (key, d) in DirectionKeys)
-            for (int i = 0, n = input.GetKeyPresses(key); i < n; i++) moves.Add((d, 0));
+            if (Free(d))
+                for (int i = 0, n = input.GetKeyPresses(key); i < n; i++) moves.Add((d, 0));
         var stick = StickStep(input);
-        if (stick != Vector2.Zero) moves.Add((stick, 0));
+        if (stick != Vector2.Zero && Free(stick)) moves.Add((stick, 0));
         bool submit = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.PadA);
         if (moves.Count == 0 && !submit) return;
 

@@ -75,6 +75,7 @@ public sealed partial class Kartling
         transform.rotation = VecMath.Euler(0f, eulerAngleY, 0f);
         if (gm == null || !gm.matchStarted || isEliminated || gm.matchEnded) return;
         float speed = agent?.speed ?? 0f;
-        transform.position += Vector3.Transform(VecMath.Forward, VecMath.Euler(0f, eulerAngleY, 0f)) * speed * Time.fixedDeltaTime;
+        var step = Vector3.Transform(VecMath.Forward, VecMath.Euler(0f, eulerAngleY, 0f)) * speed * Time.fixedDeltaTime;
+        transform.position += landingFailed ? step : RimGrip.Step(IslandRim.Current(gm), transform.position, step, rimGrip);
     }
 }

@@ -82,6 +82,8 @@ public sealed partial class Kartling : Component, ICollisionEnterHandler
     public float extraRotationSpeed = 50f;
     /// <summary>Seconds an enemy wanders after GO before it chases anyone (set by the match's difficulty).</summary>
     public float openingCalm;
+    /// <summary>How much of its own drive outwards the player's unit loses at the rim, 0 to 1 (set by the match's difficulty).</summary>
+    public float rimGrip;
 
     // Internal state
     public bool isPushingCat;

@@ -91,6 +91,10 @@ public sealed class ShopManager : Manager<ShopManager>
 
     public void Initialize()
     {
+        // Left and right step the row of cats on the cat page (see ReadStepKeys), so they do not move the ring there;
+        // a warning over the page has its own buttons side by side.
+        EventSystem.Ensure().focus.ClaimDirections(this, () => (skinPageUI?.ActiveInHierarchy ?? false) && !(coinPageUI?.ActiveInHierarchy ?? false)
+            && !(GameManager.HasInstance && (GameManager.instance.noAdsWarningPanel?.ActiveInHierarchy ?? false)), verticalToo: false);
         spotlightScale = defaultScale * highlightedScaleFactor;
         if (lineUpParent != null)
         {

@@ -17,15 +17,22 @@ public sealed class MatchDifficulty
     public float specialPower { get; init; }
     public float specialMass { get; init; }
     public float specialSpeed { get; init; }
+    /// <summary>
+    /// Enemy push power added (or taken away) on one map, by its id: an island that is small or crowded with
+    /// mushrooms is hard in itself, and this evens it out so that difficulty rises along the sequence. A map not
+    /// named here adds nothing.
+    /// </summary>
+    public IReadOnlyDictionary<string, float> mapPower { get; init; } = new Dictionary<string, float>();
 
     /// <summary>The enemies' values for a profile that has played this many matches, at this map step and rank.</summary>
-    public EnemyTuning At(int matchesPlayed, int mapStep, int rank, int rarity)
+    public EnemyTuning At(int matchesPlayed, int mapStep, int rank, int rarity, string? map = null)
     {
         var (a, b, t) = Between(Math.Max(0, matchesPlayed));
         float Lerp(float x, float y) => x + (y - x) * t;
         bool special = rarity >= 1;
         return new EnemyTuning(
-            Lerp(a.botPower, b.botPower) + powerPerMapStep * Math.Max(0, mapStep) + powerPerRank * Math.Max(0, rank) + (special ? specialPower : 0f),
+            Lerp(a.botPower, b.botPower) + powerPerMapStep * Math.Max(0, mapStep) + powerPerRank * Math.Max(0, rank) + (special ? specialPower : 0f)
+                + (map != null && mapPower.TryGetValue(map, out float onMap) ? onMap : 0f),
             Lerp(a.botMass, b.botMass) + (special ? specialMass : 0f),
             Lerp(a.botSpeed, b.botSpeed) + (special ? specialSpeed : 0f),
             Lerp(a.openingCalm, b.openingCalm));
@@ -36,6 +43,13 @@ public sealed class MatchDifficulty
     {
         var (a, b, t) = Between(Math.Max(0, matchesPlayed));
         return a.playerMass + (b.playerMass - a.playerMass) * t;
+    }
+
+    /// <summary>How much of its own drive outwards the player's unit loses at the rim, for a profile that has played this many matches.</summary>
+    public float RimGrip(int matchesPlayed)
+    {
+        var (a, b, t) = Between(Math.Max(0, matchesPlayed));
+        return a.rimGrip + (b.rimGrip - a.rimGrip) * t;
     }
 
     (DifficultyRow a, DifficultyRow b, float t) Between(int played)
@@ -56,10 +70,17 @@ public sealed class MatchDifficulty
         for (int i = 1; i < rows.Count; i++)
             if (rows[i].fromMatch <= rows[i - 1].fromMatch) throw new ContentException(file, "difficulty.rows", "rows must rise in fromMatch");
         foreach (var r in rows)
+        {
             if (!(r.botPower > 0f && r.botMass > 0f && r.botSpeed > 0f && r.playerMass > 0f && r.openingCalm >= 0f) || !float.IsFinite(r.botPower + r.botMass + r.botSpeed + r.playerMass + r.openingCalm))
                 throw new ContentException(file, "difficulty.rows", "power, mass and speed must be above 0, the calm at least 0");
+            if (!(r.rimGrip >= 0f && r.rimGrip <= 1f))
+                throw new ContentException(file, "difficulty.rows", "the rim grip must be from 0 to 1");
+        }
         foreach (var (name, v) in new[] { ("powerPerMapStep", powerPerMapStep), ("powerPerRank", powerPerRank), ("specialPower", specialPower), ("specialMass", specialMass), ("specialSpeed", specialSpeed) })
             if (!(v >= 0f) || !float.IsFinite(v)) throw new ContentException(file, "difficulty." + name, "must be a number, at least 0");
+        float weakest = rows.Min(r => r.botPower);
+        foreach (var (map, v) in mapPower)
+            if (!float.IsFinite(v) || weakest + v <= 0f) throw new ContentException(file, "difficulty.mapPower." + map, "must be a number that leaves the enemies some push");
     }
 }
 
@@ -74,6 +95,11 @@ public sealed class DifficultyRow
     public float playerMass { get; init; } = 1f;
     /// <summary>Seconds after GO the enemies wander before they chase anyone, so the first clash is not a pile-up.</summary>
     public float openingCalm { get; init; }
+    /// <summary>
+    /// How much of its own drive outwards the player's unit loses at the island's rim (0 none, 1 all of it), fading
+    /// in over <see cref="RimGrip.Room"/>: a newcomer heading for the water slows there and has a moment to turn.
+    /// </summary>
+    public float rimGrip { get; init; }
 }
 
 /// <summary>An enemy's base push power, mass and speed for one match, and its calm after GO.</summary>

@@ -163,6 +163,7 @@ public sealed class MatchSetup
             controlRef.gameObject.SetActive(true);
         }
         player.defaultPlayerMass = gm.difficulty.PlayerMass(gm.matchPlayed);
+        player.rimGrip = gm.difficulty.RimGrip(gm.matchPlayed);
         player.FactoryReset();
         if (gm.growthAdWatched)
         {
@@ -253,10 +254,10 @@ public sealed class MatchSetup
         }
     }
 
-    /// <summary>The enemy's base values for this match from the difficulty curve: by matches played, map step, rank and rarity.</summary>
+    /// <summary>The enemy's base values for this match from the difficulty curve: by matches played, map step, the map itself, rank and rarity.</summary>
     void ApplyDifficulty(Kartling unit)
     {
-        var t = gm.difficulty.At(gm.matchPlayed, gm.mapProgress, gm.currentLevel, unit.rarity);
+        var t = gm.difficulty.At(gm.matchPlayed, gm.mapProgress, gm.currentLevel, unit.rarity, gm.matchMaps.Chosen?.id);
         unit.defaultBotCollisionPower = t.power;
         unit.defaultBotMass = t.mass;
         unit.defaultAgentSpeed = t.speed;

@@ -34,6 +34,7 @@ public static partial class GameScene
         feed.gameObject.SetActive(false);
         hud.gameObject.AddComponent<ShownTogether>().Set(feed.gameObject, feedBack.gameObject);
         BuildRivalArrows(gm, hud, kills, feedBack);
+        BuildEdgeWarning(hud);
         BuildSuddenDeath(hud);
         gm.matchHud = hud.gameObject;
         gm.matchCanvas = canvasGo;
@@ -68,6 +69,19 @@ public static partial class GameScene
         var view = hud.gameObject.AddComponent<SuddenDeathView>();
         view.notice = back.gameObject;
         view.frame = frame;
+    }
+
+    /// <summary>The red band on the rim ahead of the player's cat: over the arena, under every box of the HUD.</summary>
+    static void BuildEdgeWarning(RectTransform hud)
+    {
+        var layer = UiKit.Fill(hud, "EdgeWarning");
+        layer.transform.SetAsFirstSibling();
+        var rt = UiKit.Rect(layer, "Band", Vector2.Zero, Vector2.Zero, new Vector2(200, 44));
+        rt.pivot = new Vector2(0.5f, 0.5f);
+        var band = UiKit.Panel(rt, new Color(1f, 0.12f, 0.08f, 0.9f), 22f, new Color(1f, 0.97f, 0.9f, 1f), 5f);
+        band.raycastTarget = false;
+        rt.gameObject.SetActive(false);
+        layer.gameObject.AddComponent<EdgeWarning>().band = band;
     }
 
     /// <summary>The arrows toward rivals out of view: over the arena, under the HUD's boxes and the result screen.</summary>

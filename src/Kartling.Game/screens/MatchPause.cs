@@ -24,6 +24,10 @@ public sealed class MatchPause : Component
 
     bool settingsShown;
 
+    // While the match runs, the arrows, the d-pad and the stick steer the cat: they are not the menus' keys then,
+    // or the result screen would open with a ring the player never asked for.
+    protected override void Awake() => EventSystem.Ensure().focus.ClaimDirections(this, () => InMatch && !IsPaused);
+
     protected override void Update()
     {
         bool inMatch = InMatch;

@@ -19,10 +19,12 @@ public class DifficultyTests
         Assert.True(first.openingCalm >= 2f, $"first match calm {first.openingCalm}");
         Assert.True(late.power > first.power && late.mass > first.mass && late.speed > first.speed && late.openingCalm < first.openingCalm, $"late {late}");
         Assert.True(c.PlayerMass(0) > 1f && c.PlayerMass(45) <= c.PlayerMass(0), "a new player is not steadier");
+        Assert.True(c.RimGrip(0) > 0f && c.RimGrip(60) == 0f, "the rim forgives a new player only");
         var previous = first;
         for (int played = 1; played <= 60; played++)
         {
             Assert.True(c.PlayerMass(played) <= c.PlayerMass(played - 1), $"the player's mass rises at match {played}");
+            Assert.True(c.RimGrip(played) <= c.RimGrip(played - 1), $"the rim grip rises at match {played}");
             var t = c.At(played, 0, 0, 0);
             Assert.True(t.power >= previous.power && t.mass >= previous.mass && t.speed >= previous.speed && t.openingCalm <= previous.openingCalm, $"match {played}: {t} after {previous}");
             previous = t;
@@ -42,6 +44,17 @@ public class DifficultyTests
         if (rarity2 > rarity) Assert.True(b.mass > a.mass, $"special {b} not heavier than {a}");
     }
 
+    [Fact]
+    public void MapPower_CountsOnItsOwnMapOnly()
+    {
+        var d = new MatchDifficulty { rows = [new DifficultyRow { botPower = 400f }], mapPower = new Dictionary<string, float> { ["snowfield"] = -30f, ["candy"] = 25f } };
+        d.Validate("match.json");
+        Assert.Equal(370f, d.At(0, 0, 0, 0, "snowfield").power);
+        Assert.Equal(425f, d.At(0, 0, 0, 0, "candy").power);
+        Assert.Equal(400f, d.At(0, 0, 0, 0, "meadow").power);
+        Assert.Equal(400f, d.At(0, 0, 0, 0).power);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(12)]
@@ -55,7 +68,7 @@ public class DifficultyTests
         MatchFlow.StartMatch(host);
         foreach (var e in gm.inMatchKartling.Skip(1))
         {
-            var t = gm.difficulty.At(gm.matchPlayed, gm.mapProgress, gm.currentLevel, e.rarity);
+            var t = gm.difficulty.At(gm.matchPlayed, gm.mapProgress, gm.currentLevel, e.rarity, gm.mapsAvailable[gm.chosenMapIndex].id);
             Assert.Equal(t.power, e.collisionPower, 2);
             Assert.Equal(t.mass, e.bodyRef!.mass, 3);
             Assert.Equal(t.speed, e.agent!.speed, 2);
@@ -64,6 +77,7 @@ public class DifficultyTests
         var player = gm.inMatchKartling[0];
         Assert.Equal(player.defaultPlayerCollisionPower, player.collisionPower);
         Assert.Equal(gm.difficulty.PlayerMass(gm.matchPlayed), player.bodyRef!.mass, 3);
+        Assert.Equal(gm.difficulty.RimGrip(gm.matchPlayed), player.rimGrip, 3);
     }
 
     [Fact]
@@ -90,6 +104,8 @@ public class DifficultyTests
     [InlineData("{ \"rows\": [ { \"fromMatch\": 0 }, { \"fromMatch\": 0 } ] }")]
     [InlineData("{ \"rows\": [ { \"fromMatch\": 0, \"botPower\": 0 } ] }")]
     [InlineData("{ \"rows\": [ { \"fromMatch\": 0 } ], \"specialPower\": -1 }")]
+    [InlineData("{ \"rows\": [ { \"fromMatch\": 0, \"rimGrip\": 1.5 } ] }")]
+    [InlineData("{ \"rows\": [ { \"fromMatch\": 0, \"botPower\": 400 } ], \"mapPower\": { \"meadow\": -400 } }")]
     public void BadCurve_IsRefused(string json)
     {
         var d = System.Text.Json.JsonSerializer.Deserialize(json, ContentJson.Default.MatchDifficulty)!;

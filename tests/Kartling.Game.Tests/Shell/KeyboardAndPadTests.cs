@@ -241,6 +241,63 @@ public class KeyboardAndPadTests
     }
 }
 
+/// <summary>Keys that something else reads itself (the steering in a match, the cat row) leave the menus' ring alone.</summary>
+public class DirectionKeysOwnedElsewhereTests
+{
+    static FocusNavigator Focus => EventSystem.current!.focus;
+
+    [Theory]
+    [InlineData(Key.Left, Key.Up)]
+    [InlineData(Key.PadRight, Key.PadDown)]
+    public void Steering_InAMatch_DoesNotRingTheResultScreen_WhoseKeysStillWork(Key steer, Key then)
+    {
+        using var host = MatchFlow.Veteran();
+        var gm = host.Game;
+        MatchFlow.StartMatch(host);
+        host.PressKey(steer);
+        host.PressKey(then);
+        Assert.False(Focus.RingVisible);
+        MatchFlow.Drop(host, gm.inMatchKartling[0], hitBy: gm.inMatchKartling[1].playerNumber);
+        Assert.True(host.RunUntil(() => gm.quitMatchButton!.gameObject.ActiveInHierarchy && gm.quitMatchButton.IsInteractable(), 6f));
+        host.Run(0.5f);
+        Assert.False(Focus.RingVisible, $"the result screen opened with the ring on {Focus.Focused?.gameObject.name}");
+        // On the result screen the same keys are the menu's again: the first shows the ring, the next moves it.
+        host.PressKey(then);
+        Assert.True(Focus.RingVisible && Focus.Focused is { } f && Focus.Reachable().Contains(f));
+    }
+
+    [Theory]
+    [InlineData(Key.Right, Key.Left, Key.Down)]
+    [InlineData(Key.PadRight, Key.PadLeft, Key.PadDown)]
+    public void CatPage_LeftAndRight_StepTheRowOnly_UpAndDownMoveTheRing(Key next, Key back, Key down)
+    {
+        using var host = MatchFlow.Veteran();
+        ShopFlow.OpenCatPage(host);
+        host.Run(0.6f);
+        var shop = ShopFlow.Shop;
+        int start = shop.currentCatIndex;
+        host.PressKey(next);
+        host.Run(1f);
+        Assert.Equal(start + 1, shop.currentCatIndex);
+        Assert.False(Focus.RingVisible, "stepping the row showed the ring");
+
+        host.PressKey(down);
+        Assert.True(Focus.RingVisible);
+        var ringed = Focus.Focused;
+        Assert.Contains(ringed!, Focus.Reachable());
+        foreach (var key in new[] { back, next, next, back })
+        {
+            host.PressKey(key);
+            host.Run(1f);
+            Assert.Equal(ringed, Focus.Focused);
+        }
+        Assert.Equal(start + 1, shop.currentCatIndex);
+        // Tab still walks the page.
+        host.PressKey(Key.Tab);
+        Assert.NotEqual(ringed, Focus.Focused);
+    }
+}
+
 public class PadSteeringTests
 {
     [Theory]
