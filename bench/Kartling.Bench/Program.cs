@@ -13,8 +13,9 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        if (args.Length > 0 && args[0] == "--window-child") return WindowFigures.Child();
-        if (args.Length > 1 && args[0] == "--bare-child") return WindowFigures.BareChild(args[1]);
+        if (args.Length > 1 && args[0] == "--window-child" && Size(args[1]) is var (cw, ch)) return WindowFigures.Child(cw, ch, args.Length > 2 ? args[2] : "auto");
+        if (args.Length > 3 && args[0] == "--bare-child" && Size(args[2]) is var (bw, bh))
+            return WindowFigures.BareChild(args[1], bw, bh, float.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture));
         if (args.Length > 0 && args[0] == "--content-child") return ContentLoadBench.Child();
         var all = typeof(Program).Assembly.GetTypes()
             .Where(t => typeof(IBenchmark).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface)
@@ -36,6 +37,9 @@ public static class Program
         }
         return 0;
     }
+
+    static (int, int)? Size(string text) =>
+        text.Split('x') is [var w, var h] && int.TryParse(w, out int wi) && int.TryParse(h, out int hi) ? (wi, hi) : null;
 
     /// <summary>Every figure of the summary benches as one table; detail lines go to stderr. With a file, the rows are also written there as tab-separated lines.</summary>
     static int Summary(List<IFigures> benches, string? tsv)

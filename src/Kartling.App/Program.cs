@@ -228,9 +228,11 @@ public static class Program
         t = StartupTiming.Step("runtime and display record", t);
         // The session bus is reached on a worker too; the game needs it only once its services are installed.
         var notifierTask = Task.Run(FreedesktopNotifier.ForSession);
-        using var notifierOwner = new DisposeWhenDone(notifierTask);
-        // Reminders go to the user's service manager as well, so they reach a player whose game is closed.
-        using var reminders = SystemdReminderScheduler.ForSession(dataDir);
+        using var notifierOwner = new DisposeWhenDone<FreedesktopNotifier>(notifierTask);
+        // Reminders go to the user's service manager as well, so they reach a player whose game is closed; its bus
+        // library is loaded and connected on a worker too, off the way to the first frame.
+        var remindersTask = Task.Run(() => SystemdReminderScheduler.ForSession(dataDir));
+        using var remindersOwner = new DisposeWhenDone<SystemdReminderScheduler>(remindersTask);
         RaylibHost? host = null;
         ReplayViewer? viewer = null;
         host = new RaylibHost(new HostOptions
@@ -261,6 +263,7 @@ public static class Program
             var read = content.GetAwaiter().GetResult();
             t = StartupTiming.Step("waited for content", t);
             var notifier = notifierTask.GetAwaiter().GetResult();
+            var reminders = remindersTask.GetAwaiter().GetResult();
             GameBoot.Install(runtime, read, store, HasSoundCard() ? new RaylibAudioDevice() : new NullAudioDevice(), headless: false, minimizeWindow: host!.Minimize,
                 ads: options.ads, developer: options.dev, desktop: notifier, reminders: reminders, analytics: !options.noAnalytics);
             t = StartupTiming.Step("services", t);
@@ -313,7 +316,7 @@ public static class Program
     }
 
     /// <summary>Disposes what a task made, once it has made it (a notifier connecting on a worker).</summary>
-    sealed class DisposeWhenDone(Task<FreedesktopNotifier> made) : IDisposable
+    sealed class DisposeWhenDone<T>(Task<T> made) : IDisposable where T : IDisposable
     {
         public void Dispose() => made.ContinueWith(static t => { if (t.IsCompletedSuccessfully) t.Result.Dispose(); }, TaskScheduler.Default).Wait();
     }

@@ -13,6 +13,8 @@ public sealed class HostOptions
     /// <summary>4× multisampling; by default only where a graphics card draws (see <see cref="AntialiasSetting"/>).</summary>
     public bool msaa = new AntialiasSetting(AntialiasMode.Auto).Enabled(AntialiasSetting.LooksLikeSoftwareRenderer());
     public bool vsync;
+    /// <summary>OpenGL draws on the CPU: the world's render scale on "auto" starts lower for big windows.</summary>
+    public bool softwareRenderer = AntialiasSetting.LooksLikeSoftwareRenderer();
     /// <summary>True when the size was asked for on the command line: then it wins over the saved window and nothing is saved.</summary>
     public bool sizeGiven;
     /// <summary>The window as it was at the end of the last run, if any.</summary>

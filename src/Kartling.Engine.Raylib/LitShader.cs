@@ -112,7 +112,21 @@ internal sealed class LitShader
         locFogColor = Loc("fogColor"); locFogDensity = Loc("fogDensity"); locVertexGlow = Loc("vertexGlow");
         material = Raylib_cs.Raylib.LoadMaterialDefault();
         material.Shader = shader;
+        held = default;
+        held.uv = new Vector4(float.NaN);
     }
+
+    /// <summary>The per-draw values the program holds now; not valid until the first draw after loading.</summary>
+    struct Held
+    {
+        public bool valid;
+        public int flags;
+        public Vector4 uv;
+        public Vector3 emission;
+        public float shininess, vertexGlow;
+    }
+
+    Held held;
 
     int Loc(string name) => Raylib_cs.Raylib.GetShaderLocation(shader, name);
 
@@ -141,14 +155,22 @@ internal sealed class LitShader
         if (useTex) { gpu = RaylibTextures.Get(tex!); useTex = gpu.Id != 0; }
         material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(c.R8, c.G8, c.B8, c.A8);
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = useTex ? gpu : new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        Set4(locUv, new Vector4(s.textureOffset.X, s.textureOffset.Y, s.textureScale.X, s.textureScale.Y));
-        SetI(locFlip, useTex && tex is Kartling.Engine.Texture2D ? 1 : 0);
-        SetI(locUseTex, useTex ? 1 : 0);
-        SetI(locUnlit, forceUnlit || s.unlit ? 1 : 0);
-        SetI(locTwoSided, s.doubleSided ? 1 : 0);
-        Set3(locEmission, Rgb(s.emission));
-        Set1(locShininess, s.shininess);
-        Set1(locVertexGlow, vertexGlow);
+        // Most draws in a row share these values: a uniform is sent only when it differs from what the program holds.
+        var uv = new Vector4(s.textureOffset.X, s.textureOffset.Y, s.textureScale.X, s.textureScale.Y);
+        if (uv != held.uv) Set4(locUv, held.uv = uv);
+        int flags = (useTex && tex is Kartling.Engine.Texture2D ? 1 : 0) | (useTex ? 2 : 0) | (forceUnlit || s.unlit ? 4 : 0) | (s.doubleSided ? 8 : 0);
+        int changed = flags ^ held.flags;
+        if (!held.valid) changed = 15;
+        if ((changed & 1) != 0) SetI(locFlip, flags & 1);
+        if ((changed & 2) != 0) SetI(locUseTex, (flags >> 1) & 1);
+        if ((changed & 4) != 0) SetI(locUnlit, (flags >> 2) & 1);
+        if ((changed & 8) != 0) SetI(locTwoSided, (flags >> 3) & 1);
+        held.flags = flags;
+        var emission = Rgb(s.emission);
+        if (!held.valid || emission != held.emission) Set3(locEmission, held.emission = emission);
+        if (!held.valid || s.shininess != held.shininess) Set1(locShininess, held.shininess = s.shininess);
+        if (!held.valid || vertexGlow != held.vertexGlow) Set1(locVertexGlow, held.vertexGlow = vertexGlow);
+        held.valid = true;
         return material;
     }
 

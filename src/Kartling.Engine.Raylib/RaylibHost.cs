@@ -22,15 +22,27 @@ public sealed class RaylibHost
     bool windowOpen, everFocused, pausedByHost;
     readonly FramePacer pacer = new();
     readonly UploadQueue uploads = new();
+    readonly RenderScaleChooser chooser;
+    readonly SceneTarget sceneTarget = new();
+    // The work of the last frame (update and drawing, no pacing wait); null when the swap waited for the screen.
+    double? lastWorkMs;
+    bool swapPaces;
     /// <summary>Milliseconds a frame may spend copying queued art to the GPU.</summary>
     const double UploadBudgetMs = 3;
 
     /// <summary>Frame times are measured in these parts of a second.</summary>
     public const double FrameTimeUnits = 10000.0;
 
-    public RaylibHost(HostOptions? options = null) { this.options = options ?? new HostOptions(); }
+    public RaylibHost(HostOptions? options = null)
+    {
+        this.options = options ?? new HostOptions();
+        chooser = new RenderScaleChooser(this.options.softwareRenderer);
+    }
 
     public bool IsRunning => windowOpen;
+
+    /// <summary>The share of the window's width and height the world was last drawn at (the UI is always at full size).</summary>
+    public float RenderScale => chooser.Scale;
 
     /// <summary>Adds something drawn over the scene each frame, in the order added.</summary>
     public void AddOverlay(IOverlayDrawer drawer)
@@ -70,6 +82,7 @@ public sealed class RaylibHost
         long t = System.Diagnostics.Stopwatch.GetTimestamp();
         RL.SetConfigFlags(flags);
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        t = StartupTiming.Step("window asked for", t);
         RL.InitWindow(Math.Min(options.width, 240), Math.Min(options.height, 320), options.title);
         if (!RL.IsWindowReady())
         {
@@ -117,8 +130,6 @@ public sealed class RaylibHost
         }
         runtime.SetScreenSize(RL.GetScreenWidth(), RL.GetScreenHeight());
         t = StartupTiming.Step("window placed and shown", t);
-        scene.Load();
-        t = StartupTiming.Step("scene renderer", t);
         foreach (var o in overlays) o.Load();
         t = StartupTiming.Step("overlays", t);
         runtime.SetService<IUploadQueue>(uploads);
@@ -155,6 +166,7 @@ public sealed class RaylibHost
                 closing = runtime.QuitRequested || timeUp || (options.stopRequested?.Invoke() ?? false) || requestedShotFailed;
                 long updated = System.Diagnostics.Stopwatch.GetTimestamp();
                 DrawFrame(runtime, closing && options.screenshotPath != null, ref lastShot);
+                lastWorkMs = swapPaces ? null : System.Diagnostics.Stopwatch.GetElapsedTime(frameTimer).TotalMilliseconds;
                 if (Debug.Verbose) TimeStartFrame(frameTimer, updated, ref framesTimed);
                 if (!closing && RL.WindowShouldClose())
                 {
@@ -189,6 +201,7 @@ public sealed class RaylibHost
         {
             if (lastShot is Raylib_cs.Image img) RL.UnloadImage(img);
             foreach (var o in overlays) { try { o.Unload(); } catch (Exception e) { Debug.LogException(e, "overlay unload"); } }
+            sceneTarget.Unload();
             scene.Unload();
             RaylibTextures.UnloadAll();
             RL.CloseWindow();
@@ -233,6 +246,7 @@ public sealed class RaylibHost
 
     void DrawFrame(GameRuntime runtime, bool capture, ref Raylib_cs.Image? shot)
     {
+        long began = System.Diagnostics.Stopwatch.GetTimestamp();
         cameras.Clear();
         foreach (var c in Camera.allCameras) if (c.isActiveAndEnabled) cameras.Add(c);
         // Texture targets first so the screen pass can show them; stable by depth within each group.
@@ -251,20 +265,24 @@ public sealed class RaylibHost
             scene.Draw(cam, runtime, rt.width, rt.height);
             RL.EndTextureMode();
         }
-        RL.BeginDrawing();
-        bool anyScreen = false;
-        foreach (var cam in cameras)
+        int width = RL.GetScreenWidth(), height = RL.GetScreenHeight();
+        float scale = chooser.Next(runtime.GetService<DisplaySettings>()?.renderScale ?? RenderScaleMode.Auto, width, height, lastWorkMs);
+        if (scale < 1f && sceneTarget.DrawScaled(scale, width, height, () => DrawScreenCameras(runtime, sceneTarget.Width, sceneTarget.Height)))
         {
-            if (cam.targetTexture != null) continue;
-            if (!anyScreen && cam.clearFlags != CameraClearFlags.SolidColor) RL.ClearBackground(Raylib_cs.Color.Black);
-            anyScreen = true;
-            scene.Draw(cam, runtime, RL.GetScreenWidth(), RL.GetScreenHeight());
+            RL.BeginDrawing();
+            sceneTarget.Show(width, height);
         }
-        if (!anyScreen) RL.ClearBackground(Raylib_cs.Color.Black);
+        else
+        {
+            RL.BeginDrawing();
+            DrawScreenCameras(runtime, width, height);
+        }
+        long drawn = System.Diagnostics.Stopwatch.GetTimestamp();
         foreach (var o in overlays)
         {
             try { o.Draw(runtime); } catch (Exception e) { Debug.LogException(e, "overlay draw"); }
         }
+        long overlaid = System.Diagnostics.Stopwatch.GetTimestamp();
         if (runtime.TakeScreenshotRequest() is { } requested)
         {
             // A picture the game asked for mid-run (a layout check keeps one per screen and size).
@@ -288,6 +306,39 @@ public sealed class RaylibHost
         }
         RL.EndDrawing();
         scene.EndFrame();
+        LastWorldMs = System.Diagnostics.Stopwatch.GetElapsedTime(began, drawn).TotalMilliseconds;
+        LastUiMs = System.Diagnostics.Stopwatch.GetElapsedTime(drawn, overlaid).TotalMilliseconds;
+        LastShowMs = System.Diagnostics.Stopwatch.GetElapsedTime(overlaid).TotalMilliseconds;
+        if (!firstFrameTimed)
+        {
+            firstFrameTimed = true;
+            if (Debug.Verbose) Debug.Log($"start-up: frame 0 drawn: {LastWorldMs:F1} ms world, {LastUiMs:F1} ms UI, {LastShowMs:F1} ms shown");
+        }
+    }
+
+    bool firstFrameTimed;
+
+    /// <summary>
+    /// Milliseconds the last frame spent issuing the world (cameras, the stretch of a scaled world), the UI, and
+    /// finishing and showing the picture. A software rasteriser does most of its drawing in the last, when the
+    /// picture is finished.
+    /// </summary>
+    public double LastWorldMs { get; private set; }
+    public double LastUiMs { get; private set; }
+    public double LastShowMs { get; private set; }
+
+    /// <summary>Draws the cameras that show on the screen into the current target, or clears it when none does.</summary>
+    void DrawScreenCameras(GameRuntime runtime, int width, int height)
+    {
+        bool anyScreen = false;
+        foreach (var cam in cameras)
+        {
+            if (cam.targetTexture != null) continue;
+            if (!anyScreen && cam.clearFlags != CameraClearFlags.SolidColor) RL.ClearBackground(Raylib_cs.Color.Black);
+            anyScreen = true;
+            scene.Draw(cam, runtime, width, height);
+        }
+        if (!anyScreen) RL.ClearBackground(Raylib_cs.Color.Black);
     }
 
     bool vsyncOn;
@@ -437,6 +488,7 @@ public sealed class RaylibHost
         int fps = display != null ? display.frameCap : runtime.TargetFrameRate > 0 ? runtime.TargetFrameRate : 60;
         latch.Sample(runtime.input, RL.GetScreenHeight());
         bool vsync = display?.vsync ?? options.vsync;
+        swapPaces = vsync && (fps <= 0 || VsyncHolds(fps));
         if (fps > 0 && vsync && VsyncHolds(fps)) fps = 0;
         double? until = pacer.Deadline(RL.GetTime(), fps);
         if (until == null) return;

@@ -106,7 +106,6 @@ public sealed class SceneRenderer
     /// <summary>Draws the camera's view into the current target (screen or render texture) of the given size.</summary>
     public void Draw(Camera cam, GameRuntime runtime, int width, int height)
     {
-        Load();
         var scene = RenderScene.Of(runtime);
         LastDrawCalls = 0;
         LastCulled = 0;
@@ -122,6 +121,11 @@ public sealed class SceneRenderer
                 DepthClear.Run();
                 break;
         }
+
+        // A camera over an empty world (the splash's) only clears: the shader and the shared meshes wait for the first
+        // frame that draws something, so they do not hold up the first picture.
+        if (scene.meshRenderers.Count == 0 && scene.blobShadows.Count == 0 && scene.spriteRenderers.Count == 0 && scene.particleSystems.Count == 0) return;
+        Load();
 
         float aspect = height == 0 ? 1f : (float)width / height;
         var proj = cam.orthographic

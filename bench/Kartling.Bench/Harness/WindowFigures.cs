@@ -11,19 +11,44 @@ namespace Kartling.Bench;
 
 /// <summary>
 /// The windowed figures: launch to first drawn frame and to the main menu, and frame times on the menu, with the
-/// first-match help over the menu, and in a match at 540×960 with no frame cap. Each run is a fresh process (this program started again with
-/// <c>--window-child</c>), so start-up pays for a cold JIT as a player's launch does. After the game's frames the
-/// same process opens a bare window and draws the meshes the match camera could see with plain Raylib calls, so
-/// the ratio shows what the game's renderer adds. Needs a display (under Xvfb: software GL).
+/// first-match help over the menu, and in a match with no frame cap, at 540×960, 1280×720, 1920×1080 and 2560×1440
+/// (the world at the render scale the game picks on "auto"; the UI always at full size). Each run is a fresh process
+/// (this program started again with <c>--window-child WxH</c>), so start-up pays for a cold JIT as a player's launch
+/// does. After the game's frames the same process opens a bare window of the same size and draws the meshes the
+/// match camera could see with plain Raylib calls at the game's render size (into a smaller target stretched over
+/// the window, as the game does), so the ratio shows what the game's renderer adds. Needs a display at least
+/// 2560×1440 (under Xvfb: software GL). <c>drawn</c> selects it.
 /// </summary>
 public sealed class WindowFigures : IBenchmark, IFigures
 {
-    public string Name => "window";
+    public string Name => "drawn window frames";
     const int Runs = 3;
+    static readonly (int w, int h)[] Sizes = { (540, 960), (1280, 720), (1920, 1080), (2560, 1440) };
 
     public void Run(TextWriter output)
     {
         foreach (var f in Figures(output)) output.WriteLine($"{f.name}: {f.value} (goal {f.goal})");
+    }
+
+    static Dictionary<string, double>? RunChild(int width, int height, TextWriter output)
+    {
+        var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
+        psi.ArgumentList.Add("--window-child");
+        psi.ArgumentList.Add($"{width}x{height}");
+        if (!Environment.ProcessPath!.EndsWith("Kartling.Bench", StringComparison.Ordinal)) psi.ArgumentList.Insert(0, typeof(WindowFigures).Assembly.Location);
+        using var p = Process.Start(psi)!;
+        var lines = new Dictionary<string, double>();
+        string? line;
+        while ((line = p.StandardOutput.ReadLine()) != null)
+        {
+            var parts = line.Split(' ');
+            if (parts.Length == 2 && double.TryParse(parts[1], CultureInfo.InvariantCulture, out var v)) lines[parts[0]] = v;
+            else output.WriteLine("  child: " + line);
+        }
+        p.WaitForExit();
+        if (!lines.ContainsKey("bare.p99")) { output.WriteLine($"window {width}x{height}: incomplete (exit {p.ExitCode})"); return null; }
+        output.WriteLine($"window {width}x{height}: " + string.Join(", ", lines.Select(kv => $"{kv.Key} {kv.Value:F2}")));
+        return lines;
     }
 
     public IEnumerable<Figure> Figures(TextWriter output)
@@ -33,47 +58,42 @@ public sealed class WindowFigures : IBenchmark, IFigures
             output.WriteLine("window: no DISPLAY, skipped");
             yield break;
         }
-        Samples firstToMenu = new(), endToMenu = new(), longestSplash = new(), longestSwitch = new();
-        Samples first = new(), menu = new(), menuP50 = new(), menuP99 = new(), helpP50 = new(), helpP99 = new(), matchP50 = new(), matchP99 = new(), bareP50 = new(), bareP99 = new(), draws = new(), tris = new();
+        var runs = Sizes.ToDictionary(s => s, _ => new List<Dictionary<string, double>>());
+        // Sizes interleaved run by run, so a spell of load on the machine falls on all of them alike.
         for (int run = 0; run < Runs; run++)
+            foreach (var size in Sizes)
+                if (RunChild(size.w, size.h, output) is { } lines) runs[size].Add(lines);
+        Samples Of(List<Dictionary<string, double>> set, string key)
         {
-            var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
-            psi.ArgumentList.Add("--window-child");
-            if (!Environment.ProcessPath!.EndsWith("Kartling.Bench", StringComparison.Ordinal)) psi.ArgumentList.Insert(0, typeof(WindowFigures).Assembly.Location);
-            using var p = Process.Start(psi)!;
-            var lines = new Dictionary<string, double>();
-            string? line;
-            while ((line = p.StandardOutput.ReadLine()) != null)
-            {
-                var parts = line.Split(' ');
-                if (parts.Length == 2 && double.TryParse(parts[1], CultureInfo.InvariantCulture, out var v)) lines[parts[0]] = v;
-                else output.WriteLine("  child: " + line);
-            }
-            p.WaitForExit();
-            if (!lines.ContainsKey("match.p99")) { output.WriteLine($"window run {run}: incomplete (exit {p.ExitCode})"); continue; }
-            first.Add(lines["first"]); menu.Add(lines["menu"]);
-            firstToMenu.Add(lines["firstToMenu"]); endToMenu.Add(lines["splashEndToMenu"]);
-            longestSplash.Add(lines["longestSplash"]); longestSwitch.Add(lines["longestSwitch"]);
-            menuP50.Add(lines["menu.p50"]); menuP99.Add(lines["menu.p99"]);
-            helpP50.Add(lines["help.p50"]); helpP99.Add(lines["help.p99"]);
-            matchP50.Add(lines["match.p50"]); matchP99.Add(lines["match.p99"]);
-            bareP50.Add(lines["bare.p50"]); bareP99.Add(lines["bare.p99"]);
-            draws.Add(lines["match.draws"]);
-            if (lines.TryGetValue("match.tris", out var t)) tris.Add(t);
-            output.WriteLine($"window run {run}: " + string.Join(", ", lines.Select(kv => $"{kv.Key} {kv.Value:F1}")));
+            var s = new Samples();
+            foreach (var l in set) if (l.TryGetValue(key, out var v)) s.Add(v);
+            return s;
         }
-        if (first.Count == 0) yield break;
-        yield return new("launch → first drawn frame, ms", "≤ 400 ms", first.Spread("F0"));
-        yield return new("launch → main menu, ms", "3800 + ≤ 100 ms", menu.Spread("F0"));
-        yield return new("first frame → main menu, ms", "3800 + ≤ 100 ms", firstToMenu.Spread("F0"));
-        yield return new("splash's end → main menu, ms", "800 + ≤ 100 ms", endToMenu.Spread("F0"));
-        yield return new("longest frame: splash / switch to menu, ms", "no long frame", $"{longestSplash.Median:F0} / {longestSwitch.Median:F0} (max {longestSplash.Max:F0} / {longestSwitch.Max:F0})");
-        yield return new("menu frame 540×960 Xvfb, p50 / p99 ms", "p99 ≤ 10 ms", $"{menuP50.Median:F1} / {menuP99.Median:F1}");
-        yield return new("menu with the first-match help 540×960 Xvfb, p50 / p99 ms", "p99 ≤ 10 ms", $"{helpP50.Median:F1} / {helpP99.Median:F1}");
-        yield return new("match frame 540×960 Xvfb, p50 / p99 ms", "p99 ≤ 10 ms", $"{matchP50.Median:F1} / {matchP99.Median:F1} ({draws.Median:F0} draws)");
-        if (tris.Count > 0) yield return new("triangles of the meshes a match frame draws", "—", tris.Spread("F0"));
-        yield return new("bare Raylib, same visible meshes, p50 / p99 ms", "—", $"{bareP50.Median:F1} / {bareP99.Median:F1}");
-        yield return new("match p50 against bare Raylib", "—", $"{matchP50.Median / Math.Max(1e-6, bareP50.Median):F2}×");
+        string Pair(List<Dictionary<string, double>> set, string key) => $"{Of(set, key + ".p50").Median:F1} / {Of(set, key + ".p99").Median:F1}";
+        var small = runs[Sizes[0]];
+        if (small.Count > 0)
+        {
+            yield return new("launch → first drawn frame, ms", "≤ 150 ms", Of(small, "first").Spread("F0"));
+            yield return new("launch → main menu, ms", "3800 + ≤ 100 ms", Of(small, "menu").Spread("F0"));
+            yield return new("first frame → main menu, ms", "3800 + ≤ 100 ms", Of(small, "firstToMenu").Spread("F0"));
+            yield return new("splash's end → main menu, ms", "800 + ≤ 100 ms", Of(small, "splashEndToMenu").Spread("F0"));
+            yield return new("longest frame: splash / switch to menu, ms", "no long frame",
+                $"{Of(small, "longestSplash").Median:F0} / {Of(small, "longestSwitch").Median:F0} (max {Of(small, "longestSplash").Max:F0} / {Of(small, "longestSwitch").Max:F0})");
+            yield return new("menu with the first-match help 540×960 Xvfb, p50 / p99 ms", "p99 ≤ 10 ms", Pair(small, "help"));
+            yield return new("triangles of the meshes a match frame draws", "—", Of(small, "match.tris").Spread("F0"));
+        }
+        foreach (var size in Sizes)
+        {
+            var set = runs[size];
+            if (set.Count == 0) continue;
+            string at = $"{size.w}×{size.h}";
+            int scale = (int)Math.Round(Of(set, "match.scale").Median * 100);
+            yield return new($"menu frame {at} Xvfb, p50 / p99 ms", "p99 ≤ 10 ms", $"{Pair(set, "menu")} (world at {Of(set, "menu.scale").Median * 100:F0} %)");
+            yield return new($"match frame {at} Xvfb, p50 / p99 ms", "p99 ≤ 10 ms", $"{Pair(set, "match")} (world at {scale} %, {Of(set, "match.draws").Median:F0} draws)");
+            yield return new($"bare Raylib {at}, same meshes at {scale} %, p50 / p99 ms", "—", Pair(set, "bare"));
+            yield return new($"match against bare {at}, p50 / p99", "≤ 1.0×",
+                $"{Of(set, "match.p50").Median / Math.Max(1e-6, Of(set, "bare.p50").Median):F2}× / {Of(set, "match.p99").Median / Math.Max(1e-6, Of(set, "bare.p99").Median):F2}×");
+        }
     }
 
     /// <summary>Frame timestamps and the moments the game reached its first frame and its menu.</summary>
@@ -116,8 +136,9 @@ public sealed class WindowFigures : IBenchmark, IFigures
         return (s.Percentile(50), s.Percentile(99));
     }
 
-    /// <summary>The child: boots the game as the app does, then measures; prints "name value" lines.</summary>
-    public static int Child()
+    /// <summary>The child: boots the game as the app does, then measures; prints "name value" lines. A scale other than
+    /// "auto" ("100", "75", "50") holds the world at that scale, to set one build against another at the same render size.</summary>
+    public static int Child(int width, int height, string scale = "auto")
     {
         var launched = Process.GetCurrentProcess().StartTime.ToUniversalTime();
         var since = Stopwatch.StartNew();
@@ -129,17 +150,17 @@ public sealed class WindowFigures : IBenchmark, IFigures
         var content = Task.Run(() => GameBoot.LoadContent());
         var clock = new SystemClock();
         var runtime = new GameRuntime(clock, dataDir, GameBoot.FrameOrder.WithFirst(typeof(Recorder)));
-        runtime.SetScreenSize(540, 960);
-        SceneWarmup.StartSplash(540, 960, clock.UtcNow, () => content.GetAwaiter().GetResult());
+        runtime.SetScreenSize(width, height);
+        SceneWarmup.StartSplash(width, height, clock.UtcNow, () => content.GetAwaiter().GetResult());
         var store = new FileSettingsStore(dataDir, clock);
-        var display = new DisplaySettings { frameCap = 0, vsync = false };
+        var display = new DisplaySettings { frameCap = 0, vsync = false, renderScale = RenderScaleSetting.Parse(scale).mode };
         runtime.SetService(display);
         var rec = new Recorder(since);
         RaylibHost? host = null;
         host = new RaylibHost(new HostOptions
         {
-            width = 540,
-            height = 960,
+            width = width,
+            height = height,
             sizeGiven = true,
             beforeShow = () =>
             {
@@ -151,11 +172,16 @@ public sealed class WindowFigures : IBenchmark, IFigures
         host.AddOverlay(new UiDrawer());
         int menuFrom = -1, matchFrom = -1, matchTo = -1, menuTo = -1, helpFrom = -1, helpTo = -1;
         int drawCalls = 0;
+        float menuScale = 1f, matchScale = 1f;
         Matrix4x4 clip = default;
         var seen = new List<(Kartling.Engine.Mesh mesh, Matrix4x4 world)>();
+        // Per frame: the world issued, the UI issued, the picture finished and shown, triangles; by phase.
+        var split = new Dictionary<string, List<(double world, double ui, double show, double tris)>> { ["menu"] = new(), ["match"] = new() };
         rec.onFrame = r =>
         {
             int n = r.stamps.Count;
+            if (menuFrom >= 0 && n > menuFrom && menuTo < 0) split["menu"].Add((host.LastWorldMs, host.LastUiMs, host.LastShowMs, host.scene.LastTriangles));
+            if (matchFrom >= 0 && n > matchFrom && matchTo < 0) split["match"].Add((host.LastWorldMs, host.LastUiMs, host.LastShowMs, host.scene.LastTriangles));
             if (r.menuShown < 0 || !GameManager.HasInstance) return;
             var gm = GameManager.instance;
             if (menuFrom < 0) { menuFrom = n + 60; return; }
@@ -163,6 +189,7 @@ public sealed class WindowFigures : IBenchmark, IFigures
             if (menuTo < 0)
             {
                 menuTo = n;
+                menuScale = host.RenderScale;
                 gm.ToggleNewbiePanel(true);
                 helpFrom = n + 60;
                 return;
@@ -182,6 +209,7 @@ public sealed class WindowFigures : IBenchmark, IFigures
             if (n == matchFrom + 150)
             {
                 drawCalls = host.scene.LastDrawCalls;
+                matchScale = host.RenderScale;
                 var cam = Camera.main!;
                 clip = RenderMath.WorldToClip(cam);
                 seen.Clear();
@@ -209,6 +237,17 @@ public sealed class WindowFigures : IBenchmark, IFigures
         Console.WriteLine($"match.p50 {g50.ToString("F2", CultureInfo.InvariantCulture)}");
         Console.WriteLine($"match.p99 {g99.ToString("F2", CultureInfo.InvariantCulture)}");
         Console.WriteLine($"match.draws {drawCalls}");
+        foreach (var (phase, list) in split)
+        {
+            if (list.Count == 0) continue;
+            double Med(Func<(double world, double ui, double show, double tris), double> f) { var v = list.Select(f).OrderBy(x => x).ToList(); return v[v.Count / 2]; }
+            Console.WriteLine($"{phase}.worldMs {Med(x => x.world).ToString("F2", CultureInfo.InvariantCulture)}");
+            Console.WriteLine($"{phase}.uiMs {Med(x => x.ui).ToString("F2", CultureInfo.InvariantCulture)}");
+            Console.WriteLine($"{phase}.showMs {Med(x => x.show).ToString("F2", CultureInfo.InvariantCulture)}");
+            Console.WriteLine($"{phase}.frameTris {Med(x => x.tris).ToString("F0", CultureInfo.InvariantCulture)}");
+        }
+        Console.WriteLine($"menu.scale {menuScale.ToString("F2", CultureInfo.InvariantCulture)}");
+        Console.WriteLine($"match.scale {matchScale.ToString("F2", CultureInfo.InvariantCulture)}");
         Console.WriteLine($"match.meshes {seen.Count}");
         Console.WriteLine($"match.tris {seen.Sum(s => s.mesh.triangles.Length / 3)}");
         var scenePath = Path.Combine(dataDir, "visible.bin");
@@ -217,6 +256,8 @@ public sealed class WindowFigures : IBenchmark, IFigures
         if (!Environment.ProcessPath!.EndsWith("Kartling.Bench", StringComparison.Ordinal)) psi.ArgumentList.Add(typeof(WindowFigures).Assembly.Location);
         psi.ArgumentList.Add("--bare-child");
         psi.ArgumentList.Add(scenePath);
+        psi.ArgumentList.Add($"{width}x{height}");
+        psi.ArgumentList.Add(matchScale.ToString("F2", CultureInfo.InvariantCulture));
         using (var bare = Process.Start(psi)!)
         {
             Console.Write(bare.StandardOutput.ReadToEnd());
@@ -268,7 +309,7 @@ public sealed class WindowFigures : IBenchmark, IFigures
     }
 
     /// <summary>The bare program: its own process and window of the same size, the same meshes with Raylib's default shader, no UI.</summary>
-    public static int BareChild(string path)
+    public static int BareChild(string path, int width, int height, float scale)
     {
         var seen = new List<(Kartling.Engine.Mesh mesh, Matrix4x4 world)>();
         Matrix4x4 worldToClip;
@@ -294,24 +335,27 @@ public sealed class WindowFigures : IBenchmark, IFigures
                 seen.Add((mesh, world));
             }
         }
-        var (b50, b99) = Bare(seen, worldToClip);
+        var (b50, b99) = Bare(seen, worldToClip, width, height, scale);
         Console.WriteLine($"bare.p50 {b50.ToString("F2", CultureInfo.InvariantCulture)}");
         Console.WriteLine($"bare.p99 {b99.ToString("F2", CultureInfo.InvariantCulture)}");
         return 0;
     }
 
-    static (double p50, double p99) Bare(List<(Kartling.Engine.Mesh mesh, Matrix4x4 world)> seen, Matrix4x4 worldToClip)
+    static (double p50, double p99) Bare(List<(Kartling.Engine.Mesh mesh, Matrix4x4 world)> seen, Matrix4x4 worldToClip, int width, int height, float scale)
     {
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.InitWindow(540, 960, "bare");
+        RL.InitWindow(width, height, "bare");
         var mat = RL.LoadMaterialDefault();
         var gpu = seen.Select(s => (RaylibMeshes.Upload(s.mesh, false), s.world)).ToList();
+        int tw = Math.Max(1, (int)MathF.Round(width * scale)), th = Math.Max(1, (int)MathF.Round(height * scale));
+        RenderTexture2D target = scale < 1f ? RL.LoadRenderTexture(tw, th) : default;
+        if (target.Id != 0) RL.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         var stamps = new List<double>();
         var sw = Stopwatch.StartNew();
         for (int f = 0; f < 420; f++)
         {
             stamps.Add(sw.Elapsed.TotalMilliseconds);
-            RL.BeginDrawing();
+            if (target.Id != 0) RL.BeginTextureMode(target); else RL.BeginDrawing();
             RL.ClearBackground(new Raylib_cs.Color(128, 190, 240, 255));
             RL.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
             Rlgl.SetMatrixProjection(Matrix4x4.Transpose(worldToClip));
@@ -319,8 +363,15 @@ public sealed class WindowFigures : IBenchmark, IFigures
             Rlgl.DisableBackfaceCulling();
             foreach (var (m, w) in gpu) RL.DrawMesh(m, mat, Matrix4x4.Transpose(w));
             RL.EndMode3D();
+            if (target.Id != 0)
+            {
+                RL.EndTextureMode();
+                RL.BeginDrawing();
+                RL.DrawTexturePro(target.Texture, new Rectangle(0, 0, tw, -th), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+            }
             RL.EndDrawing();
         }
+        if (target.Id != 0) RL.UnloadRenderTexture(target);
         foreach (var (m, _) in gpu) RL.UnloadMesh(m);
         RL.CloseWindow();
         return Intervals(stamps, 60, stamps.Count);

@@ -20,6 +20,8 @@ public sealed class DisplaySettings
     public bool reducedMotion;
     /// <summary>Each unit also carries a distinct shape on its ring and name tag.</summary>
     public bool colourBlindMarks;
+    /// <summary>Kept under its own key (see <see cref="RenderScaleSetting"/>), so the display record keeps its fields.</summary>
+    public RenderScaleMode renderScale;
 
     public string Format() => string.Join('|', fullScreen ? "1" : "0", vsync ? "1" : "0",
         frameCap.ToString(CultureInfo.InvariantCulture), reducedMotion ? "1" : "0", colourBlindMarks ? "1" : "0");
@@ -42,11 +44,14 @@ public sealed class DisplaySettings
 
     // The choices as last read or written, so closing the game writes the record only when they changed.
     string? savedText;
+    RenderScaleMode savedScale;
 
     public static DisplaySettings Load(ISettingsStore store)
     {
         var d = Parse(store.GetString(Key, ""));
+        d.renderScale = RenderScaleSetting.Load(store).mode;
         d.savedText = d.Format();
+        d.savedScale = d.renderScale;
         return d;
     }
 
@@ -54,11 +59,14 @@ public sealed class DisplaySettings
     {
         savedText = Format();
         store.SetString(Key, savedText);
+        // A player who never chose a scale leaves no key behind.
+        if (renderScale != savedScale || store.HasKey(RenderScaleSetting.Key)) new RenderScaleSetting(renderScale).Save(store);
+        savedScale = renderScale;
     }
 
     /// <summary>Writes the record when a choice changed since it was read or written (a full screen toggled by key, say).</summary>
     public void SaveIfChanged(ISettingsStore store)
     {
-        if (Format() != savedText) Save(store);
+        if (Format() != savedText || renderScale != savedScale) Save(store);
     }
 }

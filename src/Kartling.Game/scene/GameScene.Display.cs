@@ -3,7 +3,7 @@ using Kartling.Engine;
 
 namespace Kartling.Game;
 
-// The settings panel's display section: fullscreen, vsync, frame cap, reduced motion, colour-blind marks.
+// The settings panel's display section: fullscreen, vsync, frame cap, reduced motion, colour-blind marks, render scale.
 public static partial class GameScene
 {
     static void BuildDisplayRows(GameObject panel, RectTransform rows)
@@ -18,6 +18,11 @@ public static partial class GameScene
         view.frameCapText.minFontSize = 24;
         view.reducedMotion = SettingsSwitch(rows, "ReducedMotion", "REDUCED MOTION", 3);
         view.colourBlindMarks = SettingsSwitch(rows, "ColourBlindMarks", "COLOUR-BLIND MARKS", 4);
+        var scaleRow = SettingsRow(rows, "RenderScale", "RENDER SCALE", 5);
+        view.renderScale = UiKit.Button(scaleRow, "Scale", "", UiKit.Sky, new Vector2(1, 0.5f), new Vector2(-30, 6), new Vector2(260, 96), () => { }, 40);
+        view.renderScaleText = UiKit.Label(UiKit.Fill(view.renderScale, "Label", 14, 14, 0, 8), DisplaySettingsView.RenderScaleLabel(RenderScaleMode.Auto), 40, Color.white, TextAnchor.MiddleCenter, 4f);
+        view.renderScaleText.bestFit = true;
+        view.renderScaleText.minFontSize = 24;
         view.Bind();
     }
 }

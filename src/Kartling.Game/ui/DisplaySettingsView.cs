@@ -10,12 +10,14 @@ namespace Kartling.Game;
 public sealed class DisplaySettingsView : Component
 {
     public Toggle? fullScreen, vsync, reducedMotion, colourBlindMarks;
-    public Button? frameCap;
-    public Text? frameCapText;
+    public Button? frameCap, renderScale;
+    public Text? frameCapText, renderScaleText;
 
     static DisplaySettings? Settings => GameRuntime.Current.GetService<DisplaySettings>();
 
     public static string FrameCapLabel(int cap) => cap <= 0 ? "UNLIMITED" : cap + " FPS";
+
+    public static string RenderScaleLabel(RenderScaleMode mode) => mode == RenderScaleMode.Auto ? "AUTO" : new RenderScaleSetting(mode).Format() + " %";
 
     public void Bind()
     {
@@ -28,6 +30,7 @@ public sealed class DisplaySettingsView : Component
             if (GameManager.HasInstance && GameManager.instance is { matchStarted: true, matchEnded: false } gm) gm.ApplyUnitMarks();
         });
         frameCap?.onClick.AddListener(NextFrameCap);
+        renderScale?.onClick.AddListener(NextRenderScale);
     }
 
     protected override void OnEnable() => Show();
@@ -43,6 +46,7 @@ public sealed class DisplaySettingsView : Component
         Set(reducedMotion, d.reducedMotion);
         Set(colourBlindMarks, d.colourBlindMarks);
         if (frameCapText != null) frameCapText.text = FrameCapLabel(d.frameCap);
+        if (renderScaleText != null) renderScaleText.text = RenderScaleLabel(d.renderScale);
     }
 
     static void Set(Toggle? t, bool on)
@@ -58,6 +62,17 @@ public sealed class DisplaySettingsView : Component
         {
             int i = Array.IndexOf(DisplaySettings.FrameCaps, d.frameCap);
             d.frameCap = DisplaySettings.FrameCaps[(i + 1) % DisplaySettings.FrameCaps.Length];
+        });
+    }
+
+    /// <summary>Auto, 100 %, 75 %, 50 %, and round again.</summary>
+    public void NextRenderScale()
+    {
+        AudioManager.instance?.PlayButtonSFX();
+        Change(d =>
+        {
+            int i = Array.IndexOf(RenderScaleSetting.Order, d.renderScale);
+            d.renderScale = RenderScaleSetting.Order[(i + 1) % RenderScaleSetting.Order.Length];
         });
     }
 

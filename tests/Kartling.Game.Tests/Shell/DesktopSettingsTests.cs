@@ -91,6 +91,37 @@ public class DesktopSettingsTests
     }
 
     [Theory]
+    [InlineData(1, "100", "100 %")]
+    [InlineData(2, "75", "75 %")]
+    [InlineData(3, "50", "50 %")]
+    [InlineData(4, "auto", "AUTO")]
+    public void RenderScaleRow_StepsThroughItsChoices_SavedBesideTheDisplayRecord(int taps, string saved, string label)
+    {
+        var dir = FolderWith("0|1|120|0|0");
+        try
+        {
+            using (var host = new GameHost(dir))
+            {
+                host.Run(1f);
+                OpenFromMenu(host);
+                Assert.Equal("AUTO", View.renderScaleText!.text);
+                Assert.Null(host.Record(RenderScaleSetting.Key));
+                for (int i = 0; i < taps; i++) host.Tap(View.renderScale!);
+                Assert.Equal(saved, host.Record(RenderScaleSetting.Key));
+                Assert.Equal(label, View.renderScaleText.text);
+                // The display record keeps its fields and values.
+                Assert.Equal("0|1|120|0|0", host.Record(DisplaySettings.Key));
+            }
+            using var again = new GameHost(dir);
+            again.Run(1f);
+            Assert.Equal(RenderScaleSetting.Parse(saved).mode, Display(again).renderScale);
+            OpenFromMenu(again);
+            Assert.Equal(label, View.renderScaleText!.text);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Theory]
     [InlineData(Key.Escape, Key.Escape)]
     [InlineData(Key.PadB, Key.PadB)]
     [InlineData(Key.None, Key.PadStart)]
