@@ -88,6 +88,8 @@ public sealed class SixtyUnits : IBenchmark, IFigures
         Once(out _, out _, profile);
         output.WriteLine($"60 units{(multithreaded ? ", multithreaded" : "")}, profiled match, ms per frame:");
         foreach (var (what, msPerFrame) in profile.Top(Frames, 10)) output.WriteLine($"  {what,-40} {msPerFrame,7:F3}");
+        output.WriteLine("  managed bytes per frame:");
+        foreach (var (what, b) in profile.TopBytes(Frames, 8)) output.WriteLine($"  {what,-40} {b,7:F1}");
         output.WriteLine($"60 units{(multithreaded ? ", multithreaded" : "")}: {rounds} warm-up matches, then ms/frame {ms.Spread()}, B/frame {bytes.Spread("F0")}, " +
             $"unit contacts/s {contacts.Spread("F0")}; Jitter's step {physics.Spread()} ms/frame; {startCount} units at the start, {left} still in after {Frames} frames");
         return (ms, bytes, contacts);

@@ -14,9 +14,13 @@ public sealed class GameRuntime
 {
     // The runtime that static accessors (Time, Prefs, X.instance...) reach on this flow of control. A host enters
     // its runtime for each frame and the previous one comes back after, so two hosts can run side by side.
-    static readonly AsyncLocal<GameRuntime?> current = new();
-    public static GameRuntime Current => current.Value ?? throw new InvalidOperationException("No game runtime is running.");
-    public static bool HasCurrent => current.Value != null;
+    static readonly AsyncLocal<GameRuntime?> current = new(OnCurrentChanged);
+    // The same value kept per thread: the flow's value is costly to read and hot code reads it many times a step.
+    // The change handler runs on every change seen by this thread, a switch of flow included, so the two agree.
+    [ThreadStatic] static GameRuntime? currentOnThread;
+    static void OnCurrentChanged(AsyncLocalValueChangedArgs<GameRuntime?> change) => currentOnThread = change.CurrentValue;
+    public static GameRuntime Current => currentOnThread ?? throw new InvalidOperationException("No game runtime is running.");
+    public static bool HasCurrent => currentOnThread != null;
 
     internal readonly TimeState time = new();
     internal readonly SequenceRunner Sequences;
@@ -95,7 +99,7 @@ public sealed class GameRuntime
     /// <summary>Makes this runtime the one that static accessors reach until the scope ends, then restores the previous one.</summary>
     public Scope Enter()
     {
-        var previous = current.Value;
+        var previous = currentOnThread;
         if (previous != this) current.Value = this;
         return new Scope(previous, previous != this);
     }

@@ -182,6 +182,22 @@ public class NavMeshAgent : Component
         corner = 0;
     }
 
+    /// <summary>Drops everything the agent kept from its last walk (goal, corridor, speed, heading): it starts as a new one would.</summary>
+    public void Forget()
+    {
+        ResetPath();
+        routeCount = 0;
+        routeGoalPoly = -1;
+        routeReached = false;
+        mesh = null;
+        stopped = false;
+        goal = default;
+        simPos = default;
+        simPosSet = false;
+        moveDir = default;
+        currentSpeed = 0f;
+    }
+
     /// <summary>Moves the agent to the mesh point nearest to <paramref name="position"/> and drops its path.</summary>
     public bool Warp(Vector3 position)
     {

@@ -15,7 +15,7 @@ namespace Kartling.Engine;
 /// </summary>
 public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 {
-    internal readonly World jitter;
+    internal World jitter;
     public Vector3 gravity = new(0f, -9.81f, 0f);
 
     readonly List<Collider> colliders = new(64);
@@ -82,22 +82,28 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
     public PhysicsWorld()
     {
-        jitter = new World();
-        jitter.AllowDeactivation = false;
-        // One substep: at fifty steps a second the units' contacts with each other and the floor settle as well as
-        // with two (the same autoplay statistics), for half the solver's work.
-        jitter.SubstepCount = 1;
-        // The default solver's contact order is not repeatable: it changes from process to process and
-        // with unrelated bodies in the world. This one sorts contacts by key, so matches replay the same.
-        jitter.SolveMode = SolveMode.Deterministic;
-        jitter.Gravity = JVector.Zero;
-        jitter.NarrowPhaseFilter = new ContactFilter(this, jitter.NarrowPhaseFilter);
         // Layers are applied when the broadphase finds a pair, so ignored pairs are never stored nor visited again.
         treeFilter = PairAllowed;
         treeFilterAgain = (a, b) => PairAllowed(a, b);
-        jitter.DynamicTree.Filter = treeFilter;
+        jitter = NewJitterWorld();
         Array.Fill(collisionMask, -1);
         rayPre = RayAccepts;
+    }
+
+    World NewJitterWorld()
+    {
+        var w = new World();
+        w.AllowDeactivation = false;
+        // One substep: at fifty steps a second the units' contacts with each other and the floor settle as well as
+        // with two (the same autoplay statistics), for half the solver's work.
+        w.SubstepCount = 1;
+        // The default solver's contact order is not repeatable: it changes from process to process and
+        // with unrelated bodies in the world. This one sorts contacts by key, so matches replay the same.
+        w.SolveMode = SolveMode.Deterministic;
+        w.Gravity = JVector.Zero;
+        w.NarrowPhaseFilter = new ContactFilter(this, w.NarrowPhaseFilter);
+        w.DynamicTree.Filter = treeFilter;
+        return w;
     }
 
     /// <summary>The current runtime's physics world, made and registered on first use.</summary>
@@ -399,8 +405,19 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             StepsSkipped++;
             return;
         }
+        // The last step ended where it began, and this one begins there again with the same forces, gravity and
+        // settings: a body held on the floor by gravity (which never lets it rest) would only repeat it. The
+        // forces queued for it are used up as the step would have used them.
+        if (!changedSinceStep && repeating && StartsAsLastStep())
+        {
+            for (int i = 0; i < rigidbodies.Count; i++) rigidbodies[i].ClearQueued();
+            StepsSkipped++;
+            return;
+        }
+        bool watch = !changedSinceStep;
         changedSinceStep = false;
         if (still) RememberPoses();
+        if (watch) RememberStart();
         int eventsBefore = eventsSent;
         // Where the step's own narrow phase looks too: at the poses the step starts from.
         RunProbes();
@@ -417,6 +434,65 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         DispatchContacts();
         DispatchTriggers();
         settled = still && eventsSent == eventsBefore && !changedSinceStep && NothingCanMove() && PosesKept();
+        repeating = watch && eventsSent == eventsBefore && !changedSinceStep && EndsAsItStarted();
+    }
+
+    // ---- repeats ----
+
+    // The last step ended as it began (poses and velocities) and changed nothing else.
+    bool repeating;
+    readonly List<(JVector position, JQuaternion orientation, JVector velocity, JVector angular)> startStates = new(16);
+    readonly List<(Vector3 force, Vector3 acceleration, Vector3 impulse, Vector3 velocityChange, bool gravity, bool kinematic, float drag, float angularDrag)> startInputs = new(16);
+
+    void RememberStart()
+    {
+        startStates.Clear();
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var jb = bodies[i].jitter;
+            startStates.Add((jb.Position, jb.Orientation, jb.Velocity, jb.AngularVelocity));
+        }
+        startInputs.Clear();
+        for (int i = 0; i < rigidbodies.Count; i++) startInputs.Add(InputsOf(rigidbodies[i]));
+    }
+
+    static (Vector3, Vector3, Vector3, Vector3, bool, bool, float, float) InputsOf(Rigidbody rb) =>
+        (rb.queuedForce, rb.queuedAcceleration, rb.queuedImpulse, rb.queuedVelocityChange, rb.useGravity, rb.isKinematic, rb.drag, rb.angularDrag);
+
+    bool SameState(int i)
+    {
+        var jb = bodies[i].jitter;
+        var (p, q, v, w) = startStates[i];
+        var o = jb.Orientation;
+        return Same(jb.Position, p) && Same(jb.Velocity, v) && Same(jb.AngularVelocity, w)
+            && Bits(o.X) == Bits(q.X) && Bits(o.Y) == Bits(q.Y) && Bits(o.Z) == Bits(q.Z) && Bits(o.W) == Bits(q.W);
+    }
+
+    // Bit for bit: a step from -0 is not taken to be the step from 0.
+    static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
+    static bool Same(JVector a, JVector b) => Bits(a.X) == Bits(b.X) && Bits(a.Y) == Bits(b.Y) && Bits(a.Z) == Bits(b.Z);
+
+    bool EndsAsItStarted()
+    {
+        if (startStates.Count != bodies.Count) return false;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            if (bodies[i].rigidbody is { hasMoveTarget: true }) return false;
+            if (!SameState(i)) return false;
+        }
+        return true;
+    }
+
+    bool StartsAsLastStep()
+    {
+        if (startStates.Count != bodies.Count || startInputs.Count != rigidbodies.Count) return false;
+        for (int i = 0; i < bodies.Count; i++) if (!SameState(i)) return false;
+        for (int i = 0; i < rigidbodies.Count; i++)
+        {
+            var rb = rigidbodies[i];
+            if (rb.hasMoveTarget || rb.body == null || !InputsOf(rb).Equals(startInputs[i])) return false;
+        }
+        return true;
     }
 
     // ---- rest ----

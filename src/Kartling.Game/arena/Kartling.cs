@@ -24,7 +24,24 @@ public sealed partial class Kartling : Component, ICollisionEnterHandler
     public int currentProgress;
     public int maxProgress;
     public int owned;
-    public Sprite? catSprite;
+    // The cat's portrait is rendered when first shown (a notice, an offer): a game that shows none keeps none.
+    [SerializeField] Func<Sprite?>? makeCatSprite;
+    [SerializeField] Sprite? catSpriteMade;
+    public Sprite? catSprite
+    {
+        get
+        {
+            if (makeCatSprite != null) { catSpriteMade = makeCatSprite(); makeCatSprite = null; }
+            return catSpriteMade;
+        }
+        set { catSpriteMade = value; makeCatSprite = null; }
+    }
+
+    /// <summary>The portrait is made by <paramref name="make"/> when first asked for.</summary>
+    public void SetCatSprite(Func<Sprite?> make) { makeCatSprite = make; catSpriteMade = null; }
+
+    /// <summary>True once the portrait was made (asked for).</summary>
+    internal bool CatSpriteMade => makeCatSprite == null;
 
     // Role
     public bool isMainCharacter;
@@ -172,6 +189,7 @@ public sealed partial class Kartling : Component, ICollisionEnterHandler
         if (bodyRef == null || isEliminated || landingFailed || gm is not { matchStarted: true, mapMidPoint: { } mid })
         {
             wasOnTop = false;
+            topCheckPending = false;
             return;
         }
         var p = transform.position;
@@ -180,24 +198,39 @@ public sealed partial class Kartling : Component, ICollisionEnterHandler
         // Only a unit that was standing on top is held there: one that went over the edge and drives on under the
         // island as it falls is never lifted, and nor is a roster copy waiting far below, so neither needs to
         // know where the island is.
-        if (!onTop && !wasOnTop) return;
-        if (!OverTheIsland()) { wasOnTop = false; return; }
-        if (onTop) { wasOnTop = true; return; }
+        // Whether a step on top was over the island is only asked once the unit is below the top: most steps a
+        // unit drives on top, and the navigation mesh lookup is the costliest part of this check.
+        if (onTop)
+        {
+            wasOnTop = true;
+            topCheckPending = true;
+            lastOnTop = p;
+            return;
+        }
+        if (topCheckPending)
+        {
+            topCheckPending = false;
+            wasOnTop = OverTheIsland(lastOnTop);
+        }
+        if (!wasOnTop) return;
+        if (!OverTheIsland(p)) { wasOnTop = false; return; }
         transform.position = new Vector3(p.X, top, p.Z);
         var v = bodyRef.velocity;
         if (v.Y < 0f) bodyRef.velocity = new Vector3(v.X, 0f, v.Z);
     }
 
     bool wasOnTop;
+    // The last step on top, not yet checked for being over the island (see StayOnTheSurface).
+    bool topCheckPending;
+    Vector3 lastOnTop;
 
     /// <summary>Where the unit stood when the last physics step began (its drawn pose is blended from there).</summary>
     internal Vector3 stepStartPosition;
 
     /// <summary>Over the island: on the navigation mesh or within the margin it keeps clear of the edge and the mushrooms.</summary>
-    bool OverTheIsland()
+    static bool OverTheIsland(Vector3 p)
     {
         var mesh = NavMesh.activeData;
-        var p = transform.position;
         if (mesh == null || !mesh.SamplePosition(p, out var hit, 50f)) return false;
         return VecMath.Flat(hit.position - p).Length() <= mesh.agentRadius + 0.1f;
     }

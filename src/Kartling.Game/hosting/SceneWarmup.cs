@@ -136,6 +136,12 @@ public sealed class SceneWarmup
                     // A few frames of the menu once it is up.
                     if (GameManager.HasInstance && GameManager.instance.gameLoaded) { ReachedMenu = true; menuFrames--; }
                 }
+                // Each map's backdrop and each cat's portrait is painted when first shown; a game that draws paints them
+                // all now, to upload them too.
+                if (uploads != null && GameManager.HasInstance)
+                    foreach (var map in GameManager.instance.mapsAvailable) { _ = map.skySprite; _ = map.bgSprite; }
+                if (uploads != null && CatManager.instance is { } cats)
+                    foreach (var cat in cats.allKartlings) _ = cat.catSprite;
             }
             if (uploads != null)
                 foreach (var art in ArtCache.Made()) Queue(art);

@@ -94,6 +94,7 @@ public sealed class MatchSetup
         yield return Wait.Seconds(0.5f);
 
         SetUpUnits();
+        MatchCleanSlate.Apply(this);
         yield return Wait.Seconds(0.75f);
 
         gm.cameraFollow?.IntroLerpStandby();

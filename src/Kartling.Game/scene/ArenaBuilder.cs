@@ -85,7 +85,7 @@ public static class ArenaBuilder
         AddAtmosphere(platform, theme, sceneCamera);
 
         return new MapObject(theme.id, theme.name, root, splash, platform, MapArt.NoticeBadge(theme),
-            Icons.Sky(theme.skyTop, theme.skyHorizon, theme.seed), MapArt.Hills(theme.hillsNear, theme.hillsFar, theme.seed),
+            () => Icons.Sky(theme.skyTop, theme.skyHorizon, theme.seed), () => MapArt.Hills(theme.hillsNear, theme.hillsFar, theme.seed),
             MapArt.CloudMaterial(theme), MapArt.WaterMaterial(theme), spawns);
     }
 

@@ -20,7 +20,7 @@ public static partial class GameScene
         // Templates stay inactive: only copies ever run.
         var catalogue = new GameObject("Catalogue", go.transform);
         catalogue.SetActive(false);
-        cats.allKartlings = content.cats.Select(def => UnitFactory.Build(def, catalogue.transform, CatPortrait.Make(def))).ToArray();
+        cats.allKartlings = content.cats.Select(def => UnitFactory.Build(def, catalogue.transform, () => CatPortrait.Make(def))).ToArray();
 
         // Roster copies are active bodies: they rest on a floor of their own, a row of slots apart.
         var graveyard = new GameObject("Graveyard", go.transform);

@@ -12,7 +12,7 @@ public static class UnitFactory
     public const float FloorWidth = 0.24f;
     public const float GroundCheckRadius = 0.2f;
 
-    public static Kartling Build(CatDef def, Transform? parent, Sprite? portrait = null)
+    public static Kartling Build(CatDef def, Transform? parent, Func<Sprite?>? portrait = null)
     {
         var look = def.ToLook();
         var root = new GameObject("Cat-" + def.id, parent) { tag = Kartling.TagKartling };
@@ -26,7 +26,7 @@ public static class UnitFactory
         k.cost = def.cost;
         k.maxProgress = def.maxProgress;
         k.owned = def.owned;
-        k.catSprite = portrait;
+        if (portrait != null) k.SetCatSprite(portrait);
 
         var body = root.AddComponent<Rigidbody>();
         body.mass = 1f;

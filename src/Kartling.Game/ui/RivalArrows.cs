@@ -21,6 +21,8 @@ public sealed class RivalArrows : Component
         var gm = GameManager.HasInstance ? GameManager.instance : null;
         var cam = gm?.mainCharacterCam;
         bool live = gm != null && cam != null && gm.matchStarted && !gm.matchEnded;
+        // The area and the HUD's boxes stay put while the arrows move: read once a frame, when first needed.
+        measured = false;
         for (int i = 0; i < arrows.Length; i++)
         {
             var unit = live ? Rival(gm!, i + 1) : null;
@@ -39,9 +41,9 @@ public sealed class RivalArrows : Component
     /// <summary>Puts the arrow on the edge toward an unseen rival; false when the rival is in view.</summary>
     bool Place(Camera cam, Kartling unit, Image arrow)
     {
-        var area = GetComponent<RectTransform>();
+        if (!measured) Measure();
         if (area == null) return false;
-        var screen = area.GetScreenRect();
+        var screen = areaScreen;
         if (screen.width <= 0f || screen.height <= 0f) return false;
         var s = cam.WorldToScreenPoint(unit.transform.position + new Vector3(0f, 0.4f, 0f));
         bool ahead = s.Z > cam.nearClipPlane;
@@ -52,7 +54,7 @@ public sealed class RivalArrows : Component
         // Behind the camera the projection is mirrored.
         if (!ahead) way = -way;
         if (way.LengthSquared() < 1e-6f) way = new Vector2(0f, -1f);
-        float perUnit = screen.height / MathF.Max(area.rect.height, 1f);
+        float perUnit = screen.height / MathF.Max(areaHeight, 1f);
         var rt = arrow.rectTransform;
         float half = MathF.Max(rt.rect.width, rt.rect.height) * 0.5f * perUnit;
         float room = margin * MathF.Min(screen.width, screen.height) + half;
@@ -67,16 +69,33 @@ public sealed class RivalArrows : Component
         return true;
     }
 
+    bool measured;
+    RectTransform? area;
+    Rect areaScreen;
+    float areaHeight;
+    // The screen rects of the HUD boxes shown this frame.
+    readonly List<Rect> clear = new();
+
+    void Measure()
+    {
+        measured = true;
+        area = GetComponent<RectTransform>();
+        clear.Clear();
+        if (area == null) return;
+        areaScreen = area.GetScreenRect();
+        areaHeight = area.rect.height;
+        foreach (var box in keepClear)
+            if (box != null && box.gameObject.ActiveInHierarchy) clear.Add(box.GetScreenRect());
+    }
+
     /// <summary>An arrow that would sit on a HUD box moves down past it (or up, at the bottom), staying on screen.</summary>
     Vector2 StepOffHud(Vector2 at, float half, float gap, Rect screen)
     {
         for (int pass = 0; pass < keepClear.Length; pass++)
         {
             bool moved = false;
-            foreach (var box in keepClear)
+            foreach (var r in clear)
             {
-                if (box == null || !box.gameObject.ActiveInHierarchy) continue;
-                var r = box.GetScreenRect();
                 var mine = new Rect(at.X - half, at.Y - half, half * 2f, half * 2f);
                 if (!ScreenBox.Overlap(mine, r)) continue;
                 float down = r.yMin - gap - half;

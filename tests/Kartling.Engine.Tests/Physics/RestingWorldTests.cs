@@ -96,4 +96,58 @@ public class RestingWorldTests
             default: Assert.True(Vector3.Distance(s.still.position, from) > 0.05f, $"moved: {s.still.position}"); break;
         }
     }
+
+    /// <summary>
+    /// A box standing on the floor under gravity never rests (gravity is always waiting), but once each step ends where
+    /// it began the next would only repeat it: it is skipped, the forces queued for it used up, until something differs.
+    /// (Held to its height, so each step ends exactly where it began, as a game's unit kept on its surface does.)
+    /// </summary>
+    [Theory]
+    [InlineData("force")]
+    [InlineData("velocity")]
+    [InlineData("moved")]
+    [InlineData("gravity off")]
+    public void ABodyHeldOnTheFloorByGravity_SkipsTheRepeatedStep_UntilSomethingDiffers(string what)
+    {
+        var f = new EngineFixture();
+        var floor = new GameObject("Floor");
+        floor.transform.position = new Vector3(0, -0.5f, 0);
+        floor.AddComponent<BoxCollider>().size = new Vector3(20, 1, 20);
+        var go = new GameObject("Standing");
+        go.transform.position = new Vector3(0, 0.5f, 0);
+        go.AddComponent<BoxCollider>().size = new Vector3(1, 1, 1);
+        var rb = go.AddComponent<Rigidbody>();
+        rb.constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotation;
+        var push = go.AddComponent<SteadyPush>();
+        push.body = rb;
+        f.Frames(150, Dt);
+        var world = f.Runtime.GetSystem<PhysicsWorld>()!;
+        var rest = rb.position;
+        long skipped = world.StepsSkipped;
+        f.Frames(50, Dt);
+        Assert.True(world.StepsSkipped - skipped >= 45, $"{world.StepsSkipped - skipped} of 50 steps skipped");
+        Assert.Equal(rest, rb.position);
+        Assert.Equal(Vector3.Zero, push.body.velocity);
+        skipped = world.StepsSkipped;
+        switch (what)
+        {
+            case "force": rb.AddForce(new Vector3(0, 0, 200f)); break;
+            case "velocity": rb.velocity = new Vector3(0, 0, 1f); break;
+            case "moved": go.transform.position = rest + new Vector3(0, 1f, 0); break;
+            case "gravity off": rb.useGravity = false; break;
+        }
+        f.Frames(1, Dt);
+        Assert.Equal(skipped, world.StepsSkipped);
+        f.Frames(20, Dt);
+        if (what == "gravity off") Assert.Equal(rest, rb.position);
+        else Assert.True(Vector3.Distance(rb.position, rest) > 0.05f, $"moved: {rb.position}");
+    }
+
+    /// <summary>Queues the same force down before every step, as a game's extra gravity would.</summary>
+    sealed class SteadyPush : Component
+    {
+        public Rigidbody body = null!;
+        public Vector3 down = new(0, -5f, 0);
+        protected internal override void FixedUpdate() { if (down != Vector3.Zero) body.AddForce(down); }
+    }
 }

@@ -21,6 +21,8 @@ public class CatUnlockTests
             Assert.Equal((sunny.catName, "UNLOCKED"), (notice.header, notice.info));
             Assert.Same(sunny.catSprite, notice.sprite);
             Assert.NotNull(notice.sprite);
+            // Portraits are rendered when first shown: the other cats have not been.
+            Assert.All(cm.allKartlings.Concat(cm.allKartlingsDummy).Where(k => k.id != "DAY_0"), k => Assert.False(k.CatSpriteMade, k.id));
             Assert.Equal(new[] { "DAY_0" }, cm.alertCatId);
             Assert.True(cm.alertGO!.ActiveInHierarchy);
             // On the main menu, on the cat shop's button.

@@ -55,6 +55,7 @@ public class SceneWarmupTests
                 foreach (var mr in map.platform!.GetComponentsInChildren<MeshRenderer>(true))
                     if (mr.mesh is { vertexCount: > 0 }) Assert.Contains(mr.mesh, uploads.items.Keys);
             }
+            Assert.All(CatManager.instance!.allKartlings, k => Assert.Contains(k.catSprite!.texture, uploads.items.Keys));
             var missing = CatManager.instance!.mainMenuCat!.gameObject.GetComponentsInChildren<MeshRenderer>(true)
                 .Where(mr => mr.mesh is { vertexCount: > 0 } && !uploads.items.ContainsKey(mr.mesh)).Select(mr => mr.gameObject.name + ":" + mr.mesh!.name);
             Assert.Empty(missing);

@@ -106,6 +106,28 @@ public class ArenaTests
         }
     }
 
+    /// <summary>The backdrop pictures are large: a headless game paints only those of the maps it shows.</summary>
+    [Fact]
+    public void AMapsBackdrop_IsPaintedWhenTheMapIsFirstShown()
+    {
+        using var host = new GameHost();
+        host.Run(1f);
+        var gm = host.Game;
+        var shown = gm.mapsAvailable.Where(m => m.platform!.ActiveSelf).ToList();
+        Assert.Single(shown);
+        Assert.All(shown, m => Assert.True(m.BackdropPainted));
+        var next = gm.mapsAvailable.Where(m => !m.platform!.ActiveSelf).ToList();
+        Assert.NotEmpty(next);
+        Assert.All(next, m => Assert.False(m.BackdropPainted));
+        gm.mapProgress++;
+        gm.UpdateMainMenuBG();
+        var now = Assert.Single(gm.mapsAvailable, m => m.platform!.ActiveSelf);
+        Assert.True(now.BackdropPainted);
+        Assert.Same(now.skySprite, gm.skyRenderer!.sprite);
+        Assert.Same(now.bgSprite, gm.bgRenderer!.sprite);
+        Assert.Equal(next.Count - (next.Contains(now) ? 1 : 0), next.Count(m => !m.BackdropPainted));
+    }
+
     [Fact]
     public void EachMap_HasItsOwnBackdropAndMaterials_AndTheMenuShowsTheCurrentOne()
     {
