@@ -94,7 +94,7 @@ public sealed class MatchSetup
         yield return Wait.Seconds(0.5f);
 
         SetUpUnits();
-        MatchCleanSlate.Apply(this);
+        MatchCleanSlate.Apply(gm);
         yield return Wait.Seconds(0.75f);
 
         gm.cameraFollow?.IntroLerpStandby();

@@ -47,7 +47,7 @@ public class MatchMapsTests
         for (int m = 0; m < 3; m++)
         {
             var points = Enumerable.Range(0, 6).Select(i => new GameObject($"m{m}p{i}").transform).ToArray();
-            maps.mapsAvailable.Add(new MapObject("m" + m, "Map " + m, new GameObject("arena" + m), null, null, null, null, null, null, null, points));
+            maps.mapsAvailable.Add(new MapObject("m" + m, "Map " + m, new GameObject("arena" + m), null, null, null, (Sprite?)null, null, null, null, points));
         }
 
         maps.ActiveChosenMap(1);
