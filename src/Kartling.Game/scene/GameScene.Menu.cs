@@ -114,7 +114,6 @@ public static partial class GameScene
         stay.rectTransform.pivot = quitButton.rectTransform.pivot = new Vector2(0.5f, 0);
         quitDialog.anim = quitAnim;
         quitDialog.panel = quit;
-        gm.screens.Register(quitDialog);
 
         BuildRateUsDialog(gm, root);
 
@@ -132,8 +131,6 @@ public static partial class GameScene
         gm.saveProblemDetail = UiKit.Label(scard, "Detail", "", 30, UiKit.Ink.WithAlpha(0.7f), Top, new Vector2(0, -440), new Vector2(800, 100), TextAnchor.MiddleCenter, 0f);
         UiKit.Button(scard, "Ok", "OK", UiKit.Sky, Bottom, new Vector2(0, 60), new Vector2(360, 150), () => gm.ToggleSaveProblem(false), 70);
         gm.saveProblemDialog.panel = saveProblem;
-        // Over the menu, the back key closes it first.
-        gm.screens.Register(gm.saveProblemDialog);
 
         // Blocker over everything but the loading screen.
         gm.genericBlockerPanel = UiKit.Blocker(root, "Blocker", Color.clear);

@@ -5,9 +5,9 @@ namespace Kartling.Game;
 
 /// <summary>
 /// A dialog over whatever screen is on top: its panel, the animation that closes it, and the wait before
-/// it is gone. A dialog has no screen name. Registered with the router, it holds the back key from the
-/// moment it shows until its panel is gone (by default the key closes it); a dialog left off the router
-/// leaves the key to the screen under it.
+/// it is gone. A dialog has no screen name. Registered with the router, it holds the back key while its panel
+/// is up, however it came up (by default the key closes it); a dialog left off the router leaves the key to
+/// the screen under it.
 /// </summary>
 public class Dialog : GameScreen
 {
@@ -30,6 +30,8 @@ public class Dialog : GameScreen
     protected Component Owner => owner;
 
     public bool IsShown => panel?.ActiveSelf ?? false;
+
+    public override bool? OnScreen => IsShown;
 
     public override void Open() => Toggle(true);
 

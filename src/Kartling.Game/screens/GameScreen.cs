@@ -22,6 +22,12 @@ public abstract class GameScreen
     /// <summary>An overlay that stays in front of whatever opens after it (the developer panel).</summary>
     public virtual bool StaysInFront => false;
 
+    /// <summary>
+    /// For an overlay whose panel other code may show or hide directly: whether it is on screen now, which the
+    /// router follows before it hands out the keys. Null for one that only lays and lifts itself.
+    /// </summary>
+    public virtual bool? OnScreen => null;
+
     public virtual void Open() { }
 
     public virtual void Close() { }

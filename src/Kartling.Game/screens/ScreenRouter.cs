@@ -93,6 +93,17 @@ public sealed class ScreenRouter
 
     public bool IsLaid(GameScreen overlay) => layers.Exists(l => l.Overlay == overlay);
 
+    /// <summary>Overlays that say whether they are on screen are laid or lifted to match.</summary>
+    public void Follow()
+    {
+        foreach (var o in overlays)
+        {
+            if (o.OnScreen is not { } shown || shown == IsLaid(o)) continue;
+            if (shown) Lay(o);
+            else Lift(o);
+        }
+    }
+
     /// <summary>In front, but under the overlays that stay in front of everything opened after them.</summary>
     void Put(Layer layer)
     {
@@ -125,6 +136,7 @@ public sealed class ScreenRouter
     /// </summary>
     public void Keys(bool back, bool pause)
     {
+        Follow();
         var front = Front;
         if (front == null) return;
         if (back) front.Back();
