@@ -339,7 +339,7 @@ public sealed class ShopManager : Manager<ShopManager>
         watchAdEarnCoinAnimObj?.SetActive(true);
         var gm = GM;
         // The coins fly to the menu's counter when it is on screen; on the cat page they are just counted in.
-        if (gm != null && (gm.mainMenuCanvas?.ActiveInHierarchy ?? false)) gm.SpawnRewardUi(GameManager.RewardCoin, 3, null, null);
+        if (gm != null && gm.mainMenu.IsShown) gm.SpawnRewardUi(GameManager.RewardCoin, 3, null, null);
         yield return Wait.Seconds(0.65f);
         gm = GM;
         gm?.EarnCoin(watchAdCoinAmount);

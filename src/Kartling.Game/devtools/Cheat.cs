@@ -10,7 +10,9 @@ namespace Kartling.Game;
 /// </summary>
 public sealed class Cheat : Component, IMapOverrides
 {
-    public GameObject? cheatInterface;
+    /// <summary>How the panel shows and hides, and what the back key does to it.</summary>
+    public readonly DeveloperScreen screen;
+    public GameObject? cheatInterface { get => screen.panel; set => screen.panel = value; }
     public InputField? mapModifierInput;
     public InputField? mapProgressInput;
     public InputField? coinModifierInput;
@@ -21,16 +23,15 @@ public sealed class Cheat : Component, IMapOverrides
     public int mapProgress;
     public int coinCheat;
 
-    int closedAtFrame = -1, shownFps = -1;
+    int shownFps = -1;
     (int, int, int) shownStatus = (int.MinValue, 0, 0);
 
     /// <summary>This runtime's panel, or null when the scene has none.</summary>
     public static Cheat? instance => GameRuntime.HasCurrent ? GameRuntime.Current.GetInstance<Cheat>() : null;
 
-    public bool IsOpen => cheatInterface != null && cheatInterface.ActiveSelf;
+    public bool IsOpen => screen.IsOpen;
 
-    /// <summary>True while the back key belongs to the panel (open, or closed by it this frame).</summary>
-    public static bool HandlesBackKey => instance is { } c && (c.IsOpen || c.closedAtFrame == Time.frameCount);
+    public Cheat() => screen = new DeveloperScreen(this);
 
     protected override void Awake()
     {
@@ -63,32 +64,30 @@ public sealed class Cheat : Component, IMapOverrides
                 fpsText.text = "FPS: " + fps.ToString(CultureInfo.InvariantCulture);
             }
         }
-        if (Input.GetKeyDown(Key.F3)) ToggleCheatInterface(!IsOpen);
-        else if (IsOpen && (Input.GetKeyUp(Key.Escape) || Input.GetKeyUp(Key.PadB)))
-        {
-            ToggleCheatInterface(false);
-            closedAtFrame = Time.frameCount;
-        }
         // While an entry is typed in, Tab ends it and opens the next one (the focus ring leaves typing alone).
-        else if (IsOpen && Input.GetKeyDown(Key.Tab) && TypingEntry() >= 0) FocusNextEntry();
+        if (IsOpen && Input.GetKeyDown(Key.Tab) && TypingEntry() >= 0) FocusNextEntry();
         RefreshStatus();
     }
 
     public void ToggleCheatInterface(bool state)
     {
-        if (state)
-        {
-            cheatInterface?.SetActive(true);
-            mapIndex = -1;
-            mapProgress = 0;
-            // The entries show what is in force: nothing forced, the coin grant kept from before.
-            mapModifierInput?.SetTextWithoutNotify("");
-            mapProgressInput?.SetTextWithoutNotify("");
-            coinModifierInput?.SetTextWithoutNotify(coinCheat != 0 ? coinCheat.ToString(CultureInfo.InvariantCulture) : "");
-            return;
-        }
-        // Hiding ends an entry still being typed, so its value counts for this closing.
-        cheatInterface?.SetActive(false);
+        if (state) screen.Open();
+        else screen.Close();
+    }
+
+    /// <summary>Every opening starts with nothing forced; the entries show it, with the coin grant kept from before.</summary>
+    internal void Shown()
+    {
+        mapIndex = -1;
+        mapProgress = 0;
+        mapModifierInput?.SetTextWithoutNotify("");
+        mapProgressInput?.SetTextWithoutNotify("");
+        coinModifierInput?.SetTextWithoutNotify(coinCheat != 0 ? coinCheat.ToString(CultureInfo.InvariantCulture) : "");
+    }
+
+    /// <summary>Every closing grants the coins typed in.</summary>
+    internal void Hidden()
+    {
         if (!GameManager.HasInstance) return;
         var gm = GameManager.instance;
         // A negative grant takes coins back for testing, but never below none.

@@ -10,7 +10,8 @@ namespace Kartling.Game;
 /// replay is a small stage of its own far aside the world — a copy of the island's look and one model per unit,
 /// posed from the recorded steps — seen by its own camera into the texture the view shows; the real units are
 /// left to the match and its clean-up. The stage and its camera are awake only while the view is open. The view
-/// leaves with the back key or its BACK button (to the result screen) and with CONTINUE (on to the menu).
+/// leaves with the back key (through its <see cref="ReplayScreen"/> on the router) or its BACK button (to the
+/// result screen) and with CONTINUE (on to the menu).
 /// </summary>
 public sealed class KnockoutReplay : Component
 {
@@ -57,6 +58,11 @@ public sealed class KnockoutReplay : Component
     readonly int[] focus = new int[3];
     int focusCount;
 
+    /// <summary>On the router while the view is open: the back key leaves it.</summary>
+    public readonly ReplayScreen overlay;
+
+    public KnockoutReplay() => overlay = new ReplayScreen(this);
+
     public bool IsOpen { get; private set; }
     /// <summary>The unit (its place in the history) the replay marks as the one that did it, or −1.</summary>
     public int MarkedUnit => IsOpen ? credited : -1;
@@ -88,11 +94,6 @@ public sealed class KnockoutReplay : Component
         if (IsOpen && !offered) Close();
         if (openButton != null && openButton.gameObject.ActiveSelf != (offered && !IsOpen)) openButton.gameObject.SetActive(offered && !IsOpen);
         if (!IsOpen) return;
-        if (!Cheat.HandlesBackKey && (Input.GetKeyUp(Key.Escape) || Input.GetKeyUp(Key.PadB)))
-        {
-            Close();
-            return;
-        }
         FitTexture();
         Advance(Time.unscaledDeltaTime);
         Paint();
@@ -131,6 +132,7 @@ public sealed class KnockoutReplay : Component
         holdLeft = 0f;
         snapCamera = true;
         IsOpen = true;
+        overlay.Router?.Lay(overlay);
         stage?.SetActive(true);
         view?.SetActive(true);
         if (stageCamera != null) stageCamera.enabled = true;
@@ -172,6 +174,7 @@ public sealed class KnockoutReplay : Component
     {
         if (!IsOpen) return;
         IsOpen = false;
+        overlay.Router?.Lift(overlay);
         view?.SetActive(false);
         stage?.SetActive(false);
         if (stageCamera != null)

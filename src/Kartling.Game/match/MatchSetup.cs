@@ -25,7 +25,8 @@ public sealed class MatchSetup
     public Transform? mapMidPoint;
     public NavSurface? matchSurface;
     public MovementAnalog? controlRef;
-    public GameObject? mainMenuCanvas, matchCanvas;
+    public GameObject? mainMenuCanvas;
+    public GameObject? matchCanvas { get => gm.matchScreen.canvas; set => gm.matchScreen.canvas = value; }
     public GameObject? transitionPanel;
     public Animator? transitionAnim;
     public string[] transitionAnimName = { "TransitionIn", "TransitionOut" };
@@ -60,8 +61,7 @@ public sealed class MatchSetup
         if (gm.mainCharacterCam != null) gm.mainCharacterCam.gameObject.SetActive(true);
         gm.menuCamera?.SetActive(false);
 
-        mainMenuCanvas?.SetActive(false);
-        matchCanvas?.SetActive(true);
+        gm.matchScreen.Open();
         foreach (var part in resultScreenParts) part.SetActive(false);
         gm.matchScreen.ResetHud();
         gm.ChooseMapForMatch();

@@ -201,8 +201,7 @@ public sealed class ResultSequence
         if (gm.matchPlayed >= gm.adGrowthShowAfterMatch) gm.adGrowthButton?.gameObject.SetActive(true);
         yield return Wait.Seconds(0.1f);
 
-        gm.matchCanvas?.SetActive(false);
-        gm.mainMenuCanvas?.SetActive(true);
+        gm.matchScreen.Close();
         // PLAY takes a press from here on; one made before the payout lands is kept (see OnStartButton).
         if (gm.startButton != null) gm.startButton.interactable = true;
         var coinButton = gm.getCoinButton;

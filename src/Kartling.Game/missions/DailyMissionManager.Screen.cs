@@ -1,10 +1,9 @@
 using System.Collections;
-using System.Globalization;
 using Kartling.Engine;
 
 namespace Kartling.Game;
 
-// The daily button on the main menu, the daily screen and the prize box.
+// The daily screen's names, handed to the DailyScreen, and the prize: paid once, saved before it is counted up.
 public sealed partial class DailyMissionManager
 {
     public const string DailyPlacement = AdsManager.RewardedPlacement;
@@ -14,35 +13,36 @@ public sealed partial class DailyMissionManager
     public const float PrizeFlightSeconds = 0.75f;
 
     public int coinRewardAmount = 250;
-    public GameObject? alertGO;
-    public GameObject? inactiveButtonOverlay;
-    public Text? mainMenuTimerText;
-    public Animator? openDailyUIButtonAnim;
-    public string[] openDailyUIAnimName = { "DailyNormal", "DailyCollected" };
-    /// <summary>The daily screen; the names below forward to it.</summary>
+
+    /// <summary>The daily button and the daily screen; the names below forward to it.</summary>
     public readonly DailyScreen dailyScreen;
+    public GameObject? alertGO { get => dailyScreen.alert; set => dailyScreen.alert = value; }
+    public GameObject? inactiveButtonOverlay { get => dailyScreen.collectedOverlay; set => dailyScreen.collectedOverlay = value; }
+    public Text? mainMenuTimerText { get => dailyScreen.menuTimeLeft; set => dailyScreen.menuTimeLeft = value; }
+    public Animator? openDailyUIButtonAnim { get => dailyScreen.buttonAnim; set => dailyScreen.buttonAnim = value; }
+    public string[] openDailyUIAnimName { get => dailyScreen.buttonAnimNames; set => dailyScreen.buttonAnimNames = value; }
     public GameObject? dailyMissionCanvas { get => dailyScreen.canvas; set => dailyScreen.canvas = value; }
     public Sprite? coinButtonSprite { get => dailyScreen.coinButtonSprite; set => dailyScreen.coinButtonSprite = value; }
     public GameObject? dailyMissionUI { get => dailyScreen.panel; set => dailyScreen.panel = value; }
     public GameObject? dailyMissionRewardUI { get => dailyScreen.rewardPanel; set => dailyScreen.rewardPanel = value; }
-    public GameObject? dailyMissionDescriptionObj;
-    public GameObject? dailyMissionPrizeObj;
-    public GameObject? glowObj;
-    public GameObject? dailyMissionTimerObj;
-    public GameObject? dailyMissionCompletedObj;
-    public GameObject? dailyMissionIncompleteObj;
-    public GameObject? closeDailyButtonContainer;
-    public Text? dailyMissionDescriptionText;
-    public Text? dailyMissionProgressText;
-    public Text? dailyMissionTimerText;
-    public Text? dailyMissionRewardAmountText;
-    public Image? dailyMissionProgressbar;
-    public Button? closeDailyMissionUIButton;
-    public Button? openRewardButton;
-    public Button? refreshMissionCompleteButton;
-    public Button? closeRewardButton;
-    public Animator? prizeBoxAnim;
-    public string[] prizeBoxAnimName = { "BoxIdle", "BoxOpening", "BoxReady", "BoxOpened" };
+    public GameObject? dailyMissionDescriptionObj { get => dailyScreen.description; set => dailyScreen.description = value; }
+    public GameObject? dailyMissionPrizeObj { get => dailyScreen.prize; set => dailyScreen.prize = value; }
+    public GameObject? glowObj { get => dailyScreen.glow; set => dailyScreen.glow = value; }
+    public GameObject? dailyMissionTimerObj { get => dailyScreen.timeLeftGroup; set => dailyScreen.timeLeftGroup = value; }
+    public GameObject? dailyMissionCompletedObj { get => dailyScreen.completedGroup; set => dailyScreen.completedGroup = value; }
+    public GameObject? dailyMissionIncompleteObj { get => dailyScreen.incompleteGroup; set => dailyScreen.incompleteGroup = value; }
+    public GameObject? closeDailyButtonContainer { get => dailyScreen.closeContainer; set => dailyScreen.closeContainer = value; }
+    public Text? dailyMissionDescriptionText { get => dailyScreen.descriptionText; set => dailyScreen.descriptionText = value; }
+    public Text? dailyMissionProgressText { get => dailyScreen.progressText; set => dailyScreen.progressText = value; }
+    public Text? dailyMissionTimerText { get => dailyScreen.timeLeftText; set => dailyScreen.timeLeftText = value; }
+    public Text? dailyMissionRewardAmountText { get => dailyScreen.rewardAmountText; set => dailyScreen.rewardAmountText = value; }
+    public Image? dailyMissionProgressbar { get => dailyScreen.progressBar; set => dailyScreen.progressBar = value; }
+    public Button? closeDailyMissionUIButton { get => dailyScreen.closeButton; set => dailyScreen.closeButton = value; }
+    public Button? openRewardButton { get => dailyScreen.openPrizeButton; set => dailyScreen.openPrizeButton = value; }
+    public Button? refreshMissionCompleteButton { get => dailyScreen.newMissionButton; set => dailyScreen.newMissionButton = value; }
+    public Button? closeRewardButton { get => dailyScreen.closePrizeButton; set => dailyScreen.closePrizeButton = value; }
+    public Animator? prizeBoxAnim { get => dailyScreen.boxAnim; set => dailyScreen.boxAnim = value; }
+    public string[] prizeBoxAnimName { get => dailyScreen.boxAnimNames; set => dailyScreen.boxAnimNames = value; }
 
     /// <summary>True from the press of the open-prize button until the close control is back.</summary>
     public bool prizeSequenceRunning { get; private set; }
@@ -63,65 +63,9 @@ public sealed partial class DailyMissionManager
 
     public void CloseDailyMissionUI() => dailyScreen.Close();
 
-    public void UpdateDailyMissionUI()
-    {
-        closeDailyMissionUIButton?.gameObject.SetActive(true);
-        dailyMissionDescriptionObj?.SetActive(true);
-        if (todayMission == null) SetTodayMission();
-        var m = todayMission;
-        if (m == null) return;
+    public void UpdateDailyMissionUI() => dailyScreen.Refresh();
 
-        if (dailyMissionDescriptionText != null) dailyMissionDescriptionText.text = m.missionDescription;
-        if (dailyMissionProgressbar != null) dailyMissionProgressbar.fillAmount = m.maxProgress <= 0 ? 1f : Mathf.Clamp01(m.currentProgress / (float)m.maxProgress);
-        if (dailyMissionProgressText != null)
-            dailyMissionProgressText.text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", m.currentProgress, m.maxProgress);
-
-        dailyMissionTimerObj?.SetActive(true);
-        dailyMissionPrizeObj?.SetActive(true);
-        if (dailyMissionRewardAmountText != null) dailyMissionRewardAmountText.text = coinRewardAmount.ToString(CultureInfo.InvariantCulture);
-        PlayBox(0);
-
-        if (!m.IsComplete)
-        {
-            ShowButtonLook(false);
-            glowObj?.SetActive(true);
-            dailyMissionIncompleteObj?.SetActive(true);
-            dailyMissionCompletedObj?.SetActive(false);
-            return;
-        }
-        dailyMissionIncompleteObj?.SetActive(false);
-        dailyMissionCompletedObj?.SetActive(true);
-        bool collected = rewardCollected != 0;
-        PlayBox(collected ? 3 : 2);
-        ShowButtonLook(collected);
-        glowObj?.SetActive(!collected);
-        if (openRewardButton != null)
-        {
-            openRewardButton.gameObject.SetActive(!collected);
-            openRewardButton.interactable = !collected;
-        }
-        refreshMissionCompleteButton?.gameObject.SetActive(collected);
-    }
-
-    public void UpdateMainMenuDailyUI()
-    {
-        bool complete = GetIsTodayMissionCompleted();
-        bool collected = rewardCollected != 0;
-        alertGO?.SetActive(complete && !collected);
-        ShowButtonLook(complete && collected);
-    }
-
-    /// <summary>The daily button's look: normal, or dimmed once today's prize is collected.</summary>
-    void ShowButtonLook(bool collected)
-    {
-        if (openDailyUIButtonAnim != null && openDailyUIAnimName.Length > 1) openDailyUIButtonAnim.Play(openDailyUIAnimName[collected ? 1 : 0]);
-        inactiveButtonOverlay?.SetActive(collected);
-    }
-
-    void PlayBox(int state)
-    {
-        if (prizeBoxAnim != null && state < prizeBoxAnimName.Length) prizeBoxAnim.Play(prizeBoxAnimName[state]);
-    }
+    public void UpdateMainMenuDailyUI() => dailyScreen.RefreshButton();
 
     public void OnRefreshMissionButton()
     {
@@ -168,41 +112,27 @@ public sealed partial class DailyMissionManager
     bool prizeCredited;
     DailyMission? prizeMission;
 
-    public IEnumerator OpenPrizeCorou()
+    public IEnumerator OpenPrizeCorou() => dailyScreen.PrizeSequence();
+
+    /// <summary>The box starts opening: the prize belongs to the mission of this moment.</summary>
+    internal void BeginPrize()
     {
         prizeSequenceRunning = true;
         prizeCredited = false;
         prizeMission = todayMission;
-        var audio = AudioManager.instance;
-        audio?.ChangeBgmWithFade(audio.noBGM, 1f);
-        closeDailyMissionUIButton?.gameObject.SetActive(false);
-        dailyMissionDescriptionObj?.SetActive(false);
-        dailyMissionTimerObj?.SetActive(false);
-        dailyMissionCompletedObj?.SetActive(false);
-        dailyMissionIncompleteObj?.SetActive(false);
-        closeDailyButtonContainer?.SetActive(false);
-        yield return Wait.Seconds(0.7f);
+    }
 
-        PlayBox(1);
-        audio?.PlayDailyShakeSFX();
-        yield return Wait.Seconds(0.3f);
-        audio?.PlayDailyTopOpenSFX();
-        yield return Wait.Seconds(0.25f);
-
-        dailyMissionPrizeObj?.SetActive(false);
-        yield return Wait.Seconds(0.25f);
-
-        dailyMissionRewardUI?.SetActive(true);
-        audio?.PlayDailyCollectSFX();
+    /// <summary>The prize's coins take off; they are credited as they land.</summary>
+    internal void SendPrizeCoins()
+    {
         int amount = coinRewardAmount;
         if (spawnCoinFlight != null) spawnCoinFlight(amount, () => CreditPrize(amount));
         else StartCoroutine(Game?.DelayedAction(PrizeFlightSeconds, () => CreditPrize(amount)) ?? Empty());
-        yield return Wait.Seconds(1f);
+    }
 
-        if (audio != null && audio.GetMusicToggle()) audio.ChangeBgmWithFade(audio.gameBGM, 0.5f);
-        yield return Wait.Seconds(0.6f);
-
-        closeDailyButtonContainer?.SetActive(true);
+    /// <summary>The close control is back: the prize counts as collected.</summary>
+    internal void EndPrize()
+    {
         // A mission drawn while the box was opening (the change time passed) keeps its own prize.
         if (todayMission == prizeMission)
         {
@@ -231,11 +161,5 @@ public sealed partial class DailyMissionManager
         if (gm != null) gm.StartCoroutine(gm.EarnCoinCorou(amount));
     }
 
-    public void OnCloseRewardUi()
-    {
-        dailyMissionUI?.SetActive(true);
-        dailyMissionRewardUI?.SetActive(false);
-        Game?.SetCurrentScene(GameManager.DAILY);
-        UpdateDailyMissionUI();
-    }
+    public void OnCloseRewardUi() => dailyScreen.ClosePrizePanel();
 }

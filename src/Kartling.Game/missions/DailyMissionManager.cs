@@ -199,7 +199,7 @@ public sealed partial class DailyMissionManager : Manager<DailyMissionManager>
         saved.currentProgress = Math.Min(record.currentProgress, saved.maxProgress);
         expireTimeString = DailyMissionRecord.FormatDate(expireTime);
         lastTimerShown = -1;
-        ShowButtonLook(rewardCollected != 0);
+        dailyScreen.ShowButtonLook(rewardCollected != 0);
     }
 
     // Changed while a match's result advances; written with the profile when it ends.
@@ -299,11 +299,9 @@ public sealed partial class DailyMissionManager : Manager<DailyMissionManager>
         if (minutesLeft != lastTimerShown)
         {
             lastTimerShown = minutesLeft;
-            var text = FormatTimeLeft(remaining);
-            if (mainMenuTimerText != null) mainMenuTimerText.text = text;
-            if (dailyMissionTimerText != null) dailyMissionTimerText.text = text;
+            dailyScreen.ShowTimeLeft(FormatTimeLeft(remaining));
         }
-        if (GetIsTodayMissionCompleted() && rewardCollected == 0 && alertGO != null && !alertGO.ActiveSelf) alertGO.SetActive(true);
+        if (GetIsTodayMissionCompleted() && rewardCollected == 0) dailyScreen.ShowPrizeWaiting();
     }
 
     // One text per whole minute left, made the first time it shows: the menu's timer changes every minute.

@@ -27,6 +27,7 @@ public static partial class GameScene
     static void BuildDailyButton(GameManager gm, DailyMissionManager missions)
     {
         if (gm.mainMenuPanel == null) return;
+        var screen = missions.dailyScreen;
         var menu = gm.mainMenuPanel.transform;
         var root = UiKit.Rect(menu, "DailyButton", TopLeft, new Vector2(40, -600), new Vector2(250, 270));
         var look = UiKit.Fill(root, "Look");
@@ -45,14 +46,14 @@ public static partial class GameScene
         var tick = UiKit.Rect(overlay, "Tick", TopRight, new Vector2(26, 26), new Vector2(96, 96));
         UiKit.Panel(tick, Color.white, 48).raycastTarget = false;
         UiKit.Picture(UiKit.Fill(tick, "Mark", 5, 5, 5, 5), TickIcon());
-        missions.inactiveButtonOverlay = overlay.gameObject;
+        screen.collectedOverlay = overlay.gameObject;
         overlay.gameObject.SetActive(false);
         UiKit.Picture(UiKit.Rect(look, "Icon", Top, new Vector2(0, -18), new Vector2(140, 140)), GiftIcon());
         // Clear of the timer pill below it, with the real font too.
         UiKit.Label(look, "Title", "DAILY", 44, Color.white, Top, new Vector2(0, -130), new Vector2(240, 58), TextAnchor.MiddleCenter, 4f);
         var timerPill = UiKit.Rect(look, "Timer", Bottom, new Vector2(0, 10), new Vector2(226, 52));
         UiKit.Panel(timerPill, UiKit.Ink.WithAlpha(0.8f), 26);
-        missions.mainMenuTimerText = UiKit.Label(UiKit.Fill(timerPill, "Text"), "", 36, Color.white, TextAnchor.MiddleCenter, 0f);
+        screen.menuTimeLeft = UiKit.Label(UiKit.Fill(timerPill, "Text"), "", 36, Color.white, TextAnchor.MiddleCenter, 0f);
 
         // A prize is waiting.
         var alert = UiKit.Rect(root, "Alert", TopRight, new Vector2(26, 26), new Vector2(86, 86));
@@ -61,20 +62,21 @@ public static partial class GameScene
         var alertAnim = alert.gameObject.AddComponent<Animator>();
         alertAnim.AddState("Beat", new AnimationClip(0.9f, loop: true).Scale(0f, 1f).Scale(0.2f, 1.18f, Ease.EaseOut).Scale(0.45f, 1f, Ease.EaseIn).Scale(0.9f, 1f));
         alert.gameObject.AddComponent<PlayOnEnable>().Set(alertAnim, "Beat");
-        missions.alertGO = alert.gameObject;
+        screen.alert = alert.gameObject;
         alert.gameObject.SetActive(false);
 
         var anim = look.gameObject.AddComponent<Animator>();
-        anim.AddState(missions.openDailyUIAnimName[0], new AnimationClip(2.4f, loop: true)
+        anim.AddState(screen.buttonAnimNames[0], new AnimationClip(2.4f, loop: true)
             .Rotation(0f, 0f).Rotation(0.15f, 5f, Ease.EaseOut).Rotation(0.3f, -4f, Ease.EaseInOut).Rotation(0.45f, 2f, Ease.EaseInOut)
             .Rotation(0.6f, 0f, Ease.EaseOut).Rotation(2.4f, 0f));
-        anim.AddState(missions.openDailyUIAnimName[1], new AnimationClip(0.2f).Rotation(0f, 0f).Scale(0f, 1f).Scale(0.2f, 0.94f, Ease.EaseOut));
-        missions.openDailyUIButtonAnim = anim;
+        anim.AddState(screen.buttonAnimNames[1], new AnimationClip(0.2f).Rotation(0f, 0f).Scale(0f, 1f).Scale(0.2f, 0.94f, Ease.EaseOut));
+        screen.buttonAnim = anim;
     }
 
     /// <summary>The daily screen: a card with the mission, its bar, the time left and the prize box; and the prize panel.</summary>
     static void BuildDailyScreen(GameManager gm, DailyMissionManager missions)
     {
+        var screen = missions.dailyScreen;
         var canvasGo = UiKit.Canvas("DailyCanvas", 20);
         gm.canvases = gm.canvases.Append(canvasGo.GetComponent<CanvasScaler>()!).ToArray();
         var root = canvasGo.transform;
@@ -87,22 +89,22 @@ public static partial class GameScene
         UiAnims.AddPopState(panelAnim, "Pop", 0.3f);
         panel.gameObject.AddComponent<PlayOnEnable>().Set(panelAnim, "Pop");
         UiKit.Label(panel, "Header", "DAILY", 110, UiKit.Sun, Top, new Vector2(0, -50), new Vector2(600, 140), TextAnchor.MiddleCenter, 8f);
-        missions.closeDailyMissionUIButton = UiKit.Button(panel, "Close", "X", UiKit.Berry, TopRight, new Vector2(40, 40), new Vector2(130, 130), missions.CloseDailyMissionUI, 70);
+        screen.closeButton = UiKit.Button(panel, "Close", "X", UiKit.Berry, TopRight, new Vector2(40, 40), new Vector2(130, 130), missions.CloseDailyMissionUI, 70);
 
         // The task, its bar and "n/m".
         var desc = UiKit.Rect(panel, "Description", Top, new Vector2(0, -200), new Vector2(820, 330));
         var descBox = UiKit.Fill(desc, "Box", 0, 0, 0, 120);
         UiKit.Panel(descBox, UiKit.Cream, 40, UiKit.Ink, 6f);
-        missions.dailyMissionDescriptionText = UiKit.Label(UiKit.Fill(descBox, "Text", 30, 30, 10, 10), "", 62, UiKit.Ink, TextAnchor.MiddleCenter, 0f);
+        screen.descriptionText = UiKit.Label(UiKit.Fill(descBox, "Text", 30, 30, 10, 10), "", 62, UiKit.Ink, TextAnchor.MiddleCenter, 0f);
         var bar = UiKit.Rect(desc, "Bar", Bottom, new Vector2(0, 10), new Vector2(820, 90));
         UiKit.Panel(bar, UiKit.Ink.WithAlpha(0.85f), 45);
         var fill = UiKit.Panel(UiKit.Fill(bar, "Fill", 8, 8, 8, 8), UiKit.Grass, 37, null, 0, Color.Hex("#9BEF84"));
         fill.type = Image.Type.Filled;
         fill.fillMethod = Image.FillMethod.Horizontal;
         fill.raycastTarget = false;
-        missions.dailyMissionProgressbar = fill;
-        missions.dailyMissionProgressText = UiKit.Label(UiKit.Fill(bar, "Text"), "0/0", 54, Color.white, TextAnchor.MiddleCenter, 4f);
-        missions.dailyMissionDescriptionObj = desc.gameObject;
+        screen.progressBar = fill;
+        screen.progressText = UiKit.Label(UiKit.Fill(bar, "Text"), "0/0", 54, Color.white, TextAnchor.MiddleCenter, 4f);
+        screen.description = desc.gameObject;
 
         // The prize box with its glow and amount.
         var prize = UiKit.Rect(panel, "Prize", Middle, new Vector2(0, -40), new Vector2(560, 470));
@@ -112,7 +114,7 @@ public static partial class GameScene
         var glowAnim = glow.gameObject.AddComponent<Animator>();
         glowAnim.AddState("Spin", new AnimationClip(6f, loop: true).Rotation(0f, 0f).Rotation(6f, 360f).Scale(0f, 1f).Scale(3f, 1.08f, Ease.EaseInOut).Scale(6f, 1f, Ease.EaseInOut));
         glow.gameObject.AddComponent<PlayOnEnable>().Set(glowAnim, "Spin");
-        missions.glowObj = glow.gameObject;
+        screen.glow = glow.gameObject;
         var box = UiKit.Rect(prize, "Box", Middle, new Vector2(0, 40), new Vector2(300, 300));
         var boxBody = UiKit.Rect(box, "Body", Bottom, new Vector2(0, 0), new Vector2(260, 190));
         UiKit.Panel(boxBody, Gift, 24, UiKit.Ink, 6f, Color.Lerp(Gift, Color.white, 0.2f)).raycastTarget = false;
@@ -123,7 +125,7 @@ public static partial class GameScene
         UiKit.Panel(UiKit.Rect(lid, "Ribbon", Middle, Vector2.Zero, new Vector2(50, 70)), Ribbon).raycastTarget = false;
         UiKit.Picture(UiKit.Rect(lid, "Bow", Top, new Vector2(0, 60), new Vector2(130, 80)), BowIcon());
         var boxAnim = box.gameObject.AddComponent<Animator>();
-        var names = missions.prizeBoxAnimName;
+        var names = screen.boxAnimNames;
         boxAnim.AddState(names[0], new AnimationClip(0.01f).Scale(0f, 1f).Rotation(0f, 0f).Position(0f, lidRest, Ease.Linear, "Lid").Rotation(0f, 0f, Ease.Linear, "Lid"));
         boxAnim.AddState(names[1], new AnimationClip(0.55f)
             .Scale(0f, 1f).Scale(0.2f, new Vector3(1.15f, 0.85f, 1f), Ease.EaseOut).Scale(0.55f, 1.1f, Ease.Back)
@@ -136,35 +138,35 @@ public static partial class GameScene
             .Position(0f, lidRest, Ease.Linear, "Lid").Rotation(0f, 0f, Ease.Linear, "Lid"));
         boxAnim.AddState(names[3], new AnimationClip(0.01f).Scale(0f, 0.9f).Rotation(0f, 0f)
             .Position(0f, lidRest + new Vector3(80, 0, 0), Ease.Linear, "Lid").Rotation(0f, -20f, Ease.Linear, "Lid"));
-        missions.prizeBoxAnim = boxAnim;
+        screen.boxAnim = boxAnim;
         var amount = UiKit.Rect(prize, "Amount", Bottom, new Vector2(0, 0), new Vector2(340, 100));
         UiKit.Panel(amount, UiKit.Ink.WithAlpha(0.8f), 50);
         UiKit.Picture(UiKit.Rect(amount, "Coin", new Vector2(0, 0.5f), new Vector2(-10, 0), new Vector2(110, 110)), Icons.Coin());
-        missions.dailyMissionRewardAmountText = UiKit.Label(amount, "Text", "0", 60, UiKit.Sun, new Vector2(0, 0.5f), new Vector2(100, 0), new Vector2(220, 96), TextAnchor.MiddleCenter, 4f);
-        missions.dailyMissionPrizeObj = prize.gameObject;
+        screen.rewardAmountText = UiKit.Label(amount, "Text", "0", 60, UiKit.Sun, new Vector2(0, 0.5f), new Vector2(100, 0), new Vector2(220, 96), TextAnchor.MiddleCenter, 4f);
+        screen.prize = prize.gameObject;
 
         // The time left.
         var timer = UiKit.Rect(panel, "TimeLeft", Bottom, new Vector2(0, 280), new Vector2(700, 90));
         UiKit.Label(timer, "Caption", "New mission in", 44, Color.white, new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(360, 80), TextAnchor.MiddleLeft, 3f);
         var timerPill = UiKit.Rect(timer, "Pill", new Vector2(1, 0.5f), new Vector2(-10, 0), new Vector2(300, 80));
         UiKit.Panel(timerPill, UiKit.Ink.WithAlpha(0.8f), 40);
-        missions.dailyMissionTimerText = UiKit.Label(UiKit.Fill(timerPill, "Text"), "", 48, Color.white, TextAnchor.MiddleCenter, 0f);
-        missions.dailyMissionTimerObj = timer.gameObject;
+        screen.timeLeftText = UiKit.Label(UiKit.Fill(timerPill, "Text"), "", 48, Color.white, TextAnchor.MiddleCenter, 0f);
+        screen.timeLeftGroup = timer.gameObject;
 
         // Not done yet: a word of encouragement where the buttons would be.
         var incomplete = UiKit.Rect(panel, "Incomplete", Bottom, new Vector2(0, 70), new Vector2(800, 170));
         UiKit.Label(UiKit.Fill(incomplete, "Text"), "Finish the mission\nto open the box!", 54, UiKit.Cream, TextAnchor.MiddleCenter, 4f);
-        missions.dailyMissionIncompleteObj = incomplete.gameObject;
+        screen.incompleteGroup = incomplete.gameObject;
 
         // Done: open the prize, or once it is collected, a fresh mission for a video.
         var completed = UiKit.Rect(panel, "Completed", Bottom, new Vector2(0, 70), new Vector2(800, 170));
-        missions.openRewardButton = UiKit.Button(completed, "Open", "OPEN", UiKit.Grass, Middle, Vector2.Zero, new Vector2(520, 160), missions.OnOpenRewardButton, 80);
-        missions.refreshMissionCompleteButton = UiKit.Button(completed, "Refresh", "NEW MISSION", UiKit.Sky, Middle, Vector2.Zero, new Vector2(640, 160), missions.OnRefreshMissionButton, 62);
-        UiKit.Picture(UiKit.Rect(missions.refreshMissionCompleteButton, "Video", new Vector2(0, 1), new Vector2(-20, 30), new Vector2(90, 90)), VideoIcon());
-        missions.dailyMissionCompletedObj = completed.gameObject;
+        screen.openPrizeButton = UiKit.Button(completed, "Open", "OPEN", UiKit.Grass, Middle, Vector2.Zero, new Vector2(520, 160), missions.OnOpenRewardButton, 80);
+        screen.newMissionButton = UiKit.Button(completed, "Refresh", "NEW MISSION", UiKit.Sky, Middle, Vector2.Zero, new Vector2(640, 160), missions.OnRefreshMissionButton, 62);
+        UiKit.Picture(UiKit.Rect(screen.newMissionButton, "Video", new Vector2(0, 1), new Vector2(-20, 30), new Vector2(90, 90)), VideoIcon());
+        screen.completedGroup = completed.gameObject;
         completed.gameObject.SetActive(false);
 
-        missions.dailyMissionUI = panel.gameObject;
+        screen.panel = panel.gameObject;
 
         // The prize panel, shown once the box is open.
         var reward = UiKit.Rect(root, "Prize", Middle, new Vector2(0, -70), new Vector2(900, 1380));
@@ -178,14 +180,14 @@ public static partial class GameScene
         UiKit.Picture(UiKit.Rect(reward, "Coin", Middle, new Vector2(0, 40), new Vector2(300, 300)), Icons.Coin(256));
         var amountText = UiKit.Label(reward, "Amount", "+" + missions.coinRewardAmount, 110, UiKit.Sun, Middle, new Vector2(0, -230), new Vector2(600, 150), TextAnchor.MiddleCenter, 7f);
         var container = UiKit.Rect(reward, "CloseContainer", Bottom, new Vector2(0, 90), new Vector2(480, 160));
-        missions.closeRewardButton = UiKit.Button(container, "Collect", "NICE!", UiKit.Grass, Middle, Vector2.Zero, new Vector2(480, 160), missions.OnCloseRewardUi, 80);
-        missions.closeDailyButtonContainer = container.gameObject;
-        missions.dailyMissionRewardUI = reward.gameObject;
+        screen.closePrizeButton = UiKit.Button(container, "Collect", "NICE!", UiKit.Grass, Middle, Vector2.Zero, new Vector2(480, 160), missions.OnCloseRewardUi, 80);
+        screen.closeContainer = container.gameObject;
+        screen.rewardPanel = reward.gameObject;
         reward.gameObject.SetActive(false);
         _ = amountText;
 
-        missions.coinButtonSprite = Icons.Coin();
-        missions.dailyMissionCanvas = canvasGo;
+        screen.coinButtonSprite = Icons.Coin();
+        screen.canvas = canvasGo;
         panel.gameObject.SetActive(false);
         canvasGo.SetActive(false);
     }

@@ -11,11 +11,12 @@ public static partial class GameScene
         var canvasGo = UiKit.Canvas("DeveloperCanvas", 90);
         gm.canvases = gm.canvases.Append(canvasGo.GetComponent<CanvasScaler>()!).ToArray();
         var cheat = canvasGo.AddComponent<Cheat>();
+        gm.screens.Register(cheat.screen);
 
         // The way in: a small button in the menu's bottom-left corner (F3 does the same anywhere).
         if (gm.mainMenuPanel != null)
             UiKit.Button(gm.mainMenuPanel.transform, "DeveloperButton", "DEV", UiKit.Plum, Vector2.Zero, new Vector2(30, 30), new Vector2(170, 100),
-                () => cheat.ToggleCheatInterface(true), 46);
+                cheat.screen.Open, 46);
 
         var root = UiKit.Fill(canvasGo.transform, "DeveloperPanel");
         UiKit.Panel(root, UiKit.Ink.WithAlpha(0.72f)).raycastTarget = true;
@@ -47,7 +48,7 @@ public static partial class GameScene
         UiKit.Button(card, "Close", "CLOSE", UiKit.Sky, Bottom, new Vector2(0, 70), new Vector2(480, 150), () => cheat.ToggleCheatInterface(false), 66);
         UiKit.Label(card, "Keys", "F3 or Esc closes · Tab moves · Enter edits and ends", 34, UiKit.Ink.WithAlpha(0.6f), Bottom, new Vector2(0, 10), new Vector2(860, 60), TextAnchor.MiddleCenter, 0f);
 
-        cheat.cheatInterface = root.gameObject;
+        cheat.screen.panel = root.gameObject;
         root.gameObject.SetActive(false);
     }
 }

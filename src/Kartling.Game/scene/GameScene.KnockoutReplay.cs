@@ -11,6 +11,7 @@ public static partial class GameScene
     {
         new GameObject("MatchHistory").AddComponent<MatchHistory>();
         var replay = panel.gameObject.AddComponent<KnockoutReplay>();
+        gm.screens.Register(replay.overlay);
 
         // Beside CONTINUE, in the room on its right, as tall as it is; it comes and goes with CONTINUE's container.
         replay.openButton = UiKit.Button(end, "ReplayButton", "", UiKit.Sky * 0.85f, new Vector2(0.5f, 0.5f), new Vector2(430, 0), new Vector2(170, 190), replay.Open);

@@ -8,6 +8,7 @@ public static partial class GameScene
 {
     static void BuildMatchHud(GameManager gm)
     {
+        var screen = gm.matchScreen;
         var canvasGo = UiKit.Canvas("MatchCanvas", 10);
         gm.canvases = gm.canvases.Append(canvasGo.GetComponent<CanvasScaler>()!).ToArray();
         var hud = UiKit.Fill(canvasGo.transform, "MatchHud");
@@ -15,8 +16,8 @@ public static partial class GameScene
         var kills = UiKit.Rect(hud, "KillCount", new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(300, 130));
         UiKit.Panel(kills, UiKit.Ink.WithAlpha(0.55f), 65);
         UiKit.Picture(UiKit.Rect(kills, "Icon", new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(110, 110)), Icons.Paw(UiKit.Berry));
-        gm.killCountText = UiKit.Label(kills, "Count", "0", 76, Color.white, new Vector2(0, 0.5f), new Vector2(130, 0), new Vector2(150, 120), TextAnchor.MiddleLeft);
-        gm.killCountObj = kills.gameObject;
+        screen.killCountText = UiKit.Label(kills, "Count", "0", 76, Color.white, new Vector2(0, 0.5f), new Vector2(130, 0), new Vector2(150, 120), TextAnchor.MiddleLeft);
+        screen.killCountObj = kills.gameObject;
         kills.gameObject.SetActive(false);
 
         // The kill-feed line on a dark pill of its own, so it reads over the arena and the cats' name tags.
@@ -30,14 +31,14 @@ public static partial class GameScene
         feed.gameObject.AddComponent<PlayOnEnable>().Set(feedAnim, "Pop");
         var hide = feed.gameObject.AddComponent<TimedObjectDisabler>();
         hide.timer = 2.5f;
-        gm.killFeedText = feed;
+        screen.killFeedText = feed;
         feed.gameObject.SetActive(false);
         hud.gameObject.AddComponent<ShownTogether>().Set(feed.gameObject, feedBack.gameObject);
         BuildRivalArrows(gm, hud, kills, feedBack);
         BuildEdgeWarning(hud);
         BuildSuddenDeath(hud);
-        gm.matchHud = hud.gameObject;
-        gm.matchCanvas = canvasGo;
+        screen.hud = hud.gameObject;
+        screen.canvas = canvasGo;
         canvasGo.SetActive(false);
         // "+N" labels rise here, over the match and under the result screen.
         var juice = new GameObject("KnockoutJuice").AddComponent<KnockoutJuice>();

@@ -70,12 +70,13 @@ public static partial class GameScene
         wipe.transform.SetAsFirstSibling();
 
         // First-match help: how to steer, the clip of a steer and a bump from behind, and how to steer by keys.
-        var (help, card, helpAnim) = UiKit.Dialog(overlay, "FirstMatchHelp", new Vector2(900, HelpCardBottom * 2), gm.newbieAnimName[0], gm.newbieAnimName[1]);
+        var helpDialog = gm.helpDialog;
+        var (help, card, helpAnim) = UiKit.Dialog(overlay, "FirstMatchHelp", new Vector2(900, HelpCardBottom * 2), helpDialog.animNames[0], helpDialog.animNames[1]);
         // The card grows upwards only and pops from the same point as ever, so GOT IT! is where it always was,
         // at every moment of the pop as well.
         card.sizeDelta = new Vector2(900, HelpCardHeight);
         card.pivot = new Vector2(0.5f, HelpCardBottom / HelpCardHeight);
-        gm.newbiePanel = help;
+        helpDialog.panel = help;
         UiKit.Label(card, "Title", "HOW TO PLAY", 96, UiKit.Sun, new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(840, 120), TextAnchor.MiddleCenter, 8f);
         UiKit.Label(card, "Text", "Press and drag to steer,\nor use the arrow keys or WASD.\nYour cat always drives forward.\n\nBump the others off the island!\nThe last cat standing wins.", 46, UiKit.Ink,
             new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(820, 340), TextAnchor.MiddleCenter, 0f);
@@ -83,7 +84,7 @@ public static partial class GameScene
         BuildHelpClip(gm, card, new Vector2(0, 480), new Vector2(820, 400));
         BuildSteeringDemo(card);
         UiKit.Button(card, "Ok", "GOT IT!", UiKit.Grass, new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(520, 170), gm.OnNewbieOkButton, 76);
-        gm.newbieAnim = helpAnim;
+        helpDialog.anim = helpAnim;
     }
 
     /// <summary>The help card's height, and how far its bottom lies below the screen's middle.</summary>

@@ -91,27 +91,29 @@ public static partial class GameScene
         gm.canvases = gm.canvases.Append(canvasGo.GetComponent<CanvasScaler>()!).ToArray();
 
         // Level-up screen.
+        var levelScreen = gm.screens.Get<LevelUpScreen>()!;
         var level = UiKit.Fill(root, "LevelUp");
         UiKit.Panel(level, UiKit.Ink.WithAlpha(0.75f));
         var card = UiKit.Rect(level, "Card", Middle, new Vector2(0, 60), new Vector2(820, 900));
         UiKit.Panel(card, UiKit.Plum, 70, UiKit.Ink, 8f, Color.Hex("#8F6FE0"));
         // Top to bottom with gaps: header 60-210, shield 230-530, name 540-660, button 680-840 of the card's 900.
         UiKit.Label(card, "Header", "RANK UP!", 110, UiKit.Sun, Top, new Vector2(0, -60), new Vector2(760, 150), TextAnchor.MiddleCenter, 8f);
-        gm.levelUpSequenceCurrentLevelImage = UiKit.Picture(UiKit.Rect(card, "RankIcon", Middle, new Vector2(0, 70), new Vector2(300, 300)), null);
-        gm.levelUpSequenceCurrentLevelName = UiKit.Label(card, "RankName", "", 86, Color.white, Middle, new Vector2(0, -150), new Vector2(760, 120));
+        levelScreen.rankImage = UiKit.Picture(UiKit.Rect(card, "RankIcon", Middle, new Vector2(0, 70), new Vector2(300, 300)), null);
+        levelScreen.rankName = UiKit.Label(card, "RankName", "", 86, Color.white, Middle, new Vector2(0, -150), new Vector2(760, 120));
         UiKit.Button(card, "Close", "NICE!", UiKit.Grass, Bottom, new Vector2(0, 60), new Vector2(480, 160), gm.CloseLevelUpSequenceUI, 76);
-        gm.levelUpSequenceUIPanel = level.gameObject;
+        levelScreen.panel = level.gameObject;
         level.gameObject.SetActive(false);
 
         // Quit dialog.
-        var (quit, qcard, quitAnim) = UiKit.Dialog(root, "QuitDialog", new Vector2(820, 600), gm.quitAnimName[0], gm.quitAnimName[1]);
+        var quitDialog = gm.quitDialog;
+        var (quit, qcard, quitAnim) = UiKit.Dialog(root, "QuitDialog", new Vector2(820, 600), quitDialog.animNames[0], quitDialog.animNames[1]);
         UiKit.Label(qcard, "Question", "Leave the arena?", 78, UiKit.Ink, Top, new Vector2(0, -80), new Vector2(760, 200), TextAnchor.MiddleCenter, 0f);
         // Side by side: each button is centred on its anchor, so the two keep a gap whatever the card's width.
         var stay = UiKit.Button(qcard, "Stay", "STAY", UiKit.Grass, new Vector2(0.27f, 0), new Vector2(0, 70), new Vector2(330, 160), () => gm.ToggleQuitGameUI(false), 68);
         var quitButton = UiKit.Button(qcard, "Quit", "QUIT", UiKit.Berry, new Vector2(0.73f, 0), new Vector2(0, 70), new Vector2(330, 160), gm.ConfirmQuitGame, 68);
         stay.rectTransform.pivot = quitButton.rectTransform.pivot = new Vector2(0.5f, 0);
-        gm.quitAnim = quitAnim;
-        gm.quitGamePanel = quit;
+        quitDialog.anim = quitAnim;
+        quitDialog.panel = quit;
 
         BuildRateUsDialog(gm, root);
 
@@ -119,7 +121,8 @@ public static partial class GameScene
         var (noAds, ncard, _) = UiKit.Dialog(root, "NoAdsWarning", new Vector2(820, 560), "NoAdsOpen", "NoAdsClose");
         UiKit.Label(ncard, "Text", "No video right now.\nPlease try again later!", 64, UiKit.Ink, Top, new Vector2(0, -60), new Vector2(760, 260), TextAnchor.MiddleCenter, 0f);
         UiKit.Button(ncard, "Ok", "OK", UiKit.Sky, Bottom, new Vector2(0, 60), new Vector2(360, 150), () => gm.ToggleNoAdsWarning(false), 70);
-        gm.noAdsWarningPanel = noAds;
+        // Left off the router: while it shows, the back key still goes to the screen under it.
+        gm.noVideoDialog.panel = noAds;
 
         // The save cannot be read: said before anything is played, since nothing will be saved.
         var (saveProblem, scard, _) = UiKit.Dialog(root, "SaveProblem", new Vector2(860, 780), "SaveProblemOpen", "SaveProblemClose");
@@ -127,7 +130,7 @@ public static partial class GameScene
         UiKit.Label(scard, "Text", GameManager.SaveProblemText, 46, UiKit.Ink, Top, new Vector2(0, -195), new Vector2(800, 230), TextAnchor.MiddleCenter, 0f);
         gm.saveProblemDetail = UiKit.Label(scard, "Detail", "", 30, UiKit.Ink.WithAlpha(0.7f), Top, new Vector2(0, -440), new Vector2(800, 100), TextAnchor.MiddleCenter, 0f);
         UiKit.Button(scard, "Ok", "OK", UiKit.Sky, Bottom, new Vector2(0, 60), new Vector2(360, 150), () => gm.ToggleSaveProblem(false), 70);
-        gm.saveProblemPanel = saveProblem;
+        gm.saveProblemDialog.panel = saveProblem;
 
         // Blocker over everything but the loading screen.
         gm.genericBlockerPanel = UiKit.Blocker(root, "Blocker", Color.clear);

@@ -20,6 +20,7 @@ public static partial class GameScene
         pause.settingsButton = UiKit.Button(card, "Settings", "SETTINGS", UiKit.Sky, new Vector2(0.5f, 0), new Vector2(0, 300), new Vector2(600, 170), pause.OpenSettings, 68);
         pause.leaveButton = UiKit.Button(card, "Leave", "LEAVE MATCH", UiKit.Berry, new Vector2(0.5f, 0), new Vector2(0, 80), new Vector2(600, 170), pause.LeaveMatch, 68);
         pause.overlay = root;
+        gm.screens.Register(pause.screen);
 
         // For players with only a mouse; keyboard and pad players have Escape and Start, so the focus ring skips it.
         var button = UiKit.Button(canvasGo.transform, "PauseButton", "", UiKit.Ink.WithAlpha(0.55f), TopRight, new Vector2(-36, -48),

@@ -8,7 +8,8 @@ public static partial class GameScene
 {
     static void BuildRateUsDialog(GameManager gm, Transform root)
     {
-        var (rate, card, anim) = UiKit.Dialog(root, "RateUs", new Vector2(860, 880), gm.rateAnimName[0], gm.rateAnimName[1]);
+        var screen = gm.screens.Get<RateUsScreen>()!;
+        var (rate, card, anim) = UiKit.Dialog(root, "RateUs", new Vector2(860, 880), screen.animNames[0], screen.animNames[1]);
         UiKit.Label(card, "Title", "HAVING FUN?", 96, UiKit.Sun, Top, new Vector2(0, -80), new Vector2(800, 140), TextAnchor.MiddleCenter, 8f);
         var stars = UiKit.Rect(card, "Stars", Middle, new Vector2(0, 130), new Vector2(760, 150));
         for (int i = 0; i < 5; i++)
@@ -25,7 +26,7 @@ public static partial class GameScene
         UiKit.Label(card, "Text", "Give the arena a rating\nand help other cats find it!", 54, UiKit.Ink, Middle, new Vector2(0, -70), new Vector2(780, 180), TextAnchor.MiddleCenter, 0f);
         UiKit.Button(card, "Later", "LATER", UiKit.Berry, Bottom, new Vector2(-190, 70), new Vector2(330, 160), () => gm.ToggleRateUsUi(false), 64);
         UiKit.Button(card, "Rate", "RATE", UiKit.Grass, Bottom, new Vector2(190, 70), new Vector2(330, 160), gm.ConfirmRate, 68);
-        gm.rateUsPanel = rate;
-        gm.rateAnim = anim;
+        screen.panel = rate;
+        screen.anim = anim;
     }
 }

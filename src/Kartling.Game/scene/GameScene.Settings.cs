@@ -20,7 +20,8 @@ public static partial class GameScene
 
         var canvasGo = UiKit.Canvas("SettingsCanvas", SettingsCanvasOrder);
         gm.canvases = gm.canvases.Append(canvasGo.GetComponent<CanvasScaler>()!).ToArray();
-        var names = audio.audioSettingsAnimName;
+        var screen = audio.settingsScreen;
+        var names = screen.animNames;
         var (panel, card, anim) = UiKit.Dialog(canvasGo.transform, "Settings", new Vector2(860, 1500), names[0], names[1]);
         // The card sits in a frame the layout shrinks when a short window cannot hold it whole.
         var fit = UiKit.Fill(panel.GetComponent<RectTransform>()!, "Fit");
@@ -46,9 +47,9 @@ public static partial class GameScene
         layout.headers = new[] { soundHeader, displayHeader };
         layout.rowGroups = new[] { rows, displayRows };
         layout.Arrange();
-        audio.audioSettingsUI = panel;
-        audio.audioSettingAnim = anim;
-        gm.screens.Register(audio.settingsScreen);
+        screen.panel = panel;
+        screen.anim = anim;
+        gm.screens.Register(screen);
     }
 
     static RectTransform SectionLabel(RectTransform card, string name, string text)

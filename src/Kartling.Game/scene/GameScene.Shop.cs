@@ -63,7 +63,7 @@ public static partial class GameScene
         var row = new GameObject("LineUp", rowSpace.transform);
         shop.lineUpParent = row.transform;
         ShopManager.SetLayerRecursively(stage, Layers.Shop);
-        shop.shopLayout = stage;
+        shop.catPage.layout = stage;
         stage.SetActive(false);
     }
 
@@ -72,7 +72,7 @@ public static partial class GameScene
         var canvasGo = UiKit.Canvas("ShopCanvas", 20);
         gm.canvases = gm.canvases.Append(canvasGo.GetComponent<CanvasScaler>()!).ToArray();
         shop.shopCanvas = canvasGo;
-        shop.coinButtonSprite = Icons.Coin();
+        shop.coinPage.coinButtonSprite = Icons.Coin();
         BuildCatPage(shop, canvasGo.transform);
         BuildCoinPage(gm, shop, canvasGo.transform);
         canvasGo.SetActive(false);
@@ -105,7 +105,7 @@ public static partial class GameScene
         var anim = card.gameObject.AddComponent<Animator>();
         UiAnims.AddDialogStates(anim, shop.panelAnimName[0], shop.panelAnimName[1]);
         page.gameObject.AddComponent<PlayOnEnable>().Set(anim, shop.panelAnimName[0]);
-        shop.panelAnim = anim;
+        shop.catPage.anim = anim;
         shop.kartlingNameText = UiKit.Label(card, "Name", "", 96, UiKit.Sun, Top, new Vector2(0, -30), new Vector2(900, 130), TextAnchor.MiddleCenter, 7f);
         shop.unlockDescription = UiKit.Label(card, "Description", "", 54, UiKit.Ink, Top, new Vector2(0, -160), new Vector2(900, 90), TextAnchor.MiddleCenter, 0f);
 
@@ -146,7 +146,7 @@ public static partial class GameScene
         shop.equipInUseLook = inUse.gameObject;
         shop.lockedButton = UiKit.Button(card, "Locked", "LOCKED", Color.Hex("#8C8799"), Bottom, buttonPos, buttonSize, () => AudioManager.instance?.PlayButtonSFX(), 84);
 
-        shop.skinPageUI = page.gameObject;
+        shop.catPage.panel = page.gameObject;
         page.gameObject.SetActive(false);
     }
 
@@ -163,7 +163,7 @@ public static partial class GameScene
         UiKit.Label(offer, "Amount", "+" + shop.watchAdCoinAmount.ToString(System.Globalization.CultureInfo.InvariantCulture), 110, UiKit.Sun, Top, new Vector2(0, -262), new Vector2(700, 140), TextAnchor.MiddleCenter, 8f);
         UiKit.Label(offer, "Text", "Watch a short video\nfor free coins!", 56, UiKit.Ink, Top, new Vector2(0, -410), new Vector2(720, 150), TextAnchor.MiddleCenter, 0f);
         UiKit.Button(offer, "Watch", "WATCH", UiKit.Grass, Bottom, new Vector2(0, 10), new Vector2(560, 170), shop.OnWatchAdToEarnCoin, 84);
-        shop.watchAdEarnCoinContainer = offer.gameObject;
+        shop.coinPage.watchAdContainer = offer.gameObject;
         offer.gameObject.SetActive(false);
 
         // The coin burst while the coins are counted in.
@@ -181,7 +181,7 @@ public static partial class GameScene
         shop.watchAdEarnCoinAnimObj = burst.gameObject;
         burst.gameObject.SetActive(false);
 
-        shop.coinPageUI = page;
+        shop.coinPage.panel = page;
         _ = gm;
     }
 

@@ -30,7 +30,7 @@ public sealed class CatPageScreen : GameScreen
         var gm = Game;
         gm?.mainMenu.StepAside();
         shop.ShowRowAtMenuCat();
-        gm?.SetCurrentScene(Name);
+        gm?.SetCurrentScene(GameManager.SKINSHOP);
     }
 
     public override void Close() => shop.StartCoroutine(CloseSequence());
@@ -48,7 +48,7 @@ public sealed class CatPageScreen : GameScreen
     {
         shop.StopRow();
         panel?.SetActive(false);
-        shop.coinPage.panel?.SetActive(false);
+        shop.coinPage.Shut();
         shop.shopCanvas?.SetActive(false);
         layout?.SetActive(false);
         var roster = CatManager.instance;

@@ -30,8 +30,11 @@ public sealed class CoinPageScreen : GameScreen
         panel?.SetActive(true);
         watchAdContainer?.SetActive(true);
         AudioManager.instance?.PlayUIPopSFX();
-        gm?.SetCurrentScene(Name);
+        gm?.SetCurrentScene(GameManager.COINSHOP);
     }
+
+    /// <summary>The page goes at once, with the cat page under it: the cat page gives the menu back.</summary>
+    public void Shut() => panel?.SetActive(false);
 
     public override void Close()
     {

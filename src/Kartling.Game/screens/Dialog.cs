@@ -5,9 +5,11 @@ namespace Kartling.Game;
 
 /// <summary>
 /// A dialog over whatever screen is on top: its panel, the animation that closes it, and the wait before
-/// it is gone. A dialog has no screen name; the screen under it keeps the back key.
+/// it is gone. A dialog has no screen name. Registered with the router, it holds the back key while its panel
+/// is up, however it came up (by default the key closes it); a dialog left off the router leaves the key to
+/// the screen under it.
 /// </summary>
-public class Dialog
+public class Dialog : GameScreen
 {
     readonly Component owner;
     readonly float closeSeconds;
@@ -29,18 +31,43 @@ public class Dialog
 
     public bool IsShown => panel?.ActiveSelf ?? false;
 
-    public virtual void Open() => panel?.SetActive(true);
+    public override bool? OnScreen => IsShown;
+
+    public override void Open() => Toggle(true);
 
     /// <summary>Shows or hides the panel at once, with no animation.</summary>
-    public void Toggle(bool state) => panel?.SetActive(state);
+    public void Toggle(bool state)
+    {
+        panel?.SetActive(state);
+        Hold(state);
+    }
 
-    public void Close() => owner.StartCoroutine(CloseSequence());
+    /// <summary>Closes with the animation and its wait; a dialog with no wait is gone at once.</summary>
+    public override void Close()
+    {
+        if (closeSeconds > 0f) owner.StartCoroutine(CloseSequence());
+        else Hide();
+    }
 
     public IEnumerator CloseSequence()
     {
         if (anim != null && animNames.Length > 1) anim.Play(animNames[1]);
         yield return Wait.Seconds(closeSeconds);
+        Hide();
+    }
+
+    void Hide()
+    {
         closed?.Invoke();
         panel?.SetActive(false);
+        Hold(false);
+    }
+
+    /// <summary>On the router while shown: laid as it shows, lifted once it is gone.</summary>
+    protected void Hold(bool shown)
+    {
+        if (Router == null) return;
+        if (shown) Router.Lay(this);
+        else Router.Lift(this);
     }
 }

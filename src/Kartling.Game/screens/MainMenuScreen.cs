@@ -14,6 +14,9 @@ public sealed class MainMenuScreen : GameScreen
 
     public override void Back() => game.quitDialog.Open();
 
+    /// <summary>The menu is on screen (not stepped aside for a page or a match).</summary>
+    public bool IsShown => game.mainMenuCanvas?.ActiveInHierarchy ?? false;
+
     /// <summary>The menu's panels and its camera out of the way of a full-screen page.</summary>
     public void StepAside()
     {

@@ -12,6 +12,8 @@ public sealed class QuitDialog : Dialog
 
     public QuitDialog(Component owner) : base(owner, 0.5f) => animNames = new[] { "QuitOpen", "QuitClose" };
 
+    public override void Back() { }
+
     public void Confirm()
     {
         clearNotifications?.Invoke();

@@ -26,7 +26,7 @@ public sealed class SettingsScreen : GameScreen
     public override void Open()
     {
         if (closing != null) { audio.StopCoroutine(closing); closing = null; }
-        GameManager.instance?.screens.Cover(Name);
+        GameManager.instance?.screens.Cover(GameManager.SETTINGS);
         panel?.SetActive(true);
         PlayAnim(0);
     }

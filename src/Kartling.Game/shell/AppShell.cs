@@ -107,13 +107,11 @@ public sealed class AppShell
         if (social != null && social.IsInitialized) social.ActivateApp();
     }
 
-    /// <summary>The back key: the save dialog sits over the menu and closes first; otherwise the screen on top answers.</summary>
+    /// <summary>The keys between screens, read once a frame: the router hands each to what lies in front.</summary>
     public void Update()
     {
         game.FollowScreenSize();
-        bool back = Input.GetKeyUp(Key.Escape) || Input.GetKeyUp(Key.PadB);
-        if (back && (game.saveProblemPanel?.ActiveSelf ?? false)) game.ToggleSaveProblem(false);
-        else if (back && !game.quitDialog.IsShown && !Cheat.HandlesBackKey) game.ToggleQuitGameUI(true);
+        ScreenKeys.Read(game.screens);
     }
 
     /// <summary>Tells the notification service the player left: no badge, nothing left shown.</summary>

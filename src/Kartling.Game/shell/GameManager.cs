@@ -83,9 +83,11 @@ public sealed partial class GameManager : Component
         economy.levelScreen = new LevelUpScreen(this) { shown = economy.LevelUpShown, closed = economy.LevelUpClosed };
         screens.Register(economy.levelScreen);
         quitDialog = new QuitDialog(this) { clearNotifications = AppShell.ClearNotifications };
+        screens.Register(quitDialog);
         helpDialog = new HelpDialog(this) { closed = () => newbieKnows = true };
         noVideoDialog = new Dialog(this, 0f);
         saveReport = new SaveReport(new Dialog(this, 0f)) { notice = (header, info, sprite) => AddNotification(true, header, info, sprite) };
+        screens.Register(saveProblemDialog);
         notices.expandPool = () => expandPool;
         splashes.expandPool = () => expandPool;
         rewards = new FlyingRewardLauncher(this) { expandPool = () => expandPool, poolSize = () => maxEnemyCount, coinSound = () => AudioManager.instance?.PlayCoinSpawnSFX() };

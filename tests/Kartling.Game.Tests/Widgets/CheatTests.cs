@@ -328,6 +328,62 @@ public class CheatTests
         Assert.Equal(!paused, pause.IsPaused);
     }
 
+    /// <summary>
+    /// The panel stays in front of what opens after it: a match paused by the window losing focus, or the save
+    /// dialog, lies under it, and each press of Escape closes one thing, the one in front first.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void WhatOpensUnderThePanel_WaitsForItsOwnPress(bool inMatch)
+    {
+        using var host = Dev();
+        var gm = host.Game;
+        if (inMatch) MatchFlow.StartMatch(host);
+        host.PressKey(Key.F3);
+        Assert.True(Panel(host).IsOpen);
+        var pause = GameObject.Find(GameScene.PauseCanvasName)!.GetComponent<MatchPause>()!;
+        bool Under() => inMatch ? pause.IsPaused : gm.saveProblemPanel!.ActiveSelf;
+        if (inMatch)
+        {
+            host.Pause();
+            host.Frame();
+            host.Resume();
+        }
+        else
+        {
+            using var scope = host.Enter();
+            gm.ToggleSaveProblem(true);
+        }
+        host.Frame();
+        Assert.True(Under());
+
+        host.PressKey(Key.Escape);
+        Assert.False(Panel(host).IsOpen);
+        Assert.True(Under(), "the press that closed the panel also closed what lay under it");
+        host.PressKey(Key.Escape);
+        Assert.False(Under());
+        Assert.False(gm.quitGamePanel!.ActiveSelf);
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    /// <summary>A pad's Start while the panel is up is the panel's: no pause opens unseen under it.</summary>
+    [Fact]
+    public void StartWithThePanelUp_DoesNotPauseTheMatchUnderIt()
+    {
+        using var host = Dev();
+        MatchFlow.StartMatch(host);
+        var pause = GameObject.Find(GameScene.PauseCanvasName)!.GetComponent<MatchPause>()!;
+        host.PressKey(Key.F3);
+        host.PressKey(Key.PadStart);
+        Assert.False(pause.IsPaused);
+        host.PressKey(Key.PadB);
+        Assert.False(Panel(host).IsOpen);
+        Assert.False(pause.IsPaused);
+        host.PressKey(Key.PadStart);
+        Assert.True(pause.IsPaused);
+    }
+
     public enum Closing { WINDOW, PANEL_THEN_WINDOW, QUIT_DIALOG }
 
     /// <summary>After a clear, ending the run writes nothing back: the window's close (as SIGTERM does too), after
