@@ -27,7 +27,8 @@ public sealed class KnockoutReplay : Component
     /// <summary>Most pixels across the replay's picture is drawn with.</summary>
     public int maxTextureWidth = 1600;
 
-    public Button? openButton, closeButton;
+    public Button? openButton, closeButton, keepButton;
+    public Text? keepLabel;
     public GameObject? view, stage;
     public RawImage? screen;
     public Camera? stageCamera;
@@ -134,9 +135,36 @@ public sealed class KnockoutReplay : Component
         view?.SetActive(true);
         if (stageCamera != null) stageCamera.enabled = true;
         openButton?.gameObject.SetActive(false);
+        ShowKeep();
         FitTexture();
         Paint();
         EventSystem.current?.focus.Focus(closeButton);
+    }
+
+    /// <summary>Stars this match's replay file so it outlives the last twenty kept, or lets it go again.</summary>
+    public void ToggleKeep()
+    {
+        if (KeptReplay() is not var (store, id)) return;
+        if (store.IsStarred(id) ? store.Unstar(id) : store.Star(id)) ShowKeep();
+    }
+
+    /// <summary>True when this match's replay file is starred.</summary>
+    public bool Kept => KeptReplay() is var (store, id) && store.IsStarred(id);
+
+    static (ReplayStore, string)? KeptReplay() =>
+        GameRuntime.Current.GetSystem<ReplayRecorder>() is { LastKeptId: { } id, Store: { } store } ? (store, id) : null;
+
+    // KEEP when the file may still go with the oldest, KEPT once it is starred; hidden when no file was written.
+    void ShowKeep()
+    {
+        if (keepButton == null) return;
+        bool any = KeptReplay() != null;
+        keepButton.gameObject.SetActive(any);
+        if (!any) return;
+        bool kept = Kept;
+        if (keepLabel == null) return;
+        keepLabel.text = kept ? "KEPT" : "KEEP";
+        keepLabel.color = kept ? UiKit.Sun : Color.white;
     }
 
     /// <summary>Back to the result screen as it was; the stage sleeps and its picture is let go.</summary>

@@ -48,6 +48,8 @@ public sealed class ReplayRecorder : IEngineSystem
     /// <summary>The id the last match was kept under in the store (see <see cref="ReplayStore.Load"/>), or null when it could not be written.</summary>
     public string? LastKeptId { get; private set; }
     public bool Recording => recording;
+    /// <summary>Where the matches are kept (none in a run that keeps no files).</summary>
+    public ReplayStore? Store => store;
 
     public ReplayRecorder(GameRuntime runtime, ReplayStore? store)
     {

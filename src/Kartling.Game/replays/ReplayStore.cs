@@ -92,6 +92,7 @@ public sealed class ReplayStore
     /// <summary>A starred replay is kept however many come after it.</summary>
     public bool Star(string id) => SetStar(id, true);
     public bool Unstar(string id) => SetStar(id, false);
+    public bool IsStarred(string id) => File.Exists(StarOf(id));
 
     bool SetStar(string id, bool starred)
     {

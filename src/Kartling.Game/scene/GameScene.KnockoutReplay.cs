@@ -31,6 +31,9 @@ public static partial class GameScene
         var band = UiKit.Rect(view, "TopBand", new Vector2(0.5f, 1), Vector2.Zero, new Vector2(8000, KnockoutReplay.KeepClearAbove - 20));
         UiKit.Panel(band, UiKit.Ink.WithAlpha(0.5f)).raycastTarget = false;
         replay.closeButton = UiKit.Button(view, "BackButton", "BACK", UiKit.Plum, new Vector2(0, 1), new Vector2(40, -40), new Vector2(230, 110), replay.Close, 52);
+        // Stars the match's replay file so it stays past the last twenty.
+        replay.keepButton = UiKit.Button(view, "KeepButton", "", UiKit.Plum, new Vector2(1, 1), new Vector2(-40, -40), new Vector2(230, 110), replay.ToggleKeep);
+        replay.keepLabel = UiKit.Label(UiKit.Fill(replay.keepButton, "Label", 20, 20, 0, 8), "KEEP", 52, Color.white);
         replay.title = UiKit.Label(view, "Title", "HOW YOU FELL", 84, Color.white, new Vector2(0.5f, 1), new Vector2(0, -165), new Vector2(1000, 120), TextAnchor.MiddleCenter, 7f);
         replay.title.wordWrap = false;
         replay.title.bestFit = true;

@@ -226,6 +226,38 @@ public class KnockoutReplayTests
         Assert.Equal(gm.mainCharacterSpawnPoint!.position, player.transform.position);
     }
 
+    [Fact]
+    public void Keep_StarsThisMatchsReplayFile_AndASecondPressLetsItGo()
+    {
+        using var host = PlayFor(4.5f);
+        using var scope = host.Enter();
+        var replay = Replay(host);
+        LoseTo(host, 1);
+        Assert.True(host.RunUntil(() => replay.openButton!.gameObject.ActiveInHierarchy, 6f));
+        var recorder = GameRuntime.Current.GetSystem<ReplayRecorder>()!;
+        var id = recorder.LastKeptId;
+        Assert.NotNull(id);
+        var store = recorder.Store!;
+        host.FrameTime = 1f / 60f;
+        host.Run(0.5f);
+
+        host.Tap(replay.openButton!);
+        Assert.True(replay.keepButton!.gameObject.ActiveInHierarchy);
+        Assert.Equal("KEEP", replay.keepLabel!.text);
+        host.Tap(replay.keepButton);
+        Assert.True(store.IsStarred(id));
+        Assert.Contains(store.List(), e => e.id == id && e.starred);
+        Assert.Equal("KEPT", replay.keepLabel.text);
+
+        // Shown as kept when the replay is opened again, and let go by a second press.
+        host.PressKey(Key.Escape);
+        host.Tap(replay.openButton!);
+        Assert.Equal("KEPT", replay.keepLabel.text);
+        host.Tap(replay.keepButton);
+        Assert.False(store.IsStarred(id));
+        Assert.Equal("KEEP", replay.keepLabel.text);
+    }
+
     [Theory]
     [InlineData(540, 960)]
     [InlineData(360, 640)]
