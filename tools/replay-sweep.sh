@@ -14,7 +14,7 @@
 set -euo pipefail
 
 repo="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
-[ $# -ge 2 ] || { sed -n '5,12p' "$0" >&2; exit 2; }
+[ $# -ge 2 ] || { sed -n '6,14p' "$0" >&2; exit 2; }
 seeds_arg=$1 matches=$2
 shift 2
 app="" jobs=4 out=""
