@@ -23,6 +23,15 @@ public sealed class RateUsScreen : GameScreen
 
     public override void Close() => game.StartCoroutine(CloseSequence());
 
+    /// <summary>The rate button: opens the store page, and the player counts as rated whether or not it opened.</summary>
+    public void Confirm()
+    {
+        game.OpenStorePage();
+        game.rated = 1;
+        game.SaveData();
+        Close();
+    }
+
     public IEnumerator CloseSequence()
     {
         if (anim != null && animNames.Length > 1) anim.Play(animNames[1]);

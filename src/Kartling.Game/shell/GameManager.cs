@@ -5,9 +5,9 @@ using Kartling.Engine;
 namespace Kartling.Game;
 
 /// <summary>
-/// The game's shell: start-up, the screen name and the back key, the quit dialog, the input blocker,
-/// pause and resume, aspect-ratio adaptation and the menu backdrop. Profile, economy, maps and the
-/// match live in the other parts of this class.
+/// The game's face: every operation and field other code knows by name, each handed to the object that owns it
+/// (the app shell, the screen fit, the menu backdrop, the dialogs and the notices here; the profile and economy in
+/// the profile part; maps, the match and its results in the match parts).
 /// </summary>
 public sealed partial class GameManager : Component
 {
@@ -15,285 +15,164 @@ public sealed partial class GameManager : Component
     public static GameManager instance => (GameRuntime.HasCurrent ? GameRuntime.Current.GetInstance<GameManager>() : null)!;
     public static bool HasInstance => GameRuntime.HasCurrent && Alive(GameRuntime.Current.GetInstance<GameManager>());
 
-    public const char spliter_stroke = '|';
-    public const char spliter_coma = ',';
-
+    public const char spliter_stroke = '|', spliter_coma = ',';
     public const string MAINMENU = "MAINMENU", MATCH = "MATCH", SKINSHOP = "SKINSHOP", COINSHOP = "COINSHOP",
         DAILY = "DAILY", SETTINGS = "SETTINGS", RATE = "RATE", LEVEL = "LEVEL";
+    /// <summary>The build of this release, shown beside the version on the settings panel.</summary>
+    public const int buildNumber = 1;
 
+    public readonly AppShell shell;
+    public readonly ScreenFit fit;
+    public readonly MenuBackdrop backdrop = new();
     /// <summary>Which screen is on top; the back key goes to it.</summary>
     public readonly ScreenRouter screens = new();
     public readonly MainMenuScreen mainMenu;
-
-    /// <summary>The name of the screen on top, as the router reports it.</summary>
-    public string? currentScene
-    {
-        get => screens.Current;
-        set => screens.Show(value);
-    }
+    public string? currentScene { get => screens.Current; set => screens.Show(value); }
     public bool gameLoaded;
 
-    public GameObject? loadingPanel;
+    public GameObject? loadingPanel, genericBlockerPanel, mainMenuPanel;
     public readonly QuitDialog quitDialog;
     public GameObject? quitGamePanel { get => quitDialog.panel; set => quitDialog.panel = value; }
     public Animator? quitAnim { get => quitDialog.anim; set => quitDialog.anim = value; }
     public string[] quitAnimName { get => quitDialog.animNames; set => quitDialog.animNames = value; }
-    public GameObject? genericBlockerPanel;
-    public Camera? mainCharacterCam;
-    public Camera[] cameras = Array.Empty<Camera>();
-    public RawImage[] rawImages = Array.Empty<RawImage>();
-    public RenderTexture[] rTs = Array.Empty<RenderTexture>();
-    public CanvasScaler[] canvases = Array.Empty<CanvasScaler>();
-    public RectTransform[] elementsForIPhoneSpecialTreatment = Array.Empty<RectTransform>();
-    public Vector3 iPhoneSpecialTreatmentPos;
-    public float currentAspectRatio;
+    public Camera? mainCharacterCam { get => fit.mainCharacterCam; set => fit.mainCharacterCam = value; }
+    public Camera[] cameras { get => fit.cameras; set => fit.cameras = value; }
+    public RawImage[] rawImages { get => fit.rawImages; set => fit.rawImages = value; }
+    public RenderTexture[] rTs { get => fit.rTs; set => fit.rTs = value; }
+    public CanvasScaler[] canvases { get => fit.canvases; set => fit.canvases = value; }
+    public RectTransform[] elementsForIPhoneSpecialTreatment { get => fit.elementsForIPhoneSpecialTreatment; set => fit.elementsForIPhoneSpecialTreatment = value; }
+    public Vector3 iPhoneSpecialTreatmentPos { get => fit.iPhoneSpecialTreatmentPos; set => fit.iPhoneSpecialTreatmentPos = value; }
+    public float currentAspectRatio { get => fit.currentAspectRatio; set => fit.currentAspectRatio = value; }
     public VideoPlayer? videoPlayer;
-    public Button? adGrowthButton;
+    public Button? adGrowthButton, startButton;
     public int adGrowthShowAfterMatch = 1;
-    public SpriteRenderer? skyRenderer, bgRenderer;
-    public MeshRenderer? cloudMR, waveMR;
-    public GameObject? mainMenuPanel;
-    public Button? startButton;
-
-    /// <summary>Start-up steps as they ran, for the log and for tests.</summary>
-    public readonly List<string> startupLog = new();
-
-    static INotificationService? Notifications => GameRuntime.Current.GetService<INotificationService>();
-    static ISocialSdk? Social => GameRuntime.Current.GetService<ISocialSdk>();
+    public SpriteRenderer? skyRenderer { get => backdrop.skyRenderer; set => backdrop.skyRenderer = value; }
+    public SpriteRenderer? bgRenderer { get => backdrop.bgRenderer; set => backdrop.bgRenderer = value; }
+    public MeshRenderer? cloudMR { get => backdrop.cloudMR; set => backdrop.cloudMR = value; }
+    public MeshRenderer? waveMR { get => backdrop.waveMR; set => backdrop.waveMR = value; }
+    public List<string> startupLog => shell.startupLog;
 
     public GameManager()
     {
+        shell = new AppShell(this);
+        fit = new ScreenFit(this);
+        economy = new PlayerEconomy(this, profile)
+        {
+            save = SaveData,
+            blocker = ToggleGenericBlocker,
+            loaded = () => gameLoaded,
+            rateDue = () => CanShowRateApp(false),
+            offerRate = ToggleRateUsUi,
+            rankShown = level => levelShown = level,
+            coinsMoving = a => coinsOnTheWay += a,
+            expMoving = a => expOnTheWay += a,
+            coinSound = () => AudioManager.instance?.PlayCoinEndSFX(),
+        };
+        store = new ProfileStore(profile, maps)
+        {
+            holding = () => resultAdvancing,
+            counters = r => (r.coin, r.exp, r.currentLevel) = (SavedCoin, SavedExp, SavedLevel),
+            read = () => { levelShown = currentLevel; AppShell.ProfileRead(); },
+        };
+        names = new NameEditor(profile) { save = SaveData };
         mainMenu = new MainMenuScreen(this);
         screens.Register(mainMenu);
         screens.Register(matchScreen);
         rateScreen = new RateUsScreen(this);
         screens.Register(rateScreen);
-        levelScreen = new LevelUpScreen(this) { shown = LevelUpShown, closed = LevelUpClosed };
-        screens.Register(levelScreen);
-        quitDialog = new QuitDialog(this) { clearNotifications = ClearNotifications };
+        economy.levelScreen = new LevelUpScreen(this) { shown = economy.LevelUpShown, closed = economy.LevelUpClosed };
+        screens.Register(economy.levelScreen);
+        quitDialog = new QuitDialog(this) { clearNotifications = AppShell.ClearNotifications };
         helpDialog = new HelpDialog(this) { closed = () => newbieKnows = true };
         noVideoDialog = new Dialog(this, 0f);
-        saveProblemDialog = new Dialog(this, 0f);
+        saveReport = new SaveReport(new Dialog(this, 0f)) { notice = (header, info, sprite) => AddNotification(true, header, info, sprite) };
         notices.expandPool = () => expandPool;
         splashes.expandPool = () => expandPool;
-        rewards = new FlyingRewardLauncher(this)
-        {
-            expandPool = () => expandPool,
-            poolSize = () => maxEnemyCount,
-            coinSound = () => AudioManager.instance?.PlayCoinSpawnSFX(),
-        };
+        rewards = new FlyingRewardLauncher(this) { expandPool = () => expandPool, poolSize = () => maxEnemyCount, coinSound = () => AudioManager.instance?.PlayCoinSpawnSFX() };
         notices.shownSound = () => AudioManager.instance?.PlayNotiSFX();
     }
 
-    protected override void Awake()
-    {
-        var held = gameObject.runtime.GetInstance<GameManager>();
-        if (Alive(held) && held != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        gameObject.runtime.SetInstance(this);
-        DontDestroyOnLoad(gameObject);
-    }
+    protected override void Awake() => shell.Claim();
+    protected override void OnDestroy() => shell.Release();
+    protected override void Start() => shell.Start();
+    protected override void Update() => shell.Update();
+    protected override void OnApplicationPause(bool paused) => shell.OnApplicationPause(paused);
 
-    protected override void OnDestroy()
-    {
-        if (gameObject.runtime.GetInstance<GameManager>() == this) gameObject.runtime.SetInstance<GameManager>(null);
-    }
-
-    protected override void Start()
-    {
-        if (instance != this) return;
-        Application.targetFrameRate = 60;
-        StartCoroutine(LoadGameDataSequence());
-    }
-
-    void Step(string name)
-    {
-        startupLog.Add(name);
-        Debug.Log("Start-up: " + name);
-    }
-
-    public IEnumerator LoadGameDataSequence()
-    {
-        FollowScreenSize();
-        loadingPanel?.SetActive(true);
-        PoolFlyingReward();
-        Notifications?.Initialize();
-        Step("aspect, loading panel, reward pool, notifications");
-        yield return Wait.Seconds(0.1f);
-
-        LoadData();
-        Step("profile");
-        yield return Wait.Seconds(0.1f);
-
-        CheckCurrentLevel();
-        CheckForDaysPlayed();
-        Step("rank and days");
-        // The peers start in this order; a manager that fails to start leaves the others to theirs.
-        Guarded("manager initialise", () => AdsManager.instance?.Initialize());
-        Guarded("manager initialise", () => CatManager.instance?.Initialize());
-        Guarded("manager initialise", () => ShopManager.instance?.Initialize());
-        Guarded("manager initialise", () => DailyMissionManager.instance?.Initialize());
-        Guarded("manager initialise", () => AudioManager.instance?.Initialize());
-        Guarded("manager initialise", () => PushNotificationManager.instance?.Initialize());
-        Social?.Init(SocialInitCallback);
-        Step("managers and social");
-        yield return Wait.Seconds(0.1f);
-
-        UpdateMainMenuBG();
-        RefreshUI();
-        UpdateNameUI();
-        if (matchPlayed < adGrowthShowAfterMatch) adGrowthButton?.gameObject.SetActive(false);
-        Step("menu");
-        yield return Wait.Seconds(0.5f);
-
-        loadingPanel?.SetActive(false);
-        gameLoaded = true;
-        SetCurrentScene(MAINMENU);
-        if (matchPlayed <= 0) videoPlayer?.Prepare();
-        TellAboutSave();
-        Step("loaded");
-    }
-
-    static void Guarded(string what, Action call)
-    {
-        try { call(); } catch (Exception e) { Debug.LogException(e, what); }
-    }
-
-    public void SocialInitCallback()
-    {
-        var social = Social;
-        if (social != null && social.IsInitialized) social.ActivateApp();
-    }
-
+    public IEnumerator LoadGameDataSequence() => shell.LoadGameDataSequence();
+    static void Guarded(string what, Action call) => AppShell.Guarded(what, call);
+    public void SocialInitCallback() => AppShell.SocialInitCallback();
     public void SetCurrentScene(string sceneName) => screens.Show(sceneName);
-
-    int laidOutWidth, laidOutHeight;
-
-    protected override void Update()
-    {
-        FollowScreenSize();
-        bool back = Input.GetKeyUp(Key.Escape) || Input.GetKeyUp(Key.PadB);
-        // The save dialog sits over the menu: the back key closes it first.
-        if (back && (saveProblemPanel?.ActiveSelf ?? false)) ToggleSaveProblem(false);
-        else if (back && !quitDialog.IsShown && !Cheat.HandlesBackKey) ToggleQuitGameUI(true);
-    }
-
-    public void ToggleQuitGameUI(bool state)
-    {
-        if (!state)
-        {
-            quitDialog.Close();
-            return;
-        }
-        // The screen on top answers; "MATCH", "DAILY" and names with no screen ignore the key.
-        screens.Back();
-    }
-
+    /// <summary>Closes the quit dialog, or hands the back key to the screen on top ("MATCH", "DAILY" and names with no screen ignore it).</summary>
+    public void ToggleQuitGameUI(bool state) { if (state) screens.Back(); else quitDialog.Close(); }
     public IEnumerator CloseQuitGameUICorou() => quitDialog.CloseSequence();
-
     public void ConfirmQuitGame() => quitDialog.Confirm();
-
-    static void ClearNotifications()
-    {
-        var n = Notifications;
-        n?.Initialize();
-        n?.SetBadge(0);
-        n?.HideShown();
-    }
-
     public void ToggleGenericBlocker(bool state) => genericBlockerPanel?.SetActive(state);
+    public void SetCurrentAspectRatio() => fit.SetCurrentAspectRatio();
+    public float GetCurrentAspectRatio() => fit.currentAspectRatio;
+    public void AspectRatioHandling() => fit.AspectRatioHandling();
+    public void FollowScreenSize() => fit.FollowScreenSize();
+    public void UpdateMainMenuBG() => backdrop.Show(mapsAvailable, mapSequence, maps.MenuStep);
+    public IEnumerator DelayedAction(float delay, Action action) => AppShell.DelayedAction(delay, action);
+    public Camera? GetGameCamera() => fit.mainCharacterCam;
 
-    protected override void OnApplicationPause(bool paused)
-    {
-        if (!gameLoaded) return;
-        if (paused)
-        {
-            var n = Notifications;
-            n?.Initialize();
-            n?.HideShown();
-            return;
-        }
-        CheckForDaysPlayed();
-        Debug.Log("UNPAUSED");
-        Guarded("resume", () => CatManager.instance?.UpdateDummyCatProgress(UNLOCKTYPE.DAY));
-        Guarded("resume", () => DailyMissionManager.instance?.RefreshTimer());
-        var social = Social;
-        if (social != null && social.IsInitialized) social.ActivateApp();
-    }
+    // In-game notices and flying rewards.
+    public const float StandbyNoticeSpacing = NoticeBoard.StandbyNoticeSpacing;
+    public readonly NoticeBoard notices = new();
+    public Template? notificationTemplate { get => notices.template; set => notices.template = value; }
+    public RectTransform? notificationPocket { get => notices.pocket; set => notices.pocket = value; }
+    public List<NotificationObject> notificationObjPool { get => notices.pool; set => notices.pool = value; }
+    public List<NotificationObject> standByNotification { get => notices.standby; set => notices.standby = value; }
+    public List<NoticeBoard.Notice> shownNotices => notices.shown;
+    public IReadOnlyList<NoticeBoard.Notice> standbyNotices => notices.StandbyNotices;
+    public void AddNotification(bool showInstantly, string header, string info, Sprite? sprite) { notices.Add(showInstantly, header, info, sprite); SaveData(); }
+    public NotificationObject? GetPooledNotificationObject() => notices.FreeBanner();
+    public void NotificationObjectPooling() => notices.Refill();
+    public IEnumerator ShowStandbyNotification() => notices.ShowStandby();
+    public const int RewardCoin = FlyingRewardLauncher.RewardCoin, RewardExp = FlyingRewardLauncher.RewardExp;
+    public const float RewardFlightSeconds = FlyingRewardLauncher.RewardFlightSeconds;
+    public readonly FlyingRewardLauncher rewards;
+    public Template? flyingRewardTemplate { get => rewards.template; set => rewards.template = value; }
+    public RectTransform? flyingRewardPocket { get => rewards.pocket; set => rewards.pocket = value; }
+    public List<FlyingRewards> flyingRewardPool { get => rewards.pool; set => rewards.pool = value; }
+    public RectTransform? coinDestination { get => rewards.coinDestination; set => rewards.coinDestination = value; }
+    public RectTransform? coinBGRT { get => rewards.coinBGRT; set => rewards.coinBGRT = value; }
+    public RectTransform? expDestination { get => rewards.expDestination; set => rewards.expDestination = value; }
+    public RectTransform? expBGRT { get => rewards.expBGRT; set => rewards.expBGRT = value; }
+    public Sprite?[] rewardTypeSprite { get => rewards.rewardTypeSprite; set => rewards.rewardTypeSprite = value; }
+    public void SpawnRewardUi(int rewardType, int amount, Action? ReachedTarget, Action? AllReachedTarget) => rewards.Spawn(rewardType, amount, ReachedTarget, AllReachedTarget);
+    public void PoolFlyingReward() => rewards.Refill();
+    public FlyingRewards? GetPooledFlyingReward() => rewards.Pooled();
+    public static Vector2 SwitchToRect(RectTransform? from, RectTransform? to) => FlyingRewardLauncher.SwitchToRect(from, to);
 
-    public void SetCurrentAspectRatio()
-    {
-        if (mainCharacterCam == null) return;
-        currentAspectRatio = mainCharacterCam.aspect;
-    }
-
-    public float GetCurrentAspectRatio() => currentAspectRatio;
-
-    public void AspectRatioHandling()
-    {
-        rTs = new RenderTexture[cameras.Length];
-        for (int i = 0; i < cameras.Length; i++)
-        {
-            var cam = cameras[i];
-            cam.targetTexture?.Release();
-            var rt = new RenderTexture(Screen.width, Screen.height, 24) { name = $"rt{i}" };
-            rTs[i] = rt;
-            cam.targetTexture = rt;
-            if (i < rawImages.Length) rawImages[i].texture = rt;
-        }
-        // Narrow screens fit the reference width, wider ones its height, so nothing tall runs off the bottom.
-        float match = currentAspectRatio >= 0.625f ? 1f : 0f;
-        foreach (var c in canvases) c.matchWidthOrHeight = match;
-        // Canvases built later by other screens follow the same rule.
-        foreach (var go in gameObject.runtime.Objects)
-            if (go.GetComponent<CanvasScaler>() is { } scaler) scaler.matchWidthOrHeight = match;
-        if (currentAspectRatio < 0.55f && IsTallPhoneResolution(Screen.width, Screen.height))
-        {
-            Debug.Log("iPhone X type resolution detected!");
-            foreach (var e in elementsForIPhoneSpecialTreatment)
-                e.anchoredPosition = new Vector2(iPhoneSpecialTreatmentPos.X, iPhoneSpecialTreatmentPos.Y);
-        }
-    }
-
-    /// <summary>
-    /// A resize or a fullscreen toggle lays everything out again at once: the canvases' match, the cameras'
-    /// targets and the aspect everyone reads.
-    /// </summary>
-    public void FollowScreenSize()
-    {
-        if (Screen.width == laidOutWidth && Screen.height == laidOutHeight) return;
-        laidOutWidth = Screen.width;
-        laidOutHeight = Screen.height;
-        SetCurrentAspectRatio();
-        if (mainCharacterCam == null && Screen.height > 0) currentAspectRatio = (float)Screen.width / Screen.height;
-        AspectRatioHandling();
-    }
-
-    static bool IsTallPhoneResolution(int w, int h) => (w, h) is (1242, 2688) or (1125, 2436) or (828, 1792);
-
-    public void UpdateMainMenuBG()
-    {
-        foreach (var m in mapsAvailable) m.platform?.SetActive(false);
-        if (mapSequence.Length == 0 || mapsAvailable.Count == 0) return;
-        int seqIndex = maps.MenuStep();
-        int mapIndex = mapSequence[seqIndex];
-        if (mapIndex < 0 || mapIndex >= mapsAvailable.Count) { Debug.LogError($"Map sequence entry {seqIndex} names no map"); return; }
-        var map = mapsAvailable[mapIndex];
-        map.platform?.SetActive(true);
-        if (skyRenderer != null) skyRenderer.sprite = map.skySprite;
-        if (bgRenderer != null) bgRenderer.sprite = map.bgSprite;
-        if (cloudMR != null && map.cloudMat != null) cloudMR.sharedMaterial = map.cloudMat;
-        if (waveMR != null && map.waveMat != null) waveMR.sharedMaterial = map.waveMat;
-    }
-
-    public IEnumerator DelayedAction(float delay, Action action)
-    {
-        yield return Wait.Seconds(delay);
-        action();
-    }
-
-    public Camera? GetGameCamera() => mainCharacterCam;
+    // The rate-us, first-match help and save dialogs.
+    public const string StorePageUrlKey = StorePage.UrlKey, DefaultStorePageUrl = StorePage.DefaultUrl;
+    public readonly RateOffer rateOffer = new();
+    readonly RateUsScreen rateScreen;
+    public GameObject? rateUsPanel { get => rateScreen.panel; set => rateScreen.panel = value; }
+    public Animator? rateAnim { get => rateScreen.anim; set => rateScreen.anim = value; }
+    public string[] rateAnimName { get => rateScreen.animNames; set => rateScreen.animNames = value; }
+    public int[] matchPlayedToShowRateApp { get => rateOffer.matchPlayedToShowRateApp; set => rateOffer.matchPlayedToShowRateApp = value; }
+    public bool CanShowRateApp(bool @override) => rateOffer.Due(profile, @override);
+    public void ToggleRateUsUi(bool state) { if (state) rateScreen.Open(); else rateScreen.Close(); }
+    public IEnumerator CloseRateUsCorou() => rateScreen.CloseSequence();
+    public void ConfirmRate() => rateScreen.Confirm();
+    public bool OpenStorePage() => StorePage.Open(GameRuntime.Current.GetService<IAppPlatform>());
+    public static bool IsStorePageUrl(string? url) => StorePage.IsPlainAddress(url);
+    public readonly HelpDialog helpDialog;
+    public GameObject? newbiePanel { get => helpDialog.panel; set => helpDialog.panel = value; }
+    public Animator? newbieAnim { get => helpDialog.anim; set => helpDialog.anim = value; }
+    public string[] newbieAnimName { get => helpDialog.animNames; set => helpDialog.animNames = value; }
+    /// <summary>True once the player has dismissed the help in this run; not saved.</summary>
+    public bool newbieKnows;
+    public void ToggleNewbiePanel(bool state) { if (state) helpDialog.Open(); else helpDialog.Close(); }
+    public IEnumerator CloseNewbiePanelCorou() => helpDialog.CloseSequence();
+    public void OnNewbieOkButton() => ToggleNewbiePanel(false);
+    public const string RestoredNoticeHeader = SaveReport.RestoredNoticeHeader, RestoredNoticeInfo = SaveReport.RestoredNoticeInfo;
+    public const string LostNoticeHeader = SaveReport.LostNoticeHeader, LostNoticeInfo = SaveReport.LostNoticeInfo;
+    public const string SaveProblemText = SaveReport.SaveProblemText;
+    public readonly SaveReport saveReport;
+    public Dialog saveProblemDialog => saveReport.saveProblemDialog;
+    public GameObject? saveProblemPanel { get => saveProblemDialog.panel; set => saveProblemDialog.panel = value; }
+    public Text? saveProblemDetail { get => saveReport.saveProblemDetail; set => saveReport.saveProblemDetail = value; }
+    public void ToggleSaveProblem(bool state) => saveProblemDialog.Toggle(state);
 }

@@ -4,9 +4,17 @@ using Kartling.Engine;
 
 namespace Kartling.Game;
 
-// Match set-up: from the start button to the release of every unit.
-public sealed partial class GameManager
+/// <summary>
+/// Match set-up: from the start button to the release of every unit. It deals the map, the colours, flags
+/// and names, places the player's unit and draws the enemies from the roster's pool, then flies the camera
+/// in and counts down.
+/// </summary>
+public sealed class MatchSetup
 {
+    readonly GameManager gm;
+
+    public MatchSetup(GameManager owner) => gm = owner;
+
     public List<string> enemyNames = new();
     public List<Color> catColor = new();
     public List<Sprite> enemyFlag = new();
@@ -33,47 +41,47 @@ public sealed partial class GameManager
     public void OnStartButton()
     {
         // Never under a clean-up or its reward still on the way: a press then is kept for when the payout lands.
-        if (matchPayoutRunning) { startPressKept = true; return; }
-        if (currentScene != MAINMENU) return;
-        if (startButton != null) startButton.interactable = false;
-        StartCoroutine(SetupMatch());
+        if (gm.rewardSafety.KeepStartPress()) return;
+        if (gm.currentScene != GameManager.MAINMENU) return;
+        if (gm.startButton != null) gm.startButton.interactable = false;
+        gm.StartCoroutine(SetupMatch());
     }
 
     public IEnumerator SetupMatch()
     {
         var audio = AudioManager.instance;
         audio?.ChangeBgmWithFade(audio.noBGM, 1f);
-        SetCurrentScene(MATCH);
-        match.BeginSetup();
-        getCoinButton?.gameObject.SetActive(false);
+        gm.SetCurrentScene(GameManager.MATCH);
+        gm.match.BeginSetup();
+        gm.getCoinButton?.gameObject.SetActive(false);
         transitionPanel?.SetActive(true);
         yield return Wait.Seconds(0.5f);
         // The wipe covers the screen now: cameras swap under it, so the arena is never seen through the fade.
-        if (mainCharacterCam != null) mainCharacterCam.gameObject.SetActive(true);
-        menuCamera?.SetActive(false);
+        if (gm.mainCharacterCam != null) gm.mainCharacterCam.gameObject.SetActive(true);
+        gm.menuCamera?.SetActive(false);
 
         mainMenuCanvas?.SetActive(false);
         matchCanvas?.SetActive(true);
         foreach (var part in resultScreenParts) part.SetActive(false);
-        matchScreen.ResetHud();
-        ChooseMapForMatch();
-        SetAndPoolMapParticle();
-        ActiveChosenMap(chosenMapIndex);
+        gm.matchScreen.ResetHud();
+        gm.ChooseMapForMatch();
+        gm.SetAndPoolMapParticle();
+        gm.ActiveChosenMap(gm.chosenMapIndex);
         yield return Wait.Seconds(0.25f);
 
-        var arena = chosenMapIndex >= 0 && chosenMapIndex < mapsAvailable.Count ? mapsAvailable[chosenMapIndex].mapModel : null;
+        var arena = gm.matchMaps.Chosen?.mapModel;
         mapMidPoint = arena?.transform;
         matchSurface = arena?.GetComponent<NavSurface>();
         matchSurface?.BuildNavMesh();
-        if (cameraFollow != null) cameraFollow.islandWidth = IslandWidth(arena);
+        if (gm.cameraFollow != null) gm.cameraFollow.islandWidth = IslandWidth(arena);
         inMatchColor.Clear();
         var colours = new List<Color>(catColor);
         yield return Wait.Seconds(0.0025f);
 
-        inMatchColor = ShuffleList(colours);
+        inMatchColor = GameManager.ShuffleList(colours);
         inMatchFlagSprite = new List<Sprite>();
         americaCount = 0;
-        for (int slot = 0; slot <= maxEnemyCount; slot++)
+        for (int slot = 0; slot <= gm.maxEnemyCount; slot++)
         {
             if (enemyFlag.Count == 0) break;
             if (americaCount < 4)
@@ -86,35 +94,35 @@ public sealed partial class GameManager
         yield return Wait.Seconds(0.5f);
 
         SetUpUnits();
-        MatchCleanSlate.Apply(this);
+        MatchCleanSlate.Apply(gm);
         yield return Wait.Seconds(0.75f);
 
-        cameraFollow?.IntroLerpStandby();
+        gm.cameraFollow?.IntroLerpStandby();
         if (transitionAnim != null) transitionAnim.Play(transitionAnimName[1]);
         yield return Wait.Seconds(0.25f);
 
-        if (matchPlayed <= 0)
+        if (gm.matchPlayed <= 0)
         {
-            ToggleNewbiePanel(true);
-            while (!newbieKnows) yield return null;
+            gm.ToggleNewbiePanel(true);
+            while (!gm.newbieKnows) yield return null;
         }
 
-        cameraFollow?.IntroLerp();
+        gm.cameraFollow?.IntroLerp();
         audio?.PlayCamIntroStinger();
         countdownPanel?.SetActive(true);
         tutorialPanel?.SetActive(true);
         if (tutorialAnim != null) tutorialAnim.Play(tutorialAnimName[0]);
         yield return Wait.Seconds(3f);
 
-        if (audio != null && chosenMapIndex >= 0 && chosenMapIndex < audio.mapBGM.Length) audio.ChangeBgmWithFade(audio.mapBGM[chosenMapIndex], 0.75f);
+        if (audio != null && gm.chosenMapIndex >= 0 && gm.chosenMapIndex < audio.mapBGM.Length) audio.ChangeBgmWithFade(audio.mapBGM[gm.chosenMapIndex], 0.75f);
         yield return Wait.Seconds(0.8f);
 
         transitionPanel?.SetActive(false);
         if (tutorialAnim != null) tutorialAnim.Play(tutorialAnimName[1]);
-        matchStarted = true;
-        RestartQuietSpell();
+        gm.matchStarted = true;
+        gm.RestartQuietSpell();
         ToggleAllInMatchKartling(true);
-        StartCoroutine(MatchInProgressCountdown());
+        gm.StartCoroutine(gm.MatchInProgressCountdown());
         yield return Wait.Seconds(0.35f);
 
         countdownPanel?.SetActive(false);
@@ -142,23 +150,23 @@ public sealed partial class GameManager
         var r = Roster;
         r?.ResetAllPooledEnemyStats();
         var player = r?.GetMainMenuCat();
-        mainCharacterKartlingRef = player;
+        gm.mainCharacterKartlingRef = player;
         if (player == null)
         {
             Debug.LogError("No player's unit to start the match with");
             return;
         }
-        cameraFollow?.SetTarget(player);
-        cameraFollow?.LerpMainCatCameraPos();
+        gm.cameraFollow?.SetTarget(player);
+        gm.cameraFollow?.LerpMainCatCameraPos();
         if (controlRef != null)
         {
             controlRef.mainKartling = player;
             controlRef.gameObject.SetActive(true);
         }
-        player.defaultPlayerMass = difficulty.PlayerMass(matchPlayed);
-        player.rimGrip = difficulty.RimGrip(matchPlayed);
+        player.defaultPlayerMass = gm.difficulty.PlayerMass(gm.matchPlayed);
+        player.rimGrip = gm.difficulty.RimGrip(gm.matchPlayed);
         player.FactoryReset();
-        if (growthAdWatched)
+        if (gm.growthAdWatched)
         {
             player.UpdateKartlingSize();
             player.UpdateKartlingCollisionPower();
@@ -172,22 +180,23 @@ public sealed partial class GameManager
         player.SetRingColour(colour);
         player.mainCharacterRing?.SetActive(true);
         player.youMark?.SetActive(true);
-        if (inMatchSpawnPoint.Count > 0)
+        var points = gm.inMatchSpawnPoint;
+        if (points.Count > 0)
         {
-            player.transform.position = inMatchSpawnPoint[0].position;
+            player.transform.position = points[0].position;
             FaceMidPoint(player);
             player.SetEulerAngleY(player.transform.eulerAngles.Y);
-            inMatchSpawnPoint.RemoveAt(0);
+            points.RemoveAt(0);
         }
         player.SetBumpersState(true);
         player.gameObject.SetActive(true);
-        if (cameraFollow != null) cameraFollow.enabled = true;
-        rnd.ReseedFromTick();
-        inMatchKartling.Clear();
-        inMatchKartling.Add(player);
+        if (gm.cameraFollow != null) gm.cameraFollow.enabled = true;
+        gm.rnd.ReseedFromTick();
+        gm.inMatchKartling.Clear();
+        gm.inMatchKartling.Add(player);
         r!.TogglePooledKartling(false);
         SpawnEnemyOnPoint();
-        ApplyUnitMarks();
+        gm.ApplyUnitMarks();
     }
 
     void FaceMidPoint(Kartling unit)
@@ -199,13 +208,15 @@ public sealed partial class GameManager
 
     public void SpawnEnemyOnPoint()
     {
-        inMatchName = ShuffleList(new List<string>(enemyNames));
-        var points = new List<Transform>(inMatchSpawnPoint);
-        if (rankDb.Length > 0 && currentLevel >= rankDb.Length - 1) currentLevel = rankDb.Length - 1;
-        if (maxEnemyCount <= 0) return;
-        int special = rankDb.Length > 0 ? rankDb[Math.Max(0, currentLevel)].specialAmount : 0;
+        inMatchName = GameManager.ShuffleList(new List<string>(enemyNames));
+        var points = new List<Transform>(gm.inMatchSpawnPoint);
+        var ranks = gm.rankDb;
+        if (ranks.Length > 0 && gm.currentLevel >= ranks.Length - 1) gm.currentLevel = ranks.Length - 1;
+        int enemies = gm.maxEnemyCount;
+        if (enemies <= 0) return;
+        int special = ranks.Length > 0 ? ranks[Math.Max(0, gm.currentLevel)].specialAmount : 0;
         int left = special;
-        for (int k = 1; k <= maxEnemyCount; k++)
+        for (int k = 1; k <= enemies; k++)
         {
             Kartling? unit;
             if (special <= 0) unit = GetRandomPooledKartling();
@@ -216,7 +227,7 @@ public sealed partial class GameManager
                 Debug.LogError($"Cannot spawn enemy {k}: {(unit == null ? "no pooled unit" : "no spawn point left")}");
                 continue;
             }
-            int i = rnd.Next(0, points.Count);
+            int i = gm.rnd.Next(0, points.Count);
             var p = points[i];
             points.RemoveAt(i);
             unit.transform.position = p.position;
@@ -240,15 +251,14 @@ public sealed partial class GameManager
             unit.gameObject.SetActive(true);
             unit.landingFailed = false;
             unit.UpdateLayoutGroup();
-            inMatchKartling.Add(unit);
+            gm.inMatchKartling.Add(unit);
         }
     }
 
     /// <summary>The enemy's base values for this match from the difficulty curve: by matches played, map step, the map itself, rank and rarity.</summary>
     void ApplyDifficulty(Kartling unit)
     {
-        string? map = chosenMapIndex >= 0 && chosenMapIndex < mapsAvailable.Count ? mapsAvailable[chosenMapIndex].id : null;
-        var t = difficulty.At(matchPlayed, mapProgress, currentLevel, unit.rarity, map);
+        var t = gm.difficulty.At(gm.matchPlayed, gm.mapProgress, gm.currentLevel, unit.rarity, gm.matchMaps.Chosen?.id);
         unit.defaultBotCollisionPower = t.power;
         unit.defaultBotMass = t.mass;
         unit.defaultAgentSpeed = t.speed;
@@ -259,7 +269,7 @@ public sealed partial class GameManager
     {
         var pool = Roster?.GetPoolOfKartling();
         if (pool == null || pool.Count == 0) return null;
-        return TakeOrCopy(pool[rnd.Next(0, pool.Count)]);
+        return TakeOrCopy(pool[gm.rnd.Next(0, pool.Count)]);
     }
 
     readonly List<Kartling> rarityCandidates = new();
@@ -275,18 +285,18 @@ public sealed partial class GameManager
             Debug.LogError($"The pool holds no cat of rarity {rarity}");
             return null;
         }
-        return TakeOrCopy(rarityCandidates[rnd.Next(0, rarityCandidates.Count)]);
+        return TakeOrCopy(rarityCandidates[gm.rnd.Next(0, rarityCandidates.Count)]);
     }
 
     /// <summary>A pooled unit not yet in the match, or a fresh copy of it that joins the pool.</summary>
-    Kartling TakeOrCopy(Kartling unit)
+    static Kartling TakeOrCopy(Kartling unit)
     {
         if (!unit.gameObject.ActiveInHierarchy) return unit;
         var roster = Roster!;
         // An idle copy of the same cat made for an earlier match serves again, so the pool stops growing.
         foreach (var k in roster.GetPoolOfKartling())
             if (string.Equals(k.id, unit.id, StringComparison.Ordinal) && !k.gameObject.ActiveInHierarchy) return k;
-        var copy = Instantiate(unit, roster.GetKartlingPocket());
+        var copy = EngineObject.Instantiate(unit, roster.GetKartlingPocket());
         copy.gameObject.SetActive(false);
         if (copy.agent != null) copy.agent.enabled = false;
         roster.GetPoolOfKartling().Add(copy);
@@ -295,7 +305,7 @@ public sealed partial class GameManager
 
     public void ToggleAllInMatchKartling(bool state)
     {
-        foreach (var k in inMatchKartling)
+        foreach (var k in gm.inMatchKartling)
         {
             if (k.isEnemy && k.agent != null) k.agent.enabled = state;
             k.landingFailed = !state;
@@ -304,7 +314,7 @@ public sealed partial class GameManager
             if (!state) continue;
             if (k.isEnemy)
             {
-                k.target = GetTargetForEnemyKartling(k);
+                k.target = gm.GetTargetForEnemyKartling(k);
                 k.StartOpeningCalm();
             }
             k.PlayAnimNo(1);

@@ -3,43 +3,41 @@ using Kartling.Engine;
 
 namespace Kartling.Game;
 
-// The growth boost: after a rewarded ad the player's unit enters the next match as if it had scored already.
-public sealed partial class GameManager
+/// <summary>The growth boost: after a rewarded ad the player's unit enters the next match as if it had scored already.</summary>
+public sealed class GrowthBoost
 {
-    /// <summary>The main menu's camera on the chosen cat; the cat shop hides it while its own camera shows the row.</summary>
-    public GameObject? dressingRoomCam;
+    readonly GameManager gm;
 
-    public bool GetGrowthAdWatched() => growthAdWatched;
-    public float GetAdGrowthSize() => adGrowthSize;
+    public GrowthBoost(GameManager owner) => gm = owner;
 
     public void OnAdGrowthButton()
     {
         var ads = AdsManager.instance;
         if (ads == null || !ads.IsAdsReady(AdsManager.RewardedPlacement))
         {
-            ToggleNoAdsWarning(true);
+            gm.ToggleNoAdsWarning(true);
             return;
         }
-        if (growthAdWatched)
+        if (gm.growthAdWatched)
         {
             Debug.Log("CANT GROW ANYMORE!");
             return;
         }
-        ToggleGenericBlocker(true);
+        gm.ToggleGenericBlocker(true);
         var audio = AudioManager.instance;
         if (audio != null)
         {
             if (audio.GetMusicToggle()) audio.OverrideMusicVolume(0f);
             if (audio.GetSoundToggle()) audio.OverrideSoundVolume(0f);
         }
-        adGrowthButton?.gameObject.SetActive(false);
-        StartCoroutine(ProcessAdGrowth());
+        gm.adGrowthButton?.gameObject.SetActive(false);
+        gm.StartCoroutine(ProcessAdGrowth());
     }
 
     /// <summary>The boost is granted half a second after asking, whatever the ad's outcome.</summary>
     public IEnumerator ProcessAdGrowth()
     {
-        mainCharacterKartlingRef = CatManager.instance?.GetMainMenuCat();
+        gm.mainCharacterKartlingRef = CatManager.instance?.GetMainMenuCat();
         var ads = AdsManager.instance;
         if (ads != null && ads.IsAdsReady(AdsManager.RewardedPlacement))
         {
@@ -54,9 +52,9 @@ public sealed partial class GameManager
             if (audio.GetMusicToggle()) audio.OverrideMusicVolume(audio.GetMusicMaxVol());
             if (audio.GetSoundToggle()) audio.OverrideSoundVolume(audio.GetSFXMaxVol());
         }
-        growthAdWatched = true;
+        gm.growthAdWatched = true;
         audio?.PlayGrowSFX();
-        mainCharacterKartlingRef?.UpdateKartlingSize();
-        ToggleGenericBlocker(false);
+        gm.mainCharacterKartlingRef?.UpdateKartlingSize();
+        gm.ToggleGenericBlocker(false);
     }
 }
