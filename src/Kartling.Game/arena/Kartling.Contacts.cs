@@ -47,6 +47,23 @@ public sealed partial class Kartling
     float blowPower;
 
     /// <summary>
+    /// Drops a blow still under way and who landed the last one: a unit bumped while the next match is set up (it still
+    /// stands in the arena as the new map comes up) would otherwise carry the push, its force still to land, into the
+    /// countdown, and its hit record and bump count into play.
+    /// </summary>
+    public void ForgetBlows()
+    {
+        isPushingCat = false;
+        pushCatTimer = 0f;
+        blowPower = 0f;
+        firstPushAt = float.NegativeInfinity;
+        lastHitByPlayer = -1;
+        lastHitTimer = 0f;
+        bumpedTime = 0;
+        bodyRef?.Sleep();
+    }
+
+    /// <summary>
     /// A blow's force, held to what brings the unit to the top speed in one physics step: a harder one would carry
     /// it through a mushroom or another unit between two steps.
     /// </summary>

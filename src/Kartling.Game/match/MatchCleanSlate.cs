@@ -4,7 +4,7 @@ namespace Kartling.Game;
 
 /// <summary>
 /// Every match starts from the same state whatever came before it in the session: the units drop what their last
-/// match left in them and the physics world is rebuilt as a fresh game's would be. A match is then decided by its own
+/// match left in them (a path, a blow under way) and the physics world is rebuilt as a fresh game's would be. A match is then decided by its own
 /// set-up and inputs alone, so its replay plays the same in a game that never played the matches before it.
 /// Runs once the units stand on their spawn points.
 /// </summary>
@@ -17,7 +17,10 @@ public static class MatchCleanSlate
                 unit.agent?.Forget();
         // A match's end switches gravity off for its units; a unit fresh from its prefab stands in the countdown with it on.
         foreach (var unit in gm.inMatchKartling)
+        {
             if (unit.bodyRef != null) unit.bodyRef.useGravity = true;
+            unit.ForgetBlows();
+        }
         PhysicsWorld.Get().Restart();
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kartling.Engine;
 using Kartling.Game;
 
@@ -7,7 +8,7 @@ namespace Kartling.Game.Tests;
 public class LaterMatchReplayTests
 {
     /// <summary>Plays <paramref name="count"/> matches in one game and keeps each one's replay, in the order played.</summary>
-    internal static List<ReplayRecord> PlaySession(int count, int seed, AUTOBOT bot)
+    internal static List<ReplayRecord> PlaySession(int count, int seed, AUTOBOT bot, Action<GameManager, ReplayRecorder>? beforeFrame = null)
     {
         using var host = new GameHost();
         using var scope = host.Enter();
@@ -18,6 +19,7 @@ public class LaterMatchReplayTests
         var kept = new List<ReplayRecord>();
         for (int i = 0; i < 60 * 400 * count && !player.Done; i++)
         {
+            beforeFrame?.Invoke(host.Game, recorder);
             host.Frame();
             if (recorder.LastKept is { } r && (kept.Count == 0 || kept[^1] != r)) kept.Add(r);
         }
@@ -59,6 +61,26 @@ public class LaterMatchReplayTests
             Assert.Contains("replay: it ended as it was played", lines);
         }
         finally { File.Delete(file); }
+    }
+
+    /// <summary>
+    /// The last match's units still stand in the arena while the next one is set up, and a bump then (the new map's
+    /// mushrooms come up under them) leaves a unit mid-push with its blow still to land. A fresh game has no such unit:
+    /// the units that enter the match must not bring the blow along.
+    /// </summary>
+    [Fact]
+    public void ABumpDuringTheNextSetUp_DoesNotCarryIntoThatMatch()
+    {
+        bool bumped = false;
+        var kept = PlaySession(2, 3, AUTOBOT.STANDARD, (gm, recorder) =>
+        {
+            if (bumped || recorder.LastKept == null || !recorder.Recording) return;
+            bumped = true;
+            foreach (var unit in gm.inMatchKartling) unit.PushCat(Vector3.UnitX, 600f);
+        });
+        Assert.True(bumped);
+        var (playback, _) = KeptMatchTests.Replay(kept[1]);
+        Assert.True(playback.Faithful, playback.Divergence);
     }
 
     /// <summary>What each unit of a match brings into its countdown: a path, a walking speed, gravity.</summary>
