@@ -11,27 +11,13 @@ public static class RecordSum
     public const string KeySuffix = ".sum";
     public const int Digits = 8;
 
-    static readonly uint[] Table = MakeTable();
-
-    static uint[] MakeTable()
-    {
-        var t = new uint[256];
-        for (uint n = 0; n < 256; n++)
-        {
-            uint c = n;
-            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            t[n] = c;
-        }
-        return t;
-    }
-
     /// <summary>The check of one record: its key's length, then key and text as UTF-16 code units, low byte first
     /// (the same on every machine). The length keeps "ab"+"c" apart from "a"+"bc".</summary>
     public static uint Of(ReadOnlySpan<char> key, ReadOnlySpan<char> text)
     {
-        uint c = 0xFFFFFFFFu;
+        uint c = Crc32.Start;
         int n = key.Length;
-        for (int i = 0; i < 4; i++) c = Table[(c ^ (byte)(n >> (8 * i))) & 0xFF] ^ (c >> 8);
+        for (int i = 0; i < 4; i++) c = Crc32.Step(c, (byte)(n >> (8 * i)));
         c = Add(c, key);
         c = Add(c, text);
         return ~c;
@@ -41,8 +27,8 @@ public static class RecordSum
     {
         foreach (char ch in s)
         {
-            c = Table[(c ^ (byte)ch) & 0xFF] ^ (c >> 8);
-            c = Table[(c ^ (byte)(ch >> 8)) & 0xFF] ^ (c >> 8);
+            c = Crc32.Step(c, (byte)ch);
+            c = Crc32.Step(c, (byte)(ch >> 8));
         }
         return c;
     }
