@@ -40,15 +40,22 @@ public sealed class IslandRim
         }
     }
 
-    static IslandRim? last;
-
-    /// <summary>The rim of the island in play (its navigation mesh, around its middle), or null outside a match.</summary>
+    /// <summary>
+    /// The rim of the island in play (its navigation mesh, around its middle), or null outside a match. It is
+    /// measured once per map and kept by the runtime, so two games side by side each keep their own.
+    /// </summary>
     public static IslandRim? Current(GameManager? gm)
     {
         var mesh = NavMesh.activeData;
         if (mesh == null || gm?.mapMidPoint == null) return null;
         var mid = gm.mapMidPoint.position;
-        if (last == null || !ReferenceEquals(last.mesh, mesh) || last.mid != mid) last = new IslandRim(mesh, mid);
+        var runtime = GameRuntime.Current;
+        var last = runtime.GetInstance<IslandRim>();
+        if (last == null || !ReferenceEquals(last.mesh, mesh) || last.mid != mid)
+        {
+            last = new IslandRim(mesh, mid);
+            runtime.SetInstance(last);
+        }
         return last;
     }
 

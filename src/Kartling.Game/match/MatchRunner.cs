@@ -32,11 +32,6 @@ public sealed class MatchRunner
         return score;
     }
 
-    static void Guarded(string what, Action call)
-    {
-        try { call(); } catch (Exception e) { Debug.LogException(e, what); }
-    }
-
     public void GivePointToKartlingWithNumber(int number, int point)
     {
         var unit = Match.UnitWithNumber(number);
@@ -52,8 +47,8 @@ public sealed class MatchRunner
         if (number != 0) return;
         gm.matchScreen.ShowKills(unit.kill);
         gm.IncreaseElimCount();
-        Guarded("elimination handler", () => CatManager.instance?.UpdateDummyCatProgress(UNLOCKTYPE.ELIM));
-        Guarded("elimination handler", () =>
+        AppShell.Guarded("elimination handler", () => CatManager.instance?.UpdateDummyCatProgress(UNLOCKTYPE.ELIM));
+        AppShell.Guarded("elimination handler", () =>
         {
             var missions = DailyMissionManager.instance;
             if (missions != null && missions.CheckTodayMissionType(MISSIONTYPE.KILLCOUNT)) missions.UpdateTodayMission(1);

@@ -28,26 +28,26 @@ public sealed class EdgeWarning : Component
 
     protected override void LateUpdate()
     {
-        MarkedAt = Ahead();
-        bool show = band != null && MarkedAt is { } at && Place(at);
+        MarkedAt = Ahead(out var rim);
+        bool show = band != null && MarkedAt is { } at && Place(rim!, at);
         if (band != null && band.gameObject.ActiveSelf != show) band.gameObject.SetActive(show);
     }
 
     /// <summary>The rim point the cat is heading for, when it is near: the cat in play, driving, on the island.</summary>
-    Vector3? Ahead()
+    Vector3? Ahead(out IslandRim? rim)
     {
+        rim = null;
         var gm = GameManager.HasInstance ? GameManager.instance : null;
         if (gm is not { matchStarted: true, matchEnded: false, mainCharacterKartlingRef: { } cat } || gm.mainCharacterCam == null) return null;
         if (cat.isEliminated || cat.landingFailed || cat.isPushingCat) return null;
-        var rim = IslandRim.Current(gm);
+        rim = IslandRim.Current(gm);
         return rim?.EdgeAhead(cat.transform.position, cat.transform.forward, within);
     }
 
-    bool Place(Vector3 at)
+    bool Place(IslandRim rim, Vector3 at)
     {
         var gm = GameManager.instance;
         var cam = gm.mainCharacterCam!;
-        var rim = IslandRim.Current(gm)!;
         var area = GetComponent<RectTransform>();
         if (area == null || band == null) return false;
         var screen = area.GetScreenRect();
